@@ -1,0 +1,107 @@
+namespace Vantor.Tests.core;
+
+public class UKeyedPriorityQueueTests
+{
+    sealed class Item(string name)
+    {
+        public string Name { get; } = name;
+
+        public override string ToString() => Name;
+    }
+
+    static UKeyedPriorityQueue<int, Item, int> Queue(params (int Key, string Name, int Priority)[] entries)
+    {
+        var q = new UKeyedPriorityQueue<int, Item, int>();
+        foreach (var (k, n, p) in entries)
+            q.Enqueue(k, new Item(n), p);
+        return q;
+    }
+
+    static List<string> Drain(UKeyedPriorityQueue<int, Item, int> q)
+    {
+        var order = new List<string>();
+        while (q.Count > 0)
+            order.Add(q.Dequeue()!.Name);
+        return order;
+    }
+
+    [Fact]
+    public void Smaller_priorities_come_first()
+    {
+        var q = Queue((1, "five", 5), (2, "oneA", 1), (3, "three", 3), (4, "oneB", 1));
+        var order = Drain(q);
+        Assert.Equal(["one", "one", "three", "five"], order.Select(s => s.StartsWith("one") ? "one" : s));
+    }
+
+    [Fact]
+    public void An_equal_priority_climbs_above_the_earlier_value()
+    {
+        var q = Queue((1, "A", 7), (2, "B", 7));
+        Assert.Equal("B", q.Peek()!.Name);
+    }
+
+    [Fact]
+    public void Keys_are_in_slot_order()
+    {
+        var q = Queue((1, "k1", 3), (2, "k2", 2), (3, "k3", 1));
+        Assert.Equal([3, 1, 2], q.Keys);
+        Assert.Equal("k3", q.Peek()!.Name);
+    }
+
+    [Fact]
+    public void Empty_queue_answers_null_and_raises_nothing()
+    {
+        var q = new UKeyedPriorityQueue<int, Item, int>();
+        int raised = 0;
+        q.FirstElementChanged += (_, _) => raised++;
+        Assert.Null(q.Dequeue());
+        Assert.Null(q.Peek());
+        Assert.Null(q.Remove(1));
+        Assert.Null(q.FindByPriority(10, _ => true));
+        Assert.Equal(0, raised);
+    }
+
+    [Fact]
+    public void Remove_keeps_order_and_reports_head_changes()
+    {
+        var q = Queue((1, "a", 10), (2, "b", 20), (3, "c", 30), (4, "d", 40), (5, "e", 50), (6, "f", 60));
+        var events = new List<(string? Old, string? New)>();
+        q.FirstElementChanged += (_, e) => events.Add((e.OldFirstElement?.Name, e.NewFirstElement?.Name));
+
+        Assert.Null(q.Remove(99));
+        Assert.Empty(events);
+        Assert.Equal("e", q.Remove(5)!.Name);
+        Assert.Empty(events);
+        Assert.Equal(["a", "b", "c", "d", "f"], Drain(q));
+    }
+
+    [Fact]
+    public void Removing_the_only_value_raises_old_and_null()
+    {
+        var q = Queue((1, "only", 1));
+        (string? Old, string? New)? seen = null;
+        q.FirstElementChanged += (_, e) => seen = (e.OldFirstElement?.Name, e.NewFirstElement?.Name);
+        q.Remove(1);
+        Assert.Equal(("only", (string?)null), seen);
+        Assert.Equal(0, q.Count);
+    }
+
+    [Fact]
+    public void Find_by_priority_prunes_and_matches()
+    {
+        var q = Queue((1, "a", 1), (2, "b", 2), (3, "c", 3), (4, "d", 4));
+        Assert.Equal("c", q.FindByPriority(3, i => i!.Name == "c")!.Name);
+        Assert.Null(q.FindByPriority(2, i => i!.Name == "c"));
+    }
+
+    [Fact]
+    public void Clear_leaves_a_usable_queue()
+    {
+        var q = Queue((1, "a", 1), (2, "b", 2));
+        q.Clear();
+        Assert.Equal(0, q.Count);
+        q.Enqueue(3, new Item("c"), 5);
+        q.Enqueue(4, new Item("d"), 4);
+        Assert.Equal(["d", "c"], Drain(q));
+    }
+}
