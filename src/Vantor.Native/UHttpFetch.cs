@@ -66,13 +66,34 @@ internal sealed class UHttpFetch : IDisposable
 
     /// <summary>
     /// Downloads <paramref name="url"/> into <paramref name="dest"/> (created anew) and checks the
-    /// byte count and SHA-256 against the version answer; a mismatch deletes the file.
+    /// byte count and SHA-256 against the version answer; a failure deletes the file.
     /// </summary>
     public async Task DownloadAsync(Uri url, string dest, long expectedSize, string sha256, Action<long> onBytes)
     {
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(mDrop);
-        long got = 0;
         bool ok = false;
+        try
+        {
+            using (var file = OpenForWrite(dest, FileMode.Create))
+            {
+                await DownloadToAsync(url, file, dest, expectedSize, sha256, onBytes).ConfigureAwait(false);
+                FlushLocal(file, dest);
+            }
+            ok = true;
+        }
+        finally
+        {
+            if (!ok)
+                TryDelete(dest);
+        }
+    }
+
+    /// <summary>
+    /// Appends the body of <paramref name="url"/> to <paramref name="file"/>, checking its byte count
+    /// and SHA-256; the caller discards the file on failure.
+    /// </summary>
+    public async Task DownloadToAsync(Uri url, Stream file, string filePath, long expectedSize, string sha256, Action<long> onBytes)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(mDrop);
         try
         {
             idle.CancelAfter(mIdle);
@@ -83,48 +104,32 @@ internal sealed class UHttpFetch : IDisposable
                 throw new UUpdateException(UUpdateCode.kContentHttpError, $"{url} answered {(int)resp.StatusCode}");
             using var body = await resp.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            using (var file = OpenForWrite(dest))
+            var buf = new byte[kChunk];
+            var clock = Stopwatch.StartNew();
+            long got = 0;
+            while (true)
             {
-                var buf = new byte[kChunk];
-                var clock = Stopwatch.StartNew();
-                while (true)
-                {
-                    idle.CancelAfter(mIdle);
-                    int n = await body.ReadAsync(buf, idle.Token).ConfigureAwait(false);
-                    if (n == 0)
-                        break;
-                    got += n;
-                    if (got > expectedSize)
-                        throw new UUpdateException(UUpdateCode.kDigestMismatch, $"{url} is longer than the {expectedSize} bytes listed");
-                    hash.AppendData(buf, 0, n);
-                    WriteLocal(file, buf, n, dest);
-                    onBytes(n);
-                    await ThrottleAsync(got, clock).ConfigureAwait(false);
-                }
-                try
-                {
-                    file.Flush(flushToDisk: true);
-                }
-                catch (IOException e)
-                {
-                    throw new UUpdateException(UUpdateCode.kLocalWrite, $"writing {dest}: {e.Message}");
-                }
+                idle.CancelAfter(mIdle);
+                int n = await body.ReadAsync(buf, idle.Token).ConfigureAwait(false);
+                if (n == 0)
+                    break;
+                got += n;
+                if (got > expectedSize)
+                    throw new UUpdateException(UUpdateCode.kDigestMismatch, $"{url} is longer than the {expectedSize} bytes listed");
+                hash.AppendData(buf, 0, n);
+                WriteLocal(file, buf, n, filePath);
+                onBytes(n);
+                await ThrottleAsync(got, clock).ConfigureAwait(false);
             }
             if (got != expectedSize)
                 throw new UUpdateException(UUpdateCode.kDigestMismatch, $"{url} has {got} bytes, {expectedSize} listed");
             string digest = Convert.ToHexStringLower(hash.GetHashAndReset());
             if (digest != sha256)
                 throw new UUpdateException(UUpdateCode.kDigestMismatch, $"{url} digest {digest} differs from the listed {sha256}");
-            ok = true;
         }
         catch (Exception e) when (e is not UUpdateException)
         {
             throw Translate(e, url, idle);
-        }
-        finally
-        {
-            if (!ok)
-                TryDelete(dest);
         }
     }
 
@@ -140,12 +145,12 @@ internal sealed class UHttpFetch : IDisposable
             await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(wait, 10_000)), mDrop).ConfigureAwait(false);
     }
 
-    static FileStream OpenForWrite(string path)
+    internal static FileStream OpenForWrite(string path, FileMode mode)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            return new FileStream(path, mode, FileAccess.Write, FileShare.None, 1, FileOptions.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -153,7 +158,19 @@ internal sealed class UHttpFetch : IDisposable
         }
     }
 
-    static void WriteLocal(FileStream file, byte[] buf, int n, string path)
+    internal static void FlushLocal(FileStream file, string path)
+    {
+        try
+        {
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UUpdateException(UUpdateCode.kLocalWrite, $"writing {path}: {e.Message}");
+        }
+    }
+
+    static void WriteLocal(Stream file, byte[] buf, int n, string path)
     {
         try
         {
