@@ -99,7 +99,7 @@ public sealed class UContentServer : IDisposable
             else if (path == "/DirServer/version")
                 Send(resp, AnswerOverride?.Invoke() ?? BuildAnswer(), "application/json");
             else if (MapFile(path) is { } file)
-                Send(resp, File.ReadAllBytes(file), "application/octet-stream");
+                SendFile(resp, file);
             else
                 resp.StatusCode = 404;
         }
@@ -132,6 +132,15 @@ public sealed class UContentServer : IDisposable
         resp.ContentType = type;
         resp.ContentLength64 = body.Length;
         resp.OutputStream.Write(body);
+    }
+
+    static void SendFile(HttpListenerResponse resp, string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        resp.StatusCode = 200;
+        resp.ContentType = "application/octet-stream";
+        resp.ContentLength64 = fs.Length;
+        fs.CopyTo(resp.OutputStream);
     }
 
     /// <summary>"/any/platform/folder/packages/name" → root/packages/name; only plain names in the two folders.</summary>
