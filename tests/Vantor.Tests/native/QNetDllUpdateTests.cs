@@ -76,6 +76,18 @@ public class QNetDllUpdateTests
         Assert.Equal(kNewB, File.ReadAllBytes(fx.ResFile("packages/b.qpk")));
     }
 
+    [Fact]
+    public void A_new_start_drops_the_attempt_under_way()
+    {
+        using var fx = TwoPackServer(105);
+        fx.Start(100, needConfirm: true);
+        ContentFixture.WaitState(s => s.size >= 1);
+        fx.Start(100);
+        Assert.Equal(1000, ContentFixture.WaitEnd());
+        Assert.Equal(2, fx.FileRequests("packages").Length);
+        Assert.Equal("105", File.ReadAllText(fx.ResFile("res_version")));
+    }
+
     [Theory]
     [InlineData("tamper", -1009)]
     [InlineData("delete", -1005)]
