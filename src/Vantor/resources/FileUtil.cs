@@ -46,7 +46,7 @@ public static class FileUtil
             Vantor.ULogger.Error("CopyFiles: {0} and {1} overlap", srcPath, dstPath);
             return null;
         }
-        var files = Directory.GetFiles(srcPath, Pattern(ext), SearchOption.AllDirectories);
+        var files = Directory.GetFiles(src, Pattern(ext), SearchOption.AllDirectories);
         if (!EnsureNewDirectory(dstPath))
             return null;
         var copied = new List<string>(files.Length);
