@@ -41,7 +41,7 @@ public static class FileUtil
         if (!Directory.Exists(srcPath))
             return null;
         var src = StringUtil.NormalizePathTail(srcPath);
-        if (Overlaps(src, dstPath))
+        if (src.Length == 0 || string.IsNullOrEmpty(dstPath) || Overlaps(src, dstPath))
         {
             Vantor.ULogger.Error("CopyFiles: {0} and {1} overlap", srcPath, dstPath);
             return null;
