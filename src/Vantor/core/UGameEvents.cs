@@ -1,0 +1,16 @@
+namespace Vantor;
+
+/// <summary>Names of the application-wide events fired through <see cref="UEventDispatcher"/>.</summary>
+public static class UGameEvents
+{
+    public const string E_Option_EnableCameraDepth = "Option.EnableCameraDepth";
+    // Carries the blend mode as an int although the name says "Enable".
+    public const string E_Option_EnableWaterBlend = "Option.EnableWaterBlend";
+    public const string E_Option_EnableWaterRefTex = "Option.EnableWaterRefTex";
+    public const string E_Option_EnableWaterFoam = "Option.EnableWaterFoam";
+    public const string E_Option_Language = "Option.Language";
+    public const string E_Option_SFXVolume = "Option.SFXVolume";
+    public const string E_Option_BGMVolume = "Option.BGMVolume";
+    public const string E_Option_GraphicLevel = "Option.GraphicLevel";
+    public const string E_Option_RebuildLuaEnv = "Option.RebuildLuaEnv";
+}
