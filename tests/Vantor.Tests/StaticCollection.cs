@@ -1,7 +1,5 @@
 namespace Vantor.Tests;
 
-/// <summary>Tests that touch static state (logger sink, shared error state) run one at a time.</summary>
+/// <summary>Tests that touch process-wide state (logger sink, settings, static queues) run one at a time.</summary>
 [CollectionDefinition("Static", DisableParallelization = true)]
-public sealed class StaticCollection
-{
-}
+public class StaticCollection { }
