@@ -48,6 +48,18 @@ public class BenchmarkJsonReader
         return doc.RootElement.GetProperty("serverLists").GetArrayLength();
     }
 
+    /// <summary>JsonNode builds its members lazily, so this one only parses into a backing document.</summary>
     [Benchmark]
     public JsonNode? JsonNodeParse() => JsonNode.Parse(mDocument);
+
+    /// <summary>JsonNode with every member built, the same work our reader does.</summary>
+    [Benchmark]
+    public int JsonNodeParseAndWalk() => Walk(JsonNode.Parse(mDocument));
+
+    static int Walk(JsonNode? node) => node switch
+    {
+        JsonObject o => o.Sum(p => Walk(p.Value)) + 1,
+        JsonArray a => a.Sum(Walk) + 1,
+        _ => 1,
+    };
 }

@@ -101,7 +101,7 @@ public static partial class UJson
                         mIndex += width;
                         return table;
                 }
-                string? name = ParseString();
+                string? name = ParseString(isKey: true);
                 if (name == null)
                     return null;
                 if (PeekToken(out width) != EToken.eTOKEN_COLON)
@@ -148,7 +148,7 @@ public static partial class UJson
         /// \uXXXX becomes the text "&amp;#xXXXX;" unconverted, unknown escapes are dropped.
         /// Null when the text ends before the closing quote.
         /// </summary>
-        string? ParseString()
+        string? ParseString(bool isKey = false)
         {
             SkipWhitespace();
             mIndex++;
@@ -169,7 +169,7 @@ public static partial class UJson
                 {
                     string result;
                     if (sb == null)
-                        result = json.Substring(mIndex, stop);
+                        result = isKey ? KeyString(json.AsSpan(mIndex, stop)) : json.Substring(mIndex, stop);
                     else
                         result = sb.Append(json, mIndex, stop).ToString();
                     mIndex = at + 1;
@@ -213,6 +213,23 @@ public static partial class UJson
             }
         }
 
+        // Documents repeat the same few member names thousands of times; one string each is enough.
+        const int kKeyCacheSize = 256;
+        const int kMaxCachedKeyLength = 32;
+        string?[]? mKeyCache;
+
+        string KeyString(ReadOnlySpan<char> key)
+        {
+            if (key.Length > kMaxCachedKeyLength)
+                return key.ToString();
+            var cache = mKeyCache ??= new string?[kKeyCacheSize];
+            int slot = (string.GetHashCode(key) & int.MaxValue) % kKeyCacheSize;
+            string? cached = cache[slot];
+            if (cached != null && key.SequenceEqual(cached))
+                return cached;
+            return cache[slot] = key.ToString();
+        }
+
         StringBuilder RentBuilder()
         {
             var sb = mBuilder ??= new StringBuilder();
@@ -227,10 +244,32 @@ public static partial class UJson
             string json = mJson;
             while (mIndex < json.Length && kNumberChars.Contains(json[mIndex]))
                 mIndex++;
-            if (double.TryParse(json.AsSpan(start, mIndex - start), NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
+            var text = json.AsSpan(start, mIndex - start);
+            // Plain integers of up to 15 digits are exact in a double; most numbers in game data are.
+            if (text.Length <= 15 && TryParseSmallInteger(text, out double integer))
+                return integer;
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
                 return number;
             mAbortIndex = start;
             return null;
+        }
+
+        static bool TryParseSmallInteger(ReadOnlySpan<char> text, out double value)
+        {
+            value = 0;
+            int i = text.Length > 0 && text[0] == '-' ? 1 : 0;
+            if (i == text.Length)
+                return false;
+            long n = 0;
+            for (; i < text.Length; i++)
+            {
+                int digit = text[i] - '0';
+                if ((uint)digit > 9)
+                    return false;
+                n = n * 10 + digit;
+            }
+            value = text[0] == '-' ? -(double)n : n;
+            return true;
         }
 
         void SkipWhitespace()
