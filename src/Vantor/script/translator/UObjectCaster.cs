@@ -92,7 +92,7 @@ public class UObjectCaster
         switch (lua_type(L, i))
         {
             case ELuaTypes.LUA_TNUMBER:
-                return lua_isinteger(L, i) ? lua_toint64(L, i) : lua_tonumber(L, i);
+                return lua_isinteger(L, i) ? (object)lua_toint64(L, i) : lua_tonumber(L, i);
             case ELuaTypes.LUA_TSTRING:
                 return lua_tostring(L, i);
             case ELuaTypes.LUA_TBOOLEAN:
