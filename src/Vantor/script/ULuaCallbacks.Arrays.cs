@@ -19,20 +19,20 @@ public partial class ULuaCallbacks
                 return luaL_error(L, "index out of range! i =" + i + ", array.Length=" + array.Length);
             switch (array)
             {
-                case int[] a: luaex_pushinteger(L, a[i]); break;
-                case float[] a: lua_pushnumber(L, a[i]); break;
-                case double[] a: lua_pushnumber(L, a[i]); break;
-                case bool[] a: lua_pushboolean(L, a[i]); break;
-                case long[] a: lua_pushint64(L, a[i]); break;
-                case ulong[] a: lua_pushuint64(L, a[i]); break;
-                case sbyte[] a: luaex_pushinteger(L, a[i]); break;
-                case short[] a: luaex_pushinteger(L, a[i]); break;
-                case ushort[] a: luaex_pushinteger(L, a[i]); break;
-                case char[] a: luaex_pushinteger(L, a[i]); break;
-                case uint[] a: luaex_pushuint(L, a[i]); break;
-                case IntPtr[] a: lua_pushlightuserdata(L, a[i]); break;
-                case decimal[] a: parser.PushDecimal(L, a[i]); break;
-                case string[] a: lua_pushstring(L, a[i]); break;
+                case int[] a when array.GetType() == typeof(int[]): luaex_pushinteger(L, a[i]); break;
+                case float[] a when array.GetType() == typeof(float[]): lua_pushnumber(L, a[i]); break;
+                case double[] a when array.GetType() == typeof(double[]): lua_pushnumber(L, a[i]); break;
+                case bool[] a when array.GetType() == typeof(bool[]): lua_pushboolean(L, a[i]); break;
+                case long[] a when array.GetType() == typeof(long[]): lua_pushint64(L, a[i]); break;
+                case ulong[] a when array.GetType() == typeof(ulong[]): lua_pushuint64(L, a[i]); break;
+                case sbyte[] a when array.GetType() == typeof(sbyte[]): luaex_pushinteger(L, a[i]); break;
+                case short[] a when array.GetType() == typeof(short[]): luaex_pushinteger(L, a[i]); break;
+                case ushort[] a when array.GetType() == typeof(ushort[]): luaex_pushinteger(L, a[i]); break;
+                case char[] a when array.GetType() == typeof(char[]): luaex_pushinteger(L, a[i]); break;
+                case uint[] a when array.GetType() == typeof(uint[]): luaex_pushuint(L, a[i]); break;
+                case IntPtr[] a when array.GetType() == typeof(IntPtr[]): lua_pushlightuserdata(L, a[i]); break;
+                case decimal[] a when array.GetType() == typeof(decimal[]): parser.PushDecimal(L, a[i]); break;
+                case string[] a when array.GetType() == typeof(string[]): lua_pushstring(L, a[i]); break;
                 default: parser.PushAny(L, array.GetValue(i)); break;
             }
             return 1;
@@ -70,20 +70,20 @@ public partial class ULuaCallbacks
         bool num = t == ELuaTypes.LUA_TNUMBER;
         switch (array)
         {
-            case int[] a when num: a[i] = luaex_tointeger(L, 3); return true;
-            case float[] a when num: a[i] = (float)lua_tonumber(L, 3); return true;
-            case double[] a when num: a[i] = lua_tonumber(L, 3); return true;
-            case bool[] a when t == ELuaTypes.LUA_TBOOLEAN: a[i] = lua_toboolean(L, 3); return true;
-            case long[] a when lua_isint64(L, 3): a[i] = lua_toint64(L, 3); return true;
-            case ulong[] a when lua_isuint64(L, 3): a[i] = lua_touint64(L, 3); return true;
-            case sbyte[] a when num: a[i] = unchecked((sbyte)luaex_tointeger(L, 3)); return true;
-            case short[] a when num: a[i] = unchecked((short)luaex_tointeger(L, 3)); return true;
-            case ushort[] a when num: a[i] = unchecked((ushort)luaex_tointeger(L, 3)); return true;
-            case char[] a when num: a[i] = unchecked((char)luaex_tointeger(L, 3)); return true;
-            case uint[] a when num: a[i] = luaex_touint(L, 3); return true;
-            case IntPtr[] a when t == ELuaTypes.LUA_TLIGHTUSERDATA: a[i] = lua_touserdata(L, 3); return true;
-            case decimal[] a when num || parser.IsDecimal(L, 3): parser.Get(L, 3, out a[i]); return true;
-            case string[] a when t == ELuaTypes.LUA_TSTRING: a[i] = lua_tostring(L, 3)!; return true;
+            case int[] a when array.GetType() == typeof(int[]) && num: a[i] = luaex_tointeger(L, 3); return true;
+            case float[] a when array.GetType() == typeof(float[]) && num: a[i] = (float)lua_tonumber(L, 3); return true;
+            case double[] a when array.GetType() == typeof(double[]) && num: a[i] = lua_tonumber(L, 3); return true;
+            case bool[] a when array.GetType() == typeof(bool[]) && t == ELuaTypes.LUA_TBOOLEAN: a[i] = lua_toboolean(L, 3); return true;
+            case long[] a when array.GetType() == typeof(long[]) && lua_isint64(L, 3): a[i] = lua_toint64(L, 3); return true;
+            case ulong[] a when array.GetType() == typeof(ulong[]) && lua_isuint64(L, 3): a[i] = lua_touint64(L, 3); return true;
+            case sbyte[] a when array.GetType() == typeof(sbyte[]) && num: a[i] = unchecked((sbyte)luaex_tointeger(L, 3)); return true;
+            case short[] a when array.GetType() == typeof(short[]) && num: a[i] = unchecked((short)luaex_tointeger(L, 3)); return true;
+            case ushort[] a when array.GetType() == typeof(ushort[]) && num: a[i] = unchecked((ushort)luaex_tointeger(L, 3)); return true;
+            case char[] a when array.GetType() == typeof(char[]) && num: a[i] = unchecked((char)luaex_tointeger(L, 3)); return true;
+            case uint[] a when array.GetType() == typeof(uint[]) && num: a[i] = luaex_touint(L, 3); return true;
+            case IntPtr[] a when array.GetType() == typeof(IntPtr[]) && t == ELuaTypes.LUA_TLIGHTUSERDATA: a[i] = lua_touserdata(L, 3); return true;
+            case decimal[] a when array.GetType() == typeof(decimal[]) && num || parser.IsDecimal(L, 3): parser.Get(L, 3, out a[i]); return true;
+            case string[] a when array.GetType() == typeof(string[]) && t == ELuaTypes.LUA_TSTRING: a[i] = lua_tostring(L, 3)!; return true;
             default: return false;
         }
     }

@@ -17,8 +17,8 @@ public partial class UObjectParser
             PushPrimitive(L, o);
         else if (o is string s)
             lua_pushstring(L, s);
-        else if (o is byte[] b)
-            lua_pushstring(L, b);
+        else if (t == typeof(byte[]))
+            lua_pushstring(L, (byte[])o);
         else if (o is decimal d)
             PushDecimal(L, d);
         else if (o is ULuaBase lb)
