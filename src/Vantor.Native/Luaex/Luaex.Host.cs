@@ -1,0 +1,284 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using static Vantor.Native.Luaex.Lua54;
+
+namespace Vantor.Native.Luaex;
+
+public static unsafe partial class Luaex
+{
+    static readonly IntPtr mTrampoline = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostTrampoline;
+
+    /// <summary>
+    /// Pushes a Lua function that calls <paramref name="fn"/> with <paramref name="n"/> upvalues taken from the stack.
+    /// A pending error the host recorded is raised by the Lua wrapper once the host has returned.
+    /// </summary>
+    public static void luaex_push_host_function(IntPtr L, IntPtr fn, int n)
+    {
+        // the host's upvalues stay 1..n; the function address goes after them
+        lua_pushlightuserdata(L, fn);
+        lua_pushcclosure(L, mTrampoline, n + 1);
+        lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(EHelper.Wrap));
+        lua_insert(L, -2);
+        // building a closure can fail only for lack of memory; leave nil rather than unwinding managed frames
+        if (lua_pcall(L, 1, 1, 0) != 0)
+        {
+            lua_pop(L, 1);
+            lua_pushnil(L);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int HostTrampoline(IntPtr L)
+    {
+        int i = 1;
+        while (lua_type(L, lua_upvalueindex(i + 1)) != -1)
+            i++;
+        var fn = (delegate* unmanaged[Cdecl]<IntPtr, int>)lua_touserdata(L, lua_upvalueindex(i));
+        int saved = mPending;
+        mPending = 0;
+        int nret = fn(L);
+        if (mPending != 0)
+        {
+            mPending = saved;
+            lua_pushlightuserdata(L, Marker);
+            lua_insert(L, -2);
+            return 2;
+        }
+        mPending = saved;
+        return nret;
+    }
+
+    /// <summary>Records the value on top as the running host function's error; raised after it returns.</summary>
+    public static int luaex_host_error(IntPtr L)
+    {
+        mPending = 1;
+        return 0;
+    }
+
+    public static int luaex_host_str_error(IntPtr L, string message)
+    {
+        PushText(L, message);
+        mPending = 1;
+        return 0;
+    }
+
+    static void PushText(IntPtr L, string s)
+    {
+        byte[] b = Encoding.UTF8.GetBytes(s);
+        fixed (byte* p = b)
+            lua_pushlstring(L, p, (nuint)b.Length);
+    }
+
+    /// <summary>Runs the helper with the arguments above it; a pcall keeps metamethod errors from unwinding us.</summary>
+    static int CallHelper(IntPtr L, EHelper h, int nargs, int nres)
+    {
+        lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(h));
+        lua_insert(L, -nargs - 1);
+        return lua_pcall(L, nargs, nres, 0);
+    }
+
+    public static int luaex_pgettable(IntPtr L, int idx)
+    {
+        idx = lua_absindex(L, idx);
+        lua_pushvalue(L, idx);
+        lua_insert(L, -2);
+        return CallHelper(L, EHelper.PGet, 2, 1);
+    }
+
+    public static int luaex_psettable(IntPtr L, int idx)
+    {
+        idx = lua_absindex(L, idx);
+        lua_pushvalue(L, idx);
+        lua_insert(L, -3);
+        int status = CallHelper(L, EHelper.PSet, 3, 0);
+        return status;
+    }
+
+    public static int luaex_pgettable_bypath(IntPtr L, int idx, string path)
+    {
+        idx = lua_absindex(L, idx);
+        lua_pushvalue(L, idx);
+        PushText(L, path);
+        return CallHelper(L, EHelper.PGetPath, 2, 1);
+    }
+
+    public static int luaex_psettable_bypath(IntPtr L, int idx, string path)
+    {
+        idx = lua_absindex(L, idx);
+        lua_pushvalue(L, idx);
+        PushText(L, path);
+        lua_rotate(L, -3, 2);
+        return CallHelper(L, EHelper.PSetPath, 3, 0);
+    }
+
+    public static int luaex_getglobal(IntPtr L, string name)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        PushText(L, name);
+        int status = luaex_pgettable(L, -2);
+        lua_remove(L, -2);
+        return status;
+    }
+
+    public static int luaex_setglobal(IntPtr L, string name)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        lua_insert(L, -2);
+        PushText(L, name);
+        lua_insert(L, -2);
+        int status = luaex_psettable(L, -3);
+        // on failure the error value sits above the globals table
+        if (status != 0)
+            lua_remove(L, -2);
+        else
+            lua_pop(L, 1);
+        return status;
+    }
+
+    public static void luaex_getloaders(IntPtr L)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        PushAscii(L, "package");
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+        if (lua_type(L, -1) == 5)
+        {
+            PushAscii(L, "searchers");
+            lua_rawget(L, -2);
+            lua_remove(L, -2);
+        }
+    }
+
+    /// <summary>Gives the function at <paramref name="idx"/> the table on top as its environment and pops the table.</summary>
+    public static int lua_setfenv(IntPtr L, int idx)
+    {
+        idx = lua_absindex(L, idx);
+        lua_pushvalue(L, idx);
+        lua_insert(L, -2);
+        int status = CallHelper(L, EHelper.SetFenv, 2, 0);
+        if (status != 0)
+            lua_pop(L, 1);
+        return status;
+    }
+
+    public static int luaex_get_error_func_ref(IntPtr L)
+    {
+        lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(EHelper.Msgh));
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    public static int luaex_load_error_func(IntPtr L, int reference)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        return lua_gettop(L);
+    }
+
+    static int GenFunction(IntPtr L, EHelper h, int n)
+    {
+        int status = CallHelper(L, h, n, 1);
+        if (status != 0)
+        {
+            lua_pop(L, 1);
+            lua_pushnil(L);
+        }
+        return status;
+    }
+
+    public static void luaex_gen_obj_index(IntPtr L) => GenFunction(L, EHelper.ObjIndex, 6);
+
+    public static void luaex_gen_obj_newindex(IntPtr L) => GenFunction(L, EHelper.ObjNewIndex, 5);
+
+    public static void luaex_gen_cls_index(IntPtr L) => GenFunction(L, EHelper.ClsIndex, 4);
+
+    public static void luaex_gen_cls_newindex(IntPtr L) => GenFunction(L, EHelper.ClsNewIndex, 3);
+
+    // ---- userdata ----
+
+    public static void luaex_pushcsobj(IntPtr L, int key, int metaRef, bool needCache, int cacheRef)
+    {
+        int* p = (int*)lua_newuserdatauv(L, kHeader + sizeof(int), 0);
+        p[0] = kKindObject;
+        p[1] = sizeof(int);
+        p[2] = key;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metaRef);
+        lua_setmetatable(L, -2);
+        if (needCache)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+            lua_pushvalue(L, -2);
+            lua_rawseti(L, -2, key);
+            lua_pop(L, 1);
+        }
+    }
+
+    public static int luaex_tryget_cachedud(IntPtr L, int key, int cacheRef)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+        if (lua_rawgeti(L, -1, key) == 7)
+        {
+            lua_remove(L, -2);
+            return 1;
+        }
+        lua_pop(L, 2);
+        return 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int* Header(IntPtr L, int idx, int kind)
+    {
+        if (lua_type(L, idx) != 7 || lua_rawlen(L, idx) < kHeader)
+            return null;
+        int* p = (int*)lua_touserdata(L, idx);
+        return p[0] == kind && (ulong)p[1] + kHeader <= lua_rawlen(L, idx) ? p : null;
+    }
+
+    public static int luaex_tocsobj_fast(IntPtr L, int idx)
+    {
+        int* p = Header(L, idx, kKindObject);
+        return p == null ? -1 : p[2];
+    }
+
+    public static int luaex_tocsobj_safe(IntPtr L, int idx)
+    {
+        int* p = Header(L, idx, kKindObject);
+        if (p == null || lua_getmetatable(L, idx) == 0)
+            return -1;
+        lua_rawgetp(L, -1, Tag);
+        int ok;
+        bool tagged = lua_tointegerx(L, -1, &ok) == 1 && ok != 0;
+        lua_pop(L, 2);
+        return tagged ? p[2] : -1;
+    }
+
+    public static IntPtr luaex_pushstruct(IntPtr L, int size, int metaRef)
+    {
+        if (size < 0)
+            size = 0;
+        int* p = (int*)lua_newuserdatauv(L, (nuint)(kHeader + size), 0);
+        p[0] = kKindStruct;
+        p[1] = size;
+        new Span<byte>(p + 2, size).Clear();
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metaRef);
+        lua_setmetatable(L, -2);
+        return (IntPtr)(p + 2);
+    }
+
+    /// <summary>The data area of a packed struct userdata, or zero for anything else.</summary>
+    public static IntPtr luaex_tostruct(IntPtr L, int idx)
+    {
+        int* p = Header(L, idx, kKindStruct);
+        return p == null ? IntPtr.Zero : (IntPtr)(p + 2);
+    }
+
+    public static int luaex_gettypeid(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != 7 || lua_getmetatable(L, idx) == 0)
+            return -1;
+        lua_rawgeti(L, -1, 1);
+        int ok;
+        long id = lua_tointegerx(L, -1, &ok);
+        lua_pop(L, 2);
+        return ok != 0 ? (int)id : -1;
+    }
+}
