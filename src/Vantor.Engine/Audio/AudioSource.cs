@@ -76,5 +76,5 @@ public sealed class AudioSource : Behaviour
 
     public void UnPause() => Device?.Pause(this, false);
 
-    protected internal override void OnDestroyed() => Host.Audio.Stop(this);
+    protected override void OnDestroyed() => Host.Audio.Stop(this);
 }

@@ -23,7 +23,7 @@ internal static class FramePainter
         {
             try
             {
-                g.Draw(backend);
+                g.CallDraw(backend);
             }
             catch (Exception e)
             {
@@ -56,7 +56,7 @@ internal static class FramePainter
         {
             try
             {
-                r.Draw(backend, r.Transform.WorldMatrix);
+                r.CallDraw(backend, r.Transform.WorldMatrix);
             }
             catch (Exception e)
             {

@@ -25,19 +25,21 @@ public abstract class Graphic2D : Behaviour
         }
     }
 
-    internal protected abstract void Draw(IRenderBackend backend);
+    protected abstract void Draw(IRenderBackend backend);
+
+    internal void CallDraw(IRenderBackend backend) => Draw(backend);
 }
 
 public sealed class RectGraphic : Graphic2D
 {
-    internal protected override void Draw(IRenderBackend backend) => backend.DrawRect(Rect, Color);
+    protected override void Draw(IRenderBackend backend) => backend.DrawRect(Rect, Color);
 }
 
 public sealed class ImageGraphic : Graphic2D
 {
     public Texture? Texture { get; set; }
 
-    internal protected override void Draw(IRenderBackend backend)
+    protected override void Draw(IRenderBackend backend)
     {
         if (Texture is { IsDestroyed: false } t)
             backend.DrawTexture(t, Rect, Color);
@@ -53,7 +55,7 @@ public sealed class TextGraphic : Graphic2D
 
     public float FontSize { get; set; } = 24f;
 
-    internal protected override void Draw(IRenderBackend backend)
+    protected override void Draw(IRenderBackend backend)
     {
         if (Text.Length > 0)
             backend.DrawText(Font is { IsDestroyed: false } f ? f : null, Text, Rect.Position, FontSize, Color);

@@ -28,7 +28,9 @@ public abstract class Renderer : Behaviour
     public int RenderQueue => Material?.RenderQueue ?? Material.kOpaqueQueue;
 
     /// <summary>Draws through the backend with the object's world matrix.</summary>
-    internal protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world);
+    protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world);
+
+    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world) => Draw(backend, world);
 }
 
 /// <summary>Draws a mesh with each of its materials.</summary>
@@ -36,7 +38,7 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
-    internal protected override void Draw(IRenderBackend backend, in Matrix4x4 world)
+    protected override void Draw(IRenderBackend backend, in Matrix4x4 world)
     {
         if (Mesh is not { IsDestroyed: false } mesh)
             return;

@@ -34,25 +34,39 @@ public abstract class Behaviour : Component
     internal override bool IsEffectivelyEnabled => mEnabled && base.IsEffectivelyEnabled;
 
     /// <summary>Each time the component becomes enabled and active (also right after wake).</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Each time the component stops being enabled and active (also before destroy).</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Once, before the first per-frame hook.</summary>
-    protected internal virtual void OnBegin() { }
+    protected virtual void OnBegin() { }
 
     /// <summary>Every frame while enabled and active.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Every frame after the routine steps.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
-    protected internal virtual void OnAppPause(bool paused) { }
+    protected virtual void OnAppPause(bool paused) { }
 
     /// <summary>The application is quitting.</summary>
-    protected internal virtual void OnAppQuit() { }
+    protected virtual void OnAppQuit() { }
+
+    internal void CallEnable() => OnEnable();
+
+    internal void CallDisable() => OnDisable();
+
+    internal void CallBegin() => OnBegin();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallPause(bool paused) => OnAppPause(paused);
+
+    internal void CallQuit() => OnAppQuit();
 
     /// <summary>Starts a routine hosted by this component; its first step runs at once, inside this call.</summary>
     public Routine StartRoutine(IEnumerator body) => Host.Routines.Start(this, body);

@@ -36,10 +36,14 @@ public abstract class Component : EngineObject
     public string Tag => SceneObject.Tag;
 
     /// <summary>Runs once, inside the add, before the add returns.</summary>
-    protected internal virtual void OnWake() { }
+    protected virtual void OnWake() { }
 
     /// <summary>Runs once when the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void CallWake() => OnWake();
+
+    internal void CallDestroyed() => OnDestroyed();
 
     /// <summary>Destroys this component at the end of the current frame.</summary>
     public void Destroy() => World.QueueDestroy(this);

@@ -50,7 +50,7 @@ public sealed partial class World
                 if (c is Behaviour b && b.mNotifiedEnabled)
                 {
                     b.mNotifiedEnabled = false;
-                    Run(b, static x => x.OnDisable(), "disable hook");
+                    Run(b, static x => x.CallDisable(), "disable hook");
                 }
         foreach (var o in all)
         {
@@ -78,7 +78,7 @@ public sealed partial class World
         if (c is Behaviour b && b.mNotifiedEnabled)
         {
             b.mNotifiedEnabled = false;
-            Run(b, static x => x.OnDisable(), "disable hook");
+            Run(b, static x => x.CallDisable(), "disable hook");
         }
         FinishComponent(c);
         c.SceneObject.ComponentList.Remove(c);
@@ -88,7 +88,7 @@ public sealed partial class World
     {
         try
         {
-            c.OnDestroyed();
+            c.CallDestroyed();
         }
         catch (Exception e)
         {

@@ -14,9 +14,9 @@ public sealed partial class World
             return;
         b.mNotifiedEnabled = now;
         if (now)
-            Run(b, static x => x.OnEnable(), "enable hook");
+            Run(b, static x => x.CallEnable(), "enable hook");
         else
-            Run(b, static x => x.OnDisable(), "disable hook");
+            Run(b, static x => x.CallDisable(), "disable hook");
     }
 
     internal void RefreshEnabledTree(SceneObject root)
@@ -44,7 +44,7 @@ public sealed partial class World
                 continue;
             }
             b.mStarted = true;
-            Run(b, static x => x.OnBegin(), "start hook");
+            Run(b, static x => x.CallBegin(), "start hook");
         }
     }
 
@@ -55,7 +55,7 @@ public sealed partial class World
         {
             var b = mBehaviours[i];
             if (b != null && b.mStarted && b.mNotifiedEnabled)
-                Run(b, static x => x.OnFrame(), "per-frame hook");
+                Run(b, static x => x.CallFrame(), "per-frame hook");
         }
     }
 
@@ -66,7 +66,7 @@ public sealed partial class World
         {
             var b = mBehaviours[i];
             if (b != null && b.mStarted && b.mNotifiedEnabled)
-                Run(b, static x => x.OnLateFrame(), "late per-frame hook");
+                Run(b, static x => x.CallLateFrame(), "late per-frame hook");
         }
     }
 
@@ -81,7 +81,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnAppPause(paused);
+                    b.CallPause(paused);
                 }
                 catch (Exception e)
                 {
@@ -98,7 +98,7 @@ public sealed partial class World
         {
             var b = mBehaviours[i];
             if (b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
-                Run(b, static x => x.OnAppQuit(), "quit hook");
+                Run(b, static x => x.CallQuit(), "quit hook");
         }
     }
 

@@ -123,7 +123,7 @@ public sealed partial class World
         }
         try
         {
-            c.OnWake();
+            c.CallWake();
         }
         catch (Exception e)
         {

@@ -32,7 +32,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 mDefaultFontTried = true;
                 try
                 {
-                    mDefaultFont = LoadFont(File.ReadAllBytes(EngineFonts.DefaultFontPath), 32, EngineFonts.kDefaultFontFile,
+                    mDefaultFont = LoadFont(File.ReadAllBytes(EngineFonts.DefaultFontPath), 64, EngineFonts.kDefaultFontFile,
                         EngineFonts.DefaultCodepoints);
                 }
                 catch (IOException e)
