@@ -10,22 +10,28 @@ public class GameExecutableTests
     static string GameDll => Path.GetFullPath(typeof(GameExecutableTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "GameDll").Value!);
 
-    static (int Code, string Output) RunGame(params string[] args)
+    internal static (int Code, string Output) RunGame(params string[] args)
     {
         Assert.True(File.Exists(GameDll), "game not built at " + GameDll);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(60_000))
         {
             p.Kill(true);
             Assert.Fail("the game did not exit");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        p.WaitForExit(); // drains the output events
+        lock (output)
+            return (p.ExitCode, output.ToString());
     }
 
     [Fact]
@@ -57,21 +63,12 @@ public class GameWindowTests
             return;
         string shot = Pixels.NewCapturePath("game-start-screen");
         File.Delete(shot);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameDllPath(), "--frames", "5", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        Assert.True(p.ExitCode == 0, err.Result);
+        var (code, output) = GameExecutableTests.RunGame("--frames", "5", "--screenshot", shot);
+        Assert.True(code == 0, output);
 
         // 1280x720 window: background in the corner, the accent bar under the centre
         Pixels.AssertColours(shot,
             (20, 20, 16, 20, 32, "background"),
             (640, 360 + 40 + 4, 232, 170, 60, "accent bar"));
     }
-
-    static string GameDllPath() => Path.GetFullPath(typeof(GameWindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .First(a => a.Key == "GameDll").Value!);
 }
