@@ -1,0 +1,122 @@
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Engine.Hosting;
+
+public sealed partial class GameHost
+{
+    /// <summary>Runs one frame in the fixed order given on the class.</summary>
+    public void RunFrame()
+    {
+        if (mShutDown)
+            throw new InvalidOperationException("the host has shut down");
+        Time.BeginFrame();
+        if (mWindow != null)
+        {
+            if (mWindow.CloseRequested)
+                Quit();
+            SetFocus(mWindow.IsFocused);
+        }
+        InputState.BeginFrame();
+        try
+        {
+            Input.Poll(InputState);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("input poll", e);
+        }
+        World.RunBegins();
+        World.RunFrameHooks();
+        Routines.StepFrame();
+        World.RunLateFrameHooks();
+        Audio.Update(Time.UnscaledDeltaTime);
+        string? shot = mScreenshotPath;
+        mScreenshotPath = null;
+        FramePainter.Paint(World, Renderer, ClearColor, shot);
+        Routines.StepEndOfFrame();
+        World.FlushDestroyQueue();
+        Throttle();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames (fewer when quit is asked) without shutting down.</summary>
+    public int RunFrames(int count)
+    {
+        int n = 0;
+        while (n < count && !QuitRequested && !mShutDown)
+        {
+            RunFrame();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Runs until quit is asked or the window closes, or for <paramref name="maxFrames"/> frames when above 0,
+    /// then shuts down (quit hooks, destroy hooks, devices closed). Answers the number of frames run.
+    /// </summary>
+    public int Run(int maxFrames = 0)
+    {
+        int n = 0;
+        while (!QuitRequested && !mShutDown && (maxFrames <= 0 || n < maxFrames))
+        {
+            if (mWindow?.CloseRequested == true)
+                break;
+            RunFrame();
+            n++;
+        }
+        Shutdown();
+        return n;
+    }
+
+    /// <summary>Quit hooks, then every object destroyed, then the devices closed. Runs once.</summary>
+    public void Shutdown()
+    {
+        if (mShutDown)
+            return;
+        QuitRequested = true;
+        World.RunQuit();
+        World.DestroyAll();
+        mShutDown = true;
+        Dispose(Audio, "audio");
+        Dispose(mHttp, "http");
+        Builtin.UnloadAll();
+        Dispose(Renderer, "renderer");
+        Dispose(mWindow, "window");
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (Current == this)
+            Current = null;
+    }
+
+    static void Dispose(IDisposable? d, string what)
+    {
+        try
+        {
+            d?.Dispose();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("closing " + what, e);
+        }
+    }
+
+    // Headless runs on the system clock would spin a core; the window paces itself through the backend.
+    void Throttle()
+    {
+        int fps = Time.TargetFrameRate;
+        if (mWindow != null || fps <= 0 || Time.Clock is ManualClock)
+            return;
+        double frame = 1.0 / fps;
+        double spent = Time.Clock.Now - mFrameStartReal;
+        if (spent < frame)
+            Thread.Sleep(TimeSpan.FromSeconds(frame - spent));
+        mFrameStartReal = Time.Clock.Now;
+    }
+
+    double mFrameStartReal;
+}

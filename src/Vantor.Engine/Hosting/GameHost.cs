@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Core;
+using Vantor.Engine.Input;
+using Vantor.Engine.Net;
+using Vantor.Engine.Platform;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Resources;
+using Vantor.Engine.Routines;
+using Vantor.Engine.Scene;
+using Vantor.Engine.Storage;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Engine.Hosting;
+
+/// <summary>
+/// Owns the world and the services and runs the frame loop. Each frame, in this order:
+/// 1 time, 2 window events (close, focus → pause hook), 3 input, 4 start hooks then per-frame hooks,
+/// 5 routine steps, 6 late per-frame hooks, 7 audio, 8 drawing (cameras, 2D pass, screenshot),
+/// 9 end-of-frame waits, 10 end-of-frame destroys.
+/// One host runs per process; it is <see cref="Current"/> from construction until disposed.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    readonly IWindow? mWindow;
+    IHttpService? mHttp;
+    StoredSettings? mSettings;
+    string? mScreenshotPath;
+    bool mShutDown;
+    bool mFocused = true;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        mWindow = options.Window;
+        Time = new FrameTime(options.Clock ?? (mWindow != null ? new SystemClock() : new ManualClock()));
+        Renderer = options.Renderer ?? new RecordingBackend();
+        Input = options.Input ?? new ScriptedInput();
+        Audio = options.Audio ?? new SilentAudioDevice();
+        Platform = options.Platform ?? new PlatformInfo();
+        Builtin = options.Builtin ?? new BuiltinResources();
+        mHttp = options.Http;
+        ClearColor = options.ClearColor;
+        Routines = new RoutineRunner(Time);
+        World = new World(this);
+        if (Current is { mShutDown: false })
+            EngineLog.Warning("a second engine host was made; the new one becomes current");
+        Current = this;
+        if (mWindow != null)
+            Time.TargetFrameRateChanged += mWindow.SetTargetFrameRate;
+    }
+
+    /// <summary>The running host (the one made last and not yet disposed).</summary>
+    public static GameHost? Current { get; private set; }
+
+    public FrameTime Time { get; }
+
+    public World World { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public IRenderBackend Renderer { get; }
+
+    public IInputSource Input { get; }
+
+    public InputState InputState { get; } = new();
+
+    public IAudioDevice Audio { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public BuiltinResources Builtin { get; }
+
+    public IWindow? Window => mWindow;
+
+    public bool IsHeadless => mWindow == null;
+
+    public Color ClearColor { get; set; }
+
+    public IHttpService Http => mHttp ??= new HttpClientService();
+
+    /// <summary>The key/value store in the persistent data folder, opened on first use.</summary>
+    public StoredSettings Settings => mSettings ??= StoredSettings.InFolder(Platform.PersistentDataFolder);
+
+    /// <summary>True between losing and regaining the foreground.</summary>
+    public bool IsPaused => !mFocused;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the loop to stop after the current frame; quit hooks run at shut-down.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells the host the application lost or regained the foreground; fires the pause hook on a change.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == mFocused)
+            return;
+        mFocused = focused;
+        World.RunPause(!focused);
+    }
+
+    /// <summary>Writes the frame drawn next (or the current one, before its drawing phase) to a PNG file.</summary>
+    public void RequestScreenshot(string path) => mScreenshotPath = Path.GetFullPath(path);
+}

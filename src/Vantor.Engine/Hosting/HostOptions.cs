@@ -1,0 +1,39 @@
+using Vantor.Engine.Audio;
+using Vantor.Engine.Core;
+using Vantor.Engine.Input;
+using Vantor.Engine.Net;
+using Vantor.Engine.Platform;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Resources;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Engine.Hosting;
+
+/// <summary>What a host is built from. Anything left null gets the headless default.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Default: a <see cref="ManualClock"/> stepping 1/60 s per frame headless, a system clock in a window.</summary>
+    public IClock? Clock { get; set; }
+
+    /// <summary>Default: <see cref="RecordingBackend"/>.</summary>
+    public IRenderBackend? Renderer { get; set; }
+
+    /// <summary>Null runs headless.</summary>
+    public IWindow? Window { get; set; }
+
+    /// <summary>Default: <see cref="ScriptedInput"/>.</summary>
+    public IInputSource? Input { get; set; }
+
+    /// <summary>Default: <see cref="SilentAudioDevice"/>.</summary>
+    public IAudioDevice? Audio { get; set; }
+
+    public PlatformInfo? Platform { get; set; }
+
+    public BuiltinResources? Builtin { get; set; }
+
+    /// <summary>Default: <see cref="HttpClientService"/>, made on first use.</summary>
+    public IHttpService? Http { get; set; }
+
+    /// <summary>Colour the screen is cleared to before any camera draws.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+}

@@ -1,0 +1,99 @@
+using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
+
+namespace Vantor.Engine.Platform;
+
+/// <summary>
+/// Facts about the device and the application's folders. Everything is settable, so a desktop run can stand in
+/// for a phone (<see cref="Simulate"/>) and tests can point the folders at temporary ones. Folder texts use "/"
+/// and carry no closing slash.
+/// </summary>
+public sealed class PlatformInfo
+{
+    NetworkReachability? mReachability;
+    string mPersistentDataFolder;
+    string mDataFolder;
+    string mPackagedAssetFolder;
+
+    public PlatformInfo()
+    {
+        string baseDir = Normalize(AppContext.BaseDirectory);
+        mDataFolder = baseDir + "/Data";
+        mPackagedAssetFolder = mDataFolder + "/Packaged";
+        mPersistentDataFolder = Normalize(Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+            "Vantor"));
+        DeviceModel = Environment.MachineName;
+        OperatingSystem = RuntimeInformation.OSDescription;
+        SystemMemoryMB = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    }
+
+    public PlatformCode Platform { get; set; } = PlatformCode.DesktopPlayer;
+
+    public bool IsEditor => Platform == PlatformCode.DesktopEditor;
+
+    public bool IsMobile => Platform is PlatformCode.Android or PlatformCode.IOS;
+
+    /// <summary>Makes this run report a phone platform (or any other) with a matching device text.</summary>
+    public void Simulate(PlatformCode platform, string? deviceModel = null)
+    {
+        Platform = platform;
+        if (deviceModel != null)
+            DeviceModel = deviceModel;
+        else if (platform == PlatformCode.Android)
+            DeviceModel = "Simulated Android";
+        else if (platform == PlatformCode.IOS)
+            DeviceModel = "Simulated iPhone";
+    }
+
+    public string DeviceModel { get; set; }
+
+    public string OperatingSystem { get; set; }
+
+    /// <summary>Physical memory in megabytes, as far as the runtime can tell.</summary>
+    public int SystemMemoryMB { get; set; }
+
+    /// <summary>Reported reachability; unless set, any working non-loopback interface counts as local network.</summary>
+    public NetworkReachability Reachability
+    {
+        get => mReachability ?? Detect();
+        set => mReachability = value;
+    }
+
+    /// <summary>Writable folder that survives updates (settings, logs, downloaded packs).</summary>
+    public string PersistentDataFolder
+    {
+        get => mPersistentDataFolder;
+        set => mPersistentDataFolder = Normalize(value);
+    }
+
+    /// <summary>The application's own data folder.</summary>
+    public string DataFolder
+    {
+        get => mDataFolder;
+        set => mDataFolder = Normalize(value);
+    }
+
+    /// <summary>Read-only assets shipped inside the application package.</summary>
+    public string PackagedAssetFolder
+    {
+        get => mPackagedAssetFolder;
+        set => mPackagedAssetFolder = Normalize(value);
+    }
+
+    static string Normalize(string path) => path.Replace('\\', '/').TrimEnd('/');
+
+    static NetworkReachability Detect()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return NetworkReachability.ViaLocalNetwork;
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return NetworkReachability.NotReachable;
+    }
+}

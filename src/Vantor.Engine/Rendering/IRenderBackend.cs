@@ -1,0 +1,55 @@
+using System.Numerics;
+using Vantor.Engine.Core;
+
+namespace Vantor.Engine.Rendering;
+
+/// <summary>
+/// The one drawing interface. The host calls <see cref="BeginFrame"/>, then per camera
+/// <see cref="BeginCamera"/>/meshes/<see cref="EndCamera"/>, then the 2D pass (rectangles, textures, text in
+/// screen pixels, origin top left), then <see cref="EndFrame"/>. Two backends: the window one over Raylib and a
+/// recording one that keeps each frame's draws as records.
+/// </summary>
+public interface IRenderBackend : IDisposable
+{
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>The shipped font (DejaVu Sans), loaded on first use; null when it cannot be loaded.</summary>
+    Font? DefaultFont { get; }
+
+    void BeginFrame();
+
+    void Clear(Color color);
+
+    void ClearDepth();
+
+    void BeginCamera(in CameraView view);
+
+    void EndCamera();
+
+    void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material, string objectName);
+
+    void DrawRect(RectF rect, Color color);
+
+    void DrawTexture(Texture texture, RectF destination, Color tint);
+
+    void DrawText(Font? font, string text, Vector2 position, float size, Color color);
+
+    Vector2 MeasureText(Font? font, string text, float size);
+
+    /// <summary>Texture from PNG (or JPEG) bytes; null with an error line when the bytes are no image.</summary>
+    Texture? LoadTexture(byte[] imageBytes, string name);
+
+    /// <summary>Font from TTF bytes at a base size; null with an error line when the bytes are no font.</summary>
+    Font? LoadFont(byte[] ttfBytes, int baseSize, string name, IReadOnlyCollection<int>? codepoints = null);
+
+    void Unload(Texture texture);
+
+    void Unload(Font font);
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file; false when this backend cannot.</summary>
+    bool Capture(string pngPath);
+
+    void EndFrame();
+}

@@ -1,0 +1,77 @@
+using System.Collections;
+using Vantor.Engine.Routines;
+
+namespace Vantor.Engine.Scene;
+
+/// <summary>
+/// A component with an enabled flag and the per-frame hooks. Hook order within a frame is fixed by the host:
+/// start (once, before the first per-frame hook), per-frame, routine steps, late per-frame, drawing,
+/// end-of-frame waits. An exception escaping a hook is logged and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool mEnabled = true;
+
+    internal bool mNotifiedEnabled;
+    internal bool mStarted;
+    internal bool mWoken;
+
+    /// <summary>The component's own switch; the hooks run only while it is on and its object is active.</summary>
+    public bool Enabled
+    {
+        get => mEnabled;
+        set
+        {
+            if (mEnabled == value)
+                return;
+            mEnabled = value;
+            World.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => mNotifiedEnabled;
+
+    internal override bool IsEffectivelyEnabled => mEnabled && base.IsEffectivelyEnabled;
+
+    /// <summary>Each time the component becomes enabled and active (also right after wake).</summary>
+    protected virtual void OnEnable() { }
+
+    /// <summary>Each time the component stops being enabled and active (also before destroy).</summary>
+    protected virtual void OnDisable() { }
+
+    /// <summary>Once, before the first per-frame hook.</summary>
+    protected virtual void OnBegin() { }
+
+    /// <summary>Every frame while enabled and active.</summary>
+    protected virtual void OnFrame() { }
+
+    /// <summary>Every frame after the routine steps.</summary>
+    protected virtual void OnLateFrame() { }
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    protected virtual void OnAppPause(bool paused) { }
+
+    /// <summary>The application is quitting.</summary>
+    protected virtual void OnAppQuit() { }
+
+    internal void CallEnable() => OnEnable();
+
+    internal void CallDisable() => OnDisable();
+
+    internal void CallBegin() => OnBegin();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallPause(bool paused) => OnAppPause(paused);
+
+    internal void CallQuit() => OnAppQuit();
+
+    /// <summary>Starts a routine hosted by this component; its first step runs at once, inside this call.</summary>
+    public Routine StartRoutine(IEnumerator body) => Host.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine) => Host.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Host.Routines.StopAll(this);
+}

@@ -1,0 +1,62 @@
+using Vantor.Engine.Core;
+using Vantor.Engine.Hosting;
+
+namespace Vantor.Engine.Scene;
+
+/// <summary>
+/// A part attached to one scene object. Its wake hook runs inside <see cref="SceneObject.AddComponent{T}"/>;
+/// its destroy hook runs when it or its object is destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    SceneObject? mOwner;
+
+    protected Component() : base("") { }
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject => mOwner ?? throw new InvalidOperationException("component is not attached");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public GameHost Host => SceneObject.World.Host;
+
+    /// <summary>A component bears its object's name.</summary>
+    public override string Name
+    {
+        get => mOwner?.Name ?? GetType().Name;
+        set
+        {
+            if (mOwner != null)
+                mOwner.Name = value;
+        }
+    }
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>Runs once, inside the add, before the add returns.</summary>
+    protected virtual void OnWake() { }
+
+    /// <summary>Runs once when the component or its object is destroyed.</summary>
+    protected virtual void OnDestroyed() { }
+
+    internal void CallWake() => OnWake();
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    /// <summary>Destroys this component at the end of the current frame.</summary>
+    public void Destroy() => World.QueueDestroy(this);
+
+    /// <summary>Destroys this component at once.</summary>
+    public void DestroyNow() => World.DestroyComponentNow(this);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    internal void Attach(SceneObject owner) => mOwner = owner;
+
+    internal void MarkDestroyedInternal() => MarkDestroyed();
+
+    /// <summary>Whether the component runs on its object; Transform and other plain components always do.</summary>
+    internal virtual bool IsEffectivelyEnabled => mOwner != null && mOwner.ActiveInHierarchy && !IsDestroyed;
+}

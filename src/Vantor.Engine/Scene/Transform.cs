@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Vantor.Engine.Scene;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent and in the world. Right-handed, y up;
+/// <see cref="Forward"/> is the local +Z axis and a camera looks along it.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 mLocalPosition;
+    Quaternion mLocalRotation = Quaternion.Identity;
+    Vector3 mLocalScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => mLocalPosition;
+        set => mLocalPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => mLocalRotation;
+        set => mLocalRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => mLocalScale;
+        set => mLocalScale = value;
+    }
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>Scale, then rotation, then translation, relative to the parent (row-vector convention).</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(mLocalScale) * Matrix4x4.CreateFromQuaternion(mLocalRotation) * Matrix4x4.CreateTranslation(mLocalPosition);
+
+    public Matrix4x4 WorldMatrix => Parent is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
+
+    public Vector3 Position
+    {
+        get => Parent is { } p ? Vector3.Transform(mLocalPosition, p.WorldMatrix) : mLocalPosition;
+        set
+        {
+            if (Parent is { } p && Matrix4x4.Invert(p.WorldMatrix, out var inv))
+                mLocalPosition = Vector3.Transform(value, inv);
+            else
+                mLocalPosition = value;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is { } p ? Quaternion.Concatenate(mLocalRotation, p.Rotation) : mLocalRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value;
+    }
+
+    /// <summary>World scale as the product of the scales up the chain (exact without skewing rotations).</summary>
+    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * mLocalScale : mLocalScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>Local rotation from Euler angles in degrees: z first, then x, then y.</summary>
+    public void SetLocalEuler(Vector3 degrees) => LocalRotation = Rotations.FromEuler(degrees);
+
+    /// <summary>Turns the object so that <see cref="Forward"/> points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var f = target - Position;
+        if (f.LengthSquared() < 1e-12f)
+            return;
+        Rotation = Rotations.LookRotation(f, up ?? Vector3.UnitY);
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+}
+
+/// <summary>Rotation helpers in the engine's convention.</summary>
+public static class Rotations
+{
+    const float kDegToRad = MathF.PI / 180f;
+
+    /// <summary>Quaternion of Euler angles in degrees, applied z, then x, then y.</summary>
+    public static Quaternion FromEuler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * kDegToRad, degrees.X * kDegToRad, degrees.Z * kDegToRad);
+
+    /// <summary>Rotation whose +Z axis is <paramref name="forward"/> and whose +Y leans toward <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f)
+            r = Vector3.Cross(Math.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

@@ -1,0 +1,139 @@
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+
+namespace Vantor.Engine.Scene;
+
+public sealed partial class World
+{
+    internal void QueueDestroy(EngineObject target)
+    {
+        if (target.IsDestroyed)
+            return;
+        if (target is SceneObject o)
+        {
+            if (o.mDestroyQueued)
+                return;
+            o.mDestroyQueued = true;
+        }
+        else if (mDestroyQueue.Contains(target))
+            return;
+        mDestroyQueue.Add(target);
+    }
+
+    /// <summary>Runs at the very end of the frame, after the end-of-frame waits.</summary>
+    internal void FlushDestroyQueue()
+    {
+        // destroy hooks may queue more; those go in the same flush
+        for (int i = 0; i < mDestroyQueue.Count; i++)
+        {
+            switch (mDestroyQueue[i])
+            {
+                case SceneObject o:
+                    DestroyObjectNow(o);
+                    break;
+                case Component c:
+                    DestroyComponentNow(c);
+                    break;
+            }
+        }
+        mDestroyQueue.Clear();
+        Compact();
+    }
+
+    internal void DestroyObjectNow(SceneObject root)
+    {
+        if (root.IsDestroyed)
+            return;
+        var all = root.SelfAndDescendants().ToList();
+        foreach (var o in all)
+            foreach (var c in o.ComponentList)
+                if (c is Behaviour b && b.mNotifiedEnabled)
+                {
+                    b.mNotifiedEnabled = false;
+                    Run(b, static x => x.CallDisable(), "disable hook");
+                }
+        foreach (var o in all)
+        {
+            foreach (var c in o.ComponentList.ToArray())
+                if (!c.IsDestroyed)
+                    FinishComponent(c);
+            o.MarkDestroyedInternal();
+        }
+        if (root.ParentField is { } p)
+            p.ChildList.Remove(root);
+        else
+            mRoots.Remove(root);
+        root.ParentField = null;
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Transform)
+        {
+            EngineLog.Error("a transform cannot be destroyed on its own: " + c.Name);
+            return;
+        }
+        if (c is Behaviour b && b.mNotifiedEnabled)
+        {
+            b.mNotifiedEnabled = false;
+            Run(b, static x => x.CallDisable(), "disable hook");
+        }
+        FinishComponent(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    void FinishComponent(Component c)
+    {
+        try
+        {
+            c.CallDestroyed();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("destroy hook of " + c, e);
+        }
+        if (c is Behaviour b)
+        {
+            Host.Routines.StopAll(b);
+            int i = mBehaviours.IndexOf(b);
+            if (i >= 0)
+            {
+                mBehaviours[i] = null;
+                mHasHoles = true;
+            }
+            mPendingBegin.Remove(b);
+        }
+        switch (c)
+        {
+            case Camera cam:
+                mCameras.Remove(cam);
+                break;
+            case Renderer r:
+                mRenderers.Remove(r);
+                break;
+            case Graphic2D g:
+                mGraphics.Remove(g);
+                break;
+        }
+        c.MarkDestroyedInternal();
+    }
+
+    void Compact()
+    {
+        if (!mHasHoles)
+            return;
+        mBehaviours.RemoveAll(static b => b == null);
+        mHasHoles = false;
+    }
+
+    /// <summary>Destroys everything, kept objects included; used when the host shuts down.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var r in mRoots.ToArray())
+            DestroyObjectNow(r);
+        mDestroyQueue.Clear();
+        Compact();
+    }
+}

@@ -1,0 +1,116 @@
+using Vantor.Engine.Core;
+
+namespace Vantor.Engine.Scene;
+
+public sealed partial class World
+{
+    /// <summary>Fires the enable or disable hook when a behaviour's effective state differs from what it was told.</summary>
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (!b.mWoken)
+            return;
+        bool now = b.IsEffectivelyEnabled;
+        if (now == b.mNotifiedEnabled)
+            return;
+        b.mNotifiedEnabled = now;
+        if (now)
+            Run(b, static x => x.CallEnable(), "enable hook");
+        else
+            Run(b, static x => x.CallDisable(), "disable hook");
+    }
+
+    internal void RefreshEnabledTree(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.ComponentList.ToArray())
+                if (c is Behaviour b)
+                    RefreshEnabled(b);
+    }
+
+    /// <summary>Start hooks for every behaviour that is enabled and has not started; the rest keep waiting.</summary>
+    internal void RunBegins()
+    {
+        if (mPendingBegin.Count == 0)
+            return;
+        var batch = mPendingBegin.ToArray();
+        mPendingBegin.Clear();
+        foreach (var b in batch)
+        {
+            if (b.IsDestroyed)
+                continue;
+            if (!b.mNotifiedEnabled)
+            {
+                mPendingBegin.Add(b);
+                continue;
+            }
+            b.mStarted = true;
+            Run(b, static x => x.CallBegin(), "start hook");
+        }
+    }
+
+    internal void RunFrameHooks()
+    {
+        int n = mBehaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = mBehaviours[i];
+            if (b != null && b.mStarted && b.mNotifiedEnabled)
+                Run(b, static x => x.CallFrame(), "per-frame hook");
+        }
+    }
+
+    internal void RunLateFrameHooks()
+    {
+        int n = mBehaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = mBehaviours[i];
+            if (b != null && b.mStarted && b.mNotifiedEnabled)
+                Run(b, static x => x.CallLateFrame(), "late per-frame hook");
+        }
+    }
+
+    /// <summary>Pause hook on every behaviour of an active object.</summary>
+    internal void RunPause(bool paused)
+    {
+        int n = mBehaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = mBehaviours[i];
+            if (b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+            {
+                try
+                {
+                    b.CallPause(paused);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("pause hook of " + b, e);
+                }
+            }
+        }
+    }
+
+    internal void RunQuit()
+    {
+        int n = mBehaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = mBehaviours[i];
+            if (b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+                Run(b, static x => x.CallQuit(), "quit hook");
+        }
+    }
+
+    static void Run(Behaviour b, Action<Behaviour> hook, string what)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(what + " of " + b, e);
+        }
+    }
+}

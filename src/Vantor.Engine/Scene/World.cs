@@ -1,0 +1,140 @@
+using Vantor.Engine.Core;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Rendering;
+
+namespace Vantor.Engine.Scene;
+
+/// <summary>
+/// All scene objects of one host, the behaviours whose hooks the frame runs, and the end-of-frame destroy queue.
+/// </summary>
+public sealed partial class World
+{
+    public const string kKeepAliveScene = "KeepAlive";
+
+    readonly List<SceneObject> mRoots = new();
+    readonly List<Behaviour?> mBehaviours = new();
+    readonly List<Behaviour> mPendingBegin = new();
+    readonly List<EngineObject> mDestroyQueue = new();
+    readonly List<Camera> mCameras = new();
+    readonly List<Renderer> mRenderers = new();
+    readonly List<Graphic2D> mGraphics = new();
+    bool mHasHoles;
+
+    internal World(GameHost host)
+    {
+        Host = host;
+    }
+
+    /// <summary>The world of the running host; set when a host is made.</summary>
+    public static World? Current => GameHost.Current?.World;
+
+    public GameHost Host { get; }
+
+    /// <summary>Name of the scene new objects belong to.</summary>
+    public string ActiveSceneName { get; private set; } = "Main";
+
+    public IReadOnlyList<SceneObject> RootObjects => mRoots;
+
+    internal List<SceneObject> RootList => mRoots;
+
+    internal IReadOnlyList<Camera> Cameras => mCameras;
+
+    internal IReadOnlyList<Renderer> Renderers => mRenderers;
+
+    internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
+
+    internal void AddRoot(SceneObject o) => mRoots.Add(o);
+
+    /// <summary>
+    /// Starts a new scene: every root object that is not kept alive is destroyed at once (with its hooks),
+    /// then new objects belong to <paramref name="sceneName"/>.
+    /// </summary>
+    public void LoadScene(string sceneName)
+    {
+        foreach (var root in mRoots.ToArray())
+            if (!root.mKeepAlive)
+                DestroyObjectNow(root);
+        ActiveSceneName = sceneName;
+    }
+
+    /// <summary>First active object with this name, depth-first over the roots; a path "a/b" starts at a root named a.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath))
+            return null;
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
+        {
+            var head = nameOrPath[..slash];
+            foreach (var r in mRoots)
+                if (r.Name == head && r.FindChild(nameOrPath[(slash + 1)..]) is { ActiveInHierarchy: true } hit)
+                    return hit;
+            return null;
+        }
+        foreach (var r in mRoots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.Name == nameOrPath && o.ActiveInHierarchy)
+                    return o;
+        return null;
+    }
+
+    /// <summary>First active object carrying this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in mRoots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.Tag == tag && o.ActiveInHierarchy)
+                    return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in mRoots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.Tag == tag && o.ActiveInHierarchy)
+                    list.Add(o);
+        return list;
+    }
+
+    /// <summary>All live components of a kind on active objects, in hierarchy order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in mRoots)
+            list.AddRange(r.GetComponentsInChildren<T>());
+        return list;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam:
+                mCameras.Add(cam);
+                break;
+            case Renderer r:
+                mRenderers.Add(r);
+                break;
+            case Graphic2D g:
+                mGraphics.Add(g);
+                break;
+        }
+        try
+        {
+            c.CallWake();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("wake hook of " + c, e);
+        }
+        if (c is Behaviour b)
+        {
+            b.mWoken = true;
+            mBehaviours.Add(b);
+            mPendingBegin.Add(b);
+            RefreshEnabled(b);
+        }
+    }
+}
