@@ -64,6 +64,30 @@ public static class BlockCodec
         }
     }
 
+    /// <summary>Decodes a block straight into <paramref name="dst"/>, whose length is the decoded size.</summary>
+    public static void DecodeInto(ReadOnlySpan<byte> src, Span<byte> dst, CompressionKind kind)
+    {
+        switch (kind)
+        {
+            case CompressionKind.Lz4:
+            case CompressionKind.Lz4HC:
+                if (dst.IsEmpty)
+                    return;
+                int n = LZ4Codec.Decode(src, dst);
+                if (n != dst.Length)
+                    throw new BundleFormatException($"LZ4 block decoded to {n} bytes, expected {dst.Length}");
+                return;
+            case CompressionKind.Lzma:
+                Decode(src, dst.Length, kind).CopyTo(dst);
+                return;
+            default:
+                if (src.Length != dst.Length)
+                    throw new BundleFormatException("stored block size mismatch");
+                src.CopyTo(dst);
+                return;
+        }
+    }
+
     /// <summary>LZMA-alone form: 5 property bytes, the decoded size as 64-bit little-endian, the data.</summary>
     public static byte[] EncodeLzmaAlone(ReadOnlySpan<byte> data) => EncodeLzma(data, withSize: true);
 

@@ -174,9 +174,8 @@ public sealed class BundleArchive
         int at = 0;
         foreach (var (dec, pack, bk) in blocks)
         {
-            byte[] plain = BlockCodec.Decode(r.ReadSpan(pack), dec, bk);
-            plain.CopyTo(stream, at);
-            at += plain.Length;
+            BlockCodec.DecodeInto(r.ReadSpan(pack), stream.AsSpan(at, dec), bk);
+            at += dec;
         }
 
         int entryCount = d.ReadCount(21);
@@ -188,7 +187,9 @@ public sealed class BundleArchive
             string path = d.ReadCString();
             if (off < 0 || size < 0 || off > stream.Length - size)
                 throw new BundleFormatException($"entry {path} outside the data stream");
-            entries.Add(new ArchiveEntry(path, ef, stream.AsSpan((int)off, (int)size).ToArray()));
+            // The usual single entry spanning the whole stream takes the stream itself instead of a copy.
+            byte[] bytes = entryCount == 1 && off == 0 && size == stream.Length ? stream : stream.AsSpan((int)off, (int)size).ToArray();
+            entries.Add(new ArchiveEntry(path, ef, bytes));
         }
         return new BundleArchive { Format = format, PlayerVersion = player, EngineVersion = engine, Entries = entries };
     }
