@@ -70,8 +70,9 @@ public sealed partial class AssetBundle
                 sOpen.Add(b);
             return (b, null);
         }
-        catch (Exception e) when (e is BundleFormatException or OverflowException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever a broken file makes the decoders throw, the open just fails.
             return (null, $"bundle {source}: {e.Message}");
         }
     }
