@@ -1,0 +1,38 @@
+namespace Vantor.Engine.Bundles;
+
+public enum AudioDataFormat
+{
+    /// <summary>Interleaved signed 16-bit samples.</summary>
+    Pcm16 = 0,
+    /// <summary>A whole sound file (WAV or OGG) for the audio backend to decode.</summary>
+    File = 1,
+}
+
+/// <summary>A sound: channel count, sample rate, frame count and its data.</summary>
+public sealed class AudioClipData : AssetObject
+{
+    public int Channels { get; set; } = 1;
+    public int Frequency { get; set; } = 44100;
+    public int Frames { get; set; }
+    public AudioDataFormat Format { get; set; }
+    public byte[] Data { get; set; } = [];
+    public override int ClassId => ClassIds.kAudioClip;
+
+    protected override void WriteBody(BundleWriter w, ObjectContext ctx)
+    {
+        w.WriteInt32(Channels);
+        w.WriteInt32(Frequency);
+        w.WriteInt32(Frames);
+        w.WriteInt32((int)Format);
+        w.WriteByteArray(Data);
+    }
+
+    protected override void ReadBody(BundleReader r, ObjectContext ctx)
+    {
+        Channels = r.ReadInt32();
+        Frequency = r.ReadInt32();
+        Frames = r.ReadInt32();
+        Format = (AudioDataFormat)r.ReadInt32();
+        Data = r.ReadByteArray();
+    }
+}
