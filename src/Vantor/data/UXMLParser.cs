@@ -52,9 +52,19 @@ public partial class UXMLParser
             while (!reader.EOF)
             {
                 if (reader.ReadState == ReadState.Initial)
+                {
                     reader.Read();
+                }
+                else if (reader.NodeType == XmlNodeType.XmlDeclaration)
+                {
+                    // Written back as it stood; the writer would name its own (UTF-16) encoding instead.
+                    writer.WriteRaw("<?xml " + reader.Value + "?>" + Environment.NewLine);
+                    reader.Read();
+                }
                 else
+                {
                     writer.WriteNode(reader, true);
+                }
             }
         }
         return sb.ToString();
