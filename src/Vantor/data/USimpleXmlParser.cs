@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vantor.Data;
@@ -11,12 +13,16 @@ namespace Vantor.Data;
 /// </summary>
 public partial class USimpleXmlParser
 {
-    const int kChunkSize = 4096;
+    const int kChunkSize = 16384;
+    const int kMaxCachedWhitespace = 32;
 
     IContentHandler? mHandler;
     TextReader? mReader;
     readonly Stack<string> mElementNames = new();
     readonly StringBuilder mBuffer = new(200);
+    // A text run taken whole from the read window, not yet copied into mBuffer: most cell texts
+    // end at the next tag and need no copy. Anything appended afterwards moves it into mBuffer first.
+    string? mPendingText;
     char[] mNameBuffer = new char[30];
     bool mIsWhitespace;
     readonly UAttrListImpl mAttributes = new();
@@ -28,14 +34,10 @@ public partial class USimpleXmlParser
     int mChunkPos;
     int mChunkLen;
 
-    // Element and attribute names repeat endlessly in data tables: hand out one string per name.
-    readonly HashSet<string> mNames = new(StringComparer.Ordinal);
-    readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> mNameLookup;
-
-    public USimpleXmlParser()
-    {
-        mNameLookup = mNames.GetAlternateLookup<ReadOnlySpan<char>>();
-    }
+    // Names and indentation runs repeat endlessly in data tables: a small direct-mapped cache hands
+    // out one string per distinct text without hashing the whole of it.
+    readonly string?[] mNameCache = new string?[512];
+    readonly string?[] mWhitespaceCache = new string?[64];
 
     /// <summary>
     /// Parses the whole source. Malformed input throws <see cref="USimpleXmlParserException"/>;
@@ -65,6 +67,7 @@ public partial class USimpleXmlParser
         mElementNames.Clear();
         mAttributes.Clear();
         mBuffer.Clear();
+        mPendingText = null;
         mIsWhitespace = false;
         mChunkPos = mChunkLen = 0;
     }
@@ -81,6 +84,7 @@ public partial class USimpleXmlParser
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Peek()
     {
         if (mChunkPos == mChunkLen && !Fill())
@@ -88,6 +92,7 @@ public partial class USimpleXmlParser
         return mChunk[mChunkPos];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Read()
     {
         if (mChunkPos == mChunkLen && !Fill())
@@ -114,6 +119,83 @@ public partial class USimpleXmlParser
 
     static bool IsWhitespace(int c) => c == ' ' || c == '\t' || c == '\n' || c == '\r';
 
+    bool PendingIsEmpty => mBuffer.Length == 0 && mPendingText == null;
+
+    void MovePendingIntoBuffer()
+    {
+        if (mPendingText == null)
+            return;
+        mBuffer.Append(mPendingText);
+        mPendingText = null;
+    }
+
+    void ReadWhitespaceRun()
+    {
+        if (PendingIsEmpty && TakeWhitespaceFromWindow())
+            return;
+        MovePendingIntoBuffer();
+        while (mChunkPos < mChunkLen || Fill())
+        {
+            int i = mChunkPos;
+            while (i < mChunkLen)
+            {
+                char c = mChunk[i];
+                if (c == '\n')
+                {
+                    mLine++;
+                    mColumn = 1;
+                }
+                else if (c == ' ' || c == '\t' || c == '\r')
+                {
+                    mColumn++;
+                }
+                else
+                {
+                    break;
+                }
+                i++;
+            }
+            mBuffer.Append(mChunk, mChunkPos, i - mChunkPos);
+            bool ended = i < mChunkLen;
+            mChunkPos = i;
+            if (ended)
+                return;
+        }
+    }
+
+    // A run that ends inside the window becomes the pending text at once, from the cache.
+    bool TakeWhitespaceFromWindow()
+    {
+        int start = mChunkPos;
+        int i = start;
+        int line = mLine, column = mColumn;
+        while (i < mChunkLen)
+        {
+            char c = mChunk[i];
+            if (c == '\n')
+            {
+                line++;
+                column = 1;
+            }
+            else if (c == ' ' || c == '\t' || c == '\r')
+            {
+                column++;
+            }
+            else
+            {
+                break;
+            }
+            i++;
+        }
+        if (i == mChunkLen || i - start > kMaxCachedWhitespace)
+            return false;
+        mPendingText = Cached(mWhitespaceCache, mChunk.AsSpan(start, i - start));
+        mChunkPos = i;
+        mLine = line;
+        mColumn = column;
+        return true;
+    }
+
     void SkipWhitespace()
     {
         while (IsWhitespace(Peek()))
@@ -133,25 +215,52 @@ public partial class USimpleXmlParser
 
     void HandleBufferedContent()
     {
+        if (mPendingText != null)
+        {
+            string pending = mPendingText;
+            bool whitespace = mIsWhitespace;
+            mPendingText = null;
+            mIsWhitespace = false;
+            if (whitespace)
+                mHandler!.OnIgnorableWhitespace(pending);
+            else
+                mHandler!.OnChars(pending);
+            return;
+        }
         if (mBuffer.Length == 0)
             return;
+        if (mIsWhitespace)
+        {
+            string ws = mBuffer.ToString();
+            mBuffer.Clear();
+            mIsWhitespace = false;
+            mHandler!.OnIgnorableWhitespace(ws);
+            return;
+        }
         string text = mBuffer.ToString();
         mBuffer.Clear();
-        if (mIsWhitespace)
-            mHandler!.OnIgnorableWhitespace(text);
-        else
-            mHandler!.OnChars(text);
-        mIsWhitespace = false;
+        mHandler!.OnChars(text);
+    }
+
+    static string Cached(string?[] cache, ReadOnlySpan<char> text)
+    {
+        int n = text.Length;
+        int slot = (n * 31 + text[0] * 7 + text[n >> 1] * 3 + text[n - 1]) & (cache.Length - 1);
+        string? known = cache[slot];
+        if (known != null && text.SequenceEqual(known))
+            return known;
+        string s = new(text);
+        cache[slot] = s;
+        return s;
     }
 
     void ReadContent()
     {
         if (IsWhitespace(Peek()))
         {
-            if (mBuffer.Length == 0)
+            if (PendingIsEmpty)
                 mIsWhitespace = true;
-            while (IsWhitespace(Peek()))
-                mBuffer.Append((char)Read());
+            ReadWhitespaceRun();
             int next = Peek();
             if (next != '<' && next >= 0)
                 mIsWhitespace = false;
@@ -194,6 +303,19 @@ public partial class USimpleXmlParser
     /// <summary>Text up to the next "&lt;", with references resolved; runs are copied straight from the window.</summary>
     void ReadCharacters()
     {
+        if (PendingIsEmpty && mChunkPos < mChunkLen)
+        {
+            var first = mChunk.AsSpan(mChunkPos, mChunkLen - mChunkPos);
+            int end = first.IndexOfAny('<', '&', '\n');
+            if (end >= 0 && first[end] == '<')
+            {
+                mPendingText = new string(first[..end]);
+                mColumn += end;
+                mChunkPos += end;
+                return;
+            }
+        }
+        MovePendingIntoBuffer();
         while (true)
         {
             if (mChunkPos == mChunkLen && !Fill())
@@ -304,9 +426,21 @@ public partial class USimpleXmlParser
     /// </summary>
     void ReadCDATASection()
     {
+        MovePendingIntoBuffer();
         int brackets = 0;
         while (true)
         {
+            // Plain runs are copied straight from the window; only "]" and line feeds need a look.
+            if (brackets == 0 && (mChunkPos < mChunkLen || Fill()))
+            {
+                var window = mChunk.AsSpan(mChunkPos, mChunkLen - mChunkPos);
+                int run = window.IndexOfAny(']', '\n');
+                if (run < 0)
+                    run = window.Length;
+                mBuffer.Append(window[..run]);
+                mColumn += run;
+                mChunkPos += run;
+            }
             int c = Read();
             if (c < 0)
                 throw UnexpectedEndError();
@@ -327,10 +461,26 @@ public partial class USimpleXmlParser
             }
             mBuffer.Append((char)c);
         }
-        string encoded = UCoreUtil.EncodeXmlText(mBuffer.ToString());
-        mBuffer.Clear();
-        mBuffer.Append(encoded);
+        EncodeBufferAsBase64();
         mIsWhitespace = false;
+    }
+
+    // The same bytes as UCoreUtil.EncodeXmlText (UTF-8, standard Base64), without its temporaries.
+    void EncodeBufferAsBase64()
+    {
+        int length = mBuffer.Length;
+        char[] chars = ArrayPool<char>.Shared.Rent(Math.Max(length, 1));
+        mBuffer.CopyTo(0, chars, 0, length);
+        int byteCount = Encoding.UTF8.GetByteCount(chars, 0, length);
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(Math.Max(byteCount, 1));
+        Encoding.UTF8.GetBytes(chars, 0, length, bytes, 0);
+        ArrayPool<char>.Shared.Return(chars);
+        char[] base64 = ArrayPool<char>.Shared.Rent(Math.Max((byteCount + 2) / 3 * 4, 1));
+        Convert.TryToBase64Chars(bytes.AsSpan(0, byteCount), base64, out int written);
+        ArrayPool<byte>.Shared.Return(bytes);
+        mBuffer.Clear();
+        mBuffer.Append(base64, 0, written);
+        ArrayPool<char>.Shared.Return(base64);
     }
 
     void ReadStartTag()
@@ -466,6 +616,20 @@ public partial class USimpleXmlParser
 
     string ReadName()
     {
+        // Fast path: the whole name lies in the read window, so it is looked up without copying.
+        int start = mChunkPos;
+        if (start < mChunkLen && IsNameChar(mChunk[start], true))
+        {
+            int i = start + 1;
+            while (i < mChunkLen && IsNameChar(mChunk[i], false))
+                i++;
+            if (i < mChunkLen)
+            {
+                mColumn += i - start;
+                mChunkPos = i;
+                return InternName(mChunk.AsSpan(start, i - start));
+            }
+        }
         int c = Peek();
         if (c < 0 || !IsNameChar((char)c, true))
             throw Error("XML name start character is expected.");
@@ -481,24 +645,31 @@ public partial class USimpleXmlParser
         }
         if (n == 0)
             throw Error("Valid XML name is expected.");
-        var span = mNameBuffer.AsSpan(0, n);
-        if (mNameLookup.TryGetValue(span, out var known))
-            return known;
-        string name = new(span);
-        // Bounded so that a file of endlessly varied names cannot grow the cache without limit.
-        if (mNames.Count < 4096)
-            mNames.Add(name);
-        return name;
+        return InternName(mNameBuffer.AsSpan(0, n));
     }
 
+    string InternName(ReadOnlySpan<char> span) => Cached(mNameCache, span);
+
+    // Bit 1: may start a name; bit 2: may continue one.
+    static readonly byte[] kAsciiNameChars = BuildAsciiNameChars();
+
+    static byte[] BuildAsciiNameChars()
+    {
+        var table = new byte[128];
+        for (int c = 0; c < 128; c++)
+        {
+            bool letter = (c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z') || c == ':' || c == '_';
+            bool later = letter || c == '-' || c == '.' || (c >= '0' && c <= '9');
+            table[c] = (byte)((letter ? 1 : 0) | (later ? 2 : 0));
+        }
+        return table;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool IsNameChar(char c, bool start)
     {
         if (c < 0x80)
-        {
-            if ((uint)((c | 0x20) - 'a') <= 'z' - 'a' || c == ':' || c == '_')
-                return true;
-            return !start && (c == '-' || c == '.' || (uint)(c - '0') <= 9);
-        }
+            return (kAsciiNameChars[c] & (start ? 1 : 2)) != 0;
         if (c == '\u0559' || c == '\u06E5' || c == '\u06E6' || (c >= '\u02BB' && c <= '\u02C1'))
             return true;
         switch (CharUnicodeInfo.GetUnicodeCategory(c))

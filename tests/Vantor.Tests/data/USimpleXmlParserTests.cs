@@ -58,6 +58,33 @@ public class USimpleXmlParserTests
     public void Reports_callbacks_in_document_order(string xml, string[] expected)
         => Assert.Equal(expected, Parse(xml));
 
+    /// <summary>Hands out one character per read, so every token straddles the parser's read window.</summary>
+    sealed class TrickleReader(string text) : TextReader
+    {
+        int mPos;
+
+        public override int Peek() => mPos < text.Length ? text[mPos] : -1;
+
+        public override int Read() => mPos < text.Length ? text[mPos++] : -1;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            if (mPos >= text.Length || count == 0)
+                return 0;
+            buffer[index] = text[mPos++];
+            return 1;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void Reports_the_same_when_the_source_trickles_one_character_at_a_time(string xml, string[] expected)
+    {
+        var r = new Recorder();
+        new USimpleXmlParser().Parse(new TrickleReader(xml), r);
+        Assert.Equal(expected, r.Events);
+    }
+
     [Theory]
     [InlineData("<a><b></a>", "End tag mismatch: expected b but found a. At (1,9)")]
     [InlineData("<a><b>", "Insufficient close tag: b. At (1,6)")]
