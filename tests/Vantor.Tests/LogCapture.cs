@@ -1,19 +1,25 @@
 namespace Vantor.Tests;
 
-/// <summary>Installs itself as the logger's sink for the life of a test.</summary>
+/// <summary>Captures log lines for the life of a test; restores the previous sink on dispose.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly LogSystemOutput? mPrevious;
-
-    public List<(ELogType Type, string Msg)> Lines { get; } = new();
+    readonly LogSystemOutput? mPrevious = ULogger.mOutput;
+    readonly List<(ELogType Type, string Msg)> mLines = new();
 
     public LogCapture()
     {
-        mPrevious = ULogger.mOutput;
-        ULogger.mOutput = (t, m) => { lock (Lines) Lines.Add((t, m)); };
+        ULogger.mOutput = (t, m) => { lock (mLines) mLines.Add((t, m)); };
     }
 
-    public bool Has(string fragment) { lock (Lines) return Lines.Exists(l => l.Msg.Contains(fragment, StringComparison.Ordinal)); }
+    public List<(ELogType Type, string Msg)> Lines
+    {
+        get { lock (mLines) return mLines.ToList(); }
+    }
+
+    public bool Has(string fragment)
+    {
+        lock (mLines) return mLines.Exists(l => l.Msg.Contains(fragment, StringComparison.Ordinal));
+    }
 
     public void Dispose() => ULogger.mOutput = mPrevious;
 }

@@ -35,7 +35,14 @@ public class UThread
         {
             // An exception leaving a pool thread ends the process: the failed loop ends here instead.
             mIsRuning = false;
-            ULogger.Error("{0} stopped: {1}", GetType().Name, e.ToString());
+            try
+            {
+                ULogger.Error("{0} stopped: {1}", GetType().Name, e.ToString());
+            }
+            catch (Exception)
+            {
+                // Nothing may leave the pool thread, not even a failing log sink.
+            }
         }
     }
 }

@@ -1,0 +1,63 @@
+namespace Vantor.Data;
+
+/// <summary>Builds a <see cref="UXmlElement"/> tree from an XML text with the client's own parser.</summary>
+public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandler
+{
+    UXmlElement? mRoot;
+    UXmlElement? mCurrent;
+    readonly Stack<UXmlElement> mStack = new();
+
+    /// <summary>Parses <paramref name="xml"/>; parse errors and the element store's errors reach the caller.</summary>
+    public void LoadXml(string xml)
+    {
+        mRoot = null;
+        mCurrent = null;
+        mStack.Clear();
+        using var reader = new StringReader(xml);
+        Parse(reader, this);
+    }
+
+    /// <summary>The root of the last text; partly built when the text failed.</summary>
+    public UXmlElement? ToXml() => mRoot;
+
+    public void OnStartParsing(USimpleXmlParser parser) { }
+
+    public void OnEndParsing(USimpleXmlParser parser) { }
+
+    public void OnStartElement(string name, IAttrList attrs)
+    {
+        var e = new UXmlElement(name);
+        if (mRoot == null)
+        {
+            mRoot = e;
+        }
+        else
+        {
+            if (mStack.Count == 0)
+                throw new InvalidOperationException("More than one top-level element: " + name);
+            mStack.Peek().AddChild(e);
+        }
+        mStack.Push(e);
+        mCurrent = e;
+        for (int i = 0; i < attrs.Length; i++)
+            e.AddAttribute(attrs.GetName(i), attrs.GetValue(i));
+    }
+
+    public void OnEndElement(string name)
+    {
+        mStack.Pop();
+        // Text after a child's end tag belongs to the parent; after the top-level element to nobody.
+        mCurrent = mStack.Count > 0 ? mStack.Peek() : null;
+    }
+
+    public void OnChars(string text)
+    {
+        if (mCurrent == null)
+            throw new InvalidOperationException("Character data outside the top-level element: " + text);
+        mCurrent.Text = text;
+    }
+
+    public void OnIgnorableWhitespace(string text) { }
+
+    public void OnProcessingInstruction(string name, string text) { }
+}
