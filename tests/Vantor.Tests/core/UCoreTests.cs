@@ -85,3 +85,14 @@ public sealed class UCoreTests : IDisposable
         Assert.Equal(1, fired);
     }
 }
+
+public class UCoreVariableTypeEngineKindsTests
+{
+    [Fact]
+    public void Engine_colours_classify_both_ways()
+    {
+        Assert.Equal(EVariableType.eVT_Color, UCore.ConvToVariableType((object)new Vantor.Engine.Core.Color(1, 0, 0)));
+        Assert.Equal(EVariableType.eVT_Color32, UCore.ConvToVariableType((object)new Vantor.Engine.Core.Color32(1, 2, 3)));
+        Assert.Equal(typeof(Vantor.Engine.Core.Color), UCore.ConvToEngineType(EVariableType.eVT_Color));
+    }
+}
