@@ -216,7 +216,7 @@ public partial class UObjectParser
         if (o == null)
             lua_pushnil(L);
         else
-            o.push(L);
+            o.Push(L);
     }
 
     // ---- native functions ----
