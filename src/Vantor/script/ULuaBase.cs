@@ -29,6 +29,9 @@ public abstract class ULuaBase : IDisposable
 
     protected int ErrorFuncRef => Env.ErrorFuncRef;
 
+    /// <summary>The environment this handle belongs to; null once the handle is disposed.</summary>
+    internal ULuaEnv? Owner => mEnv;
+
     internal ULuaEnv Env => mEnv ?? throw new ObjectDisposedException(GetType().Name);
 
     public void Dispose()

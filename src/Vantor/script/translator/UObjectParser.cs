@@ -163,6 +163,8 @@ public partial class UObjectParser
             if (mTypeMap.TryGetValue(typeId, out Type? t) && type.IsAssignableFrom(t) && mCustomGetFuncs.TryGetValue(type, out var get))
                 return get(L, index);
         }
+        if (lua_type(L, index) == ELuaTypes.LUA_TFUNCTION && type.IsSubclassOf(typeof(MulticastDelegate)))
+            return CreateDelegateBridge(L, type, index);
         return mObjectCaster.GetCaster(type)(L, index, null);
     }
 
