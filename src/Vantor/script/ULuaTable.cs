@@ -236,8 +236,14 @@ public class ULuaTable : ULuaBase
 
     internal static void ReadValue<T>(IntPtr L, UObjectParser parser, out T value)
     {
-        if (lua_isnil(L, -1) && typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) == null)
-            throw new InvalidCastException("can not assign nil to " + typeof(T).FullName);
+        if (lua_isnil(L, -1) && typeof(T).IsValueType)
+        {
+            // nil into a nullable is its empty value, not a failed cast
+            if (Nullable.GetUnderlyingType(typeof(T)) == null)
+                throw new InvalidCastException("can not assign nil to " + typeof(T).FullName);
+            value = default!;
+            return;
+        }
         parser.Get(L, -1, out value);
     }
 }
