@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -37,6 +38,7 @@ public static partial class USystemConfig
     /// The platform facts the folders come from: the running engine host's unless one is set here
     /// (tests, tools); without either a desktop default.
     /// </summary>
+    [AllowNull]
     public static PlatformInfo Platform
     {
         get => mPlatform ?? GameHost.Current?.Platform ?? (mDefaultPlatform ??= new PlatformInfo());

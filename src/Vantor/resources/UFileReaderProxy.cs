@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Resources;
 
@@ -22,8 +23,9 @@ public static class UFileReaderProxy
 
     /// <summary>
     /// The built-in resources the resource fallbacks read: the running host's unless one is set here;
-    /// without either, the folder beside the assemblies.
+    /// without either, the folder beside the assemblies. Null puts back that choice.
     /// </summary>
+    [AllowNull]
     public static BuiltinResources Builtin
     {
         get => mBuiltin ?? GameHost.Current?.Builtin ?? (mDefaultBuiltin ??= new BuiltinResources());
