@@ -16,6 +16,8 @@ namespace Vantor;
 public static partial class USystemConfig
 {
     static ULocalSetting? mInstance;
+    static ULocalSetting? mWhileLoading;
+    static bool mLoading;
     static PlatformInfo? mPlatform;
     static PlatformInfo? mDefaultPlatform;
 
@@ -26,7 +28,20 @@ public static partial class USystemConfig
         {
             if (mInstance == null)
             {
-                LoadConfig();
+                // a reader reached from the load itself (a log sink, a read handler) sees the defaults
+                // instead of starting the load again
+                if (mLoading)
+                    return mWhileLoading ??= new ULocalSetting();
+                mLoading = true;
+                try
+                {
+                    LoadConfig();
+                }
+                finally
+                {
+                    mLoading = false;
+                    mWhileLoading = null;
+                }
                 mInstance ??= new ULocalSetting();
             }
             return mInstance;

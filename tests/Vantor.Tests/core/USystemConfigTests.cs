@@ -141,6 +141,25 @@ public sealed class USystemConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_log_sink_reading_the_settings_during_the_first_load_sees_the_defaults()
+    {
+        var previous = ULogger.mOutput;
+        var seen = new List<bool>();
+        ULogger.mOutput = (_, _) => seen.Add(USystemConfig.Instance.IsEnableLogWindow);
+        try
+        {
+            USystemConfig.ResetForTests();
+            USystemConfig.Platform = mScope.Platform;
+            Assert.NotNull(USystemConfig.Instance);
+        }
+        finally
+        {
+            ULogger.mOutput = previous;
+        }
+        Assert.Equal(new[] { false }, seen);
+    }
+
+    [Fact]
     public void Malformed_settings_text_warns_and_gives_all_defaults()
     {
         using var log = new LogCapture();
