@@ -399,4 +399,18 @@ public partial class UObjectParser
             default: return false;
         }
     }
+
+    /// <summary>A packed type read from a table or a packed userdata, boxed.</summary>
+    internal object GetPackedAny(IntPtr L, int index, Type t)
+    {
+        if (t == typeof(Vector2)) { Get(L, index, out Vector2 v); return v; }
+        if (t == typeof(Vector3)) { Get(L, index, out Vector3 v); return v; }
+        if (t == typeof(Vector4)) { Get(L, index, out Vector4 v); return v; }
+        if (t == typeof(Color)) { Get(L, index, out Color v); return v; }
+        if (t == typeof(Quaternion)) { Get(L, index, out Quaternion v); return v; }
+        if (t == typeof(Ray)) { Get(L, index, out Ray v); return v; }
+        if (t == typeof(Bounds)) { Get(L, index, out Bounds v); return v; }
+        if (t == typeof(Ray2D)) { Get(L, index, out Ray2D v); return v; }
+        throw new InvalidOperationException("not a packed type: " + t);
+    }
 }
