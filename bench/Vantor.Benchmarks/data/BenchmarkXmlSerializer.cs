@@ -65,8 +65,7 @@ public class BenchmarkXmlSerializer
     [Benchmark]
     public int Read()
     {
-        var root = UXMLParser.LoadXML(File.ReadAllText(mFile))!;
-        var list = (List<SBenchRecord>)UXMLSerializer.SerializeFromXML(root.Children![0], typeof(List<SBenchRecord>))!;
+        var list = UXMLSerializer.SerializeFromXML<List<SBenchRecord>>(mFile)!;
         return list.Count;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 
@@ -206,14 +205,6 @@ public static partial class UCoreUtil
     public static void Vibrate()
     {
     }
-
-    /// <summary>The ground-plane pair (x, z).</summary>
-    public static Vector2 xz(this Vector3 v) => new(v.X, v.Z);
-
-    public static float Distance2D(this Vector3 a, Vector3 b) => Vector2.Distance(a.xz(), b.xz());
-
-    /// <summary>x and z equal exactly; y is not compared.</summary>
-    public static bool Equals2D(this Vector3 a, Vector3 b) => a.X == b.X && a.Z == b.Z;
 
     /// <summary>0xRRGGBBAA to a colour, each byte divided by 255.</summary>
     public static Color HexToColor(uint data)

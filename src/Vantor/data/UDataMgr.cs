@@ -1,9 +1,10 @@
 using System.Numerics;
+using Vantor.Data;
 
-namespace Vantor.Data;
+namespace Vantor;
 
 /// <summary>
-/// Script-facing reads of vectors, rotations and matrices out of XML elements the scripts hold, in the
+/// Script-facing check of the game database file, and reads of vectors, rotations and matrices out of XML elements the scripts hold, in the
 /// serialiser's element form.
 /// </summary>
 public partial class UDataMgr
@@ -11,6 +12,19 @@ public partial class UDataMgr
     static UDataMgr? mInstance;
 
     public static UDataMgr Instance => mInstance ??= new UDataMgr();
+
+    /// <summary>
+    /// Whether the game database file can be read: false when it is missing or empty, true otherwise, also
+    /// when it is no XML (the parser's warning is logged then). Nothing is kept.
+    /// </summary>
+    public static bool LoadGameDB(string db)
+    {
+        string? text = UFileAccessor.ReadStringFile(db);
+        if (string.IsNullOrEmpty(text))
+            return false;
+        UXMLParser.LoadXML(text);
+        return true;
+    }
 
     public static Vector2 GetVector2(UXmlElement data, string tag) => Read<Vector2>(Child(data, tag));
 

@@ -1,4 +1,4 @@
-namespace Vantor.Data;
+namespace Vantor;
 
 /// <summary>Leaves a field or property out of what <see cref="UXMLSerializer"/> writes.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = false)]

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Vantor.Data;
 
-// Reading of the scene list and of each scene's info, light and grid files. The trees come from a
+// Reading of the scene list and of each scene's info, light and grid files. The internal forms take the
 // reader of resource-relative paths, so the reading rules stand apart from where the files live.
 public partial class USceneData
 {
@@ -12,7 +12,22 @@ public partial class USceneData
     static Dictionary<string, UXmlElement>? mNodeMap;
     static Dictionary<string, USceneData?>? mDataMap;
 
-    /// <summary>The listed scenes, read on first use; empty (and tried again next time) when the list cannot be read.</summary>
+    /// <summary>The listed scenes (an empty entry until read), read on first use; empty, and tried again next time, when the list cannot be read.</summary>
+    public static Dictionary<string, USceneData?> DataMap => GetDataMap(ReadTree);
+
+    /// <summary>Whether the scene list names the scene.</summary>
+    public static bool IsExist(string scene) => DataMap.ContainsKey(scene);
+
+    /// <summary>The scene's data, read from its files on the first request and kept; null for an unlisted scene.</summary>
+    public static USceneData? Get(string scene) => Get(scene, ReadTree);
+
+    // Resource-relative, through the file gateway (pack files on phones).
+    static UXmlElement? ReadTree(string path)
+    {
+        string? text = UFileAccessor.ReadStringFile(path);
+        return string.IsNullOrEmpty(text) ? null : UXMLParser.LoadXML(text);
+    }
+
     internal static Dictionary<string, USceneData?> GetDataMap(Func<string, UXmlElement?> readTree)
     {
         if (mDataMap != null)

@@ -4,11 +4,24 @@ using System.Numerics;
 using System.Reflection;
 using Vantor.Engine.Animation;
 using Vantor.Engine.Core;
+using Vantor.Data;
 
-namespace Vantor.Data;
+namespace Vantor;
 
 public static partial class UXMLSerializer
 {
+    /// <summary>
+    /// The value of the first child of the top-level element of the file at the full path
+    /// <paramref name="path"/>; null when the file is missing, does not parse or has no child there.
+    /// </summary>
+    public static object? SerializeFromXML(string path, Type? objType)
+    {
+        var tree = UXMLParser.LoadOutter(path);
+        return tree?.Children is { Count: > 0 } children ? ReadValue(objType, children[0], 0) : null;
+    }
+
+    public static T? SerializeFromXML<T>(string path) => As<T>(SerializeFromXML(path, typeof(T)), path);
+
     /// <summary>
     /// The value of the element <paramref name="root"/>, <paramref name="objType"/> being the type the
     /// caller expects (needed only for enumerations and collections). A record whose class is not

@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Reflection;
 using Vantor.Engine.Animation;
 using Vantor.Engine.Core;
+using Vantor.Data;
 
-namespace Vantor.Data;
+namespace Vantor;
 
 public static partial class UXMLSerializer
 {

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using Vantor.Data;
 
-namespace Vantor.Data;
+namespace Vantor;
 
 /// <summary>
 /// Writes any value as a self-describing XML element (its <c>type</c> attribute says how to read it back)

@@ -33,3 +33,26 @@ public sealed class UDataMgrTests
         Assert.Throws<InvalidCastException>(() => UDataMgr.GetVector3(kData, "uv"));
     }
 }
+
+[Collection("Static")]
+public sealed class UDataMgrGameDbTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("not xml at all <", true)]
+    [InlineData("<db><row/></db>", true)]
+    public void LoadGameDB_answers_whether_the_file_can_be_read(string? text, bool expected)
+    {
+        using var scope = new Vantor.Tests.Support.GatewayScope();
+        string resources = UFileAccessor.GetPath("").TrimEnd('/');
+        if (text != null)
+        {
+            Directory.CreateDirectory(resources + "/db");
+            File.WriteAllText(resources + "/db/game.xml", text);
+        }
+        using var log = new LogCapture();
+        Assert.Equal(expected, UDataMgr.LoadGameDB("db/game.xml"));
+        Assert.Equal(text == "not xml at all <", log.Has("parser xml error"));
+    }
+}

@@ -3,6 +3,7 @@ using Vantor.Data;
 using Vantor.Engine.Animation;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.data;
 
@@ -110,6 +111,27 @@ public sealed class USceneDataTests : IDisposable
         Assert.Equal(2, mReads.Count);
         Assert.Equal(2, log.Lines.Count(l => l.Msg == "[Error]:error to load scene map."));
         Assert.NotNull(Get("town"));
+    }
+
+    [Fact]
+    public void The_public_forms_read_through_the_file_gateway()
+    {
+        using var scope = new GatewayScope(develop: false);
+        string resources = UFileAccessor.GetPath("").TrimEnd('/');
+        foreach (var file in Directory.GetFiles(kRoot, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(resources, Path.GetRelativePath(kRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Assert.True(USceneData.IsExist("town"));
+        Assert.False(USceneData.IsExist("Town"));
+        Assert.Equal(new[] { "town", "bare", "broken" }, USceneData.DataMap.Keys);
+        var town = USceneData.Get("town")!;
+        Assert.Equal(1000f, town.mCamera!.mFar);
+        Assert.Equal(2, town.mHeightmapData!.mData.Count);
+        Assert.Same(town, USceneData.Get("town"));
+        Assert.Same(town, USceneData.DataMap["town"]);
     }
 
     [Theory]
