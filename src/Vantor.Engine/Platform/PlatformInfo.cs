@@ -53,6 +53,12 @@ public sealed class PlatformInfo
     /// <summary>Physical memory in megabytes, as far as the runtime can tell.</summary>
     public int SystemMemoryMB { get; set; }
 
+    /// <summary>The device's time zone; settable so a run can stand in for a device elsewhere.</summary>
+    public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The offset of <see cref="TimeZone"/> from UTC at this moment, daylight saving included.</summary>
+    public TimeSpan UtcOffsetNow => TimeZone.GetUtcOffset(DateTimeOffset.UtcNow);
+
     /// <summary>Reported reachability; unless set, any working non-loopback interface counts as local network.</summary>
     public NetworkReachability Reachability
     {

@@ -8,19 +8,31 @@ namespace Vantor.Scripting;
 /// </summary>
 public abstract class ULuaBase : IDisposable
 {
-    protected int mRef;
-    protected ULuaEnv mLuaEnv;
+    protected ULuaEnv? mEnv;
     protected bool mDisposed;
+    protected int mLuaReference;
 
     protected ULuaBase(int reference, ULuaEnv env)
     {
-        mRef = reference;
-        mLuaEnv = env;
+        mLuaReference = reference;
+        mEnv = env;
     }
 
     ~ULuaBase() => Dispose(false);
 
-    public int Reference => mRef;
+    public int Reference => mLuaReference;
+
+    /// <summary>The owning environment's state; fails once the handle or its environment is disposed.</summary>
+    protected IntPtr L => Env.L;
+
+    protected UObjectParser Parser => Env.Parser ?? throw new InvalidOperationException("this lua env had disposed!");
+
+    protected int ErrorFuncRef => Env.ErrorFuncRef;
+
+    /// <summary>The environment this handle belongs to; null once the handle is disposed.</summary>
+    internal ULuaEnv? Owner => mEnv;
+
+    internal ULuaEnv Env => mEnv ?? throw new ObjectDisposedException(GetType().Name);
 
     public void Dispose()
     {
@@ -32,26 +44,59 @@ public abstract class ULuaBase : IDisposable
     {
         if (mDisposed)
             return;
+        if (mLuaReference != 0)
+        {
+            bool isDelegate = this is UDelegateBridgeBase;
+            if (disposeManagedResources)
+            {
+                ULuaEnv env = mEnv!;
+                // a disposed environment fails here with "this lua env had disposed!" and the handle stays as it was
+                IntPtr state = env.L;
+                env.Parser!.ReleaseLuaBase(state, mLuaReference, isDelegate);
+            }
+            else
+            {
+                mEnv!.EqueueGCAction(new GCAction { Reference = mLuaReference, IsDelegate = isDelegate });
+            }
+            mLuaReference = 0;
+        }
+        mEnv = null;
         mDisposed = true;
-        if (mRef == 0)
-            return;
-        if (disposeManagedResources)
-        {
-            IntPtr L = mLuaEnv.L;
-            mLuaEnv.Parser?.ReleaseLuaBase(L, mRef, this is IDelegateBridgeMarker);
-        }
-        else
-        {
-            mLuaEnv.EqueueGCAction(new GCAction { Reference = mRef, IsDelegate = this is IDelegateBridgeMarker });
-        }
     }
 
-    public virtual void push(IntPtr L) => lua_getref(L, mRef);
+    public virtual void Push(IntPtr L) => lua_getref(L, mLuaReference);
 
-    public override bool Equals(object? o) => o is ULuaBase b && b.mRef == mRef && ReferenceEquals(b.mLuaEnv, mLuaEnv);
+    /// <summary>Same concrete type, same Lua state, and raw-equal values.</summary>
+    public override bool Equals(object? o)
+    {
+        if (o is not ULuaBase b || b.GetType() != GetType())
+            return false;
+        if (ReferenceEquals(this, b))
+            return true;
+        if (mEnv == null || !ReferenceEquals(mEnv, b.mEnv) || mEnv.IsDisposed)
+            return false;
+        IntPtr state = mEnv.L;
+        int oldTop = lua_gettop(state);
+        Push(state);
+        b.Push(state);
+        bool eq = lua_rawequal(state, -1, -2);
+        lua_settop(state, oldTop);
+        return eq;
+    }
 
-    public override int GetHashCode() => mRef;
+    /// <summary>
+    /// Taken from the value's identity, not from the reference: two handles of one table are equal and must hash
+    /// alike. A disposed handle hashes to 0.
+    /// </summary>
+    public override int GetHashCode()
+    {
+        if (mEnv == null || mEnv.IsDisposed || mLuaReference == 0)
+            return mLuaReference;
+        IntPtr state = mEnv.L;
+        int oldTop = lua_gettop(state);
+        Push(state);
+        IntPtr p = lua_topointer(state, -1);
+        lua_settop(state, oldTop);
+        return p.GetHashCode() ^ state.GetHashCode();
+    }
 }
-
-/// <summary>Marks the delegate bridges, whose release also clears their function's registry entry.</summary>
-public interface IDelegateBridgeMarker { }

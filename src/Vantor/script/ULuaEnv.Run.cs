@@ -17,7 +17,7 @@ public partial class ULuaEnv
         {
             if (env != null)
             {
-                env.push(L);
+                env.Push(L);
                 lua_setfenv(L, -2);
             }
             if (lua_pcall(L, 0, LUA_MULTRET, errFunc) == 0)
@@ -50,7 +50,7 @@ public partial class ULuaEnv
         {
             if (env != null)
             {
-                env.push(L);
+                env.Push(L);
                 lua_setfenv(L, -2);
             }
             return t == typeof(ULuaFunction) ? (T?)mParser!.GetObject(L, -1, t) : mParser!.GetDelegate<T>(L, -1);
@@ -227,8 +227,13 @@ public partial class ULuaEnv
         if (mDisposed)
             return;
         Tick();
+        // Refusing here would leave a rebuild half done; bridges still held go dead and ignore later calls.
         if (!mParser!.AllDelegateBridgeReleased())
-            throw new InvalidOperationException("this lua env still has delegates bound to lua functions; dispose them first");
+        {
+            int n = mParser.KillDelegateBridges();
+            if (n > 0)
+                ULogger.Warn("lua env disposed while {0} delegate bridge(s) were still alive; their calls are ignored from now on", n);
+        }
         IntPtr L = mRawL;
         lua_close(L);
         UObjectParserPool.Instance.Remove(L);
@@ -238,8 +243,11 @@ public partial class ULuaEnv
     }
 
     /// <summary>
-    /// The error policy: reports the failure on top of the stack to the callback and the script-error log, then
-    /// raises it as <see cref="ULuaException"/>. Restores the stack to <paramref name="oldTop"/> first.
+    /// The error policy. Takes the failure on top of the stack and restores the stack to <paramref name="oldTop"/>;
+    /// reports it to <see cref="ErrorCallback"/> and the script-error log, then lets it pass when an
+    /// <c>Isthrow</c> entry matches, closes the application when <c>IsClose</c> is set, and otherwise raises it as
+    /// <see cref="ULuaException"/>. A failure raised while the callback runs (an error handler that itself fails)
+    /// skips the callback, so the two can never recurse.
     /// </summary>
     public void ThrowExceptionFromError(int oldTop)
     {
@@ -251,13 +259,41 @@ public partial class ULuaEnv
         string text = err == null ? "Unknown Lua Error" : err.ToString() ?? "";
         if (string.IsNullOrEmpty(text))
             text = "unknown error:";
-        ErrorCallback?.Invoke(text);
+        var callback = ErrorCallback;
+        if (callback != null && !mInErrorCallback)
+        {
+            mInErrorCallback = true;
+            try
+            {
+                callback(text);
+            }
+            catch
+            {
+                // the callback's own failure goes on up, but the error it was handed is not lost
+                ULogger.ScriptError("{0}", text);
+                throw;
+            }
+            finally
+            {
+                mInErrorCallback = false;
+            }
+        }
         ULogger.ScriptError("{0}", text);
-        if (ErrorPassFilter != null && ErrorPassFilter(text))
-            return;
-        throw new ULuaException(text);
+        ULocalSetting setting = USystemConfig.Instance;
+        if (setting.Isthrow != null)
+        {
+            string lower = text.ToLowerInvariant();
+            foreach (string entry in setting.Isthrow)
+                if (entry != null && lower.Contains(entry.ToLowerInvariant(), StringComparison.Ordinal))
+                    return;
+        }
+        if (!setting.IsClose)
+            throw new ULuaException(text);
+        QuitApplication();
     }
 
-    /// <summary>Which failures are let pass after being reported; the settings record wires this to its Isthrow list.</summary>
-    public static Func<string, bool>? ErrorPassFilter { get; set; }
+    bool mInErrorCallback;
+
+    /// <summary>Asks the engine to close the application; the error policy's last resort.</summary>
+    public static Action QuitApplication { get; set; } = static () => Vantor.Engine.Hosting.GameHost.Current?.Quit();
 }

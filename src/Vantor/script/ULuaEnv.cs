@@ -144,6 +144,7 @@ public partial class ULuaEnv : IDisposable
         lua_pushstdcallcfunction(L, ULuaCallbacks.kPrint);
         if (luaex_setglobal(L, "print") != 0)
             throw new InvalidOperationException("call luaex_setglobal fail!");
+        UCodeGen.OpenLib(L);
 
         AddSearcher(ULuaCallbacks.kLoadBuiltinLib, 2);
         AddSearcher(ULuaCallbacks.kLoadFromCustomLoaders, 3);
@@ -188,6 +189,9 @@ public partial class ULuaEnv : IDisposable
         if (mIniters != null)
             foreach (var initer in mIniters)
                 initer(this, mParser);
+        // the generated registration hands this creator over; an environment without it still gets one
+        if (!mParser.mInterfaceBridgeCreators.ContainsKey(typeof(System.Collections.IEnumerator)))
+            mParser.AddInterfaceBridgeCreator(typeof(System.Collections.IEnumerator), USystemCollectionsIEnumeratorBridge.__Create);
 
         mParser.CreateArrayMetatable(L);
         mParser.CreateDelegateMetatable(L);

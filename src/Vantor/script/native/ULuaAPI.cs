@@ -76,6 +76,8 @@ public static unsafe partial class ULuaAPI
     public static double lua_tonumber(IntPtr L, int idx) => N.lua_tonumber(L, idx);
     public static IntPtr lua_tothread(IntPtr L, int idx) => N.lua_tothread(L, idx);
     public static IntPtr lua_touserdata(IntPtr L, int idx) => N.lua_touserdata(L, idx);
+    public static IntPtr lua_topointer(IntPtr L, int idx) => N.lua_topointer(L, idx);
+    public static int lua_absindex(IntPtr L, int idx) => N.lua_absindex(L, idx);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ELuaTypes lua_type(IntPtr L, int idx) => (ELuaTypes)N.lua_type(L, idx);
     public static int luaL_newmetatable(IntPtr L, string meta)

@@ -22,7 +22,7 @@ public partial class UObjectParser
         else if (o is decimal d)
             PushDecimal(L, d);
         else if (o is ULuaBase lb)
-            lb.push(L);
+            lb.Push(L);
         else if (o is lua_CSFunction fn)
             Push(L, fn);
         else if (!t.IsValueType)
@@ -157,13 +157,6 @@ public partial class UObjectParser
                 return null;
         }
     }
-
-    /// <summary>Turns a Lua function into a native delegate; the delegate bridge installs the factory.</summary>
-    public Delegate CreateDelegateBridge(IntPtr L, Type delegateType, int idx)
-        => DelegateBridgeFactory?.Invoke(this, L, delegateType, idx)
-           ?? throw new InvalidCastException("no delegate bridge for " + delegateType);
-
-    internal static Func<UObjectParser, IntPtr, Type, int, Delegate?>? DelegateBridgeFactory;
 
     // ---- decimal ----
 

@@ -163,6 +163,8 @@ public partial class UObjectParser
             if (mTypeMap.TryGetValue(typeId, out Type? t) && type.IsAssignableFrom(t) && mCustomGetFuncs.TryGetValue(type, out var get))
                 return get(L, index);
         }
+        if (lua_type(L, index) == ELuaTypes.LUA_TFUNCTION && type.IsSubclassOf(typeof(MulticastDelegate)))
+            return CreateDelegateBridge(L, type, index);
         return mObjectCaster.GetCaster(type)(L, index, null);
     }
 
@@ -216,7 +218,7 @@ public partial class UObjectParser
         if (o == null)
             lua_pushnil(L);
         else
-            o.push(L);
+            o.Push(L);
     }
 
     // ---- native functions ----

@@ -1,0 +1,136 @@
+using System.Diagnostics.CodeAnalysis;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Resources;
+
+namespace Vantor;
+
+/// <summary>
+/// Reads full paths through six replaceable handlers (the pack layer registers its own) or, while a slot is empty,
+/// through a fallback over plain files and the engine's built-in resources. The four reads never throw: a failure
+/// logs the message and the call stack and answers null.
+/// </summary>
+public static class UFileReaderProxy
+{
+    public static delegate_ReadBinary? HandlerReadBinaryRes;
+    public static delegate_ReadString? HandlerReadStringRes;
+    public static delegate_ReadBinary? HandlerReadBinaryFile;
+    public static delegate_ReadString? HandlerReadStringFile;
+    public static delegate_Exists? HandlerExists;
+    public static delegate_QueryFile? HandlerQueryFile;
+
+    static BuiltinResources? mBuiltin;
+    static BuiltinResources? mDefaultBuiltin;
+
+    /// <summary>
+    /// The built-in resources the resource fallbacks read: the running host's unless one is set here;
+    /// without either, the folder beside the assemblies. Null puts back that choice.
+    /// </summary>
+    [AllowNull]
+    public static BuiltinResources Builtin
+    {
+        get => mBuiltin ?? GameHost.Current?.Builtin ?? (mDefaultBuiltin ??= new BuiltinResources());
+        set => mBuiltin = value;
+    }
+
+    public static byte[]? ReadBinaryFile(string filePath)
+        => Guard(filePath, static p => HandlerReadBinaryFile != null ? HandlerReadBinaryFile(p) : File.Exists(p) ? File.ReadAllBytes(p) : null);
+
+    /// <summary>The text (a byte-order mark honoured, UTF-8 otherwise); "" for a missing file, null on a failure.</summary>
+    public static string? ReadStringFile(string filePath)
+        => Guard(filePath, static p => HandlerReadStringFile != null ? HandlerReadStringFile(p) : File.Exists(p) ? File.ReadAllText(p) : string.Empty);
+
+    public static byte[]? ReadBinaryRes(string filePath)
+        => Guard(filePath, static p => HandlerReadBinaryRes != null ? HandlerReadBinaryRes(p) : ReadBuiltin(p, static r => r.Bytes));
+
+    /// <summary>The built-in resource's text; a missing one logs "LoadResource: Can not find " and gives "".</summary>
+    public static string? ReadStringRes(string filePath)
+        => Guard(filePath, static p =>
+        {
+            if (HandlerReadStringRes != null)
+                return HandlerReadStringRes(p);
+            string? text = ReadBuiltin(p, static r => r.Text);
+            if (text != null)
+                return text;
+            ULogger.Error("LoadResource: Can not find {0}", p);
+            return string.Empty;
+        });
+
+    /// <summary>Whether the file exists (a handler's error reaches the caller).</summary>
+    public static bool Exists(string filePath) => HandlerExists != null ? HandlerExists(filePath) : File.Exists(filePath);
+
+    /// <summary>The file holding the entry and its offset; without a handler the path itself at offset 0 (a handler's error reaches the caller).</summary>
+    public static QueryFileResult QueryFile(string filePath, out string realPath, out int offset)
+    {
+        if (HandlerQueryFile != null)
+            return HandlerQueryFile(filePath, out realPath, out offset);
+        realPath = filePath;
+        offset = 0;
+        return Exists(filePath) ? QueryFileResult.eOK : QueryFileResult.eFailed;
+    }
+
+    public static MemoryStream? ReadFileAsMemoryStream(string filePath)
+    {
+        try
+        {
+            var bytes = ReadBinaryFile(filePath);
+            if (bytes == null)
+            {
+                ULogger.Debug("ReadFileAsMemoryStream failed:{0}\n", filePath);
+                return null;
+            }
+            return new MemoryStream(bytes, false);
+        }
+        catch (Exception e)
+        {
+            Report(e);
+            return null;
+        }
+    }
+
+    /// <summary>Sets the resource handlers and the shared existence test; empty handlers bring the fallbacks back.</summary>
+    public static void RegisterReadResHandler(delegate_Exists? exists, delegate_ReadBinary? readBinary, delegate_ReadString? readString)
+    {
+        HandlerExists = exists;
+        HandlerReadBinaryRes = readBinary;
+        HandlerReadStringRes = readString;
+    }
+
+    /// <summary>Sets the file handlers and the shared existence test; empty handlers bring the fallbacks back.</summary>
+    public static void RegisterReadFileHandler(delegate_Exists? exists, delegate_ReadBinary? readBinary, delegate_ReadString? readString, delegate_QueryFile? queryFile)
+    {
+        HandlerExists = exists;
+        HandlerQueryFile = queryFile;
+        HandlerReadBinaryFile = readBinary;
+        HandlerReadStringFile = readString;
+    }
+
+    static T? ReadBuiltin<T>(string name, Func<TextResource, T> take) where T : class
+    {
+        var store = Builtin;
+        var res = store.Load(name);
+        if (res == null)
+            return null;
+        var value = take(res);
+        store.Unload(res);
+        return value;
+    }
+
+    static T? Guard<T>(string filePath, Func<string, T?> read) where T : class
+    {
+        try
+        {
+            return read(filePath);
+        }
+        catch (Exception e)
+        {
+            Report(e);
+            return null;
+        }
+    }
+
+    static void Report(Exception e)
+    {
+        ULogger.Debug("Exception:{0}\n", e.Message);
+        ULogger.CallStack();
+    }
+}
