@@ -6,7 +6,7 @@ namespace Vantor.Engine.UI;
 
 /// <summary>
 /// A rectangle of colour, or a sprite (or a whole texture) tinted by the colour, stretched over the object's
-/// rectangle. A sprite whose texture was unloaded draws nothing.
+/// rectangle. A sprite that was destroyed, or whose texture was unloaded, draws nothing.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -19,7 +19,7 @@ public sealed class Image : Graphic
     {
         if (Sprite is { } s)
         {
-            if (!s.Texture.IsDestroyed)
+            if (!s.IsDestroyed && !s.Texture.IsDestroyed)
                 backend.DrawTexture(s.Texture, s.Rect, screenRect, Color);
             return;
         }

@@ -60,7 +60,7 @@ public class InterfacePassTests
         var canvas = UITree.Canvas(t.World, "Canvas");
         var tex = t.Host.Renderer.LoadTexture(Png.Solid(64, 32, 1, 2, 3), "atlas")!;
         var sprite = UITree.Image(canvas.SceneObject, "Sprite", Vector2.Zero, Vector2.Zero, new(32, 32), Color.White);
-        sprite.Sprite = new Sprite(tex, new RectF(32, 0, 32, 32));
+        sprite.Sprite = new Sprite("right half", tex, new RectF(32, 0, 32, 32));
         var whole = UITree.Image(canvas.SceneObject, "Whole", Vector2.One, Vector2.Zero, new(64, 32), Color.Red);
         whole.Texture = tex;
         var label = UITree.Rect(canvas.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(200, 100)).SceneObject.AddComponent<Text>();
