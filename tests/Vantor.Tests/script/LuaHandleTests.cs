@@ -60,8 +60,8 @@ public class LuaHandleTests
         var ints = tab.GetKeys<int>().OrderBy(k => k).ToList();
         Assert.Equal([1, 2, 3], ints);
         Assert.Equal(5, tab.GetKeys().Cast<object>().Count());
-        // a number key read as text is read from a copy, so the walk is not derailed
-        Assert.Equal(5, tab.GetKeys<string>().Count());
+        // a string parameter rejects numbers, so only the two text keys come out, and the walk is not derailed
+        Assert.Equal(["x", "y"], tab.GetKeys<string>().OrderBy(k => k, StringComparer.Ordinal));
         var seen = new Dictionary<int, long>();
         tab.ForEach<int, long>((k, v) => seen[k] = v);
         Assert.Equal(new Dictionary<int, long> { [1] = 10, [2] = 20, [3] = 30 }, seen);

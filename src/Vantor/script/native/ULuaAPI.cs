@@ -17,6 +17,9 @@ public static unsafe partial class ULuaAPI
     public const string LUA_API = "luaex";
     public const int LUA_MULTRET = -1;
 
+    /// <summary>What a native exception reported to Lua by a wrapper or a reflection-built function begins with.</summary>
+    public const string kNativeExceptionPrefix = "native exception:";
+
     /// <summary>Scratch buffer for encoding texts before they are pushed; main thread only.</summary>
     public static byte[] str_buff = new byte[256];
 

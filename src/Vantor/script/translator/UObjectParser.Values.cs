@@ -27,6 +27,8 @@ public partial class UObjectParser
             Push(L, fn);
         else if (!t.IsValueType)
             Push(L, o);
+        else if (TryPushPacked(L, o))
+            return;
         else if (mCustomPushFuncs.TryGetValue(t, out var push))
             push(L, o);
         else
@@ -54,8 +56,17 @@ public partial class UObjectParser
         }
     }
 
-    static Dictionary<Type, Delegate> BuildPushFuncs() => new()
+    Dictionary<Type, Delegate> BuildPushFuncs() => new()
     {
+        [typeof(System.Numerics.Vector2)] = new Action<IntPtr, System.Numerics.Vector2>(Push),
+        [typeof(System.Numerics.Vector3)] = new Action<IntPtr, System.Numerics.Vector3>(Push),
+        [typeof(System.Numerics.Vector4)] = new Action<IntPtr, System.Numerics.Vector4>(Push),
+        [typeof(Vantor.Engine.Core.Color)] = new Action<IntPtr, Vantor.Engine.Core.Color>(Push),
+        [typeof(System.Numerics.Quaternion)] = new Action<IntPtr, System.Numerics.Quaternion>(Push),
+        [typeof(Vantor.Engine.Core.Ray)] = new Action<IntPtr, Vantor.Engine.Core.Ray>(Push),
+        [typeof(Vantor.Engine.Core.Bounds)] = new Action<IntPtr, Vantor.Engine.Core.Bounds>(Push),
+        [typeof(Vantor.Engine.Core.Ray2D)] = new Action<IntPtr, Vantor.Engine.Core.Ray2D>(Push),
+        [typeof(decimal)] = new Action<IntPtr, decimal>(PushDecimal),
         [typeof(int)] = new Action<IntPtr, int>(luaex_pushinteger),
         [typeof(double)] = new Action<IntPtr, double>(lua_pushnumber),
         [typeof(string)] = new Action<IntPtr, string>(lua_pushstring),
@@ -75,6 +86,14 @@ public partial class UObjectParser
 
     Dictionary<Type, Delegate> BuildGetFuncs() => new()
     {
+        [typeof(System.Numerics.Vector2)] = new Func<IntPtr, int, System.Numerics.Vector2>((L, i) => { Get(L, i, out System.Numerics.Vector2 v); return v; }),
+        [typeof(System.Numerics.Vector3)] = new Func<IntPtr, int, System.Numerics.Vector3>((L, i) => { Get(L, i, out System.Numerics.Vector3 v); return v; }),
+        [typeof(System.Numerics.Vector4)] = new Func<IntPtr, int, System.Numerics.Vector4>((L, i) => { Get(L, i, out System.Numerics.Vector4 v); return v; }),
+        [typeof(Vantor.Engine.Core.Color)] = new Func<IntPtr, int, Vantor.Engine.Core.Color>((L, i) => { Get(L, i, out Vantor.Engine.Core.Color v); return v; }),
+        [typeof(System.Numerics.Quaternion)] = new Func<IntPtr, int, System.Numerics.Quaternion>((L, i) => { Get(L, i, out System.Numerics.Quaternion v); return v; }),
+        [typeof(Vantor.Engine.Core.Ray)] = new Func<IntPtr, int, Vantor.Engine.Core.Ray>((L, i) => { Get(L, i, out Vantor.Engine.Core.Ray v); return v; }),
+        [typeof(Vantor.Engine.Core.Bounds)] = new Func<IntPtr, int, Vantor.Engine.Core.Bounds>((L, i) => { Get(L, i, out Vantor.Engine.Core.Bounds v); return v; }),
+        [typeof(Vantor.Engine.Core.Ray2D)] = new Func<IntPtr, int, Vantor.Engine.Core.Ray2D>((L, i) => { Get(L, i, out Vantor.Engine.Core.Ray2D v); return v; }),
         [typeof(int)] = new Func<IntPtr, int, int>(luaex_tointeger),
         [typeof(double)] = new Func<IntPtr, int, double>(lua_tonumber),
         [typeof(string)] = new Func<IntPtr, int, string?>(lua_tostring),

@@ -142,6 +142,8 @@ public partial class UObjectParser
             Get(L, index, out decimal d);
             return d;
         }
+        if (t != null && IsPacked(t))
+            return GetPackedBoxed(L, index, t);
         if (t != null && mCustomGetFuncs.TryGetValue(t, out var get))
             return get(L, index);
         return null;
@@ -160,8 +162,14 @@ public partial class UObjectParser
                 Get(L, index, out decimal d);
                 return d;
             }
-            if (mTypeMap.TryGetValue(typeId, out Type? t) && type.IsAssignableFrom(t) && mCustomGetFuncs.TryGetValue(type, out var get))
-                return get(L, index);
+            if (mTypeMap.TryGetValue(typeId, out Type? t) && type.IsAssignableFrom(t))
+            {
+                // packed values decode on every untyped read, so a vector taken from an array reaches a typed parameter
+                if (IsPacked(t))
+                    return GetPackedBoxed(L, index, t);
+                if (mCustomGetFuncs.TryGetValue(t, out var get))
+                    return get(L, index);
+            }
         }
         if (lua_type(L, index) == ELuaTypes.LUA_TFUNCTION && type.IsSubclassOf(typeof(MulticastDelegate)))
             return CreateDelegateBridge(L, type, index);
@@ -192,6 +200,8 @@ public partial class UObjectParser
             mObjects.Replace(udata, obj);
             return;
         }
+        if (TryUpdatePacked(L, index, obj))
+            return;
         if (mCustomUpdateFuncs.TryGetValue(obj.GetType(), out var update))
         {
             update(L, index, obj);

@@ -190,8 +190,10 @@ public class UObjectParserTests
         objs.ForEach(o => o.IsAlive = false);
         t.Env.Tick();
         int swept = objs.Count(o => !t.Parser.mReverseMap.ContainsKey(o));
-        Assert.Equal(20 - first, swept);
-        t.Env.Tick();
+        Assert.Equal(Math.Clamp(20 - first, 0, 30), swept);
+        // the reflection-built type layouts hold handles of their own below the first object
+        for (int i = 0; i <= (first + 30) / 20; i++)
+            t.Env.Tick();
         Assert.All(objs, o => Assert.False(t.Parser.mReverseMap.ContainsKey(o)));
         Assert.Null(t.Parser.SafeGetCSObj(L, 1));
         lua_settop(L, 0);
@@ -266,9 +268,10 @@ public class UObjectParserTests
         luaex_pushinteger(t.L, 7);
         Assert.Equal(new object?[] { 7 }, t.Parser.PopValues(t.L, top + 1, [typeof(void), typeof(int)]));
         Assert.Empty(t.Parser.GetParams(t.L, 10, typeof(int)));
+        int fixedBefore = t.Parser.mFixCSFunctions.Count;
         t.Parser.PushFixCSFunction(t.L, null);
         Assert.True(lua_isnil(t.L, -1));
-        Assert.Empty(t.Parser.mFixCSFunctions);
+        Assert.Equal(fixedBefore, t.Parser.mFixCSFunctions.Count);
         lua_settop(t.L, 0);
     }
 

@@ -29,7 +29,9 @@ public class ValuesAndLibraryTests
         Assert.Equal(7m, Read<decimal>(t, "7"));
         Assert.Equal(0.5m, Read<decimal>(t, "0.5"));
         Assert.Equal(ETestColour.eTC_Green, Read<ETestColour>(t, "2"));
-        Assert.Throws<InvalidCastException>(() => Read<STestPoint>(t, "{}"));
+        // a value type reads from a table as a record: named fields set, the rest left at zero
+        Assert.Equal(4, Read<STestPoint>(t, "{X = 4}").X);
+        Assert.Throws<InvalidCastException>(() => Read<STestPoint>(t, "true"));
     }
 
     [Fact]
