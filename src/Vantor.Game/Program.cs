@@ -1,7 +1,8 @@
 using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
+using Vantor.Engine.Platform;
 using Vantor.Engine.Platform.Raylib;
-using Vantor.Engine.Scene;
+using Vantor.Engine.Resources;
 using Vantor.Engine.Timing;
 
 namespace Vantor.Game;
@@ -22,14 +23,32 @@ internal static class Program
             Console.Error.WriteLine("no display to open the window on; run with --headless");
             return 1;
         }
+        if (options.Config != null && !File.Exists(options.Config))
+        {
+            Console.Error.WriteLine("settings file not found: " + options.Config);
+            return 2;
+        }
 
-        using var host = options.Headless
-            ? new GameHost(new HostOptions { Clock = new SystemClock() })
-            : RaylibHost.Create(new WindowSettings());
+        var platform = new PlatformInfo();
+        if (options.DataFolder != null)
+            platform.DataFolder = Path.GetFullPath(options.DataFolder);
+        if (options.PersistentFolder != null)
+            platform.PersistentDataFolder = Path.GetFullPath(options.PersistentFolder);
+        if (options.Simulate is { } code)
+            platform.Simulate(code);
+        // Development runs read their built-in resources from the loose Resources folder, as the data tables do;
+        // a publish run (--config) keeps the ones shipped beside the executable.
+        var builtin = options.Config == null ? new BuiltinResources(platform.DataFolder + "/Resources") : new BuiltinResources();
+        Vantor.USystemConfig.ConfigFile = options.Config != null ? Path.GetFullPath(options.Config) : null;
+
+        var hostOptions = new HostOptions { Platform = platform, Builtin = builtin };
+        if (options.Headless)
+            hostOptions.Clock = new SystemClock();
+        using var host = options.Headless ? new GameHost(hostOptions) : RaylibHost.Create(new WindowSettings(), hostOptions);
         host.Time.TargetFrameRate = 60;
+        host.ClearColor = Color.FromBytes(16, 20, 32);
 
-        var root = new SceneObject(host.World, "StartScreen");
-        root.AddComponent<StartScreen>();
+        Startup.CreateFirstScene(host.World);
 
         string? shot = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
         if (shot != null)

@@ -77,6 +77,9 @@ public sealed partial class GameHost : IDisposable
 
     public BuiltinResources Builtin { get; }
 
+    /// <summary>Quality switches (levels, shadows, filtering, vertical sync).</summary>
+    public QualitySettings Quality { get; } = new();
+
     public IWindow? Window => mWindow;
 
     public bool IsHeadless => mWindow == null;

@@ -87,6 +87,30 @@ public sealed class PlatformInfo
         set => mPackagedAssetFolder = Normalize(value);
     }
 
+    /// <summary>Seconds of inactivity before the screen dims; -1 never, -2 the system's setting.</summary>
+    public int SleepTimeout { get; set; } = -2;
+
+    /// <summary>The system clipboard's text as this application last set it.</summary>
+    public string Clipboard { get; set; } = "";
+
+    /// <summary>Opens a URL in the system browser; null (the default) only records it in <see cref="LastOpenedUrl"/>.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    public string? LastOpenedUrl { get; private set; }
+
+    /// <summary>Asks the platform to open the URL.</summary>
+    public void OpenURL(string url)
+    {
+        LastOpenedUrl = url;
+        UrlOpener?.Invoke(url);
+    }
+
+    /// <summary>The system reports that memory runs low; raised on the main thread.</summary>
+    public event Action? LowMemory;
+
+    /// <summary>Delivers the low-memory notification (the platform layer, or a test standing in for it).</summary>
+    public void RaiseLowMemory() => LowMemory?.Invoke();
+
     static string Normalize(string path) => path.Replace('\\', '/').TrimEnd('/');
 
     static NetworkReachability Detect()

@@ -60,6 +60,9 @@ public static partial class USystemConfig
         set => mPlatform = value;
     }
 
+    /// <summary>A settings file read in place of the built-in "SystemConfig" (the game's --config); null reads the built-in one.</summary>
+    public static string? ConfigFile { get; set; }
+
     /// <summary>Loads the settings file and connects the file readers of the other subsystems to the gateway; always true.</summary>
     public static bool Init()
     {
@@ -80,7 +83,7 @@ public static partial class USystemConfig
     {
         try
         {
-            var loaded = LoadXML<ULocalSetting>(kCfgName);
+            var loaded = ConfigFile != null ? LoadXMLText<ULocalSetting>(File.ReadAllText(ConfigFile)) : LoadXML<ULocalSetting>(kCfgName);
             if (loaded != null)
                 mInstance = loaded;
         }
@@ -186,6 +189,7 @@ public static partial class USystemConfig
     {
         mInstance = null;
         mPlatform = null;
+        ConfigFile = null;
         mResourceFolder = null;
     }
 

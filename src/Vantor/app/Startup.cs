@@ -1,0 +1,67 @@
+using Vantor;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+using Vantor.UI.UILuaBehaviour;
+
+/// <summary>
+/// The start-up component of the first scene: keeps its object alive across scene loads and adds the main
+/// component, then the SDK component.
+/// </summary>
+public class Startup : Behaviour
+{
+    public const string kObjectName = "Startup";
+
+    protected override void OnWake() => SceneObject.KeepAliveAcrossLoads();
+
+    protected override void OnBegin()
+    {
+        SceneObject.AddComponent<Game>();
+        SceneObject.AddComponent<SDK>();
+    }
+
+    /// <summary>
+    /// The first scene: the main camera, the interface layers and the start-up object with the log router and
+    /// <see cref="Startup"/>. Answers the start-up object.
+    /// </summary>
+    public static SceneObject CreateFirstScene(World world, bool routeLogs = true)
+    {
+        var camera = new SceneObject(world, USystemConfig.kMainCamera);
+        camera.AddComponent<Camera>();
+        UIManager.CreateLayers(world);
+        var start = new SceneObject(world, kObjectName);
+        if (routeLogs)
+            start.AddComponent<UDebugManager>();
+        start.AddComponent<Startup>();
+        return start;
+    }
+}
+
+/// <summary>The game's main component: registers the script bindings at wake and hides the overlay before each start.</summary>
+public class Game : UMain
+{
+    protected override void InitGame()
+    {
+        base.InitGame();
+        Vantor.Scripting.ULuaGen_AutoRegister.Register();
+    }
+
+    protected override void StartGame()
+    {
+        LoadingUI.Init();
+        base.StartGame();
+    }
+
+    protected override void UpdateGame() => base.UpdateGame();
+}
+
+/// <summary>Receives the platform SDK's messages and hands them to the SDK facade.</summary>
+public class SDK : Behaviour, ISDKCallBackManager
+{
+    protected override void OnWake() => Vantor.SDK.Instance.Init(SceneObject.Name, this);
+
+    public void CallBack(string msg) => Vantor.SDK.Instance.CallBack(msg);
+
+    public void OnCallBack(string moduleName, string funcName, string result) => Vantor.SDK.Instance.OnCallBack(moduleName, funcName, result);
+
+    public void OnException(int code, string msg) => Vantor.SDK.Instance.OnException(code, msg);
+}
