@@ -1,0 +1,116 @@
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Platform;
+using Vantor.Engine.Scene;
+using Vantor.Engine.Timing;
+using Vantor.FreeType;
+using Vantor.Scripting;
+using Vantor.Tests.Support;
+using Vantor.UI.UILuaBehaviour;
+
+namespace Vantor.Tests.App;
+
+/// <summary>
+/// A headless host over a temporary gateway with the shipped interface templates, a stand-in SDK that records
+/// milestones, captured log lines, and every static service the boot touches put back on dispose.
+/// </summary>
+public sealed class BootScope : IDisposable
+{
+    readonly LogCapture mLog = new();
+
+    public BootScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer, SDKInterface? sdk = null)
+    {
+        ResetStatics();
+        Gateway = new GatewayScope(develop, publish, platform);
+        CopyDir(Path.Combine(AppContext.BaseDirectory, "BuiltinResources", "GUI"), Gateway.Folder + "/builtin/GUI");
+        Sdk = sdk ?? new SDKInterface();
+        SDKInterface.Instance = Sdk;
+        SDK.Reset();
+        Clock = new ManualClock(1.0 / 60.0);
+        Host = new GameHost(new HostOptions { Clock = Clock, Platform = Gateway.Platform, Builtin = Gateway.Builtin });
+    }
+
+    public GatewayScope Gateway { get; }
+
+    public GameHost Host { get; }
+
+    public ManualClock Clock { get; }
+
+    public SDKInterface Sdk { get; }
+
+    public ULocalSetting Setting => Gateway.Setting;
+
+    public List<string> Lines => mLog.Lines.Select(l => l.Msg).ToList();
+
+    public bool Has(string fragment) => mLog.Has(fragment);
+
+    /// <summary>Writes the main script (or another script) under the script folder.</summary>
+    public void WriteScript(string text, string name = "Script/main.lua") => Gateway.Write("app/Data/Program/" + name, text);
+
+    /// <summary>Builds the first scene (without the log router) and answers the start-up object.</summary>
+    public SceneObject Start() => Startup.CreateFirstScene(Host.World, routeLogs: false);
+
+    public Game? Main => UCore.GameEnv as Game;
+
+    public void RunUntil(Func<bool> done, string what, int maxFrames = 200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+                return;
+            Host.RunFrame();
+        }
+        Assert.Fail($"{what} did not happen within {maxFrames} frames");
+    }
+
+    /// <summary>Boots to the running game (script bound) and fails if it does not get there.</summary>
+    public Game Boot()
+    {
+        Start();
+        RunUntil(() => Main?.mScriptEnv != null && Main.mloadingRes == null, "the game start");
+        return Main!;
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+    }
+
+    static void ResetStatics()
+    {
+        UTimer.Reset();
+        UCmdDispatcher.Reset();
+        UEventDispatcher.Cleanup();
+        UMouse.Reset();
+        UIManager.Reset();
+        FontFactory.Reset();
+        UGlobalFunction.Reset();
+        NetManager.Reset();
+        UGameSettings.ResetToDefaults();
+        ULevel.Instance = null;
+        UCore.GameEnv = null;
+        UCore.MainCamera = null;
+        UCore.CurrentFrame = 0;
+        UEngine.mBGMAudioSource = null;
+        UEngine.mSFXAudioSource = null;
+        UEngine.mPlayBGM = "";
+        UEngine.mPlaySFX = "";
+        UEngine.mPlayBGMInResource = false;
+        LoadingUI.mUI = null;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        var env = UEngine.mLuaEnv;
+        UEngine.mLuaEnv = null;
+        if (env != null && !env.IsDisposed)
+            env.Dispose();
+        ResetStatics();
+        SDKInterface.Instance = null!;
+        SDK.Reset();
+        Gateway.Dispose();
+        mLog.Dispose();
+    }
+}
