@@ -1,0 +1,7 @@
+namespace Vantor;
+
+public static partial class UEngine
+{
+    /// <summary>Script errors of one run, in entries marked "-=-=-UTC:"; uploaded and deleted at the next start.</summary>
+    public const string kScriptErrorLog = "../log/clientscripterror.log";
+}
