@@ -22,6 +22,7 @@ public sealed partial class GameHost
         try
         {
             Input.Poll(InputState);
+            Interface.ProcessPointer(InputState);
         }
         catch (Exception e)
         {

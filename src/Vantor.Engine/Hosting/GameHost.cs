@@ -10,13 +10,15 @@ using Vantor.Engine.Routines;
 using Vantor.Engine.Scene;
 using Vantor.Engine.Storage;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.Engine.Hosting;
 
 /// <summary>
 /// Owns the world and the services and runs the frame loop. Each frame, in this order:
-/// 1 time, 2 window events (close, focus → pause hook), 3 input, 4 start hooks then per-frame hooks,
-/// 5 routine steps, 6 late per-frame hooks, 7 audio, 8 drawing (cameras, 2D pass, screenshot),
+/// 1 time, 2 window events (close, focus → pause hook), 3 input and the interface's pointer events,
+/// 4 start hooks then per-frame hooks, 5 routine steps, 6 late per-frame hooks, 7 audio,
+/// 8 drawing (cameras with their canvases, 2D pass, overlay canvases, screenshot),
 /// 9 end-of-frame waits, 10 end-of-frame destroys.
 /// One host runs per process; it is <see cref="Current"/> from construction until disposed.
 /// </summary>
@@ -43,6 +45,7 @@ public sealed partial class GameHost : IDisposable
         ClearColor = options.ClearColor;
         Routines = new RoutineRunner(Time);
         World = new World(this);
+        Interface = new InterfaceSystem(World);
         if (Current is { mShutDown: false })
             EngineLog.Warning("a second engine host was made; the new one becomes current");
         Current = this;
@@ -58,6 +61,9 @@ public sealed partial class GameHost : IDisposable
     public World World { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>Pointer hit tests and pointer events of the canvases.</summary>
+    public InterfaceSystem Interface { get; }
 
     public IRenderBackend Renderer { get; }
 

@@ -2,7 +2,11 @@ using System.Net.Http;
 
 namespace Vantor.Engine.Net;
 
-/// <summary>The plain HTTP service over one shared <see cref="HttpClient"/>; transfers run on the thread pool.</summary>
+/// <summary>
+/// The plain HTTP service over one shared <see cref="HttpClient"/>; transfers run on the thread pool.
+/// A GET of a "file://" URL or of a plain path reads that local file instead (on the pool too), answering
+/// status 200 and the bytes, or an error naming the path when the file is missing or unreadable.
+/// </summary>
 public sealed class HttpClientService : IHttpService
 {
     public const int kDefaultTimeoutSeconds = 30;
@@ -16,11 +20,23 @@ public sealed class HttpClientService : IHttpService
         mClient.Timeout = Timeout.InfiniteTimeSpan;
     }
 
-    public HttpRequestOperation Get(string url, int timeoutSeconds) =>
-        Send(url, timeoutSeconds, () => new HttpRequestMessage(HttpMethod.Get, url));
+    public HttpRequestOperation Get(string url, int timeoutSeconds)
+    {
+        if (LocalFileRequest.IsLocal(url))
+            return LocalFileRequest.Read(url);
+        return Send(url, timeoutSeconds, () => new HttpRequestMessage(HttpMethod.Get, url));
+    }
 
-    public HttpRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, int timeoutSeconds = 0) =>
-        Send(url, timeoutSeconds, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) });
+    public HttpRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, int timeoutSeconds = 0)
+    {
+        if (LocalFileRequest.IsLocal(url))
+        {
+            var op = new HttpRequestOperation(url);
+            op.Fail("cannot post to a local file: " + url);
+            return op;
+        }
+        return Send(url, timeoutSeconds, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) });
+    }
 
     public HttpRequestOperation Post(string url, byte[] body, string contentType, int timeoutSeconds = 0) =>
         Send(url, timeoutSeconds, () =>

@@ -3,7 +3,7 @@ namespace Vantor.Engine.Net;
 /// <summary>The HTTP seam: every request answers at once with an operation a routine can wait on.</summary>
 public interface IHttpService : IDisposable
 {
-    /// <summary>GET with a time-out in seconds (0 or less: the service's default).</summary>
+    /// <summary>GET with a time-out in seconds (0 or less: the service's default); a "file://" URL or a plain path reads a local file.</summary>
     HttpRequestOperation Get(string url, int timeoutSeconds);
 
     /// <summary>POST of a URL-encoded form body.</summary>

@@ -17,7 +17,11 @@ public sealed record MeshCommand(string ObjectName, MeshShape Shape, Matrix4x4 W
 
 public sealed record RectCommand(RectF Rect, Color Color) : DrawCommand;
 
-public sealed record TextureCommand(int TextureId, string TextureName, RectF Destination, Color Tint) : DrawCommand;
+public sealed record TextureCommand(int TextureId, string TextureName, RectF Destination, Color Tint) : DrawCommand
+{
+    /// <summary>The region of the texture drawn, in pixels; null for the whole texture.</summary>
+    public RectF? Source { get; init; }
+}
 
 public sealed record TextCommand(string Text, Vector2 Position, float Size, Color Color, string FontName) : DrawCommand;
 

@@ -1,11 +1,13 @@
 using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
 
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
 /// The drawing phase of a frame: clear to the host's colour, each enabled camera by depth (its renderers by
-/// render queue), then the 2D pass by sort order. A draw that throws is logged and the rest still draw.
+/// render queue, then the canvases drawn with it), then the 2D pass by sort order, then the overlay canvases
+/// (the interface pass). A draw that throws is logged and the rest still draw.
 /// </summary>
 internal static class FramePainter
 {
@@ -15,8 +17,12 @@ internal static class FramePainter
         backend.Clear(clearColor);
 
         var cameras = world.Cameras.Where(static c => c.IsActiveAndEnabled).OrderBy(static c => c.Depth).ToList();
+        var ui = InterfacePass.Collect(world);
         foreach (var cam in cameras)
+        {
             PaintCamera(world, backend, cam);
+            InterfacePass.Draw(ui, cam, backend);
+        }
 
         var graphics = world.Graphics.Where(static g => g.IsActiveAndEnabled).OrderBy(static g => g.SortOrder).ToList();
         foreach (var g in graphics)
@@ -30,6 +36,8 @@ internal static class FramePainter
                 EngineLog.Exception("drawing " + g, e);
             }
         }
+
+        InterfacePass.Draw(ui, null, backend);
 
         if (screenshotPath != null && !backend.Capture(screenshotPath))
             EngineLog.Error("screenshot " + screenshotPath + " was not written");

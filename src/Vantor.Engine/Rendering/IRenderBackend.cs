@@ -5,8 +5,8 @@ namespace Vantor.Engine.Rendering;
 
 /// <summary>
 /// The one drawing interface. The host calls <see cref="BeginFrame"/>, then per camera
-/// <see cref="BeginCamera"/>/meshes/<see cref="EndCamera"/>, then the 2D pass (rectangles, textures, text in
-/// screen pixels, origin top left), then <see cref="EndFrame"/>. Two backends: the window one over Raylib and a
+/// <see cref="BeginCamera"/>/meshes/<see cref="EndCamera"/>, then the 2D pass and the interface pass (rectangles,
+/// textures, text in screen pixels, origin top left), then <see cref="EndFrame"/>. Two backends: the window one over Raylib and a
 /// recording one that keeps each frame's draws as records.
 /// </summary>
 public interface IRenderBackend : IDisposable
@@ -33,6 +33,9 @@ public interface IRenderBackend : IDisposable
     void DrawRect(RectF rect, Color color);
 
     void DrawTexture(Texture texture, RectF destination, Color tint);
+
+    /// <summary>Draws the <paramref name="source"/> region of the texture (pixels, origin top left) stretched over the destination.</summary>
+    void DrawTexture(Texture texture, RectF source, RectF destination, Color tint);
 
     void DrawText(Font? font, string text, Vector2 position, float size, Color color);
 

@@ -51,6 +51,9 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawTexture(Texture texture, RectF destination, Color tint) =>
         Add(new TextureCommand(texture.InstanceId, texture.Name, destination, tint));
 
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint) =>
+        Add(new TextureCommand(texture.InstanceId, texture.Name, destination, tint) { Source = source });
+
     public void DrawText(Font? font, string text, Vector2 position, float size, Color color) =>
         Add(new TextCommand(text, position, size, color, (font ?? DefaultFont)?.Name ?? ""));
 

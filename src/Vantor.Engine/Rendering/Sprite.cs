@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine.Core;
 
 namespace Vantor.Engine.Rendering;
@@ -15,4 +16,12 @@ public sealed class Sprite : EngineObject
 
     /// <summary>The part of the texture, in texture pixels.</summary>
     public RectF Rect { get; }
+
+    /// <summary>Fractions of the rectangle from the left and the bottom; kept as atlases record it.</summary>
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+
+    public float PixelsPerUnit { get; init; } = 100f;
+
+    /// <summary>Left, bottom, right, top border in pixels (kept for sliced drawing; images stretch the whole region).</summary>
+    public Vector4 Border { get; init; }
 }

@@ -1,4 +1,6 @@
+using Vantor.Engine.Bundles;
 using Vantor.Engine.Core;
+using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.Resources;
 
@@ -10,9 +12,10 @@ namespace Vantor.Engine.Resources;
 /// </summary>
 public sealed class BuiltinResources
 {
-    public static readonly string[] kExtensions = { "", ".txt", ".xml", ".bytes", ".json", ".lua", ".png" };
+    public static readonly string[] kExtensions = { "", ".txt", ".xml", ".bytes", ".json", ".lua", ".png", ".vobj" };
 
     readonly Dictionary<string, TextResource> mLoaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TemplateNode> mTemplates = new(StringComparer.Ordinal);
     string mFolder;
 
     public BuiltinResources(string? folder = null)
@@ -27,6 +30,7 @@ public sealed class BuiltinResources
         {
             mFolder = Path.GetFullPath(value);
             mLoaded.Clear();
+            mTemplates.Clear();
         }
     }
 
@@ -70,8 +74,45 @@ public sealed class BuiltinResources
         res.Release();
     }
 
+    /// <summary>
+    /// Makes the objects of a built-in template (text format, one root object, e.g. "GUI/Loading") under
+    /// <paramref name="parent"/>; null with an error line when it is missing or malformed. The parsed tree is
+    /// kept, so later copies do not read the file again.
+    /// </summary>
+    public SceneObject? Instantiate(string name, SceneObject? parent = null, Func<string, AssetObject?>? resolve = null)
+    {
+        if (!mTemplates.TryGetValue(name, out var root))
+        {
+            string? text = LoadText(name);
+            if (text == null)
+            {
+                EngineLog.Error("built-in template " + name + " not found");
+                return null;
+            }
+            List<TemplateNode> roots;
+            try
+            {
+                roots = TemplateText.Parse(text, name);
+            }
+            catch (FormatException e)
+            {
+                EngineLog.Error("built-in template " + name + " is malformed: " + e.Message);
+                return null;
+            }
+            if (roots.Count != 1)
+            {
+                EngineLog.Error("built-in template " + name + " has " + roots.Count + " root objects, not one");
+                return null;
+            }
+            root = roots[0];
+            mTemplates[name] = root;
+        }
+        return TemplateInstantiator.Instantiate(root, parent, null, resolve);
+    }
+
     public void UnloadAll()
     {
+        mTemplates.Clear();
         foreach (var r in mLoaded.Values)
             r.Release();
         mLoaded.Clear();

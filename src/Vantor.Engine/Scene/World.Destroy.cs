@@ -116,6 +116,9 @@ public sealed partial class World
             case Graphic2D g:
                 mGraphics.Remove(g);
                 break;
+            case UI.Canvas canvas:
+                mCanvases.Remove(canvas);
+                break;
         }
         c.MarkDestroyedInternal();
     }

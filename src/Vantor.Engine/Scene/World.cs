@@ -1,6 +1,7 @@
 using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.UI;
 
 namespace Vantor.Engine.Scene;
 
@@ -18,6 +19,8 @@ public sealed partial class World
     readonly List<Camera> mCameras = new();
     readonly List<Renderer> mRenderers = new();
     readonly List<Graphic2D> mGraphics = new();
+    readonly List<Canvas> mCanvases = new();
+    long mCanvasCount;
     bool mHasHoles;
 
     internal World(GameHost host)
@@ -42,6 +45,8 @@ public sealed partial class World
     internal IReadOnlyList<Renderer> Renderers => mRenderers;
 
     internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
+
+    internal IReadOnlyList<Canvas> Canvases => mCanvases;
 
     internal void AddRoot(SceneObject o) => mRoots.Add(o);
 
@@ -119,6 +124,10 @@ public sealed partial class World
                 break;
             case Graphic2D g:
                 mGraphics.Add(g);
+                break;
+            case Canvas canvas:
+                canvas.mCreationOrder = ++mCanvasCount;
+                mCanvases.Add(canvas);
                 break;
         }
         try

@@ -54,7 +54,7 @@ public static partial class UCore
         [typeof(double)] = EVariableType.eVT_Double,
     };
 
-    // Engine value types by kind; the vector family is System.Numerics, colours are the engine layer's.
+    // Engine value types by kind; the vector family is System.Numerics, colours and curves are the engine layer's.
     static readonly Dictionary<Type, EVariableType> mEngineKinds = new()
     {
         [typeof(Vector2)] = EVariableType.eVT_Vec2,
@@ -64,6 +64,8 @@ public static partial class UCore
         [typeof(Matrix4x4)] = EVariableType.eVT_Matrix,
         [typeof(Vantor.Engine.Core.Color)] = EVariableType.eVT_Color,
         [typeof(Vantor.Engine.Core.Color32)] = EVariableType.eVT_Color32,
+        [typeof(Vantor.Engine.Animation.AnimationCurve)] = EVariableType.eVT_AniCurve,
+        [typeof(Vantor.Engine.Animation.Keyframe)] = EVariableType.eVT_KeyFrame,
     };
 
     /// <summary>Registers the engine's type for one of the engine kinds (colours, curves), both ways.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 
-namespace Vantor.Data;
+using Vantor.Data;
+
+namespace Vantor;
 
 // File reads through the gateway and data tables: XML files whose root children are rows, each row's
 // first child its key and every further child a cell named by its tag.

@@ -1,7 +1,9 @@
 using System.Text;
 using System.Xml;
 
-namespace Vantor.Data;
+using Vantor.Data;
+
+namespace Vantor;
 
 /// <summary>The XML front end: text to element tree, re-indenting, and file writes.</summary>
 public partial class UXMLParser

@@ -58,7 +58,7 @@ public sealed class HttpClientServiceTests : IDisposable
         }
     }
 
-    static HttpRequestOperation Wait(HttpRequestOperation op)
+    internal static HttpRequestOperation Wait(HttpRequestOperation op)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!op.IsDone && DateTime.UtcNow < deadline)
@@ -108,8 +108,8 @@ public sealed class HttpClientServiceTests : IDisposable
         var refused = Wait(mHttp.Get($"http://127.0.0.1:{port}/", 5));
         Assert.True(refused.IsNetworkError);
 
-        Assert.True(Wait(mHttp.Get("file:///etc/passwd", 5)).IsNetworkError);
-        Assert.True(Wait(mHttp.Get("not a url", 5)).IsNetworkError);
+        Assert.True(Wait(mHttp.Get("ftp://127.0.0.1/x", 5)).IsNetworkError);
+        Assert.True(Wait(mHttp.Get("", 5)).IsNetworkError);
     }
 
     public void Dispose()

@@ -57,6 +57,10 @@ public class UCoreVariableTypeTests
         { Vector4.One, EVariableType.eVT_Vec4 },
         { Quaternion.Identity, EVariableType.eVT_Quaternion },
         { Matrix4x4.Identity, EVariableType.eVT_Matrix },
+        { new Vantor.Engine.Core.Color(1, 0, 0), EVariableType.eVT_Color },
+        { new Vantor.Engine.Core.Color32(1, 0, 0, 1), EVariableType.eVT_Color32 },
+        { new Vantor.Engine.Animation.AnimationCurve(), EVariableType.eVT_AniCurve },
+        { new Vantor.Engine.Animation.Keyframe(0, 1), EVariableType.eVT_KeyFrame },
         { 1m, EVariableType.eVT_Custom },
         { new object(), EVariableType.eVT_Custom },
         { null, EVariableType.eVT_Custom },
@@ -91,6 +95,8 @@ public class UCoreVariableTypeTests
     [InlineData(EVariableType.eVT_Array, typeof(Array))]
     [InlineData(EVariableType.eVT_Enum, typeof(Enum))]
     [InlineData(EVariableType.eVT_Vec3, typeof(Vector3))]
+    [InlineData(EVariableType.eVT_AniCurve, typeof(Vantor.Engine.Animation.AnimationCurve))]
+    [InlineData(EVariableType.eVT_KeyFrame, typeof(Vantor.Engine.Animation.Keyframe))]
     [InlineData(EVariableType.eVT_Custom, typeof(UCustomType))]
     [InlineData((EVariableType)40, typeof(UCustomType))]
     public void Kinds_map_back_to_concrete_types(EVariableType kind, Type expected)

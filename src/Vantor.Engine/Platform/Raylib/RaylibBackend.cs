@@ -100,9 +100,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawTexture(Texture texture, RectF destination, Core.Color tint)
     {
+        if (texture.Handle is Texture2D t)
+            DrawTexture(texture, new RectF(0, 0, t.Width, t.Height), destination, tint);
+    }
+
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Core.Color tint)
+    {
         if (texture.Handle is not Texture2D t)
             return;
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height),
+        RL.DrawTexturePro(t, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, Convert(tint));
     }
 
