@@ -55,8 +55,8 @@ public sealed class UContentUpdateServerTests : IDisposable
         Assert.Contains("/DirServer/version?channel=7&version=100", mServer.Requests);
         Assert.Contains(mServer.Requests, r => r.StartsWith("/res/android/packages/base.qpk", StringComparison.Ordinal));
         Assert.Equal(150f, QNetDll.HttpSpeedLimit);
-        // with a known size the bar runs from 0.05 to 0.95
-        Assert.Equal(0.95f, progress[^1].Item2, 1e-3f);
+        // 0.95 when a poll saw the size (the bar runs from 0.05 to 0.95 then), 1 when the update was done before
+        Assert.True(progress[^1].Item2 is > 0.949f and < 0.951f or 1f, "last fraction " + progress[^1].Item2);
     }
 
     [Fact]
