@@ -31,7 +31,7 @@ public static partial class UBundleManager
         if (string.IsNullOrEmpty(asset.RelativePath))
             ULogger.Error(kNonePathDependency);
         else
-            all.AddRange(GetDeepDependencies(asset.RelativePath, []));
+            all.AddRange(GetDeepDependencies(asset.RelativePath, new(StringComparer.Ordinal), []));
         if (containSelf)
             all.Add(asset);
         return Distinct<IResource>(all, ReferenceEqualityComparer.Instance);
@@ -44,7 +44,7 @@ public static partial class UBundleManager
             ULogger.Error(kNonePathDependency);
         else
         {
-            all.AddRange(GetDeepDependenciesEX(path, []));
+            all.AddRange(GetDeepDependenciesEX(path, new(StringComparer.Ordinal), []));
             if (containSelf)
                 all.Add(path);
         }
@@ -80,23 +80,35 @@ public static partial class UBundleManager
         return list;
     }
 
-    static List<IResource> GetDeepDependencies(string relativePath, HashSet<string> onPath)
+    // The metas list deep dependencies, so the plain recursion revisits a bundle once per path to it and
+    // grows exponentially with the chain length. Every caller drops repeats keeping the first, so each
+    // name's walk is kept without repeats and reused within one walk, and a dependency already in the
+    // list is not walked again (all it reaches is in the list too): same order, quadratic at worst.
+    static List<IResource> GetDeepDependencies(string relativePath, Dictionary<string, List<IResource>> memo, HashSet<string> onPath)
     {
+        string key = UCoreUtil.AssetPathNormalize(relativePath);
+        if (memo.TryGetValue(key, out var done))
+            return done;
         var result = new List<IResource>();
         var direct = GetDependencies(relativePath);
         if (direct == null)
-            return result;
-        onPath.Add(UCoreUtil.AssetPathNormalize(relativePath));
+            return memo[key] = result;
+        var seen = new HashSet<IResource>(ReferenceEqualityComparer.Instance);
+        onPath.Add(key);
         foreach (var d in direct)
         {
             if (string.IsNullOrEmpty(d.RelativePath))
                 ULogger.Error(kNonePathDependency);
-            else if (!OnCycle(relativePath, d.RelativePath, onPath))
-                result.AddRange(GetDeepDependencies(d.RelativePath, onPath));
+            else if (!seen.Contains(d) && !OnCycle(relativePath, d.RelativePath, onPath))
+                foreach (var x in GetDeepDependencies(d.RelativePath, memo, onPath))
+                    if (seen.Add(x))
+                        result.Add(x);
         }
-        onPath.Remove(UCoreUtil.AssetPathNormalize(relativePath));
-        result.AddRange(direct);
-        return result;
+        onPath.Remove(key);
+        foreach (var d in direct)
+            if (seen.Add(d))
+                result.Add(d);
+        return memo[key] = result;
     }
 
     static List<string> GetDependenciesEX(string relativePath)
@@ -110,17 +122,25 @@ public static partial class UBundleManager
         return list;
     }
 
-    static List<string> GetDeepDependenciesEX(string relativePath, HashSet<string> onPath)
+    static List<string> GetDeepDependenciesEX(string relativePath, Dictionary<string, List<string>> memo, HashSet<string> onPath)
     {
+        string key = UCoreUtil.AssetPathNormalize(relativePath);
+        if (memo.TryGetValue(key, out var done))
+            return done;
         var result = new List<string>();
         var direct = GetDependenciesEX(relativePath);
-        onPath.Add(UCoreUtil.AssetPathNormalize(relativePath));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        onPath.Add(key);
         foreach (string d in direct)
-            if (!OnCycle(relativePath, d, onPath))
-                result.AddRange(GetDeepDependenciesEX(d, onPath));
-        onPath.Remove(UCoreUtil.AssetPathNormalize(relativePath));
-        result.AddRange(direct);
-        return result;
+            if (!seen.Contains(d) && !OnCycle(relativePath, d, onPath))
+                foreach (string x in GetDeepDependenciesEX(d, memo, onPath))
+                    if (seen.Add(x))
+                        result.Add(x);
+        onPath.Remove(key);
+        foreach (string d in direct)
+            if (seen.Add(d))
+                result.Add(d);
+        return memo[key] = result;
     }
 
     // The manifest's cycles are cut when it loads; this only guards against lists changed afterwards.
