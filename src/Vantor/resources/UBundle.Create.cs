@@ -34,15 +34,22 @@ public partial class UBundle
         {
             IsDone = true;
             mLoadTask = null;
-            mLoadRoutine = null;
             Report(onLoaded, IsOpen);
         });
         mIsCancelLoadTask = false;
         var env = UCore.GameEnv;
         if (env.IsAlive())
-            mLoadRoutine = env!.StartRoutine(mLoadTask);
+            env!.StartRoutine(Drive(mLoadTask));
         else
             Cancel(); // no routine host yet: finish within the call rather than never
+    }
+
+    // The host steps the creation only while it is the current one, so that Cancel can take it over
+    // (stopping a routine would dispose the creation half way).
+    IEnumerator Drive(IEnumerator task)
+    {
+        while (ReferenceEquals(mLoadTask, task) && task.MoveNext())
+            yield return task.Current;
     }
 
     /// <summary>Opens the bundle within the call; true when it opened.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using Vantor.Engine.Bundles;
 using Vantor.Engine.Core;
-using Vantor.Engine.Routines;
 
 namespace Vantor;
 
@@ -16,7 +15,6 @@ public partial class UBundle : URefObject, IResource
     bool mIsSceneAsset;
     AssetObject? mRes;
     IEnumerator? mLoadTask;
-    Routine? mLoadRoutine;
     bool mIsCancelLoadTask = true;
     readonly List<IResource> mDepends = [];
     static int mTaskCount;
@@ -107,9 +105,7 @@ public partial class UBundle : URefObject, IResource
         var task = mLoadTask;
         if (task != null)
         {
-            if (mLoadRoutine is { IsDone: false } routine && routine.Owner.IsAlive())
-                routine.Owner.StopRoutine(routine);
-            mLoadRoutine = null;
+            mLoadTask = null;
             while (task.MoveNext())
             {
             }

@@ -28,6 +28,19 @@ sealed class BundleWorld : IDisposable
         USystemConfig.Instance = new ULocalSetting { IsDevelopMode = true };
     }
 
+    /// <summary>Runs frames until <paramref name="done"/> holds; bundle opens run on workers, so frames wait a little for them.</summary>
+    public void RunUntil(Func<bool> done, string what)
+    {
+        for (int i = 0; i < 5000; i++)
+        {
+            if (done())
+                return;
+            Host.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.Fail($"{what} did not happen within 5000 frames");
+    }
+
     public string this[string rel] => Path.Combine(Res, rel);
 
     /// <summary>Writes a bundle file holding the given assets; the first is the main asset.</summary>
