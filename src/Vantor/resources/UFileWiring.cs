@@ -21,5 +21,6 @@ public static class UFileWiring
             ULoadThread.mQueryFile = static (string name, out string path, out int offset) => UFileAccessor.QueryFile(name, out path, out offset);
         BundleFile.mReadBinaryFile = UFileAccessor.ReadBinaryFile;
         BundleFile.mResourceFolder = USystemConfig.ResourceFolder;
+        UBundleManager.ReadBinaryFile = UFileAccessor.ReadBinaryFile;
     }
 }

@@ -19,6 +19,7 @@ public sealed class GatewayScope : IDisposable
     readonly Func<string, byte[]?>? mMd5Reader = UMD5.mReadBinaryFile;
     readonly UQueryFileHandler? mQueryFile = ULoadThread.mQueryFile;
     readonly Func<string, byte[]?>? mBundleReader = BundleFile.mReadBinaryFile;
+    readonly Func<string, byte[]?> mManifestReader = UBundleManager.ReadBinaryFile;
     readonly string mBundleFolder = BundleFile.mResourceFolder;
 
     public GatewayScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer)
@@ -76,6 +77,7 @@ public sealed class GatewayScope : IDisposable
         UMD5.mReadBinaryFile = mMd5Reader;
         ULoadThread.mQueryFile = mQueryFile;
         BundleFile.mReadBinaryFile = mBundleReader;
+        UBundleManager.ReadBinaryFile = mManifestReader;
         BundleFile.mResourceFolder = mBundleFolder;
         try
         {
