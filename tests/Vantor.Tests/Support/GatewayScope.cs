@@ -20,6 +20,7 @@ public sealed class GatewayScope : IDisposable
     readonly UQueryFileHandler? mQueryFile = ULoadThread.mQueryFile;
     readonly Func<string, byte[]?>? mBundleReader = BundleFile.mReadBinaryFile;
     readonly string mBundleFolder = BundleFile.mResourceFolder;
+    readonly Action<int, string>? mNativeSink = Vantor.Native.NativeLog.Sink;
 
     public GatewayScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer)
     {
@@ -77,6 +78,7 @@ public sealed class GatewayScope : IDisposable
         ULoadThread.mQueryFile = mQueryFile;
         BundleFile.mReadBinaryFile = mBundleReader;
         BundleFile.mResourceFolder = mBundleFolder;
+        Vantor.Native.NativeLog.Sink = mNativeSink;
         try
         {
             Directory.Delete(Folder, true);
