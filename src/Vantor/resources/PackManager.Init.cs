@@ -283,7 +283,7 @@ public static partial class PackManager
         }
     }
 
-    static void ReadDebugMarker(string persistent)
+    internal static void ReadDebugMarker(string persistent)
     {
         sDebugFilePath = persistent + "/";
         bool marker = File.Exists(sDebugFilePath + kDebugFileMarker);
