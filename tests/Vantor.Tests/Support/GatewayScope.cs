@@ -21,6 +21,7 @@ public sealed class GatewayScope : IDisposable
     readonly Func<string, byte[]?>? mBundleReader = BundleFile.mReadBinaryFile;
     readonly Func<string, byte[]?> mManifestReader = UBundleManager.ReadBinaryFile;
     readonly string mBundleFolder = BundleFile.mResourceFolder;
+    readonly Action<int, string>? mNativeSink = Vantor.Native.NativeLog.Sink;
 
     public GatewayScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer)
     {
@@ -79,6 +80,7 @@ public sealed class GatewayScope : IDisposable
         BundleFile.mReadBinaryFile = mBundleReader;
         UBundleManager.ReadBinaryFile = mManifestReader;
         BundleFile.mResourceFolder = mBundleFolder;
+        Vantor.Native.NativeLog.Sink = mNativeSink;
         try
         {
             Directory.Delete(Folder, true);
