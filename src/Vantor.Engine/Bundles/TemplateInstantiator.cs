@@ -5,6 +5,7 @@ using Vantor.Engine.Hosting;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
+using static Vantor.Engine.Scene.TemplateValues;
 
 namespace Vantor.Engine.Bundles;
 
@@ -193,12 +194,5 @@ public static class TemplateInstantiator
             g.Color = new Color(F(c, 0), F(c, 1), F(c, 2), c.Items.Count == 4 ? F(c, 3) : 1f);
     }
 
-    static Vector3? Vec3(DataNode? n) =>
-        n is { Kind: DataKind.List, Items.Count: 3 } && n.Items.All(IsNumber) ? new Vector3(F(n, 0), F(n, 1), F(n, 2)) : null;
-
-    static bool IsNumber(DataNode n) => n.Kind is DataKind.Int or DataKind.Float;
-
-    static float F(DataNode list, int i) => IsNumber(list.Items[i]) ? (float)list.Items[i].AsDouble : 0f;
-
-    static string? Text(DataNode? n) => n is { Kind: DataKind.String } ? n.Text : null;
+    static float F(DataNode list, int i) => list.Items[i].Kind is DataKind.Int or DataKind.Float ? (float)list.Items[i].AsDouble : 0f;
 }
