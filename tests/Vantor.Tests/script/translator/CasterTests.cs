@@ -57,7 +57,8 @@ public class CasterTests
     {
         null => "",
         string s => s,
-        System.Collections.IDictionary d => string.Join(",", d.Keys.Cast<object>().Select(k => "[" + k + ", " + d[k] + "]")),
+        // Lua's table order is seeded per state, so keys are shown sorted
+        System.Collections.IDictionary d => string.Join(",", d.Keys.Cast<object>().Select(k => "[" + k + ", " + d[k] + "]").Order(StringComparer.Ordinal)),
         System.Collections.IEnumerable e => string.Join(",", e.Cast<object>()),
         double or long => o + " " + o.GetType(),
         _ => o.ToString() ?? "",
