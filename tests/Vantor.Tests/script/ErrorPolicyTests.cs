@@ -49,7 +49,7 @@ public class ErrorPolicyTests
         using var scope = new ScriptPolicyScope();
         using var t = new LuaTestEnv();
         Assert.Throws<ULuaException>(() => t.Env.DoString("error('late', 0)"));
-        scope.Setting.Isthrow.Add("LATE");
+        scope.Setting.Isthrow!.Add("LATE");
         Assert.Null(t.Env.DoString("error('late', 0)"));
     }
 
@@ -80,7 +80,7 @@ public class ErrorPolicyTests
         Assert.Contains(t.Log, l => l.StartsWith("[Error]:first", StringComparison.Ordinal));
 
         // with the handler's failure let pass, the first failure goes on to the policy as usual
-        scope.Setting.Isthrow.Add("onerror failed");
+        scope.Setting.Isthrow!.Add("onerror failed");
         e = Assert.Throws<ULuaException>(() => t.Env.DoString("error('second', 0)"));
         Assert.StartsWith("second", e.Message);
         Assert.Equal(2, calls);
