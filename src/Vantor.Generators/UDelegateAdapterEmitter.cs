@@ -25,8 +25,6 @@ internal sealed class UDelegateAdapterEmitter
 
     public UDelegateAdapterEmitter(UGenContext ctx) => mCtx = ctx;
 
-    public int RowCount => mRows.Count;
-
     /// <summary>Adds the row of one delegate type; false (with a diagnostic) when Lua cannot serve its signature.</summary>
     public bool Add(INamedTypeSymbol type, string? adapterName)
     {
