@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using Vantor.Native;
 
 namespace Vantor;
@@ -12,7 +11,7 @@ public static partial class UExtPackManager
     const int kCopyPiece = 1 << 20;
 
     /// <summary>Whether the packs are open; the pack manager's <c>IsWorking</c>.</summary>
-    public static Func<bool> mIsWorking = static () => false;
+    public static Func<bool> mIsWorking = static () => PackManager.IsWorking;
 
     /// <summary>The file and byte offset of a stored entry; the pack manager's <c>QueryFile</c>.</summary>
     public static delegate_QueryFile mQueryFile = QueryPackFile;
@@ -88,7 +87,7 @@ public static partial class UExtPackManager
                 if (ok)
                     WriteMark(mark, digest);
                 if (callback != null)
-                    UMainTask.AddTask(new PackageProgressTask(() => callback(ok)));
+                    UMainTask.AddTask(new PackManager.PackageProgressTask { func = () => Call(() => callback(ok)) });
             });
             return true;
         }
@@ -193,13 +192,12 @@ public static partial class UExtPackManager
         }
     }
 
-    /// <summary>The library's answer for a stored entry, until the pack manager supplies its own query.</summary>
+    /// <summary>The pack manager's query; only a stored entry has bytes to copy.</summary>
     static QueryFileResult QueryPackFile(string fileName, out string filePath, out int offset)
-    {
-        var buffer = new StringBuilder(1024);
-        int r = QNetDll.QPackReadFile2(fileName, buffer, 1024);
-        filePath = r >= 0 ? buffer.ToString() : "";
-        offset = Math.Max(r, 0);
-        return r >= 0 ? QueryFileResult.eOK : r == QNetDll.kPackEmpty ? QueryFileResult.eEmpty : QueryFileResult.eFailed;
-    }
+        => PackManager.QueryFile(fileName, out filePath, out offset) switch
+        {
+            PackManager.QueryFileResult.eOK => QueryFileResult.eOK,
+            PackManager.QueryFileResult.eEmpty => QueryFileResult.eEmpty,
+            _ => QueryFileResult.eFailed,
+        };
 }

@@ -114,7 +114,7 @@ public static partial class UExtPackManager
                 {
                     int current = LZMA.GetLzmaDecompressVrzCurrentSize();
                     int t = total;
-                    UMainTask.AddTask(new PackageProgressTask(() => decompressProgress(current, t)));
+                    UMainTask.AddTask(new PackManager.PackageProgressTask { func = () => Call(() => decompressProgress(current, t)) });
                 }
                 Thread.Sleep(500);
             }
@@ -195,17 +195,6 @@ public static partial class UExtPackManager
         catch (Exception e)
         {
             ULogger.Error("extension pack callback failed: {0}", e);
-        }
-    }
-
-    /// <summary>Runs a pack-layer callback on the main thread.</summary>
-    public sealed class PackageProgressTask(Action call) : UTask
-    {
-        public override void DoTask()
-        {
-            if (IsCancel())
-                return;
-            Call(call);
         }
     }
 }
