@@ -9,8 +9,8 @@ using Microsoft.CodeAnalysis.Text;
 namespace Vantor.Generators;
 
 /// <summary>
-/// Emits one Lua wrapper class per exported type and the registry ULuaGen_AutoRegister, from "LuaGenConfig.txt"
-/// and the marker attributes. Every finding is an info diagnostic (VGEN...), so it never fails the build.
+/// Emits one Lua wrapper class per exported type, the registry ULuaGen_AutoRegister and the delegate adapter table
+/// of UDelegateBridge, from "LuaGenConfig.txt" and the marker attributes. Every finding is an info diagnostic (VGEN...), so it never fails the build.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class ULuaBindingGenerator : IIncrementalGenerator
@@ -31,6 +31,12 @@ public sealed class ULuaBindingGenerator : IIncrementalGenerator
 
     internal static readonly DiagnosticDescriptor kNoConfig = new("VGEN005", "No binding configuration",
         "LuaGenConfig.txt is not among the additional files; only types marked [ULuaCallHost] get wrappers", kCategory, DiagnosticSeverity.Info, true);
+
+    internal static readonly DiagnosticDescriptor kMissingCallable = new("VGEN006", "Callable type not in the build",
+        "Callable type '{0}' is not in the build yet; Lua functions cannot stand in for it", kCategory, DiagnosticSeverity.Info, true);
+
+    internal static readonly DiagnosticDescriptor kUnservedDelegate = new("VGEN007", "Callable delegate type Lua cannot serve",
+        "{0} gets no delegate adapter: {1}", kCategory, DiagnosticSeverity.Info, true);
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -67,14 +73,39 @@ public sealed class ULuaBindingGenerator : IIncrementalGenerator
             if (seen.Add(t))
                 exported.Add(t);
 
-        foreach (string name in cfg.mHostCallLua)
+        // the callable list: delegate types get adapter rows in this order, interfaces their bridge creators
+        var callable = new List<(INamedTypeSymbol type, string? adapter)>();
+        foreach (string line in cfg.mHostCallLua)
         {
+            ULuaGenConfigFile.SplitAdapterName(line, out string name, out string? adapter);
             var t = ctx.Resolve(name);
-            if (t != null)
-                ctx.mCallable.Add(t);
+            if (t == null)
+                spc.ReportDiagnostic(Diagnostic.Create(kMissingCallable, Location.None, name));
+            else
+                callable.Add((t, adapter));
         }
         foreach (var t in MarkedTypes(compilation.Assembly.GlobalNamespace, "Vantor.Scripting.UHostCallLuaAttribute"))
-            ctx.mCallable.Add(t);
+            callable.Add((t, null));
+        var adapters = new UDelegateAdapterEmitter(ctx);
+        var bridges = new List<(INamedTypeSymbol iface, INamedTypeSymbol bridge)>();
+        foreach (var (t, adapter) in callable)
+        {
+            if (UGenContext.IsDelegate(t))
+            {
+                if (adapters.Add(t, adapter))
+                    ctx.mCallable.Add(t);
+            }
+            else if (t.TypeKind == TypeKind.Interface && InterfaceBridgeOf(compilation, t) is { } bridge)
+            {
+                if (!bridges.Any(b => SymbolEqualityComparer.Default.Equals(b.iface, t)))
+                    bridges.Add((t, bridge));
+                ctx.mCallable.Add(t);
+            }
+            else
+            {
+                spc.ReportDiagnostic(Diagnostic.Create(kMissingCallable, Location.None, UGenContext.Printed(t) + " (no bridge class)"));
+            }
+        }
         foreach (string entry in cfg.mBlackList)
             ctx.mBlackList.Add(string.Join(" ", entry.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries)));
 
@@ -89,7 +120,17 @@ public sealed class ULuaBindingGenerator : IIncrementalGenerator
             spc.AddSource(wrap + ".g.cs", SourceText.From(emitter.Emit(), Encoding.UTF8));
             registry.Append("        translator.DelayWrapLoader(typeof(").Append(UGenContext.Cs(t)).Append("), ").Append(wrap).Append(".__Register);\n");
         }
-        spc.AddSource("ULuaGen_AutoRegister.g.cs", SourceText.From(EmitRegistry(compilation, exported, registry.ToString()), Encoding.UTF8));
+        spc.AddSource("ULuaGen_AutoRegister.g.cs", SourceText.From(EmitRegistry(exported, registry.ToString(), bridges), Encoding.UTF8));
+        if (compilation.GetTypeByMetadataName("Vantor.Scripting.UDelegateBridge") != null)
+            spc.AddSource("UDelegateBridge.Adapters.g.cs", SourceText.From(adapters.Emit(), Encoding.UTF8));
+    }
+
+    /// <summary>The class that lets a Lua table implement the interface: "U" + its full name without dots + "Bridge".</summary>
+    static INamedTypeSymbol? InterfaceBridgeOf(Compilation compilation, INamedTypeSymbol iface)
+    {
+        string name = "Vantor.Scripting.U" + UGenContext.Printed(iface).Replace(".", "") + "Bridge";
+        var bridge = compilation.GetTypeByMetadataName(name);
+        return bridge != null && bridge.GetMembers("__Create").Any(m => m.IsStatic) ? bridge : null;
     }
 
     static IEnumerable<INamedTypeSymbol> MarkedTypes(INamespaceSymbol ns, string attribute)
@@ -118,7 +159,7 @@ public sealed class ULuaBindingGenerator : IIncrementalGenerator
                 yield return t;
     }
 
-    static string EmitRegistry(Compilation compilation, List<INamedTypeSymbol> exported, string registrations)
+    static string EmitRegistry(List<INamedTypeSymbol> exported, string registrations, List<(INamedTypeSymbol iface, INamedTypeSymbol bridge)> bridges)
     {
         var sb = new StringBuilder();
         sb.Append("// <auto-generated/>\n#nullable enable\n\nnamespace Vantor.Scripting;\n\n");
@@ -135,8 +176,9 @@ public sealed class ULuaBindingGenerator : IIncrementalGenerator
         sb.Append("    /// <summary>Records the pending class loaders of one translator; no Lua table is built yet.</summary>\n");
         sb.Append("    public static void Init(ULuaEnv env, UObjectParser translator)\n    {\n");
         sb.Append(registrations);
-        if (compilation.GetTypeByMetadataName("Vantor.Scripting.USystemCollectionsIEnumeratorBridge") != null)
-            sb.Append("        translator.AddInterfaceBridgeCreator(typeof(global::System.Collections.IEnumerator), global::Vantor.Scripting.USystemCollectionsIEnumeratorBridge.__Create);\n");
+        foreach (var (iface, bridge) in bridges)
+            sb.Append("        translator.AddInterfaceBridgeCreator(typeof(").Append(UGenContext.Cs(iface)).Append("), ")
+              .Append(UGenContext.Cs(bridge)).Append(".__Create);\n");
         sb.Append("    }\n}\n");
         return sb.ToString();
     }

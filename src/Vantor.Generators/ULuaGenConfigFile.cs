@@ -38,6 +38,24 @@ internal sealed class ULuaGenConfigFile
         return cfg;
     }
 
+    /// <summary>Splits a callable line "type" or "type = AdapterName" (an adapter name other than the derived one).</summary>
+    public static void SplitAdapterName(string line, out string type, out string? adapter)
+    {
+        int eq = line.LastIndexOf('=');
+        if (eq < 0)
+        {
+            type = line;
+            adapter = null;
+            return;
+        }
+        type = line.Substring(0, eq).Trim();
+        adapter = line.Substring(eq + 1).Trim();
+        if (adapter.StartsWith("Delegate_", StringComparison.Ordinal))
+            adapter = adapter.Substring("Delegate_".Length);
+        if (adapter.Length == 0)
+            adapter = null;
+    }
+
     /// <summary>Splits "A.B<C, D<E>>" into the generic definition's name and its argument names.</summary>
     public static bool SplitGeneric(string name, out string definition, out List<string> args)
     {

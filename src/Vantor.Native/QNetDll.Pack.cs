@@ -30,7 +30,7 @@ public static partial class QNetDll
         public readonly SafeFileHandle mHandle = handle;
     }
 
-    sealed record PackEntry(PackFile File, EPackMethod Method, long Offset, int StoredSize, int Size);
+    sealed record PackEntry(PackFile File, EPackMethod Method, long Offset, int StoredSize, int Size, byte[] Digest);
 
     sealed class PackSet(string root, List<PackFile> files, Dictionary<string, PackEntry> entries)
     {
@@ -124,7 +124,7 @@ public static partial class QNetDll
             }
             var file = new PackFile(path, handle);
             foreach (var e in index)
-                entries[e.Key] = new PackEntry(file, e.Method, e.Offset, e.StoredSize, e.Size);
+                entries[e.Key] = new PackEntry(file, e.Method, e.Offset, e.StoredSize, e.Size, e.Digest);
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -244,6 +244,30 @@ public static partial class QNetDll
             ints[0] = id;
             ints[1] = (int)entry.Offset;
             return 0;
+        }
+        finally
+        {
+            sPackLock.ExitReadLock();
+        }
+    }
+
+    /// <summary>
+    /// Copies the entry's digest from the pack index (32 bytes, SHA-256 of its bytes) into <paramref name="buffer"/>
+    /// and returns 32; <see cref="kPackNotFound"/> or <see cref="kPackBadBuffer"/>. Lets a caller that copied an
+    /// entry out tell whether its copy is still current after the packs changed.
+    /// </summary>
+    public static int QPackQueryFileDigest(string fileName, Span<byte> buffer, int bufferSize)
+    {
+        if (bufferSize < PackFormat.kDigestSize || buffer.Length < PackFormat.kDigestSize)
+            return kPackBadBuffer;
+        sPackLock.EnterReadLock();
+        try
+        {
+            var entry = Find(fileName);
+            if (entry is null)
+                return kPackNotFound;
+            entry.Digest.CopyTo(buffer);
+            return PackFormat.kDigestSize;
         }
         finally
         {

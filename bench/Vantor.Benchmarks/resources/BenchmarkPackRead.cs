@@ -1,9 +1,13 @@
 using BenchmarkDotNet.Attributes;
+using Vantor.Engine.Platform;
 using Vantor.Native;
 
 namespace Vantor.Benchmarks.Resources;
 
-/// <summary>Reading every entry of a 50 MB pack against reading the same files loose.</summary>
+/// <summary>
+/// Reading every entry of a 50 MB pack, straight from the pack library and through the file gateway
+/// (a phone's pack handlers), against reading the same files loose.
+/// </summary>
 [MemoryDiagnoser]
 public class BenchmarkPackRead
 {
@@ -13,15 +17,21 @@ public class BenchmarkPackRead
     string mRoot = "";
     string[] mKeys = [];
     string[] mLoose = [];
+    string[] mNames = [];
 
     [GlobalSetup]
     public void Setup()
     {
         mRoot = Path.Combine(Path.GetTempPath(), "vantor-bench-pack-" + Guid.NewGuid().ToString("N"));
-        var loose = Path.Combine(mRoot, "loose");
+        // a shipped phone client: the resource folder is the persistent folder + "/GameRes/"
+        USystemConfig.ResetForTests();
+        USystemConfig.Platform = new PlatformInfo { PersistentDataFolder = mRoot, Platform = PlatformCode.Android };
+        USystemConfig.Instance = new ULocalSetting { IsDevelopMode = false, IsPublishMode = true };
+        var loose = USystemConfig.ResourceFolder + "loose";
         var random = new Random(7);
         mKeys = new string[kFiles];
         mLoose = new string[kFiles];
+        mNames = new string[kFiles];
         for (int i = 0; i < kFiles; i++)
         {
             var rel = $"bundles/group{i % 10}/asset{i}_prefab.u";
@@ -32,18 +42,20 @@ public class BenchmarkPackRead
             File.WriteAllBytes(path, bytes);
             mKeys[i] = "/" + rel;
             mLoose[i] = path;
+            mNames[i] = rel;
         }
-        var packs = Path.Combine(mRoot, "packages");
+        var packs = USystemConfig.ResourceFolder + "packages";
         Directory.CreateDirectory(packs);
         PackWriter.WriteFolder(loose, Path.Combine(packs, "base.qpk"), new PackWriterOptions { CompressExtensions = [] });
-        if (!QNetDll.QPackInit(packs, true))
+        if (!PackManager.OpenPacks(packs))
             throw new InvalidOperationException("bench pack did not open");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        QNetDll.QPackDestroy();
+        PackManager.Destroy();
+        USystemConfig.ResetForTests();
         Directory.Delete(mRoot, true);
     }
 
@@ -66,6 +78,15 @@ public class BenchmarkPackRead
             var buffer = new byte[n];
             total += QNetDll.QPackReadFile(key, buffer, n);
         }
+        return total;
+    }
+
+    [Benchmark]
+    public long Gateway()
+    {
+        long total = 0;
+        foreach (var name in mNames)
+            total += UFileAccessor.ReadBinaryFile(name)!.Length;
         return total;
     }
 }

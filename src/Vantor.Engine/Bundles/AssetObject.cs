@@ -6,13 +6,11 @@ namespace Vantor.Engine.Bundles;
 /// </summary>
 public abstract class AssetObject
 {
-    static int sNextInstanceId;
-
-    protected AssetObject() => InstanceID = Interlocked.Increment(ref sNextInstanceId);
+    protected AssetObject() => InstanceID = Core.EngineObject.NextInstanceId();
 
     public string Name { get; set; } = "";
 
-    /// <summary>Engine-wide id of this instance; positive, never reused in a run.</summary>
+    /// <summary>Engine-wide id of this instance, from the same counter as scene objects; positive, never reused in a run.</summary>
     public int InstanceID { get; }
 
     /// <summary>False once the object was unloaded by itself or with its bundle.</summary>

@@ -11,8 +11,11 @@ public abstract class EngineObject
     protected EngineObject(string name)
     {
         Name = name;
-        InstanceId = Interlocked.Increment(ref sNextId);
+        InstanceId = NextInstanceId();
     }
+
+    /// <summary>Ids come from one counter shared with bundle assets, so an id names one object of either kind.</summary>
+    internal static int NextInstanceId() => Interlocked.Increment(ref sNextId);
 
     /// <summary>Unique 32-bit id of this object within the process; never reused.</summary>
     public int InstanceId { get; }

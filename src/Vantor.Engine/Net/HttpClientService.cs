@@ -38,6 +38,14 @@ public sealed class HttpClientService : IHttpService
         return Send(url, timeoutSeconds, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) });
     }
 
+    public HttpRequestOperation Post(string url, byte[] body, string contentType, int timeoutSeconds = 0) =>
+        Send(url, timeoutSeconds, () =>
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+            return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+        });
+
     HttpRequestOperation Send(string url, int timeoutSeconds, Func<HttpRequestMessage> make)
     {
         var op = new HttpRequestOperation(url);

@@ -8,4 +8,7 @@ public interface IHttpService : IDisposable
 
     /// <summary>POST of a URL-encoded form body.</summary>
     HttpRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, int timeoutSeconds = 0);
+
+    /// <summary>POST of a body the caller has already encoded, sent as it is with the given content type.</summary>
+    HttpRequestOperation Post(string url, byte[] body, string contentType, int timeoutSeconds = 0);
 }

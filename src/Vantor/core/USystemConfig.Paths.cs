@@ -7,7 +7,7 @@ public static partial class USystemConfig
     static string? mResourceFolder;
 
     /// <summary>Fixed at <see cref="GameTypeE.Game3D"/>.</summary>
-    public static readonly GameTypeE GAMETYPE = GameTypeE.Game3D;
+    public static GameTypeE GAMETYPE { get; internal set; } = GameTypeE.Game3D;
 
     public static string AndroidPath => Platform.PersistentDataFolder + "/GameRes/";
 

@@ -5,12 +5,14 @@ namespace Vantor;
 
 /// <summary>
 /// Points the file readers of the other subsystems at the gateway, so that they read packed content once the
-/// pack handlers are registered. Run once the settings are loaded (the resource folder is fixed by then).
+/// pack handlers are registered, and routes the native layer's log lines to the logger. Run once the settings are loaded (the resource folder is fixed by then).
 /// </summary>
 public static class UFileWiring
 {
     public static void Install()
     {
+        // before any pack or update call, so the native layer's reasons reach the logs
+        UNativeLogBridge.Install();
         ULuaEnv.ScriptReader = UFileAccessor.ReadBinaryScript;
         ULuaEnv.ResourceReader = UFileReaderProxy.ReadBinaryRes;
         UMD5.mReadBinaryFile = UFileAccessor.ReadBinaryFile;
@@ -21,5 +23,6 @@ public static class UFileWiring
             ULoadThread.mQueryFile = static (string name, out string path, out int offset) => UFileAccessor.QueryFile(name, out path, out offset);
         BundleFile.mReadBinaryFile = UFileAccessor.ReadBinaryFile;
         BundleFile.mResourceFolder = USystemConfig.ResourceFolder;
+        UBundleManager.ReadBinaryFile = UFileAccessor.ReadBinaryFile;
     }
 }

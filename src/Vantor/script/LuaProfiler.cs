@@ -3,8 +3,9 @@ using Vantor.Scripting;
 
 /// <summary>
 /// Lets scripts bracket every call of a script function with profiler samples through a Lua hook.
-/// Scripts reach it as CS.LuaProfiler.
+/// Scripts reach it as CS.LuaProfiler through its generated wrapper.
 /// </summary>
+[ULuaCallHost]
 public static class LuaProfiler
 {
     public const string LUA_HOOK_FUNC = """
@@ -29,6 +30,7 @@ public static class LuaProfiler
     static ULuaFunction? mUnhookFunc;
 
     /// <summary>Receives (title, begin) for each sample; null in builds without a profiler, where samples cost nothing.</summary>
+    [UBlackList]   // the host's profiler sink, not for scripts
     public static Action<string, bool>? Sampler;
 
     public static void StartProfilerLua() => Run(LUA_HOOK_FUNC, ref mHookFunc);

@@ -189,9 +189,6 @@ public partial class ULuaEnv : IDisposable
         if (mIniters != null)
             foreach (var initer in mIniters)
                 initer(this, mParser);
-        // the generated registration hands this creator over; an environment without it still gets one
-        if (!mParser.mInterfaceBridgeCreators.ContainsKey(typeof(System.Collections.IEnumerator)))
-            mParser.AddInterfaceBridgeCreator(typeof(System.Collections.IEnumerator), USystemCollectionsIEnumeratorBridge.__Create);
 
         mParser.CreateArrayMetatable(L);
         mParser.CreateDelegateMetatable(L);

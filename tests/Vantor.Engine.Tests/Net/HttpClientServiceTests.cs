@@ -11,6 +11,7 @@ public sealed class HttpClientServiceTests : IDisposable
     readonly string mBase;
     readonly HttpClientService mHttp = new();
     string? mLastBody;
+    string? mLastType;
 
     public HttpClientServiceTests()
     {
@@ -40,6 +41,7 @@ public sealed class HttpClientServiceTests : IDisposable
             string path = ctx.Request.Url!.AbsolutePath;
             using (var reader = new StreamReader(ctx.Request.InputStream))
                 mLastBody = await reader.ReadToEndAsync();
+            mLastType = ctx.Request.ContentType;
             if (path == "/slow")
                 await Task.Delay(3000);
             ctx.Response.StatusCode = path == "/missing" ? 404 : 200;
@@ -81,6 +83,15 @@ public sealed class HttpClientServiceTests : IDisposable
         var op = Wait(mHttp.PostForm(mBase + "upload", new Dictionary<string, string> { ["date"] = "2024-01-02", ["errorInfo"] = "a b&c" }, 5));
         Assert.Equal(200, op.StatusCode);
         Assert.Equal("date=2024-01-02&errorInfo=a+b%26c", mLastBody);
+    }
+
+    [Fact]
+    public void Post_of_an_encoded_body_sends_it_unchanged_with_its_content_type()
+    {
+        var op = Wait(mHttp.Post(mBase + "upload", System.Text.Encoding.UTF8.GetBytes("&date=2024-01-02&x=%26"), "application/x-www-form-urlencoded", 5));
+        Assert.Equal(200, op.StatusCode);
+        Assert.Equal("&date=2024-01-02&x=%26", mLastBody);
+        Assert.Equal("application/x-www-form-urlencoded", mLastType);
     }
 
     [Fact]

@@ -19,7 +19,9 @@ public sealed class GatewayScope : IDisposable
     readonly Func<string, byte[]?>? mMd5Reader = UMD5.mReadBinaryFile;
     readonly UQueryFileHandler? mQueryFile = ULoadThread.mQueryFile;
     readonly Func<string, byte[]?>? mBundleReader = BundleFile.mReadBinaryFile;
+    readonly Func<string, byte[]?> mManifestReader = UBundleManager.ReadBinaryFile;
     readonly string mBundleFolder = BundleFile.mResourceFolder;
+    readonly Action<int, string>? mNativeSink = Vantor.Native.NativeLog.Sink;
 
     public GatewayScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer)
     {
@@ -76,7 +78,9 @@ public sealed class GatewayScope : IDisposable
         UMD5.mReadBinaryFile = mMd5Reader;
         ULoadThread.mQueryFile = mQueryFile;
         BundleFile.mReadBinaryFile = mBundleReader;
+        UBundleManager.ReadBinaryFile = mManifestReader;
         BundleFile.mResourceFolder = mBundleFolder;
+        Vantor.Native.NativeLog.Sink = mNativeSink;
         try
         {
             Directory.Delete(Folder, true);

@@ -102,40 +102,9 @@ public class ExpandScriptTests
 [Collection("Static")]
 public class LuaProfilerTests
 {
-    static readonly lua_CSFunction kBegin = Begin;
-    static readonly lua_CSFunction kEnd = End;
-
-    [UNativeCallback]
-    static int Begin(IntPtr L)
-    {
-        LuaProfiler.BeginSample(ULuaAPI.lua_tostring(L, 1) ?? "");
-        return 0;
-    }
-
-    [UNativeCallback]
-    static int End(IntPtr L)
-    {
-        LuaProfiler.EndSample(ULuaAPI.lua_tostring(L, 1) ?? "");
-        return 0;
-    }
-
-    // What the generated registration gives scripts as CS.LuaProfiler.
-    static void RegisterProfiler(IntPtr L)
-    {
-        var tr = UObjectParserPool.Instance.Find(L)!;
-        Utils.BeginObjectRegister(typeof(LuaProfiler), L, tr, 0, 0, 0, 0);
-        Utils.EndObjectRegister(typeof(LuaProfiler), L, tr, null, null, null, null, null);
-        Utils.BeginClassRegister(typeof(LuaProfiler), L, null, 3, 0, 0);
-        Utils.RegisterObject(L, tr, Utils.kCLS_IDX, "UnderlyingSystemType", typeof(LuaProfiler));
-        Utils.RegisterFunc(L, Utils.kCLS_IDX, "BeginSample", kBegin);
-        Utils.RegisterFunc(L, Utils.kCLS_IDX, "EndSample", kEnd);
-        Utils.EndClassRegister(typeof(LuaProfiler), L, tr);
-    }
-
     static LuaTestEnv ProfiledEnv()
     {
-        var t = new LuaTestEnv();
-        t.Parser.DelayWrapLoader(typeof(LuaProfiler), RegisterProfiler);
+        var t = GenTestEnv.Create();   // CS.LuaProfiler comes from its generated wrapper
         t.Env.DoFile("prof.lua", out _, "@prof.lua");
         UEngine.mLuaEnv = t.Env;
         return t;
@@ -144,6 +113,7 @@ public class LuaProfilerTests
     [Fact]
     public void The_hook_brackets_script_calls_until_stopped_and_survives_a_rebuild()
     {
+        Assert.Equal(typeof(LuaProfiler), ULuaGen_AutoRegister.kRegisteredTypes[^1]);   // marked, so after the listed types
         var samples = new List<string>();
         LuaProfiler.Sampler = (title, begin) => samples.Add((begin ? "+" : "-") + title);
         try

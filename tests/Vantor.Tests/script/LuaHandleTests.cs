@@ -185,7 +185,7 @@ public class LuaHandleTests
     [Fact]
     public void A_table_serves_as_a_native_enumerator()
     {
-        using var t = new LuaTestEnv();
+        using var t = GenTestEnv.Create();   // the generated registration hands over the enumerator bridge
         int top = lua_gettop(t.L);
         var tab = Table(t, "{ i = 0, MoveNext = function(self) self.i = self.i + 1 self.Current = self.i * 10 return self.i <= 3 end, Reset = function(self) self.i = 0 end }");
         var en = tab.Cast<IEnumerator>();

@@ -1,8 +1,9 @@
 namespace Vantor.Scripting;
 
 /// <summary>
-/// The delegate bridge of one Lua function: one adapter per supported callback signature (the adapter table in
-/// <c>UDelegateBridge.Adapters.cs</c>), bound to this bridge as a delegate of exactly the requested type.
+/// The delegate bridge of one Lua function: one adapter per supported callback signature, bound to this bridge as
+/// a delegate of exactly the requested type. The binding generator writes the adapters and their table from the
+/// callable delegate list of "LuaGenConfig.txt".
 /// </summary>
 public partial class UDelegateBridge : UDelegateBridgeBase
 {

@@ -48,6 +48,7 @@ public class UDelegateBridgeTests
     [Fact]
     public void One_bridge_serves_every_listed_delegate_type_of_a_function()
     {
+        Assert.Equal(kServed, UDelegateBridge.kDelegateTypes);   // the generated table, in its matching order
         using var t = new LuaTestEnv();
         var fn = Recorder(t);
         object? bridge = null;

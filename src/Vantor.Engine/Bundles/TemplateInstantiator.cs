@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vantor.Engine.Core;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
+using static Vantor.Engine.Scene.TemplateValues;
+
+namespace Vantor.Engine.Bundles;
+
+/// <summary>
+/// Turns a template's data tree into live scene objects. Built-in component names: Transform, MeshRenderer,
+/// RectGraphic, ImageGraphic, TextGraphic; the interface components are registered by <see cref="WidgetTemplates"/>;
+/// other names are served by <see cref="RegisterComponent"/>. An unknown component name is skipped with a warning,
+/// and a builder that throws is logged: the rest of the tree is still made.
+/// Asset references (materials, textures) are looked up among the open bundles unless a resolver is given.
+/// </summary>
+public static class TemplateInstantiator
+{
+    /// <summary>Fills a new component of a registered name from its properties.</summary>
+    public delegate void ComponentBuilder(SceneObject obj, DataNode properties, Func<string, AssetObject?> resolve);
+
+    static readonly Lock sLock = new();
+    static readonly Dictionary<string, ComponentBuilder> sBuilders = [];
+    static readonly ConditionalWeakTable<MaterialData, Material> sMaterials = [];
+    static readonly ConditionalWeakTable<TextureData, Texture> sTextures = [];
+
+    static TemplateInstantiator() => WidgetTemplates.RegisterAll(RegisterComponent);
+
+    /// <summary>Makes a component name known to templates; a later registration of the name replaces the earlier.</summary>
+    public static void RegisterComponent(string typeName, ComponentBuilder build)
+    {
+        lock (sLock)
+            sBuilders[typeName] = build;
+    }
+
+    /// <summary>A new root object (with its children) made from the template, in the current world.</summary>
+    public static SceneObject Instantiate(SceneObjectTemplate template, World? world = null, Func<string, AssetObject?>? resolve = null)
+    {
+        var w = world ?? World.Current ?? throw new InvalidOperationException("no engine host is running");
+        return Build(template.Root, w, null, resolve ?? FindLoadedAsset);
+    }
+
+    /// <summary>
+    /// A new object (with its children) made from <paramref name="root"/>, placed under <paramref name="parent"/>
+    /// with its local values as written (at the scene root when null). Asset references go to
+    /// <paramref name="resolve"/> (none resolve when it is null).
+    /// </summary>
+    public static SceneObject Instantiate(TemplateNode root, SceneObject? parent = null, World? world = null,
+        Func<string, AssetObject?>? resolve = null)
+    {
+        var w = parent?.World ?? world ?? World.Current ?? throw new InvalidOperationException("no engine host is running");
+        return Build(root, w, parent, resolve ?? (static _ => null));
+    }
+
+    /// <summary>The asset of that asset path in any open bundle, or null.</summary>
+    public static AssetObject? FindLoadedAsset(string assetPath)
+    {
+        string key = BundleNames.NormalizeAssetPath(assetPath);
+        foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
+            if (b.Contains(key) && b.LoadAsset(key, typeof(AssetObject)) is { } o)
+                return o;
+        return null;
+    }
+
+    /// <summary>The shared drawing material of a material asset; one per asset instance.</summary>
+    public static Material ToMaterial(MaterialData data, Func<string, AssetObject?>? resolve = null)
+    {
+        lock (sLock)
+        {
+            if (sMaterials.TryGetValue(data, out var m))
+                return m;
+            m = new Material(data.ShaderName.Length > 0 ? data.ShaderName : "Default", data.Name) { RenderQueue = data.RenderQueue };
+            foreach (var p in data.Properties)
+            {
+                switch (p.Kind)
+                {
+                    case MaterialPropertyKind.Float:
+                        m.SetFloat(p.Name, p.Float);
+                        break;
+                    case MaterialPropertyKind.Vector:
+                        m.SetColor(p.Name, new Color(p.Vector.X, p.Vector.Y, p.Vector.Z, p.Vector.W));
+                        break;
+                    default:
+                        m.SetTexture(p.Name, p.Texture != null && (resolve ?? FindLoadedAsset)(p.Texture) is TextureData t ? ToTexture(t) : null);
+                        break;
+                }
+            }
+            sMaterials.Add(data, m);
+            return m;
+        }
+    }
+
+    static Texture? ToTexture(TextureData data)
+    {
+        if (sTextures.TryGetValue(data, out var t))
+            return t;
+        if (data.Format != TextureFormat.Png || GameHost.Current?.Renderer is not { } backend)
+            return null;
+        t = backend.LoadTexture(data.Pixels, data.Name);
+        if (t != null)
+            sTextures.Add(data, t);
+        return t;
+    }
+
+    static SceneObject Build(TemplateNode node, World world, SceneObject? parent, Func<string, AssetObject?> resolve)
+    {
+        var obj = new SceneObject(world, node.Name);
+        if (parent != null)
+            obj.SetParent(parent, keepWorld: false);
+        if (node.Tag.Length > 0)
+            obj.Tag = node.Tag;
+        obj.Layer = node.Layer;
+        // Children and components are made on an inactive object so wake order does not depend on activity.
+        obj.SetActive(false);
+        foreach (var c in node.Components)
+            AddComponent(obj, c, resolve);
+        foreach (var child in node.Children)
+            Build(child, world, obj, resolve);
+        obj.SetActive(node.Active);
+        return obj;
+    }
+
+    static void AddComponent(SceneObject obj, ComponentData c, Func<string, AssetObject?> resolve)
+    {
+        var p = c.Properties;
+        switch (c.Type)
+        {
+            case "Transform":
+                if (Vec3(p["position"]) is { } pos) obj.Transform.LocalPosition = pos;
+                if (p["rotation"] is { Kind: DataKind.List, Items.Count: 4 } q)
+                    obj.Transform.LocalRotation = new Quaternion(F(q, 0), F(q, 1), F(q, 2), F(q, 3));
+                else if (Vec3(p["rotation"]) is { } euler)
+                    obj.Transform.SetLocalEuler(euler);
+                if (Vec3(p["scale"]) is { } scale) obj.Transform.LocalScale = scale;
+                return;
+            case "MeshRenderer":
+                {
+                    var r = obj.AddComponent<MeshRenderer>();
+                    r.Mesh = Text(p["mesh"]) switch { "Plane" => Mesh.Plane, "Cube" => Mesh.Cube, _ => Mesh.Cube };
+                    var refs = p["materials"] is { Kind: DataKind.List } list ? list.Items : p["material"] is { } one ? [one] : [];
+                    if (refs.Count > 0)
+                    {
+                        r.Materials.Clear();
+                        foreach (var m in refs)
+                            r.Materials.Add(m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md ? ToMaterial(md, resolve) : new Material());
+                    }
+                    return;
+                }
+            case "RectGraphic":
+                Fill2D(obj.AddComponent<RectGraphic>(), p);
+                return;
+            case "ImageGraphic":
+                {
+                    var g = obj.AddComponent<ImageGraphic>();
+                    Fill2D(g, p);
+                    if (p["texture"] is { Kind: DataKind.AssetRef } t && resolve(t.Text!) is TextureData td)
+                        g.Texture = ToTexture(td);
+                    return;
+                }
+            case "TextGraphic":
+                {
+                    var g = obj.AddComponent<TextGraphic>();
+                    Fill2D(g, p);
+                    if (Text(p["text"]) is { } s) g.Text = s;
+                    if (p["fontSize"] is { Kind: DataKind.Int or DataKind.Float } fs) g.FontSize = (float)fs.AsDouble;
+                    return;
+                }
+        }
+        ComponentBuilder? build;
+        lock (sLock)
+            sBuilders.TryGetValue(c.Type, out build);
+        if (build == null)
+        {
+            EngineLog.Warning("template object " + obj.Name + ": unknown component " + c.Type + " skipped");
+            return;
+        }
+        try
+        {
+            build(obj, p, resolve);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("building component " + c.Type + " on " + obj.Name, e);
+        }
+    }
+
+    static void Fill2D(Graphic2D g, DataNode p)
+    {
+        if (p["sortOrder"] is { Kind: DataKind.Int } so) g.SortOrder = (int)so.Int;
+        if (p["size"] is { Kind: DataKind.List, Items.Count: 2 } sz) g.Size = new Vector2(F(sz, 0), F(sz, 1));
+        if (p["color"] is { Kind: DataKind.List, Items.Count: 3 or 4 } c)
+            g.Color = new Color(F(c, 0), F(c, 1), F(c, 2), c.Items.Count == 4 ? F(c, 3) : 1f);
+    }
+
+    static float F(DataNode list, int i) => list.Items[i].Kind is DataKind.Int or DataKind.Float ? (float)list.Items[i].AsDouble : 0f;
+}

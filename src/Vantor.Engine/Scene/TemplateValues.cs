@@ -1,0 +1,53 @@
+using System.Numerics;
+using Vantor.Engine.Bundles;
+using Vantor.Engine.Core;
+
+namespace Vantor.Engine.Scene;
+
+/// <summary>Reading typed values out of template properties; a value of the wrong shape reads as absent.</summary>
+public static class TemplateValues
+{
+    public static float[]? Floats(DataNode? n)
+    {
+        if (n is not { Kind: DataKind.List })
+            return null;
+        var a = new float[n.Items.Count];
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (n.Items[i].Kind is not (DataKind.Int or DataKind.Float))
+                return null;
+            a[i] = (float)n.Items[i].AsDouble;
+        }
+        return a;
+    }
+
+    public static Vector2? Vec2(DataNode? n) => Floats(n) is { Length: 2 } f ? new Vector2(f[0], f[1]) : null;
+
+    public static Vector3? Vec3(DataNode? n) => Floats(n) is { Length: 3 } f ? new Vector3(f[0], f[1], f[2]) : null;
+
+    /// <summary>[r, g, b] or [r, g, b, a] with channels from 0 to 1.</summary>
+    public static Color? Colour(DataNode? n) => Floats(n) switch
+    {
+        { Length: 3 } f => new Color(f[0], f[1], f[2]),
+        { Length: 4 } f => new Color(f[0], f[1], f[2], f[3]),
+        _ => null,
+    };
+
+    public static float? Number(DataNode? n) => n is { Kind: DataKind.Int or DataKind.Float } ? (float)n.AsDouble : null;
+
+    public static int? Int(DataNode? n) => n is { Kind: DataKind.Int } ? (int)Math.Clamp(n.Int, int.MinValue, int.MaxValue) : null;
+
+    public static bool? Bool(DataNode? n) => n is { Kind: DataKind.Bool } ? n.Bool : null;
+
+    public static string? Text(DataNode? n) => n is { Kind: DataKind.String } ? n.Text : null;
+
+    /// <summary>An enum member written as its name or its number.</summary>
+    public static T? Enum<T>(DataNode? n) where T : struct, System.Enum
+    {
+        if (Text(n) is { } s && System.Enum.TryParse<T>(s, ignoreCase: false, out var named) && System.Enum.IsDefined(named))
+            return named;
+        if (Int(n) is { } i && System.Enum.IsDefined(typeof(T), i))
+            return (T)(object)i;
+        return null;
+    }
+}

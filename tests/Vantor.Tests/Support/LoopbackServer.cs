@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Vantor.Tests.Support;
+
+/// <summary>One request as the loopback server saw it.</summary>
+public sealed record SSeenRequest(string Method, string PathAndQuery, string? ContentType, string Body);
+
+/// <summary>An HTTP server on 127.0.0.1 whose answers a test scripts; records every request.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    readonly HttpListener mListener = new();
+    readonly ConcurrentQueue<SSeenRequest> mSeen = new();
+    readonly Task mLoop;
+
+    /// <summary>Answers a request with a status and a body.</summary>
+    public Func<SSeenRequest, (int Status, string Body)> Handler { get; set; } = _ => (200, "");
+
+    public LoopbackServer()
+    {
+        Port = FreePort();
+        mListener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        mListener.Start();
+        mLoop = Task.Run(Loop);
+    }
+
+    public int Port { get; }
+
+    /// <summary>"127.0.0.1:port", the host part of a URL.</summary>
+    public string Host => "127.0.0.1:" + Port;
+
+    public string Url(string path) => "http://" + Host + path;
+
+    public IReadOnlyList<SSeenRequest> Seen => mSeen.ToArray();
+
+    public string[] Paths => mSeen.Select(r => r.PathAndQuery).ToArray();
+
+    /// <summary>A port on which nothing listens.</summary>
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    async Task Loop()
+    {
+        while (mListener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try
+            {
+                ctx = await mListener.GetContextAsync();
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            try
+            {
+                string body;
+                using (var reader = new StreamReader(ctx.Request.InputStream))
+                    body = await reader.ReadToEndAsync();
+                var seen = new SSeenRequest(ctx.Request.HttpMethod, ctx.Request.Url!.PathAndQuery, ctx.Request.ContentType, body);
+                mSeen.Enqueue(seen);
+                var (status, text) = Handler(seen);
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                ctx.Response.StatusCode = status;
+                ctx.Response.ContentLength64 = bytes.Length;
+                await ctx.Response.OutputStream.WriteAsync(bytes);
+                ctx.Response.Close();
+            }
+            catch (Exception)
+            {
+                ctx.Response.Abort();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        mListener.Close();
+        mLoop.Wait(TimeSpan.FromSeconds(5));
+    }
+}
