@@ -1,18 +1,19 @@
 namespace Vantor;
 
-// The main component's steps into the resource layer. PENDING: each body calls its service once the
-// branch that builds it has landed on main (pools, resource manager, bundles, shaders, navigation, packs).
+// The main component's steps into the resource layer.
 public partial class UMain
 {
+    // PENDING (pools and resource manager, own branch): UPoolManager.Update() and UResourceManager.Update().
     void TidyPools() { }
 
     void UpdateResources() { }
 
-    void CleanupCaches() { }
+    // PENDING: UPoolManager.Cleanup(false) goes before the bundle tidy once the pools have landed.
+    void CleanupCaches() => UBundleManager.Tidy(true);
 
-    void ClearShaderCache() { }
+    void ClearShaderCache() => UShaderManager.ClearCache();
 
-    void ResetNavMeshes() { }
+    void ResetNavMeshes() => UNavMeshManager.Reset();
 
-    void ClosePacks() { }
+    void ClosePacks() => PackManager.Destroy();
 }

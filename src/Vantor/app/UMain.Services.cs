@@ -2,25 +2,29 @@ using System.Collections;
 
 namespace Vantor;
 
-// PENDING: the boot's calls into the pre-download, the pack manager, the resource manager and the pools.
-// Each body becomes the real call once the branch that builds it has landed on main.
+// The boot's calls into the pre-download, the script-error uploader, the pack manager, the resource manager
+// and the pools.
 public partial class UMain
 {
-    void StartPreDownload() { }
+    void StartPreDownload() => PreDownload.Instance.DownloadAll();
 
-    int PreDownloadState() => 3;
+    int PreDownloadState() => PreDownload.Instance.downloadState;
 
-    void RetryPreDownload() { }
+    void RetryPreDownload() => PreDownload.Instance.DownloadZones(true);
 
-    static void UploadScriptErrors(string path) { }
+    static void UploadScriptErrors(string path) => CheckScriptError(path);
 
     IEnumerator RunPackManager(Action<string, float> progress, Action<int, Action<bool>> error, Action<int, Action<bool>> confirm)
     {
-        yield break;
+        yield return StartRoutine(PackManager.Init(progress, error, confirm));
     }
 
-    static bool PackUpdateSucceeded() => true;
+    static bool PackUpdateSucceeded() => PackManager.UpdateSucc;
 
+    // PENDING (resource manager and pools, being built on their own branch): the boot's step 6 becomes
+    // UResourceManager.Create(useResource, created), the preload UResourceManager.LoadResources/UnloadResources
+    // and the game start's first step UPoolManager.Create(). Until then the development loader's answer
+    // (created at once, nothing preloaded) stands in.
     void CreateResourceManager(bool useResource, Action<bool> created) => created(true);
 
     void LoadResources(string[] names, Action loaded) => loaded();

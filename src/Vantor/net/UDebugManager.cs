@@ -59,7 +59,7 @@ public class UDebugManager : Behaviour
                 break;
             case ELogType.eLT_ScriptError:
                 // the uploader reads the date and hour that follow the marker
-                Append(UEngine.kScriptErrorLog, "-=-=-UTC:"
+                Append(UEngine.kScriptErrorLog, UMain.kScriptErrorMarker
                     + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "\n" + msg + "\n");
                 break;
         }
