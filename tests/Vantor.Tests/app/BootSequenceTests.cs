@@ -1,0 +1,98 @@
+using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
+using Vantor.UI.UILuaBehaviour;
+
+namespace Vantor.Tests.App;
+
+[Collection("Static")]
+public class BootSequenceTests
+{
+    /// <summary>An SDK that stays initialising for a number of polls, then ends in the given state.</summary>
+    sealed class SlowSdk(int polls, int final) : SDKInterface
+    {
+        int mPolls = polls;
+
+        public override int SdkState
+        {
+            get => mPolls-- > 0 ? 0 : final;
+            protected set { }
+        }
+    }
+
+    internal static SceneObject? OpenBox(BootScope s)
+    {
+        var layer = UIManager.LayerList[0];
+        for (int i = 0; i < layer.ChildCount; i++)
+            if (layer.GetChild(i) is { Name: "MessageBox", IsDestroyed: false } box)
+                return box;
+        return null;
+    }
+
+    internal static string BoxMessage(SceneObject box) => box.GetChild(2)!.GetComponent<Text>()!.Value;
+
+    /// <summary>Clicks the button labelled <paramref name="label"/> of the open box.</summary>
+    internal static void Click(SceneObject box, string label)
+    {
+        foreach (var b in box.GetComponentsInChildren<Button>(false))
+            if (b.SceneObject.GetChild(0)!.GetComponent<Text>()!.Value == label)
+            {
+                b.OnClick.Invoke();
+                return;
+            }
+        Assert.Fail("no button " + label);
+    }
+
+    [Fact]
+    public void On_the_desktop_the_boot_reports_its_milestones_in_order_and_starts_the_game()
+    {
+        using var s = new BootScope();
+        s.Boot();
+        Assert.Equal(["SDKInit", "UpdateSucceed", "DownloadServerListSucceed", "onCreated :True"], s.Sdk.Reports);
+        Assert.Equal(0u, UCore.CurrentFrame > 10 ? 1u : 0u);
+        Assert.Contains("[Debug]:UMain start...", s.Lines);
+        Assert.Equal(-1, s.Host.Platform.SleepTimeout);
+    }
+
+    [Fact]
+    public void A_slow_SDK_keeps_the_waiting_text_until_it_is_ready_then_the_engine_text_follows()
+    {
+        using var s = new BootScope(sdk: new SlowSdk(3, 1));
+        s.Start();
+        var texts = new List<string>();
+        s.RunUntil(() =>
+        {
+            if (s.Main?.mloadingRes?.StateText?.Value is { Length: > 0 } t && (texts.Count == 0 || texts[^1] != t))
+                texts.Add(t);
+            return s.Main?.mScriptEnv != null;
+        }, "the game start", 120);
+        Assert.Equal("Waiting for SDK initializing ...", texts[0]);
+        Assert.Equal(["SDKInit", "UpdateSucceed", "DownloadServerListSucceed", "onCreated :True"], s.Sdk.Reports);
+    }
+
+    [Fact]
+    public void A_failed_SDK_shows_its_box_and_quits_once_it_is_closed()
+    {
+        using var s = new BootScope(sdk: new SlowSdk(0, -1));
+        s.Start();
+        s.RunUntil(() => OpenBox(s) != null, "the SDK failure box", 20);
+        var box = OpenBox(s)!;
+        Assert.Equal("SDK Init faild. ", BoxMessage(box));
+        Assert.Equal("SDK Init faild. Exit App.", s.Main!.mloadingRes!.StateText!.Value);
+        for (int i = 0; i < 30; i++)
+            s.Host.RunFrame();
+        Assert.False(s.Host.QuitRequested);
+        Click(box, "Close");
+        s.RunUntil(() => s.Host.QuitRequested, "the quit", 30);
+        Assert.Empty(s.Sdk.Reports);
+        Assert.Null(s.Main!.mScriptEnv);
+    }
+
+    [Fact]
+    public void Option_events_reach_the_main_component_once_the_update_succeeded()
+    {
+        using var s = new BootScope();
+        s.Boot();
+        UGameSettings.BGMVolume = 0.555f;
+        Assert.Equal(0.55f, UEngine.mBGMAudioSource!.Volume, 3);
+    }
+}
