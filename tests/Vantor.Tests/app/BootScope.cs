@@ -65,6 +65,19 @@ public sealed class BootScope : IDisposable
         Assert.Fail($"{what} did not happen within {maxFrames} frames");
     }
 
+    /// <summary>Runs frames paced in real time (workers and web requests answer meanwhile) until done; fails after 20 s.</summary>
+    public void Pump(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+                Assert.Fail(what + " did not happen within 20 s");
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Boots to the running game (script bound) and fails if it does not get there.</summary>
     public Game Boot()
     {
@@ -101,6 +114,9 @@ public sealed class BootScope : IDisposable
         UEngine.mPlaySFX = "";
         UEngine.mPlayBGMInResource = false;
         LoadingUI.mUI = null;
+        UMainTask.Reset();
+        PreDownload.Reset();
+        PackManager.ResetForTests();
     }
 
     public void Dispose()
