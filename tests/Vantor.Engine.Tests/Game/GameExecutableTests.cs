@@ -39,6 +39,7 @@ public class GameExecutableTests
     {
         var (code, output) = RunGame("--headless", "--frames", "3");
         Assert.True(code == 0, output);
+        Assert.Contains("SDK report onCreated :True", output);
     }
 
     [Theory]
@@ -57,18 +58,25 @@ public class GameExecutableTests
 public class GameWindowTests
 {
     [Fact]
-    public void Five_frames_in_a_window_write_a_screenshot_of_the_start_screen()
+    public void The_window_shows_the_loading_screen_while_the_boot_runs_then_the_game_scene()
     {
         if (!Display.Require())
             return;
-        string shot = Pixels.NewCapturePath("game-start-screen");
+        string shot = Pixels.NewCapturePath("game-loading-screen");
         File.Delete(shot);
-        var (code, output) = GameExecutableTests.RunGame("--frames", "5", "--screenshot", shot);
+        var (code, output) = GameExecutableTests.RunGame("--frames", "2", "--screenshot", shot);
         Assert.True(code == 0, output);
-
-        // 1280x720 window: background in the corner, the accent bar under the centre
+        // 1280x720: the loading screen's background and its progress-bar track a tenth up from the bottom
         Pixels.AssertColours(shot,
-            (20, 20, 16, 20, 32, "background"),
-            (640, 360 + 40 + 4, 232, 170, 60, "accent bar"));
+            (20, 20, 15, 20, 36, "loading background"),
+            (640, 648, 41, 48, 69, "progress-bar track"));
+
+        string later = Pixels.NewCapturePath("game-scene");
+        File.Delete(later);
+        (code, output) = GameExecutableTests.RunGame("--frames", "5", "--screenshot", later);
+        Assert.True(code == 0, output);
+        Assert.Contains("load main lua entry succeeded.", output);
+        // the boot is done: the loading screen is gone and the main camera's background shows
+        Pixels.AssertColours(later, (640, 648, 48, 76, 120, "main camera background"));
     }
 }
