@@ -1,0 +1,206 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Input;
+using Vantor.Engine.Platform;
+using Vantor.Engine.Platform.Raylib;
+using Vantor.Engine.Timing;
+
+namespace Vantor.WindowTests;
+
+/// <summary>An SDK that never gets ready, so the boot stays on its loading screen.</summary>
+public sealed class WaitingSdk : SDKInterface
+{
+    public override void Init(string gameObjectName, ISDKCallBackManager callBackMan) { }
+}
+
+/// <summary>
+/// The process's one window (hidden, 1280x720) on a thread of its own, with the first scene booted up to the
+/// loading screen (the SDK never gets ready). All window work runs on that thread: the GL context belongs to it.
+/// </summary>
+public sealed class BootWindowFixture : IDisposable
+{
+    public const int kWidth = 1280;
+    public const int kHeight = 720;
+
+    readonly BlockingCollection<Action> mWork = new();
+    readonly Thread? mThread;
+    readonly string mFolder = Directory.CreateTempSubdirectory("vantor-window-").FullName.Replace('\\', '/');
+    GameHost? mHost;
+    Exception? mOpenError;
+
+    public BootWindowFixture()
+    {
+        if (!RaylibHost.HasDisplay())
+            return;
+        using var opened = new ManualResetEventSlim();
+        mThread = new Thread(() =>
+        {
+            try
+            {
+                Open();
+            }
+            catch (Exception e)
+            {
+                mOpenError = e;
+            }
+            opened.Set();
+            foreach (var work in mWork.GetConsumingEnumerable())
+                work();
+            mHost?.Dispose();
+        }) { IsBackground = true, Name = "window" };
+        mThread.Start();
+        opened.Wait();
+    }
+
+    public ScriptedInput Input { get; } = new();
+
+    void Open()
+    {
+        var platform = new PlatformInfo
+        {
+            DataFolder = mFolder + "/Data",
+            PersistentDataFolder = mFolder + "/persistent",
+            PackagedAssetFolder = mFolder + "/packaged",
+            DeviceModel = "TestPad",
+            OperatingSystem = "TestOS",
+            SystemMemoryMB = 4096,
+        };
+        USystemConfig.Platform = platform;
+        File.WriteAllText(mFolder + "/SystemConfig.xml", "<root><IsDevelopMode>True</IsDevelopMode><InnerVersion>9</InnerVersion></root>");
+        USystemConfig.ConfigFile = mFolder + "/SystemConfig.xml";
+        SDKInterface.Instance = new WaitingSdk();
+        mHost = RaylibHost.Create(
+            new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 },
+            new HostOptions { Platform = platform, Input = Input, Clock = new ManualClock(1.0 / 60.0) });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Startup.CreateFirstScene(mHost.World, routeLogs: false);
+        for (int i = 0; i < 5; i++)
+            mHost.RunFrame();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the window thread and waits for it; its exception is rethrown here.</summary>
+    public T Run<T>(Func<GameHost, T> work)
+    {
+        if (mHost == null)
+            throw new InvalidOperationException("the window did not open", mOpenError);
+        T result = default!;
+        Exception? error = null;
+        using var done = new ManualResetEventSlim();
+        mWork.Add(() =>
+        {
+            try
+            {
+                result = work(mHost);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+            done.Set();
+        });
+        done.Wait();
+        if (error != null)
+            throw new AggregateException("window work failed", error);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        mWork.CompleteAdding();
+        mThread?.Join(TimeSpan.FromSeconds(10));
+        try
+        {
+            Directory.Delete(mFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+[CollectionDefinition("BootWindow", DisableParallelization = true)]
+public sealed class BootWindowCollection : ICollectionFixture<BootWindowFixture>
+{
+}
+
+/// <summary>Whether window tests can run: locally they return early without a display; under CI=true they fail.</summary>
+public static class Display
+{
+    public static bool Require()
+    {
+        if (RaylibHost.HasDisplay())
+            return true;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("CI=true but DISPLAY is empty: window tests must run under a virtual screen (xvfb-run)");
+        return false;
+    }
+}
+
+/// <summary>Pixel checks on captured frames, with one tolerance for every check.</summary>
+public static class Pixels
+{
+    /// <summary>Largest difference per channel accepted between an expected and a captured colour.</summary>
+    public const int kTolerance = 8;
+
+    public static string CapturePath(string name)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "window-captures");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name + ".png");
+    }
+
+    /// <summary>Draws the next frame into a PNG and returns its path.</summary>
+    public static string Capture(GameHost host, string name)
+    {
+        string path = CapturePath(name);
+        File.Delete(path);
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        Assert.True(File.Exists(path), "no capture at " + path);
+        return path;
+    }
+
+    /// <summary>Checks colours at points; on a miss the capture is kept and every miss named.</summary>
+    public static void AssertColours(string pngPath, params (int X, int Y, byte R, byte G, byte B, string What)[] expected)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        var misses = new List<string>();
+        try
+        {
+            foreach (var e in expected)
+            {
+                var c = Raylib.GetImageColor(img, e.X, e.Y);
+                if (Math.Abs(c.R - e.R) > kTolerance || Math.Abs(c.G - e.G) > kTolerance || Math.Abs(c.B - e.B) > kTolerance)
+                    misses.Add($"{e.What} at ({e.X},{e.Y}): expected {e.R},{e.G},{e.B} got {c.R},{c.G},{c.B}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+        if (misses.Count > 0)
+            Assert.Fail("capture kept at " + pngPath + "\n" + string.Join("\n", misses));
+    }
+
+    /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>
+    public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        try
+        {
+            int best = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    best = Math.Max(best, c.R + c.G + c.B);
+                }
+            return best;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}
