@@ -20,7 +20,7 @@ internal sealed class GameOptions
     /// <summary>A settings file read in place of the built-in "SystemConfig" (publish runs).</summary>
     public string? Config { get; private set; }
 
-    /// <summary>The data folder; default "Data" beside the executable.</summary>
+    /// <summary>The data folder (its "Packaged" folder is the package); default "Data" beside the executable.</summary>
     public string? DataFolder { get; private set; }
 
     /// <summary>The persistent data folder (installed packs, logs of a phone run).</summary>

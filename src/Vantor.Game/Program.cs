@@ -31,7 +31,11 @@ internal static class Program
 
         var platform = new PlatformInfo();
         if (options.DataFolder != null)
+        {
+            // a built layout keeps its package folder inside the data folder
             platform.DataFolder = Path.GetFullPath(options.DataFolder);
+            platform.PackagedAssetFolder = platform.DataFolder + "/Packaged";
+        }
         if (options.PersistentFolder != null)
             platform.PersistentDataFolder = Path.GetFullPath(options.PersistentFolder);
         if (options.Simulate is { } code)

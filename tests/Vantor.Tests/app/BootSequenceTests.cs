@@ -96,3 +96,40 @@ public class BootSequenceTests
         Assert.Equal(0.55f, UEngine.mBGMAudioSource!.Volume, 3);
     }
 }
+
+[Collection("Static")]
+public class BootMendTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("<root><a>prefabs/crate.vobj</a><b>audio/theme.ogg</b></root>")]
+    public void In_release_mode_a_missing_or_empty_preload_list_warns_and_the_game_still_starts(string? preload)
+    {
+        using var s = new BootScope(develop: false, publish: false);
+        if (preload != null)
+        {
+            string path = UFileAccessor.GetPath(USystemConfig.kPreloadRes);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, preload);
+        }
+        var main = s.Boot();
+        bool warned = s.Has("meta/Preload.Res is missing or empty; the game starts without preloading");
+        Assert.Equal(string.IsNullOrEmpty(preload), warned);
+        Assert.Equal(string.IsNullOrEmpty(preload) ? [] : ["prefabs/crate.vobj", "audio/theme.ogg"], main.preloadres);
+    }
+
+    [Fact]
+    public void A_failed_resource_manager_creation_shows_an_error_box_and_quits_instead_of_hanging()
+    {
+        using var s = new BootScope();
+        var main = s.Boot();
+        main.onCreated!(false);
+        Assert.Equal("onCreated :False", s.Sdk.Reports[^1]);
+        var box = BootSequenceTests.OpenBox(s)!;
+        Assert.Equal("Initializing engine faild. ", BootSequenceTests.BoxMessage(box));
+        Assert.False(s.Host.QuitRequested);
+        BootSequenceTests.Click(box, "Close");
+        Assert.True(s.Host.QuitRequested);
+    }
+}

@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Builds the sample content into a publish layout:
+#   OUT/Packaged/packages/content.qpk   scripts (Program/) and resources (Resources/) in one pack
+#   OUT/Packaged/meta/GameRes + bundles the asset bundles of content/sample and the interface font
+#   OUT/SystemConfig.xml                publish mode, development off
+#   OUT/SystemConfig.phone.xml          the same, pointing at a local content server (port 8080)
+#   OUT/server/packages/content.qpk     what that server offers as the update (tools/ContentServer --root OUT/server)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${1:-build/publish}
+mkdir -p "$out/Packaged" "$out/server/packages" "$out/server/extpack"
+stage=$(mktemp -d)
+trap 'rm -rf "$stage"' EXIT
+# the bundles of the sample content, with the interface font as its own bundle (fonts/dejavusans_ttf.u)
+bundles=$(mktemp -d)
+cp -r content/sample/. "$bundles/"
+mkdir -p "$bundles/fonts"
+cp src/Vantor.Engine/Fonts/DejaVuSans.ttf "$bundles/fonts/dejavusans.ttf"
+dotnet run --project tools/ContentBuilder -c Release -- "$bundles" "$out/Packaged"
+rm -rf "$bundles"
+# a publish client reads scripts and resources from the same folder, so both trees go into one pack; the
+# font is read through the gateway, so its bundle goes into the pack as well
+cp -r content/Program/. "$stage/"
+cp -r content/Resources/. "$stage/"
+mkdir -p "$stage/fonts"
+cp "$out/Packaged/fonts/dejavusans_ttf.u" "$stage/fonts/"
+dotnet run --project tools/PackBuilder -c Release -- "$stage" "$out/Packaged/packages/content.qpk"
+cp "$out/Packaged/packages/content.qpk" "$out/server/packages/content.qpk"
+sed -e 's|<IsDevelopMode>True</IsDevelopMode>|<IsDevelopMode>False</IsDevelopMode>|' \
+    -e 's|<IsPublishMode>False</IsPublishMode>|<IsPublishMode>True</IsPublishMode>|' \
+    content/BuiltinResources/SystemConfig.xml > "$out/SystemConfig.xml"
+sed -e 's|<DirAddress_\([123]\) />|<DirAddress_\1>127.0.0.1</DirAddress_\1>|' \
+    -e 's|<DirPort_\([123]\)>0</DirPort_\1>|<DirPort_\1>8080</DirPort_\1>|' \
+    -e 's|<CdnAddress_\([123]\) />|<CdnAddress_\1>127.0.0.1</CdnAddress_\1>|' \
+    -e 's|<CdnPort_\([123]\)>0</CdnPort_\1>|<CdnPort_\1>8080</CdnPort_\1>|' \
+    -e 's|<CdnDict />|<CdnDict>vantor/android</CdnDict>|' \
+    "$out/SystemConfig.xml" > "$out/SystemConfig.phone.xml"
+echo "publish layout in $out"
