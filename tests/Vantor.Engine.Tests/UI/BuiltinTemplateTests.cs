@@ -47,7 +47,7 @@ public class BuiltinTemplateTests
         var o = ball.ScreenRect;
         Assert.Equal((0f, 320f), (b.X, b.Width));
         Assert.Equal((b.X + b.Width, b.Y + b.Height / 2), (o.X + o.Width / 2, o.Y + o.Height / 2));
-        Assert.Empty(log.Lines.Where(l => l.Level != EngineLogLevel.Debug && l.Level != EngineLogLevel.Info));
+        Assert.DoesNotContain(log.Lines, l => l.Level != EngineLogLevel.Debug && l.Level != EngineLogLevel.Info);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class BuiltinTemplateTests
         UITree.Click(t, Centre(right));
         UITree.Click(t, new Vector2(20, 20));   // on the shade: the box is modal
         Assert.Equal(["left", "right"], clicks);
-        Assert.Empty(log.Lines.Where(l => l.Level != EngineLogLevel.Debug && l.Level != EngineLogLevel.Info));
+        Assert.DoesNotContain(log.Lines, l => l.Level != EngineLogLevel.Debug && l.Level != EngineLogLevel.Info);
 
         // a second copy reads the kept tree and is a separate object
         var again = t.Host.Builtin.Instantiate("GUI/MessageBox", layer)!;
