@@ -52,10 +52,24 @@ public partial class UMain
         StartGame();
     }
 
+    bool mOptionsSubscribed;
+
     void SubscribeOptions()
     {
         UEventDispatcher.AddEventListener<int>(UGameEvents.E_Option_Language, OnLanguage);
         UEventDispatcher.AddEventListener<float>(UGameEvents.E_Option_BGMVolume, OnBGMVolume);
         UEventDispatcher.AddEventListener<bool>(UGameEvents.E_Option_RebuildLuaEnv, OnRebuildLuaEnv);
+        mOptionsSubscribed = true;
+    }
+
+    // a destroyed component must not stay reachable from the process-wide event router
+    void UnsubscribeOptions()
+    {
+        if (!mOptionsSubscribed)
+            return;
+        mOptionsSubscribed = false;
+        UEventDispatcher.RmvEventListener<int>(UGameEvents.E_Option_Language, OnLanguage);
+        UEventDispatcher.RmvEventListener<float>(UGameEvents.E_Option_BGMVolume, OnBGMVolume);
+        UEventDispatcher.RmvEventListener<bool>(UGameEvents.E_Option_RebuildLuaEnv, OnRebuildLuaEnv);
     }
 }

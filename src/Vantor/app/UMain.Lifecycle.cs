@@ -70,6 +70,7 @@ public partial class UMain
     protected override void OnDestroyed()
     {
         Host.Platform.LowMemory -= OnLowMemory;
+        UnsubscribeOptions();
         if (ReferenceEquals(UCore.GameEnv, this))
             UCore.GameEnv = null;
     }

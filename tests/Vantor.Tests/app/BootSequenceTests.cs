@@ -133,3 +133,26 @@ public class BootMendTests
         Assert.True(s.Host.QuitRequested);
     }
 }
+
+[Collection("Static")]
+public class MainComponentOptionTests
+{
+    [Fact]
+    public void The_option_listeners_go_with_the_main_component()
+    {
+        using var s = new BootScope();
+        var main = s.Boot();
+        Assert.True(UEventDispatcher.TheRouter.ContainsKey(UGameEvents.E_Option_RebuildLuaEnv));
+        s.Host.Shutdown();
+        Assert.False(UEventDispatcher.TheRouter.TryGetValue(UGameEvents.E_Option_RebuildLuaEnv, out var d) && d != null);
+    }
+
+    [Fact]
+    public void A_low_memory_notice_is_logged_and_tidies_the_caches()
+    {
+        using var s = new BootScope();
+        s.Boot();
+        s.Gateway.Platform.RaiseLowMemory();
+        Assert.Contains("[Warn]:system memory now is so low, will clean some cache and full GC", s.Lines);
+    }
+}
