@@ -48,7 +48,8 @@ public class BootSequenceTests
         using var s = new BootScope();
         s.Boot();
         Assert.Equal(["SDKInit", "UpdateSucceed", "DownloadServerListSucceed", "onCreated :True"], s.Sdk.Reports);
-        Assert.Equal(0u, UCore.CurrentFrame > 10 ? 1u : 0u);
+        // the boot restarts the counter that the loop had been advancing since wake
+        Assert.True(UCore.CurrentFrame < s.Host.Time.FrameCount);
         Assert.Contains("[Debug]:UMain start...", s.Lines);
         Assert.Equal(-1, s.Host.Platform.SleepTimeout);
     }

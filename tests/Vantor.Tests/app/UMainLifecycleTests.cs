@@ -83,10 +83,10 @@ public class UMainLifecycleTests
     }
 
     [Fact]
-    public void The_frame_counter_wraps_and_the_boot_restarts_it()
+    public void The_frame_counter_wraps_to_zero()
     {
         using var s = new BootScope();
-        var main = s.Boot();
+        s.Boot();
         UCore.CurrentFrame = uint.MaxValue;
         s.Host.RunFrame();
         Assert.Equal(0u, UCore.CurrentFrame);
