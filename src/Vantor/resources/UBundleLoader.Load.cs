@@ -21,6 +21,8 @@ public partial class UBundleLoader
         LoadImpl<T>(key, true, synCreate, task);
     }
 
+    // addToPool: a direct request; a bundle created as a dependency is not registered by instance id, so
+    // its handle cannot release it (it is main only until the bundle that needs it records it).
     UBundle? LoadImpl<T>(string path, bool addToPool, bool synCreate, Action<string, int, IResource?>? task) where T : AssetObject
     {
         var meta = UBundleManager.GetBundleMeta(path);
@@ -56,14 +58,16 @@ public partial class UBundleLoader
             UBundleManager.BuildBundle<T>(bundle, file, offset, _ =>
             {
                 mBundleLoadQueue.Remove(path);
-                RegisterCreated(bundle, path);
+                if (addToPool)
+                    RegisterCreated(bundle, path);
                 queue.Done(path, bundle);
             });
             return bundle;
         }
         mBundleLoadQueue.Remove(path);
         UBundleManager.SyncBuildBundle<T>(bundle, file, offset);
-        RegisterCreated(bundle, path);
+        if (addToPool)
+            RegisterCreated(bundle, path);
         queue.Done(path, bundle);
         return bundle;
     }
@@ -136,7 +140,8 @@ public partial class UBundleLoader
         string file = Locate(meta, out int offset);
         UBundleManager.SyncBuildBundle<T>(bundle, file, offset);
         bundle.AddRef();
-        RegisterCreated(bundle, path);
+        if (addToPool)
+            RegisterCreated(bundle, path);
         return bundle;
     }
 

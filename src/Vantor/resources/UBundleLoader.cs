@@ -158,7 +158,9 @@ public partial class UBundleLoader : IResLoader
         var meta = UBundleManager.GetBundleMeta(path);
         if (meta == null || !DepthOk(path, depth))
             return;
-        if (UBundleManager.GetBundle(path) is { } b && b.Release() <= 0 && b.IsMain)
+        // Also a bundle that turned non-main after it was registered: its entry would outlive it.
+        if (UBundleManager.GetBundle(path) is { } b && b.Release() <= 0
+            && mLoadedResPaths.TryGetValue(b.InstanceID, out var registered) && registered == path)
             mLoadedResPaths.Remove(b.InstanceID);
         if (meta.Dependencies == null)
             return;

@@ -292,7 +292,7 @@ public partial class UResourceLoader
     {
         if (Known(path) is not { } r || !DepthOk(path, depth))
             return;
-        if (r.Release() <= 0 && r.IsMain)
+        if (r.Release() <= 0 && mLoadedResPaths.TryGetValue(r.InstanceID, out var registered) && registered == path)
             mLoadedResPaths.Remove(r.InstanceID);
         foreach (string d in r.Dependencies)
             UnloadImpl(d, depth + 1);
