@@ -194,17 +194,17 @@ public partial class UBundleLoader : IResLoader
         UResCallback.Resource(task, key, b.InstanceID, b);
     }
 
-    /// <summary>The file holding the bundle and the bundle's offset in it; phones look it up by its name as given.</summary>
+    /// <summary>The file holding the bundle and the bundle's offset in it; phones look it up by its name as given first.</summary>
     static string Locate(UBundleMetaData meta, out int offset)
     {
         offset = 0;
         try
         {
-            string path;
-            if (USystemConfig.Platform.IsMobile)
-                UFileReaderProxy.QueryFile(meta.RelativePath, out path, out offset);
-            else
-                UFileAccessor.QueryFile(meta.RelativePath, out path, out offset);
+            // A loose bundle copied on first run is in no pack: it is found in the resource folder.
+            if (USystemConfig.Platform.IsMobile
+                && UFileReaderProxy.QueryFile(meta.RelativePath, out string packed, out offset) == QueryFileResult.eOK)
+                return packed;
+            UFileAccessor.QueryFile(meta.RelativePath, out string path, out offset);
             return path;
         }
         catch (Exception e)

@@ -127,6 +127,33 @@ public sealed class CheckLocalAssetTests : IDisposable
     }
 
     [Fact]
+    public void On_a_phone_in_publish_mode_the_bundle_loader_copies_before_it_reads_the_manifest()
+    {
+        var platform = mW.Host.Host.Platform;
+        platform.Simulate(Vantor.Engine.Platform.PlatformCode.Android);
+        USystemConfig.ResetForTests();
+        USystemConfig.Instance = new ULocalSetting { IsDevelopMode = false, IsPublishMode = true };
+        UBundleManager.ReadBinaryFile = UFileAccessor.ReadBinaryFile;
+        string content = Path.Combine(mW.Host.Folder, "content");
+        SourceContent.Write(content);
+        var report = Vantor.Engine.Bundles.ContentBuild.Run(content, platform.PackagedAssetFolder);
+        File.Move(Path.Combine(platform.PackagedAssetFolder, "meta/GameRes"), Path.Combine(platform.PackagedAssetFolder, "meta/gameres"));
+        string collect = "<root>" + string.Concat(report.Bundles.Append("meta/gameres").Select(b => $"<f><p>{b}</p></f>")) + "</root>";
+        File.WriteAllText(Path.Combine(platform.PackagedAssetFolder, "meta/resources.collect"), collect);
+
+        bool? created = null;
+        UResourceManager.Create(false, ok => created = ok);
+        Assert.Null(created);
+        Assert.False(UResourceManager.IsAssetExist(SourceContent.kHero));
+        mW.RunUntil(() => created != null, "the loader's creation");
+
+        Assert.True(created);
+        Assert.True(File.Exists(USystemConfig.ResourceFolder + "prefabs/hero_vobj.u"));
+        Assert.True(UResourceManager.IsAssetExist(SourceContent.kHero));
+        Assert.NotNull(UResourceManager.SynLoadResource<Vantor.Engine.Bundles.AssetObject>(SourceContent.kHero)?.Res);
+    }
+
+    [Fact]
     public void A_missing_collection_file_reports_false()
     {
         Assert.False(Run());
