@@ -23,6 +23,9 @@ public sealed class CheckLocalAssetTests : IDisposable
         public HttpRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, int timeoutSeconds = 0) =>
             mInner.PostForm(url, fields, timeoutSeconds);
 
+        public HttpRequestOperation Post(string url, byte[] body, string contentType, int timeoutSeconds = 0) =>
+            mInner.Post(url, body, contentType, timeoutSeconds);
+
         public void Dispose() => mInner.Dispose();
     }
 
