@@ -13,12 +13,17 @@ public sealed class BuildReport
 }
 
 /// <summary>
+/// One content source file read into its asset: the asset path, the asset, the asset paths it refers to
+/// (as written), the shader a material names, and whether it is a scene.
+/// </summary>
+public sealed record SourceAsset(string Rel, string AssetPath, AssetObject Asset, List<string> Refs, string? ShaderName, bool IsScene);
+
+/// <summary>
 /// Turns a content folder into one bundle per asset and the manifest "meta/GameRes"
 /// (docs/formats/bundle.md lists the accepted files).
 /// </summary>
 public static class ContentBuild
 {
-    sealed record Item(string Rel, string AssetPath, AssetObject Asset, List<string> Refs, string? ShaderName, bool IsScene);
 
     static readonly HashSet<string> sTextSuffixes = [".txt", ".bytes", ".json", ".xml", ".lua", ".csv"];
 
@@ -30,8 +35,8 @@ public static class ContentBuild
             report.Errors.Add($"content folder {contentDir} not found");
             return report;
         }
-        var items = new List<Item>();
-        var byPath = new Dictionary<string, Item>();
+        var items = new List<SourceAsset>();
+        var byPath = new Dictionary<string, SourceAsset>();
         foreach (string file in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             string rel = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
@@ -39,7 +44,7 @@ public static class ContentBuild
                 continue;
             try
             {
-                var item = Load(file, rel, report);
+                var item = Load(file, rel, report.Warnings);
                 if (item == null)
                     continue;
                 if (!byPath.TryAdd(item.AssetPath, item))
@@ -59,15 +64,15 @@ public static class ContentBuild
             }
         }
 
-        var shaders = new Dictionary<string, Item>();
+        var shaders = new Dictionary<string, SourceAsset>();
         foreach (var it in items)
             if (it.Asset is ShaderAsset s && !shaders.TryAdd(s.Name, it))
                 report.Errors.Add($"{it.Rel}: shader name {s.Name} is taken by {shaders[s.Name].Rel}");
 
-        var deps = new Dictionary<Item, List<Item>>();
+        var deps = new Dictionary<SourceAsset, List<SourceAsset>>();
         foreach (var it in items)
         {
-            var list = new List<Item>();
+            var list = new List<SourceAsset>();
             foreach (string r in it.Refs)
             {
                 if (byPath.TryGetValue(BundleNames.NormalizeAssetPath(r), out var d))
@@ -117,7 +122,23 @@ public static class ContentBuild
         File.WriteAllBytes(path, data);
     }
 
-    static Item? Load(string file, string rel, BuildReport report)
+    /// <summary>Whether a file of this suffix (lower case, "." included) is a content source.</summary>
+    public static bool IsSourceSuffix(string ext) => ext switch
+    {
+        BundleNames.kTemplateSuffix or BundleNames.kSceneSuffix or BundleNames.kMaterialSuffix or BundleNames.kShaderSuffix
+            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" => true,
+        _ => sTextSuffixes.Contains(ext),
+    };
+
+    /// <summary>
+    /// Reads one source file (<paramref name="rel"/>: its path under the content folder) the way the build does;
+    /// null for a suffix that is no asset (a warning is added).
+    /// </summary>
+    /// <exception cref="FormatException">the file does not parse; the message names the file and line.</exception>
+    /// <exception cref="IOException">the file cannot be read.</exception>
+    public static SourceAsset? ReadSource(string file, string rel, List<string> warnings) => Load(file, rel, warnings);
+
+    static SourceAsset? Load(string file, string rel, List<string> warnings)
     {
         string assetPath = BundleNames.NormalizeAssetPath(rel);
         string ext = Path.GetExtension(assetPath);
@@ -130,13 +151,13 @@ public static class ContentBuild
                     if (roots.Count != 1)
                         throw new FormatException($"{rel}: a template has exactly one root object, found {roots.Count}");
                     var t = new SceneObjectTemplate { Name = name, Root = roots[0] };
-                    return new Item(rel, assetPath, t, [.. roots[0].AssetRefs()], null, false);
+                    return new SourceAsset(rel, assetPath, t, [.. roots[0].AssetRefs()], null, false);
                 }
             case BundleNames.kSceneSuffix:
                 {
                     var scene = new SceneAsset { Name = name, Path = assetPath };
                     scene.Roots.AddRange(TemplateText.Parse(File.ReadAllText(file), rel));
-                    return new Item(rel, assetPath, scene, [.. scene.Roots.SelectMany(r => r.AssetRefs())], null, true);
+                    return new SourceAsset(rel, assetPath, scene, [.. scene.Roots.SelectMany(r => r.AssetRefs())], null, true);
                 }
             case BundleNames.kMaterialSuffix:
                 return LoadMaterial(file, rel, assetPath, name);
@@ -152,36 +173,36 @@ public static class ContentBuild
                     }
                     if (s.Name.Length == 0)
                         throw new FormatException($"{rel}: shader without name");
-                    return new Item(rel, assetPath, s, [], null, false);
+                    return new SourceAsset(rel, assetPath, s, [], null, false);
                 }
             case ".png":
                 {
                     byte[] png = File.ReadAllBytes(file);
                     var size = TextureData.PngSize(png) ?? throw new FormatException($"{rel}: not a PNG file");
                     var t = new TextureData { Name = name, Width = size.width, Height = size.height, Format = TextureFormat.Png, Pixels = png };
-                    return new Item(rel, assetPath, t, [], null, false);
+                    return new SourceAsset(rel, assetPath, t, [], null, false);
                 }
             case ".ttf":
             case ".otf":
                 {
                     var f = new FontData { Name = name, FontSize = 16, LineSpacing = 18, FontBytes = File.ReadAllBytes(file) };
-                    return new Item(rel, assetPath, f, [], null, false);
+                    return new SourceAsset(rel, assetPath, f, [], null, false);
                 }
             case ".wav":
             case ".ogg":
                 {
                     var a = new AudioClipData { Name = name, Format = AudioDataFormat.File, Data = File.ReadAllBytes(file) };
-                    return new Item(rel, assetPath, a, [], null, false);
+                    return new SourceAsset(rel, assetPath, a, [], null, false);
                 }
             default:
                 if (sTextSuffixes.Contains(ext))
-                    return new Item(rel, assetPath, new TextAsset { Name = name, Bytes = File.ReadAllBytes(file) }, [], null, false);
-                report.Warnings.Add($"{rel}: skipped, no asset kind for \"{ext}\"");
+                    return new SourceAsset(rel, assetPath, new TextAsset { Name = name, Bytes = File.ReadAllBytes(file) }, [], null, false);
+                warnings.Add($"{rel}: skipped, no asset kind for \"{ext}\"");
                 return null;
         }
     }
 
-    static Item LoadMaterial(string file, string rel, string assetPath, string name)
+    static SourceAsset LoadMaterial(string file, string rel, string assetPath, string name)
     {
         var (pairs, _) = TemplateText.ParseSettings(File.ReadAllText(file), rel);
         var m = new MaterialData { Name = name };
@@ -213,7 +234,7 @@ public static class ContentBuild
                     break;
             }
         }
-        return new Item(rel, assetPath, m, refs, m.ShaderName.Length > 0 ? m.ShaderName : null, false);
+        return new SourceAsset(rel, assetPath, m, refs, m.ShaderName.Length > 0 ? m.ShaderName : null, false);
     }
 
     static Vector4 ToVector(DataNode list)

@@ -48,7 +48,7 @@ public sealed class MaterialData : AssetObject
     }
 
     /// <summary>Binds the shader found for the stored name without touching the authored queue.</summary>
-    internal void BindLoadedShader(ShaderAsset? shader) => mShader = shader;
+    public void BindLoadedShader(ShaderAsset? shader) => mShader = shader;
 
     public List<string> Keywords { get; set; } = [];
     public List<MaterialProperty> Properties { get; set; } = [];

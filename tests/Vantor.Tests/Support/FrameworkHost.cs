@@ -8,7 +8,7 @@ namespace Vantor.Tests.Support;
 /// <summary>A headless engine host on a manual clock with its folders in a temporary directory.</summary>
 public sealed class FrameworkHost : IDisposable
 {
-    public FrameworkHost(double step = 1.0 / 60.0)
+    public FrameworkHost(double step = 1.0 / 60.0, Vantor.Engine.Net.IHttpService? http = null)
     {
         Folder = Directory.CreateTempSubdirectory("vantor-tests-").FullName;
         Clock = new ManualClock(step);
@@ -18,7 +18,7 @@ public sealed class FrameworkHost : IDisposable
             DataFolder = Path.Combine(Folder, "data"),
             PackagedAssetFolder = Path.Combine(Folder, "packaged"),
         };
-        Host = new GameHost(new HostOptions { Clock = Clock, Platform = platform });
+        Host = new GameHost(new HostOptions { Clock = Clock, Platform = platform, Http = http });
     }
 
     public GameHost Host { get; }

@@ -14,15 +14,18 @@ sealed class BundleWorld : IDisposable
     {
     }
 
-    public FrameworkHost Host { get; } = new();
+    public FrameworkHost Host { get; }
     public LogCapture Log { get; } = new();
     public string Res { get; }
 
-    public BundleWorld()
+    public BundleWorld(Vantor.Engine.Net.IHttpService? http = null)
     {
-        Res = Path.Combine(Host.Folder, "res");
+        Host = new FrameworkHost(http: http);
+        // The development-mode resource folder, so that the file gateway finds the bundles written here.
+        Res = Path.Combine(Host.Folder, "data", "Resources").Replace('\\', '/');
         Directory.CreateDirectory(Res);
         UCore.GameEnv = Host.Make("env").AddComponent<RoutineHost>();
+        USystemConfig.ResetForTests();
         UBundleManager.ResetForTests();
         UBundleManager.ResourceRoot = Res;
         USystemConfig.Instance = new ULocalSetting { IsDevelopMode = true };
@@ -85,6 +88,9 @@ sealed class BundleWorld : IDisposable
         UNavMeshManager.Reset();
         UShaderManager.ResetForTests();
         UBundleManager.ResetForTests();
+        UPoolManager.ResetForTests();
+        UResourceManager.Destroy();
+        USystemConfig.ResetForTests();
         USystemConfig.Instance = new ULocalSetting();
         USystemConfig.GAMETYPE = GameTypeE.Game3D;
         UCore.GameEnv = null;

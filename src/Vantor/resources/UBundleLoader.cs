@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using Vantor.Engine.Bundles;
+using Vantor.Engine.Core;
+
+namespace Vantor;
+
+/// <summary>
+/// The loader of release builds: serves every request from asset bundles, loading a bundle's dependencies
+/// first, merging concurrent requests for a bundle in creation into one load queue, and counting one
+/// reference on the bundle and along its dependency lists per delivered answer. Main thread only.
+/// </summary>
+public partial class UBundleLoader : IResLoader
+{
+    const string kNoMeta = "can`t find resource`s meta data {0}";
+    const string kLevelFolder = "levels/";
+
+    static readonly Action<string, int, IResource?> sNoop = static (_, _, _) => { };
+
+    protected readonly Dictionary<string, UBundleLoadQueue> mBundleLoadQueue = new(StringComparer.Ordinal);
+    protected readonly Dictionary<int, string> mLoadedInsPaths = [];
+    protected readonly Dictionary<int, string> mLoadedResPaths = [];
+
+    /// <summary>Loads the manifest (after the first-run copy of loose bundles on phones) and reports.</summary>
+    public virtual void Create(Action<bool>? cb)
+    {
+        var env = UCore.GameEnv;
+        if (IsNeedCheckLocalAsset())
+        {
+            if (env.IsAlive())
+            {
+                env!.StartRoutine(UBundleManager.CheckLocalAsset(ok =>
+                {
+                    UBundleManager.LoadAssetManifest();
+                    UResCallback.Call(cb, ok, "loader create");
+                }));
+                return;
+            }
+            ULogger.Error("no routine host for the copy of loose bundles; loading without it");
+        }
+        UBundleManager.LoadAssetManifest();
+        UResCallback.Call(cb, true, "loader create");
+    }
+
+    /// <summary>Phones in publish mode (development off) copy the shipped loose bundles first.</summary>
+    public virtual bool IsNeedCheckLocalAsset()
+    {
+        var s = USystemConfig.Instance;
+        return !s.IsDevelopMode && s.IsPublishMode && USystemConfig.Platform.IsMobile;
+    }
+
+    public virtual bool IsAssetExist(string path) => UBundleManager.GetBundleMeta(path) != null;
+
+    public virtual void UnloadInstance(UObjectBase? obj)
+    {
+        if (obj == null)
+            return;
+        if (obj.InstanceID != -1 && mLoadedInsPaths.Remove(obj.InstanceID, out var path))
+            UnloadResource(path);
+        obj.Destroy();
+    }
+
+    public virtual void UnloadResource(string path) => UnloadImpl(UCoreUtil.AssetPathNormalize(path));
+
+    public virtual void UnloadResource(IResource? res)
+    {
+        if (res != null && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+            UnloadResource(path);
+    }
+
+    public virtual void UnloadResource(AssetObject? res)
+    {
+        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+            UnloadResource(path);
+    }
+
+    public virtual void UnloadUnusedResources(Action? cb) =>
+        UBundleManager.UnloadUnusedResources(() => UResCallback.Call(cb, "unload unused resources"));
+
+    /// <summary>One reference on the path's loaded bundle and along its dependency lists.</summary>
+    public virtual void AddReferenceCount(string path) => Walk(UCoreUtil.AssetPathNormalize(path), add: true, self: true, 0);
+
+    public virtual void AddReferenceCount(IResource? res)
+    {
+        if (res != null)
+            AddReferenceCount(res.RelativePath ?? string.Empty);
+    }
+
+    public virtual void AddReferenceCount(AssetObject? res)
+    {
+        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+            AddReferenceCount(path);
+    }
+
+    public virtual void DelReferenceCount(string path) => Walk(UCoreUtil.AssetPathNormalize(path), add: false, self: true, 0);
+
+    public virtual void DelReferenceCount(IResource? res)
+    {
+        if (res != null)
+            DelReferenceCount(res.RelativePath ?? string.Empty);
+    }
+
+    public virtual void DelReferenceCount(AssetObject? res)
+    {
+        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+            DelReferenceCount(path);
+    }
+
+    /// <summary>Gives back what a load took on the dependency lists of <paramref name="path"/>, leaving the bundle itself.</summary>
+    internal void DelDependReferenceCount(string? path) => Walk(UCoreUtil.AssetPathNormalize(path), add: false, self: false, 0);
+
+    public virtual void Update() => UBundleManager.Update();
+
+    public virtual string Print() => string.Format("Total asset load task {0}.", mBundleLoadQueue.Count);
+
+    /// <summary>Pending creations, by request path (tests and the debug display).</summary>
+    internal int PendingCount => mBundleLoadQueue.Count;
+
+    internal IReadOnlyDictionary<int, string> LoadedInstancePaths => mLoadedInsPaths;
+
+    internal IReadOnlyDictionary<int, string> LoadedResourcePaths => mLoadedResPaths;
+
+    // A bundle is visited once per way it is reached through the lists, as loads count them.
+    // The manifest's cycles are cut when it loads; the depth guard only stops lists changed since.
+    void Walk(string path, bool add, bool self, int depth)
+    {
+        var meta = UBundleManager.GetBundleMeta(path);
+        if (meta == null || !DepthOk(path, depth))
+            return;
+        if (self && UBundleManager.GetBundle(path) is { } b)
+        {
+            if (add)
+                b.AddRef();
+            else
+                b.Release();
+        }
+        if (meta.Dependencies == null)
+            return;
+        foreach (string? name in meta.Dependencies)
+            if (!string.IsNullOrEmpty(name))
+                Walk(name, add, self: true, depth + 1);
+    }
+
+    const int kMaxDepth = 256;
+
+    static bool DepthOk(string path, int depth)
+    {
+        if (depth <= kMaxDepth)
+            return true;
+        ULogger.Error("dependency lists of {0} nest deeper than {1}; stopped", path, kMaxDepth);
+        return false;
+    }
+
+    /// <summary>Drops one reference along the lists; a main bundle whose count reaches 0 is forgotten by instance id.</summary>
+    void UnloadImpl(string path) => UnloadImpl(path, 0);
+
+    void UnloadImpl(string path, int depth)
+    {
+        var meta = UBundleManager.GetBundleMeta(path);
+        if (meta == null || !DepthOk(path, depth))
+            return;
+        // Also a bundle that turned non-main after it was registered: its entry would outlive it.
+        if (UBundleManager.GetBundle(path) is { } b && b.Release() <= 0
+            && mLoadedResPaths.TryGetValue(b.InstanceID, out var registered) && registered == path)
+            mLoadedResPaths.Remove(b.InstanceID);
+        if (meta.Dependencies == null)
+            return;
+        foreach (string? name in meta.Dependencies)
+            if (!string.IsNullOrEmpty(name))
+                UnloadImpl(name, depth + 1);
+    }
+
+    /// <summary>Registers a main bundle's asset id under the path when absent; an empty bundle (id -1) never is.</summary>
+    void RegisterMain(UBundle b, string path)
+    {
+        if (b.IsMain && b.InstanceID != -1)
+            mLoadedResPaths.TryAdd(b.InstanceID, path);
+    }
+
+    /// <summary>The registration when a creation reports: a second path for the same asset is an error.</summary>
+    void RegisterCreated(UBundle b, string path)
+    {
+        if (!b.IsMain || b.InstanceID == -1)
+            return;
+        if (mLoadedResPaths.TryGetValue(b.InstanceID, out var present))
+            ULogger.Error("contains key {0}, {1} exist path {2}", b.InstanceID, path, present);
+        else
+            mLoadedResPaths.Add(b.InstanceID, path);
+    }
+
+    void AnswerLoaded(UBundle b, string key, Action<string, int, IResource?>? task)
+    {
+        RegisterMain(b, key);
+        AddReferenceCount(b);
+        UResCallback.Resource(task, key, b.InstanceID, b);
+    }
+
+    /// <summary>The file holding the bundle and the bundle's offset in it; phones look it up by its name as given first.</summary>
+    static string Locate(UBundleMetaData meta, out int offset)
+    {
+        offset = 0;
+        try
+        {
+            // A loose bundle copied on first run is in no pack: it is found in the resource folder.
+            if (USystemConfig.Platform.IsMobile
+                && UFileReaderProxy.QueryFile(meta.RelativePath, out string packed, out offset) == QueryFileResult.eOK)
+                return packed;
+            UFileAccessor.QueryFile(meta.RelativePath, out string path, out offset);
+            return path;
+        }
+        catch (Exception e)
+        {
+            ULogger.Error("locate bundle {0} failed: {1}", meta.RelativePath, e.Message);
+            return string.Empty;
+        }
+    }
+
+    static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+}

@@ -1,0 +1,180 @@
+using Vantor.Engine.Bundles;
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+
+namespace Vantor.Tests.resources;
+
+/// <summary>The manager before it is ready, its file-type lists, and the development loader over source files.</summary>
+[Collection("Static")]
+public sealed class UResourceManagerTests : IDisposable
+{
+    readonly BundleWorld mW = new();
+
+    public void Dispose() => mW.Dispose();
+
+    UResourceLoader CreateDevelopment()
+    {
+        SourceContent.Write(mW.Res);
+        bool? created = null;
+        Assert.True(UResourceManager.Create(true, ok => created = ok));
+        Assert.True(created);
+        return (UResourceLoader)UResourceManager.Loader!;
+    }
+
+    [Fact]
+    public void Before_the_loader_is_ready_every_request_answers_that_nothing_was_loaded()
+    {
+        var calls = new List<string>();
+        UResourceManager.LoadResource<AssetObject>("a.png", (p, id, r) => calls.Add($"res {p} {id} {r == null}"));
+        UResourceManager.LoadInstance<AssetObject>("a.vobj", (p, id, o) => calls.Add($"ins {p} {id} {o == null}"));
+        UResourceManager.LoadScene("Town", (s, ok) => calls.Add($"scene {s} {ok}"), f => calls.Add($"progress {f}"));
+        UResourceManager.UnloadUnusedResources(() => calls.Add("unused"));
+
+        Assert.Equal(["res a.png -1 True", "ins a.vobj 0 True", "progress 1", "scene Town False"], calls);
+        Assert.False(UResourceManager.IsAssetExist("a.png"));
+        Assert.Null(UResourceManager.SynLoadResource<AssetObject>("a.png"));
+        Assert.Null(UResourceManager.SynLoadInstance<AssetObject>("a.vobj"));
+        Assert.Equal("no resource loader", UResourceManager.Print());
+    }
+
+    [Fact]
+    public void A_second_create_after_the_first_reported_answers_false_and_keeps_the_loader()
+    {
+        Assert.True(UResourceManager.Create(false, null));
+        var loader = UResourceManager.Loader;
+        bool? second = null;
+
+        Assert.False(UResourceManager.Create(true, ok => second = ok));
+
+        Assert.False(second);
+        Assert.Same(loader, UResourceManager.Loader);
+        Assert.IsType<UBundleLoader>(loader);
+    }
+
+    [Theory]
+    [InlineData("Data/xml/levels.xml", true, false)]
+    [InlineData("ui/a.PNG", false, true)]
+    [InlineData("prefabs/hero.vobj", false, true)]
+    [InlineData("notes/a.txt", false, false)]
+    [InlineData("folder.v2/README", false, false)]
+    [InlineData("", false, false)]
+    public void File_types_come_from_the_last_dot_of_the_name(string path, bool exportable, bool packed)
+    {
+        Assert.Equal(exportable, UResourceManager.IsExportable(path));
+        Assert.Equal(packed, UResourceManager.IsPackedExportable(path));
+    }
+
+    [Fact]
+    public void A_catch_all_entry_makes_every_type_packed()
+    {
+        var old = UResourceManager.PackedExportableFileTypes;
+        try
+        {
+            UResourceManager.PackedExportableFileTypes = [.. old, ".*"];
+            Assert.True(UResourceManager.IsPackedExportable("notes/a.txt"));
+        }
+        finally
+        {
+            UResourceManager.PackedExportableFileTypes = old;
+        }
+    }
+
+    [Fact]
+    public void Development_mode_knows_the_source_files_and_loads_them_synchronously()
+    {
+        var loader = CreateDevelopment();
+
+        Assert.True(UResourceManager.IsAssetExist("Assets/Resources/Prefabs/Hero.vobj"));
+        Assert.True(UResourceManager.IsAssetExist(SourceContent.kNote));
+        Assert.False(UResourceManager.IsAssetExist("prefabs/villain.vobj"));
+
+        var hero = UResourceManager.SynLoadResource<AssetObject>("Prefabs/Hero.vobj")!;
+        Assert.IsType<USourceResource>(hero);
+        Assert.IsType<SceneObjectTemplate>(hero.Res);
+        Assert.True(hero.IsDone);
+        Assert.Equal(1, hero.RefCnt);
+        Assert.Equal(1, loader.GetResource(SourceContent.kStone)!.RefCnt);
+        Assert.False(loader.GetResource(SourceContent.kStone)!.IsMain);
+        Assert.Equal(1, loader.GetResource(SourceContent.kLit)!.RefCnt);
+        var material = (MaterialData)loader.GetResource(SourceContent.kStone)!.Res!;
+        Assert.Equal(2450, material.RenderQueue); // bound to the shader read from its source
+
+        var obj = UResourceManager.SynLoadInstance<AssetObject>(SourceContent.kHero)!;
+        var go = obj.GameObject!;
+        Assert.Equal("Hero", go.Name);
+        Assert.Equal(3, go.Layer);
+        Assert.NotNull(go.FindChild("Weapon"));
+        Assert.Equal("Vantor/Lit", go.GetComponent<MeshRenderer>()!.Materials[0].ShaderName);
+        Assert.Equal(2, hero.RefCnt);
+
+        UResourceManager.UnloadInstance(obj);
+        UResourceManager.UnloadResource(hero);
+        Assert.False(EngineObject.IsAlive(go));
+        Assert.All(loader.Resources, r => Assert.Equal(0, r.RefCnt));
+        loader.Tidy();
+        Assert.Empty(loader.Resources);
+        Assert.False(hero.Res is { IsAlive: true });
+    }
+
+    [Fact]
+    public void Development_mode_merges_asynchronous_requests_and_counts_like_the_release_loader()
+    {
+        var loader = CreateDevelopment();
+        var answers = new List<IResource?>();
+        UResourceManager.LoadResource<AssetObject>(SourceContent.kHero, (_, _, r) => answers.Add(r));
+        UResourceManager.LoadResource<AssetObject>(SourceContent.kHero, (_, _, r) => answers.Add(r));
+        Assert.Empty(answers); // the sources are read on a worker
+
+        mW.RunUntil(() => answers.Count == 2, "both answers");
+
+        Assert.Same(answers[0], answers[1]);
+        Assert.Equal(2, answers[0]!.RefCnt);
+        Assert.Equal(2, loader.GetResource(SourceContent.kStone)!.RefCnt);
+        Assert.Equal(2, loader.GetResource(SourceContent.kLit)!.RefCnt);
+
+        // a pending creation is finished by a synchronous load and counted once more
+        IResource? note = null;
+        UResourceManager.LoadResource<AssetObject>(SourceContent.kNote, (_, _, r) => note = r);
+        var sync = UResourceManager.SynLoadResource<AssetObject>(SourceContent.kNote);
+        Assert.Same(note, sync);
+        Assert.Equal(2, sync!.RefCnt);
+
+        UResourceManager.UnloadResources([SourceContent.kHero, SourceContent.kHero, SourceContent.kNote, SourceContent.kNote]);
+        Assert.All(loader.Resources, r => Assert.Equal(0, r.RefCnt));
+    }
+
+    [Fact]
+    public void Development_mode_answers_unknown_paths_and_enters_scenes()
+    {
+        CreateDevelopment();
+        (string, int, IResource?)? missing = null;
+        UResourceManager.LoadResource<AssetObject>("UI/Missing.png", (p, id, r) => missing = (p, id, r));
+        Assert.Equal(("ui/missing.png", -1, (IResource?)null), missing);
+        Assert.True(mW.Log.Has("can`t find resource`s meta data ui/missing.png"));
+
+        var scenes = new List<(string, bool)>();
+        UResourceManager.LoadScene("Nowhere", (s, ok) => scenes.Add((s, ok)), null);
+        UResourceManager.LoadScene("Town", (s, ok) => scenes.Add((s, ok)), null);
+        mW.RunUntil(() => scenes.Count == 2, "the town");
+
+        Assert.Equal([("levels/nowhere.vscene", false), ("Town", true)], scenes);
+        Assert.NotNull(mW.Host.World.Find("Townhall"));
+    }
+
+    [Fact]
+    public void Development_mode_drops_a_reference_cycle_between_sources()
+    {
+        Directory.CreateDirectory(Path.Combine(mW.Res, "m"));
+        File.WriteAllText(Path.Combine(mW.Res, "m/a.vmat"), "tex = @m/b.vmat\n");
+        File.WriteAllText(Path.Combine(mW.Res, "m/b.vmat"), "tex = @m/a.vmat\n");
+        UResourceManager.Create(true, null);
+        var loader = (UResourceLoader)UResourceManager.Loader!;
+
+        var a = UResourceManager.SynLoadResource<AssetObject>("m/a.vmat")!;
+        Assert.True(mW.Log.Has("dependency cycle"));
+        Assert.Equal(1, loader.GetResource("m/b.vmat")!.RefCnt);
+
+        UResourceManager.UnloadResource(a);
+        Assert.All(loader.Resources, r => Assert.Equal(0, r.RefCnt));
+    }
+}
