@@ -3,13 +3,15 @@ namespace Vantor;
 // The main component's steps into the resource layer.
 public partial class UMain
 {
-    // PENDING (pools and resource manager, own branch): UPoolManager.Update() and UResourceManager.Update().
-    void TidyPools() { }
+    void TidyPools() => UPoolManager.Update();
 
-    void UpdateResources() { }
+    void UpdateResources() => UResourceManager.Update();
 
-    // PENDING: UPoolManager.Cleanup(false) goes before the bundle tidy once the pools have landed.
-    void CleanupCaches() => UBundleManager.Tidy(true);
+    void CleanupCaches()
+    {
+        UPoolManager.Cleanup(false);
+        UBundleManager.Tidy(true);
+    }
 
     void ClearShaderCache() => UShaderManager.ClearCache();
 

@@ -21,15 +21,11 @@ public partial class UMain
 
     static bool PackUpdateSucceeded() => PackManager.UpdateSucc;
 
-    // PENDING (resource manager and pools, being built on their own branch): the boot's step 6 becomes
-    // UResourceManager.Create(useResource, created), the preload UResourceManager.LoadResources/UnloadResources
-    // and the game start's first step UPoolManager.Create(). Until then the development loader's answer
-    // (created at once, nothing preloaded) stands in.
-    void CreateResourceManager(bool useResource, Action<bool> created) => created(true);
+    void CreateResourceManager(bool useResource, Action<bool> created) => UResourceManager.Create(useResource, created);
 
-    void LoadResources(string[] names, Action loaded) => loaded();
+    void LoadResources(string[] names, Action loaded) => UResourceManager.LoadResources(names, _ => loaded(), null);
 
-    void UnloadResources(string[] names) { }
+    void UnloadResources(string[] names) => UResourceManager.UnloadResources(names);
 
-    void CreatePools() { }
+    void CreatePools() => UPoolManager.Create();
 }

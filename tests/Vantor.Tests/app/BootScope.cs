@@ -117,6 +117,8 @@ public sealed class BootScope : IDisposable
         UMainTask.Reset();
         PreDownload.Reset();
         PackManager.ResetForTests();
+        UResourceManager.Destroy();
+        UPoolManager.ResetForTests();
     }
 
     public void Dispose()

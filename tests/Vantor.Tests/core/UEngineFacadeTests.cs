@@ -47,13 +47,41 @@ public class UEngineFacadeTests
         var clip = bgm.Clip!;
         Assert.Equal(0.5f, clip.Length, 2);
 
-        // the next clip (here none, as no pool answers the path) stops the music and unloads the built-in one
+        // the next clip replaces it: the built-in one is unloaded, not handed to the pools
         UEngine.PlayBGM("Audio/missing.ogg");
         Assert.True(clip.IsDestroyed);
         Assert.False(UEngine.mPlayBGMInResource);
         Assert.Null(bgm.Clip);
         Assert.False(bgm.IsPlaying);
         Assert.Equal("", UEngine.mPlayBGM);
+    }
+
+    [Fact]
+    public void Music_and_effects_come_from_the_pools_which_the_development_loader_answers()
+    {
+        using var s = new BootScope();
+        string audio = s.Gateway.Folder + "/app/Data/Resources/audio/";
+        Directory.CreateDirectory(audio);
+        File.WriteAllBytes(audio + "theme.wav", Wav(0.25f));
+        File.WriteAllBytes(audio + "hit.wav", Wav(0.1f));
+        s.Boot();
+        UEngine.PlayBGMFromResource("missing");
+        UEngine.PlayBGM("audio/theme.wav");
+        var bgm = UEngine.mBGMAudioSource!;
+        Assert.True(bgm.IsPlaying);
+        Assert.Equal("audio/theme.wav", UEngine.mPlayBGM);
+        Assert.False(UEngine.mPlayBGMInResource);
+        UEngine.PlaySFX("audio/hit.wav");
+        Assert.True(UEngine.mSFXAudioSource!.IsPlaying);
+        Assert.False(UEngine.mSFXAudioSource.Loop);
+
+        // a path that names no asset stops the music and leaves the source empty; the last path stays
+        UEngine.PlayBGM("audio/none.wav");
+        Assert.Null(bgm.Clip);
+        Assert.False(bgm.IsPlaying);
+        Assert.Equal("audio/theme.wav", UEngine.mPlayBGM);
+        UEngine.StopSFX();
+        Assert.Null(UEngine.mSFXAudioSource.Clip);
     }
 
     [Theory]
