@@ -4,8 +4,28 @@ local ULogger = CS.Vantor.ULogger
 local UTimer = CS.Vantor.UTimer
 local UXMLParser = CS.Vantor.UXMLParser
 
+local SceneObject = CS.Vantor.Engine.Scene.SceneObject
+local Text = CS.Vantor.Engine.UI.Text
+local UIManager = CS.Vantor.UI.UILuaBehaviour.UIManager
+
 local frames = 0
 local ticks = 0
+local status = nil
+
+-- A line of text on the first interface layer, so a running game shows that its script is alive.
+local function AddLabel(name, value, size, y)
+    local layer = UIManager.LayerList[0]
+    local obj = SceneObject(name)
+    obj:SetParent(layer, false)
+    local label = obj:AddComponent(typeof(Text))
+    label.Value = value
+    label.FontSize = size
+    label.Alignment = CS.Vantor.Engine.UI.TextAnchor.MiddleCenter
+    local rect = CS.Vantor.Engine.UI.RectTransform.Of(obj)
+    rect.SizeDelta = CS.System.Numerics.Vector2(1000, size * 2)
+    rect.AnchoredPosition = CS.System.Numerics.Vector2(0, y)
+    return label
+end
 
 function OnStart(platform)
     ULogger.Info("main.lua OnStart platform={0}", platform)
@@ -19,10 +39,20 @@ function OnStart(platform)
         ticks = ticks + 1
         ULogger.Debug("main.lua timer tick {0}", ticks)
     end)
+    local ok, err = pcall(function()
+        AddLabel("Title", "Vantor sample game", 48, 60)
+        status = AddLabel("Status", "", 24, -20)
+    end)
+    if not ok then
+        ULogger.Warn("main.lua could not show its labels: {0}", tostring(err))
+    end
 end
 
 function OnUpdate()
     frames = frames + 1
+    if status ~= nil then
+        status.Value = "script frame " .. frames .. ", timer ticks " .. ticks
+    end
     if frames == 1 then
         ULogger.Info("main.lua OnUpdate first frame")
     end

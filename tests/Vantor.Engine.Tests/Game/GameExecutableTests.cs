@@ -76,7 +76,9 @@ public class GameWindowTests
         (code, output) = GameExecutableTests.RunGame("--frames", "5", "--screenshot", later);
         Assert.True(code == 0, output);
         Assert.Contains("load main lua entry succeeded.", output);
-        // the boot is done: the loading screen is gone and the main camera's background shows
+        // the boot is done: the loading screen is gone, the main camera's background shows, and the sample
+        // script's title is drawn in white across the middle of the screen
+        Assert.True(Pixels.MaxBrightness(later, 430, 280, 850, 320) > 600, "no sample title text in " + later);
         Pixels.AssertColours(later, (640, 648, 48, 76, 120, "main camera background"));
     }
 }
