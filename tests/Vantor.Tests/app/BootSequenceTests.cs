@@ -60,13 +60,16 @@ public class BootSequenceTests
         using var s = new BootScope(sdk: new SlowSdk(3, 1));
         s.Start();
         var texts = new List<string>();
+        // the line is kept: the game start takes the loading screen down in the frame the last text is set
+        Text? line = null;
         s.RunUntil(() =>
         {
-            if (s.Main?.mloadingRes?.StateText?.Value is { Length: > 0 } t && (texts.Count == 0 || texts[^1] != t))
+            line ??= s.Main?.mloadingRes?.StateText;
+            if (line?.Value is { Length: > 0 } t && (texts.Count == 0 || texts[^1] != t))
                 texts.Add(t);
             return s.Main?.mScriptEnv != null;
         }, "the game start", 120);
-        Assert.Equal("Waiting for SDK initializing ...", texts[0]);
+        Assert.Equal(["Waiting for SDK initializing ...", "Initializing engine, please wait ..."], texts);
         Assert.Equal(["SDKInit", "UpdateSucceed", "DownloadServerListSucceed", "onCreated :True"], s.Sdk.Reports);
     }
 

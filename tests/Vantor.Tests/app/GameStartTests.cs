@@ -1,6 +1,7 @@
 using Vantor.Engine.Platform;
 using Vantor.Scripting;
 using Vantor.UI;
+using static Vantor.Scripting.ULuaAPI;
 
 namespace Vantor.Tests.App;
 
@@ -128,5 +129,45 @@ public class GameStartTests
         var main = s.Boot();
         Assert.Contains("[Info]:from lua 2", s.Lines);
         Assert.True(main.mScriptEnv!.Get<long>("id") >= 1);
+        // the generated loaders reached the environment when it was made: a listed class the script never named waits for its first use
+        Assert.True(UEngine.mLuaEnv!.Parser!.mDelayWrap.ContainsKey(typeof(Vantor.Engine.UI.Text)));
+    }
+
+    [Fact]
+    public void The_tick_timer_releases_queued_references_every_LuaGCTick()
+    {
+        using var s = new BootScope();
+        s.Boot();
+        var env = UEngine.mLuaEnv!;
+        long pending = 0;
+        UTimer.SetClock(() => pending, () => pending = 0);
+        try
+        {
+            // frames of 100 ms: the first release comes at some frame, the next one LuaGCTick (1000 ms) later
+            int FramesToRelease()
+            {
+                env.DoString("probe = {}");
+                lua_getglobal(env.L, "probe");
+                int r = luaL_ref(env.L);
+                env.EqueueGCAction(new GCAction { Reference = r });
+                for (int frames = 1; frames <= 30; frames++)
+                {
+                    pending += 100;
+                    s.Host.RunFrame();
+                    lua_getref(env.L, r);
+                    bool gone = !lua_istable(env.L, -1);
+                    lua_pop(env.L, 1);
+                    if (gone)
+                        return frames;
+                }
+                return -1;
+            }
+            Assert.InRange(FramesToRelease(), 1, 10);
+            Assert.Equal(10, FramesToRelease());
+        }
+        finally
+        {
+            UTimer.UseStopwatch();
+        }
     }
 }

@@ -92,8 +92,10 @@ public class LuaexTests
 
         lua_pushstring(L, "missing");
         Assert.NotEqual(0, luaex_pgettable(L, 2));
+        Assert.Equal(3, lua_gettop(L));
         Assert.Equal("no missing", lua_tostring(L, -1));
         lua_pop(L, 1);
+        Assert.Equal("below", lua_tostring(L, 1));
 
         lua_pushstring(L, "x");
         luaex_pushinteger(L, 5);

@@ -40,6 +40,7 @@ public class CasterTests
 
     public static TheoryData<string, Type, string> Casts => new()
     {
+        { "nil", typeof(int), "0" },
         { "nil", typeof(int?), "0" },
         { "{1, 'x', 3}", typeof(List<int>), "1,3" },
         { "{1, 2}", typeof(int[]), "1,2" },

@@ -147,13 +147,16 @@ public class UObjectParserTests
         int h = luaex_tocsobj_safe(L, -1);
         Assert.Same(o, t.Parser.SafeGetCSObj(L, -1));
         t.Parser.Push(L, new UTestBase());
-        Assert.NotEqual(h, luaex_tocsobj_safe(L, -1));
+        int h2 = luaex_tocsobj_safe(L, -1);
+        Assert.NotEqual(h, h2);
         lua_settop(L, 0);
         t.Env.FullGC();
+        Assert.False(t.Parser.Objects.TryGetValue(h2, out _));
         Assert.False(t.Parser.Objects.TryGetValue(h, out _));
         Assert.False(t.Parser.mReverseMap.ContainsKey(o));
+        // both handles went back to the free list; the next push takes one of them again
         t.Parser.Push(L, o);
-        Assert.Equal(h is 0 or 1 ? luaex_tocsobj_safe(L, -1) : luaex_tocsobj_safe(L, -1), luaex_tocsobj_safe(L, -1));
+        Assert.Contains(luaex_tocsobj_safe(L, -1), new[] { h, h2 });
         Assert.Same(o, t.Parser.SafeGetCSObj(L, -1));
         lua_settop(L, 0);
     }
