@@ -89,10 +89,10 @@ public sealed class ULanguageTests : IDisposable
     [Fact]
     public void Broken_entries_are_skipped_with_a_warning_and_the_rest_loads()
     {
-        WriteLanguage(6, Entry("a", "1") + "<e><key><![CDATA[lost]]></key></e>" + "<e><key>not base64!</key><value>x</value></e>" + Entry("b", "2"));
+        WriteLanguage(6, Entry("a", "1") + "<e><key><![CDATA[lost]]></key></e>" + "<e><value><![CDATA[orphan]]></value></e>" + "<e><key>not base64!</key><value>x</value></e>" + Entry("b", "2"));
         using var log = new LogCapture();
         Assert.True(ULanguage.Load(6));
         Assert.Equal(("1", "2", "lost"), (ULanguage.Get("a"), ULanguage.Get("b"), ULanguage.Get("lost")));
-        Assert.Equal(2, log.Lines.Count(l => l.Type == ELogType.eLT_Warn));
+        Assert.Equal(3, log.Lines.Count(l => l.Type == ELogType.eLT_Warn));
     }
 }
