@@ -124,6 +124,18 @@ public sealed class BootWindowCollection : ICollectionFixture<BootWindowFixture>
 {
 }
 
+/// <summary>A test that needs a display: skipped with the reason when there is none, except under CI=true, where it runs and fails.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Vantor.Engine.Platform.Raylib.RaylibHost.HasDisplay()
+            && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Skip = "no display (DISPLAY is empty): run the window tests under a virtual screen, e.g. bash tools/test.sh";
+    }
+}
+
+
 /// <summary>Whether window tests can run: locally they return early without a display; under CI=true they fail.</summary>
 public static class Display
 {

@@ -57,7 +57,7 @@ public class GameExecutableTests
 [Collection("Window")]
 public class GameWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_window_shows_the_loading_screen_while_the_boot_runs_then_the_game_scene()
     {
         if (!Display.Require())

@@ -9,7 +9,7 @@ namespace Vantor.Engine.Tests.UI;
 [Collection("Window")]
 public class InterfaceWindowTests(WindowFixture window)
 {
-    [Fact]
+    [WindowFact]
     public void A_scaled_canvas_draws_its_image_button_and_texts_at_their_rectangles()
     {
         if (!Display.Require())

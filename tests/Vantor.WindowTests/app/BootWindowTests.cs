@@ -12,7 +12,7 @@ public class BootWindowTests(BootWindowFixture window)
 {
     static UMain Main => (UMain)UCore.GameEnv!;
 
-    [Fact]
+    [WindowFact]
     public void The_loading_screen_draws_its_progress_bar_and_version_line_while_the_boot_waits()
     {
         if (!Display.Require())
@@ -53,7 +53,7 @@ public class BootWindowTests(BootWindowFixture window)
 
     static SceneObject Box() => UIManager.LayerList[0].GetChild(UIManager.LayerList[0].ChildCount - 1)!;
 
-    [Fact]
+    [WindowFact]
     public void Message_boxes_with_one_and_two_buttons_answer_true_and_false_when_clicked()
     {
         if (!Display.Require())

@@ -8,7 +8,7 @@ namespace Vantor.Engine.Tests.Platform.Raylib;
 [Collection("Window")]
 public class WindowDrawingTests(WindowFixture window)
 {
-    [Fact]
+    [WindowFact]
     public void Known_scene_draws_rects_texture_text_and_a_cube_at_known_places()
     {
         if (!Display.Require())
@@ -57,7 +57,7 @@ public class WindowDrawingTests(WindowFixture window)
             (600, 340, 40, 40, 40, "camera background"));
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_host_reports_its_size_and_draws_the_shipped_font()
     {
         if (!Display.Require())
