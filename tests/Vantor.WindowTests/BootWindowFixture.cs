@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Input;
@@ -23,39 +22,14 @@ public sealed class BootWindowFixture : IDisposable
     public const int kWidth = 1280;
     public const int kHeight = 720;
 
-    readonly BlockingCollection<Action> mWork = new();
-    readonly Thread? mThread;
     readonly string mFolder = Directory.CreateTempSubdirectory("vantor-window-").FullName.Replace('\\', '/');
-    GameHost? mHost;
-    Exception? mOpenError;
+    readonly WindowThread mWindow;
 
-    public BootWindowFixture()
-    {
-        if (!RaylibHost.HasDisplay())
-            return;
-        using var opened = new ManualResetEventSlim();
-        mThread = new Thread(() =>
-        {
-            try
-            {
-                Open();
-            }
-            catch (Exception e)
-            {
-                mOpenError = e;
-            }
-            opened.Set();
-            foreach (var work in mWork.GetConsumingEnumerable())
-                work();
-            mHost?.Dispose();
-        }) { IsBackground = true, Name = "window" };
-        mThread.Start();
-        opened.Wait();
-    }
+    public BootWindowFixture() => mWindow = new WindowThread(Open, Boot);
 
     public ScriptedInput Input { get; } = new();
 
-    void Open()
+    GameHost Open()
     {
         var platform = new PlatformInfo
         {
@@ -70,45 +44,25 @@ public sealed class BootWindowFixture : IDisposable
         File.WriteAllText(mFolder + "/SystemConfig.xml", "<root><IsDevelopMode>True</IsDevelopMode><InnerVersion>9</InnerVersion></root>");
         USystemConfig.ConfigFile = mFolder + "/SystemConfig.xml";
         SDKInterface.Instance = new WaitingSdk();
-        mHost = RaylibHost.Create(
+        return RaylibHost.Create(
             new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 },
             new HostOptions { Platform = platform, Input = Input, Clock = new ManualClock(1.0 / 60.0) });
+    }
+
+    static void Boot(GameHost host)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Startup.CreateFirstScene(mHost.World, routeLogs: false);
+        Startup.CreateFirstScene(host.World, routeLogs: false);
         for (int i = 0; i < 5; i++)
-            mHost.RunFrame();
+            host.RunFrame();
     }
 
     /// <summary>Runs <paramref name="work"/> on the window thread and waits for it; its exception is rethrown here.</summary>
-    public T Run<T>(Func<GameHost, T> work)
-    {
-        if (mHost == null)
-            throw new InvalidOperationException("the window did not open", mOpenError);
-        T result = default!;
-        Exception? error = null;
-        using var done = new ManualResetEventSlim();
-        mWork.Add(() =>
-        {
-            try
-            {
-                result = work(mHost);
-            }
-            catch (Exception e)
-            {
-                error = e;
-            }
-            done.Set();
-        });
-        done.Wait();
-        if (error != null)
-            throw new AggregateException("window work failed", error);
-        return result;
-    }
+    public T Run<T>(Func<GameHost, T> work) => mWindow.Run(work);
 
     public void Dispose()
     {
-        mWork.CompleteAdding();
-        mThread?.Join(TimeSpan.FromSeconds(10));
+        mWindow.Dispose();
         try
         {
             Directory.Delete(mFolder, true);
@@ -122,31 +76,6 @@ public sealed class BootWindowFixture : IDisposable
 [CollectionDefinition("BootWindow", DisableParallelization = true)]
 public sealed class BootWindowCollection : ICollectionFixture<BootWindowFixture>
 {
-}
-
-/// <summary>A test that needs a display: skipped with the reason when there is none, except under CI=true, where it runs and fails.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!Vantor.Engine.Platform.Raylib.RaylibHost.HasDisplay()
-            && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Skip = "no display (DISPLAY is empty): run the window tests under a virtual screen, e.g. bash tools/test.sh";
-    }
-}
-
-
-/// <summary>Whether window tests can run: locally they return early without a display; under CI=true they fail.</summary>
-public static class Display
-{
-    public static bool Require()
-    {
-        if (RaylibHost.HasDisplay())
-            return true;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("CI=true but DISPLAY is empty: window tests must run under a virtual screen (xvfb-run)");
-        return false;
-    }
 }
 
 /// <summary>Pixel checks on captured frames, with one tolerance for every check.</summary>

@@ -1,105 +1,22 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Platform.Raylib;
 
 namespace Vantor.Engine.Tests.Support;
 
-/// <summary>
-/// Opens the one window of the test process (hidden, 640x360) on a thread of its own and runs every piece of
-/// window work there: the GL context belongs to the thread that opened it, and xunit may run each test on
-/// another thread. Without a display the window stays closed (see <see cref="Display.Require"/>).
-/// </summary>
+/// <summary>The one window of the test process (hidden, 640x360) on a thread of its own.</summary>
 public sealed class WindowFixture : IDisposable
 {
     public const int kWidth = 640;
     public const int kHeight = 360;
 
-    readonly BlockingCollection<Action> mWork = new();
-    readonly Thread? mThread;
-    GameHost? mHost;
-    Exception? mOpenError;
-
-    public WindowFixture()
-    {
-        if (!RaylibHost.HasDisplay())
-            return;
-        using var opened = new ManualResetEventSlim();
-        mThread = new Thread(() =>
-        {
-            try
-            {
-                mHost = RaylibHost.Create(new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 });
-            }
-            catch (Exception e)
-            {
-                mOpenError = e;
-            }
-            opened.Set();
-            foreach (var work in mWork.GetConsumingEnumerable())
-                work();
-            mHost?.Dispose();
-        }) { IsBackground = true, Name = "window" };
-        mThread.Start();
-        opened.Wait();
-    }
+    readonly WindowThread mWindow = new(() =>
+        RaylibHost.Create(new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 }));
 
     /// <summary>Runs <paramref name="work"/> on the window thread and waits for it; its exception is rethrown here.</summary>
-    public T Run<T>(Func<GameHost, T> work)
-    {
-        if (mHost == null)
-            throw new InvalidOperationException("the window did not open", mOpenError);
-        T result = default!;
-        Exception? error = null;
-        using var done = new ManualResetEventSlim();
-        mWork.Add(() =>
-        {
-            try
-            {
-                result = work(mHost);
-            }
-            catch (Exception e)
-            {
-                error = e;
-            }
-            done.Set();
-        });
-        done.Wait();
-        if (error != null)
-            throw new AggregateException("window work failed", error);
-        return result;
-    }
+    public T Run<T>(Func<GameHost, T> work) => mWindow.Run(work);
 
-    public void Dispose()
-    {
-        mWork.CompleteAdding();
-        mThread?.Join(TimeSpan.FromSeconds(10));
-    }
-}
-
-/// <summary>A test that needs a display: skipped with the reason when there is none, except under CI=true, where it runs and fails.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!Vantor.Engine.Platform.Raylib.RaylibHost.HasDisplay()
-            && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Skip = "no display (DISPLAY is empty): run the window tests under a virtual screen, e.g. bash tools/test.sh";
-    }
-}
-
-
-/// <summary>Whether window tests can run: locally they return early without a display; under CI=true they fail.</summary>
-public static class Display
-{
-    public static bool Require()
-    {
-        if (RaylibHost.HasDisplay())
-            return true;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("CI=true but DISPLAY is empty: window tests must run under a virtual screen (xvfb-run)");
-        return false;
-    }
+    public void Dispose() => mWindow.Dispose();
 }
 
 /// <summary>Pixel checks on captured PNG files, with the one tolerance every window test uses.</summary>
