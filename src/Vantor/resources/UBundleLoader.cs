@@ -63,13 +63,13 @@ public partial class UBundleLoader : IResLoader
 
     public virtual void UnloadResource(IResource? res)
     {
-        if (res != null && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             UnloadResource(path);
     }
 
     public virtual void UnloadResource(AssetObject? res)
     {
-        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             UnloadResource(path);
     }
 
@@ -87,7 +87,7 @@ public partial class UBundleLoader : IResLoader
 
     public virtual void AddReferenceCount(AssetObject? res)
     {
-        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             AddReferenceCount(path);
     }
 
@@ -101,7 +101,7 @@ public partial class UBundleLoader : IResLoader
 
     public virtual void DelReferenceCount(AssetObject? res)
     {
-        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             DelReferenceCount(path);
     }
 
@@ -140,15 +140,7 @@ public partial class UBundleLoader : IResLoader
                 Walk(name, add, self: true, depth + 1);
     }
 
-    const int kMaxDepth = 256;
-
-    static bool DepthOk(string path, int depth)
-    {
-        if (depth <= kMaxDepth)
-            return true;
-        ULogger.Error("dependency lists of {0} nest deeper than {1}; stopped", path, kMaxDepth);
-        return false;
-    }
+    static bool DepthOk(string path, int depth) => ULoadedPaths.DepthOk(path, depth);
 
     /// <summary>Drops one reference along the lists; a main bundle whose count reaches 0 is forgotten by instance id.</summary>
     void UnloadImpl(string path) => UnloadImpl(path, 0);
@@ -170,22 +162,10 @@ public partial class UBundleLoader : IResLoader
     }
 
     /// <summary>Registers a main bundle's asset id under the path when absent; an empty bundle (id -1) never is.</summary>
-    void RegisterMain(UBundle b, string path)
-    {
-        if (b.IsMain && b.InstanceID != -1)
-            mLoadedResPaths.TryAdd(b.InstanceID, path);
-    }
+    void RegisterMain(UBundle b, string path) => ULoadedPaths.RegisterMain(mLoadedResPaths, b, path);
 
     /// <summary>The registration when a creation reports: a second path for the same asset is an error.</summary>
-    void RegisterCreated(UBundle b, string path)
-    {
-        if (!b.IsMain || b.InstanceID == -1)
-            return;
-        if (mLoadedResPaths.TryGetValue(b.InstanceID, out var present))
-            ULogger.Error("contains key {0}, {1} exist path {2}", b.InstanceID, path, present);
-        else
-            mLoadedResPaths.Add(b.InstanceID, path);
-    }
+    void RegisterCreated(UBundle b, string path) => ULoadedPaths.RegisterCreated(mLoadedResPaths, b, path);
 
     void AnswerLoaded(UBundle b, string key, Action<string, int, IResource?>? task)
     {

@@ -216,13 +216,13 @@ public partial class UResourceLoader
 
     public virtual void UnloadResource(IResource? res)
     {
-        if (res != null && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             UnloadResource(path);
     }
 
     public virtual void UnloadResource(AssetObject? res)
     {
-        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             UnloadResource(path);
     }
 
@@ -254,7 +254,7 @@ public partial class UResourceLoader
 
     public virtual void AddReferenceCount(AssetObject? res)
     {
-        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             AddReferenceCount(path);
     }
 
@@ -268,7 +268,7 @@ public partial class UResourceLoader
 
     public virtual void DelReferenceCount(AssetObject? res)
     {
-        if (res is { IsAlive: true } && mLoadedResPaths.TryGetValue(res.InstanceID, out var path))
+        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
             DelReferenceCount(path);
     }
 
@@ -298,27 +298,9 @@ public partial class UResourceLoader
             UnloadImpl(d, depth + 1);
     }
 
-    static bool DepthOk(string path, int depth)
-    {
-        if (depth <= kMaxDepth)
-            return true;
-        ULogger.Error("dependency lists of {0} nest deeper than {1}; stopped", path, kMaxDepth);
-        return false;
-    }
+    static bool DepthOk(string path, int depth) => ULoadedPaths.DepthOk(path, depth);
 
-    void RegisterMain(USourceResource r, string path)
-    {
-        if (r.IsMain && r.InstanceID != -1)
-            mLoadedResPaths.TryAdd(r.InstanceID, path);
-    }
+    void RegisterMain(USourceResource r, string path) => ULoadedPaths.RegisterMain(mLoadedResPaths, r, path);
 
-    void RegisterCreated(USourceResource r, string path)
-    {
-        if (!r.IsMain || r.InstanceID == -1)
-            return;
-        if (mLoadedResPaths.TryGetValue(r.InstanceID, out var present))
-            ULogger.Error("contains key {0}, {1} exist path {2}", r.InstanceID, path, present);
-        else
-            mLoadedResPaths.Add(r.InstanceID, path);
-    }
+    void RegisterCreated(USourceResource r, string path) => ULoadedPaths.RegisterCreated(mLoadedResPaths, r, path);
 }

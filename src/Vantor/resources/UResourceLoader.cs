@@ -14,7 +14,6 @@ namespace Vantor;
 public partial class UResourceLoader : IResLoader
 {
     const string kNoMeta = "can`t find resource`s meta data {0}";
-    const int kMaxDepth = 256;
 
     static readonly Action<string, int, IResource?> sNoop = static (_, _, _) => { };
 
