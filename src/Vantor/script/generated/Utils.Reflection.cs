@@ -301,7 +301,7 @@ public static partial class Utils
         }
         catch (Exception e)
         {
-            Exception inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            Exception inner = UMethodWrapsCache.Unwrap(e);
             return luaL_error(L, "try to get " + type + "." + prop.Name + " throw a exception:" + inner + ",stack:" + inner.StackTrace);
         }
     };
@@ -328,7 +328,7 @@ public static partial class Utils
         }
         catch (Exception e)
         {
-            Exception inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            Exception inner = UMethodWrapsCache.Unwrap(e);
             return luaL_error(L, "try to set " + type + "." + prop.Name + " throw a exception:" + inner + ",stack:" + inner.StackTrace);
         }
     };
@@ -357,7 +357,7 @@ public static partial class Utils
                 }
                 catch (Exception e)
                 {
-                    Exception inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+                    Exception inner = UMethodWrapsCache.Unwrap(e);
                     return luaL_error(L, "try to get " + type + "." + name + " throw a exception:" + inner + ",stack:" + inner.StackTrace);
                 }
             }
@@ -393,7 +393,7 @@ public static partial class Utils
                 }
                 catch (Exception e)
                 {
-                    Exception inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+                    Exception inner = UMethodWrapsCache.Unwrap(e);
                     return luaL_error(L, "try to set " + type + "." + name + " throw a exception:" + inner + ",stack:" + inner.StackTrace);
                 }
             }

@@ -25,10 +25,12 @@ public class UMethodWrapsCache
 
     internal static string NativeError(Exception e)
     {
-        if (e is TargetInvocationException { InnerException: { } inner })
-            e = inner;
+        e = Unwrap(e);
         return kNativeExceptionPrefix + e.Message + ",stack:" + e.StackTrace;
     }
+
+    /// <summary>The member's own exception when reflection wrapped it.</summary>
+    internal static Exception Unwrap(Exception e) => e is TargetInvocationException { InnerException: { } inner } ? inner : e;
 
     public lua_CSFunction? GetConstructorWrap(Type type)
     {
