@@ -181,29 +181,4 @@ public partial class UBundleLoader
         ULogger.Profile("UBundleLoader: load scene instance`s instantiate use time {0}", Now - copyStart);
         return obj;
     }
-
-    /// <summary>
-    /// A wrapped copy registered under the request path. An empty wrapper (id -1) is not registered: every
-    /// empty wrapper shares that id, so a later unload could release another path; its load's reference goes back at once.
-    /// </summary>
-    UObjectBase? MakeInstance<T>(string path, IResource r) where T : AssetObject
-    {
-        UObjectBase? obj;
-        try
-        {
-            obj = r.Instantiate<T>();
-        }
-        catch (Exception e)
-        {
-            ULogger.Error("instantiate {0} failed: {1}", path, e);
-            obj = null;
-        }
-        if (obj == null || obj.InstanceID == -1)
-        {
-            UnloadResource(path);
-            return obj;
-        }
-        mLoadedInsPaths[obj.InstanceID] = path;
-        return obj;
-    }
 }

@@ -9,7 +9,7 @@ namespace Vantor;
 /// first, merging concurrent requests for a bundle in creation into one load queue, and counting one
 /// reference on the bundle and along its dependency lists per delivered answer. Main thread only.
 /// </summary>
-public partial class UBundleLoader : IResLoader
+public partial class UBundleLoader : UResLoaderBase, IResLoader
 {
     const string kNoMeta = "can`t find resource`s meta data {0}";
     const string kLevelFolder = "levels/";
@@ -17,8 +17,6 @@ public partial class UBundleLoader : IResLoader
     static readonly Action<string, int, IResource?> sNoop = static (_, _, _) => { };
 
     protected readonly Dictionary<string, UBundleLoadQueue> mBundleLoadQueue = new(StringComparer.Ordinal);
-    protected readonly Dictionary<int, string> mLoadedInsPaths = [];
-    protected readonly Dictionary<int, string> mLoadedResPaths = [];
 
     /// <summary>Loads the manifest (after the first-run copy of loose bundles on phones) and reports.</summary>
     public virtual void Create(Action<bool>? cb)
@@ -59,51 +57,7 @@ public partial class UBundleLoader : IResLoader
         obj.Destroy();
     }
 
-    public virtual void UnloadResource(string path) => UnloadImpl(UCoreUtil.AssetPathNormalize(path));
-
-    public virtual void UnloadResource(IResource? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            UnloadResource(path);
-    }
-
-    public virtual void UnloadResource(AssetObject? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            UnloadResource(path);
-    }
-
-    public virtual void UnloadUnusedResources(Action? cb) =>
-        UBundleManager.UnloadUnusedResources(() => UResCallback.Call(cb, "unload unused resources"));
-
-    /// <summary>One reference on the path's loaded bundle and along its dependency lists.</summary>
-    public virtual void AddReferenceCount(string path) => Walk(UCoreUtil.AssetPathNormalize(path), add: true, self: true, 0);
-
-    public virtual void AddReferenceCount(IResource? res)
-    {
-        if (res != null)
-            AddReferenceCount(res.RelativePath ?? string.Empty);
-    }
-
-    public virtual void AddReferenceCount(AssetObject? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            AddReferenceCount(path);
-    }
-
-    public virtual void DelReferenceCount(string path) => Walk(UCoreUtil.AssetPathNormalize(path), add: false, self: true, 0);
-
-    public virtual void DelReferenceCount(IResource? res)
-    {
-        if (res != null)
-            DelReferenceCount(res.RelativePath ?? string.Empty);
-    }
-
-    public virtual void DelReferenceCount(AssetObject? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            DelReferenceCount(path);
-    }
+    public override void UnloadResource(string path) => UnloadImpl(UCoreUtil.AssetPathNormalize(path));
 
     /// <summary>Gives back what a load took on the dependency lists of <paramref name="path"/>, leaving the bundle itself.</summary>
     internal void DelDependReferenceCount(string? path) => Walk(UCoreUtil.AssetPathNormalize(path), add: false, self: false, 0);
@@ -121,7 +75,7 @@ public partial class UBundleLoader : IResLoader
 
     // A bundle is visited once per way it is reached through the lists, as loads count them.
     // The manifest's cycles are cut when it loads; the depth guard only stops lists changed since.
-    void Walk(string path, bool add, bool self, int depth)
+    private protected override void Walk(string path, bool add, bool self, int depth)
     {
         var meta = UBundleManager.GetBundleMeta(path);
         if (meta == null || !DepthOk(path, depth))

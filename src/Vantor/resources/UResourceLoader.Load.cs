@@ -144,28 +144,6 @@ public partial class UResourceLoader
         return r == null ? null : MakeInstance<T>(path, r);
     }
 
-    /// <summary>As the bundle loader: an empty wrapper is never registered and its load's reference goes back at once.</summary>
-    UObjectBase? MakeInstance<T>(string path, IResource r) where T : AssetObject
-    {
-        UObjectBase? obj;
-        try
-        {
-            obj = r.Instantiate<T>();
-        }
-        catch (Exception e)
-        {
-            ULogger.Error("instantiate {0} failed: {1}", path, e);
-            obj = null;
-        }
-        if (obj == null || obj.InstanceID == -1)
-        {
-            UnloadResource(path);
-            return obj;
-        }
-        mLoadedInsPaths[obj.InstanceID] = path;
-        return obj;
-    }
-
     public virtual void UnloadInstance(UObjectBase? obj)
     {
         if (obj == null)
@@ -212,19 +190,7 @@ public partial class UResourceLoader
         Tidy();
     }
 
-    public virtual void UnloadResource(string path) => UnloadImpl(UCoreUtil.AssetPathNormalize(path), 0);
-
-    public virtual void UnloadResource(IResource? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            UnloadResource(path);
-    }
-
-    public virtual void UnloadResource(AssetObject? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            UnloadResource(path);
-    }
+    public override void UnloadResource(string path) => UnloadImpl(UCoreUtil.AssetPathNormalize(path), 0);
 
     /// <summary>Nothing: resources of this loader go at the tidy once unheld.</summary>
     public virtual void UnloadBundle(string path)
@@ -241,39 +207,8 @@ public partial class UResourceLoader
     {
     }
 
-    public virtual void UnloadUnusedResources(Action? cb) =>
-        UBundleManager.UnloadUnusedResources(() => UResCallback.Call(cb, "unload unused resources"));
-
-    public virtual void AddReferenceCount(string path) => Walk(UCoreUtil.AssetPathNormalize(path), add: true, self: true, 0);
-
-    public virtual void AddReferenceCount(IResource? res)
-    {
-        if (res != null)
-            AddReferenceCount(res.RelativePath ?? string.Empty);
-    }
-
-    public virtual void AddReferenceCount(AssetObject? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            AddReferenceCount(path);
-    }
-
-    public virtual void DelReferenceCount(string path) => Walk(UCoreUtil.AssetPathNormalize(path), add: false, self: true, 0);
-
-    public virtual void DelReferenceCount(IResource? res)
-    {
-        if (res != null)
-            DelReferenceCount(res.RelativePath ?? string.Empty);
-    }
-
-    public virtual void DelReferenceCount(AssetObject? res)
-    {
-        if (ULoadedPaths.TryGet(mLoadedResPaths, res, out var path))
-            DelReferenceCount(path);
-    }
-
     // Visits a resource once per way it is reached through the recorded lists, as loads count them.
-    void Walk(string path, bool add, bool self, int depth)
+    private protected override void Walk(string path, bool add, bool self, int depth)
     {
         if (Known(path) is not { } r || !DepthOk(path, depth))
             return;

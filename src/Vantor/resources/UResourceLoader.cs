@@ -11,7 +11,7 @@ namespace Vantor;
 /// merged, unheld resources unloaded by a periodic tidy. Sources are read on a worker for asynchronous
 /// loads. Main thread only otherwise.
 /// </summary>
-public partial class UResourceLoader : IResLoader
+public partial class UResourceLoader : UResLoaderBase, IResLoader
 {
     const string kNoMeta = "can`t find resource`s meta data {0}";
 
@@ -28,8 +28,6 @@ public partial class UResourceLoader : IResLoader
     readonly Dictionary<string, string> mShaderFiles = new(StringComparer.Ordinal);
     readonly Dictionary<string, USourceResource> mResources = new(StringComparer.Ordinal);
     readonly Dictionary<string, Pending> mPending = new(StringComparer.Ordinal);
-    readonly Dictionary<int, string> mLoadedInsPaths = [];
-    readonly Dictionary<int, string> mLoadedResPaths = [];
     readonly List<string> mTmpListForRemove = [];
     float mTidyTick;
 
