@@ -49,6 +49,17 @@ public interface IRenderBackend : IDisposable
 
     void Unload(Texture texture);
 
+    /// <summary>A render target of the given size in pixels (1 to <see cref="RenderTexture.kMaxSize"/>); null with an error line otherwise.</summary>
+    RenderTexture? CreateRenderTexture(int width, int height, string name);
+
+    /// <summary>
+    /// Replaces the target's pixels: RGBA, <see cref="RenderTexture.ByteSize"/> bytes, rows bottom first (the
+    /// target's own order). A wrong length or a released target is refused with an error line.
+    /// </summary>
+    void Upload(RenderTexture target, ReadOnlySpan<byte> rgba);
+
+    void Unload(RenderTexture target);
+
     void Unload(Font font);
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file; false when this backend cannot.</summary>

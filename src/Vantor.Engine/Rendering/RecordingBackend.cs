@@ -87,6 +87,13 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void Unload(Font font) => font.Release();
 
+    public RenderTexture? CreateRenderTexture(int width, int height, string name) =>
+        RenderTexture.CheckSize(width, height, name) ? new RenderTexture(name, width, height, null) : null;
+
+    public void Upload(RenderTexture target, ReadOnlySpan<byte> rgba) => target.CheckUpload(rgba);
+
+    public void Unload(RenderTexture target) => target.Release();
+
     public bool Capture(string pngPath)
     {
         EngineLog.Warning("screenshot " + pngPath + " skipped: the headless backend draws no pixels");

@@ -5,11 +5,12 @@ namespace Vantor.Engine.Rendering;
 /// <summary>An image on the drawing backend. Made by <see cref="IRenderBackend.LoadTexture"/>.</summary>
 public sealed class Texture : EngineObject
 {
-    internal Texture(string name, int width, int height, object? handle) : base(name)
+    internal Texture(string name, int width, int height, object? handle, bool rowsBottomUp = false) : base(name)
     {
         Width = width;
         Height = height;
         Handle = handle;
+        RowsBottomUp = rowsBottomUp;
     }
 
     public int Width { get; }
@@ -18,6 +19,9 @@ public sealed class Texture : EngineObject
 
     /// <summary>The backend's own object behind this texture.</summary>
     internal object? Handle { get; }
+
+    /// <summary>Stored rows bottom first (a render target's image): drawing flips it upright.</summary>
+    internal bool RowsBottomUp { get; }
 
     internal void Release() => MarkDestroyed();
 }

@@ -108,7 +108,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (texture.Handle is not Texture2D t)
             return;
-        RL.DrawTexturePro(t, new Rectangle(source.X, source.Y, source.Width, source.Height),
+        // a negative height samples upwards: the region counted from the top of the upright image
+        var src = texture.RowsBottomUp
+            ? new Rectangle(source.X, t.Height - source.Y - source.Height, source.Width, -source.Height)
+            : new Rectangle(source.X, source.Y, source.Width, source.Height);
+        RL.DrawTexturePro(t, src,
             new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, Convert(tint));
     }
 
@@ -180,6 +184,43 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (font.Handle is RFont f)
             RL.UnloadFont(f);
         font.Release();
+    }
+
+    public RenderTexture? CreateRenderTexture(int width, int height, string name)
+    {
+        if (!RenderTexture.CheckSize(width, height, name))
+            return null;
+        var rt = RL.LoadRenderTexture(width, height);
+        if (rt.Id == 0 || rt.Texture.Id == 0)
+        {
+            EngineLog.Error("render texture " + name + ": the backend could not make it");
+            return null;
+        }
+        return new RenderTexture(name, width, height, new TargetHandle(rt));
+    }
+
+    public void Upload(RenderTexture target, ReadOnlySpan<byte> rgba)
+    {
+        if (target.Handle is not TargetHandle h || !target.CheckUpload(rgba))
+            return;
+        fixed (byte* p = rgba)
+            RL.UpdateTexture(h.Target.Texture, p);
+    }
+
+    public void Unload(RenderTexture target)
+    {
+        if (target.IsDestroyed)
+            return;
+        if (target.Handle is TargetHandle h)
+            RL.UnloadRenderTexture(h.Target);
+        target.Release();
+    }
+
+    sealed class TargetHandle(RenderTexture2D target) : IRenderTargetHandle
+    {
+        public RenderTexture2D Target { get; } = target;
+
+        public object Colour => Target.Texture;
     }
 
     public bool Capture(string pngPath)

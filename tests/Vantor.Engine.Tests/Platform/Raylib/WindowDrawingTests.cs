@@ -70,6 +70,58 @@ public class WindowDrawingTests(WindowFixture window)
         Assert.InRange(size.X, 60, 200);
     }
 
+    [WindowFact]
+    public void An_uploaded_render_texture_draws_upright_whole_and_by_region()
+    {
+        if (!Display.Require())
+            return;
+        string shot = Pixels.NewCapturePath(nameof(An_uploaded_render_texture_draws_upright_whole_and_by_region));
+        window.Run(host =>
+        {
+            var w = host.World;
+            w.LoadScene("target");
+            // 2x2 target, rows bottom first: bottom row blue|yellow, top row red|green
+            var rt = host.Renderer.CreateRenderTexture(2, 2, "target");
+            Assert.NotNull(rt);
+            host.Renderer.Upload(rt!, [0, 0, 255, 255, 255, 255, 0, 255, 255, 0, 0, 255, 0, 255, 0, 255]);
+            var whole = new Engine.Scene.SceneObject(w, "whole").AddComponent<ImageGraphic>();
+            whole.Texture = rt!.Texture;
+            whole.Size = new Vector2(100, 100);
+            whole.Transform.Position = new Vector3(20, 20, 0);
+            var part = new Engine.Scene.SceneObject(w, "part").AddComponent<RegionGraphic>();
+            part.Texture = rt.Texture;
+            part.Source = new RectF(1, 0, 1, 1);
+            part.Size = new Vector2(50, 50);
+            part.Transform.Position = new Vector3(200, 20, 0);
+            host.RunFrame();
+            host.RequestScreenshot(shot);
+            host.RunFrame();
+            host.Renderer.Unload(rt);
+            w.LoadScene("empty");
+            return 0;
+        });
+        Pixels.AssertColours(shot,
+            (45, 45, 255, 0, 0, "top left"),
+            (95, 45, 0, 255, 0, "top right"),
+            (45, 95, 0, 0, 255, "bottom left"),
+            (95, 95, 255, 255, 0, "bottom right"),
+            (225, 45, 0, 255, 0, "top right region"));
+    }
+
+    /// <summary>Draws one region of its texture, as sprites do.</summary>
+    public sealed class RegionGraphic : Graphic2D
+    {
+        public Texture? Texture { get; set; }
+
+        public RectF Source { get; set; }
+
+        protected override void Draw(IRenderBackend backend)
+        {
+            if (Texture != null)
+                backend.DrawTexture(Texture, Source, Rect, Color);
+        }
+    }
+
     static void Rect(Engine.Scene.World w, float x, float y, Color c)
     {
         var r = new Engine.Scene.SceneObject(w, "rect").AddComponent<RectGraphic>();

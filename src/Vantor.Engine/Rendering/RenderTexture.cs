@@ -1,0 +1,78 @@
+using Vantor.Engine.Core;
+
+namespace Vantor.Engine.Rendering;
+
+/// <summary>
+/// An image the engine fills at run time (video frames now; camera output later) and shows like any texture
+/// through <see cref="Texture"/>. Made by <see cref="IRenderBackend.CreateRenderTexture"/>; its pixels are kept
+/// rows bottom first, the order a camera draws into it, and every draw of <see cref="Texture"/> accounts for that.
+/// </summary>
+public sealed class RenderTexture : EngineObject
+{
+    /// <summary>Largest width or height a backend is asked to make.</summary>
+    public const int kMaxSize = 8192;
+
+    internal RenderTexture(string name, int width, int height, object? handle) : base(name)
+    {
+        Width = width;
+        Height = height;
+        Handle = handle;
+        Texture = new Texture(name, width, height, ColourHandle(handle), rowsBottomUp: true);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The colour image, drawable wherever a texture is.</summary>
+    public Texture Texture { get; }
+
+    /// <summary>Bytes of one full upload: RGBA, four per pixel.</summary>
+    public int ByteSize => Width * Height * 4;
+
+    /// <summary>The backend's own object behind this target.</summary>
+    internal object? Handle { get; }
+
+    /// <summary>Uploads so far (the headless backend counts them; there is nothing else to see).</summary>
+    public int UploadCount { get; internal set; }
+
+    /// <summary>Whether a backend may make a target of this size; logs the refusal.</summary>
+    internal static bool CheckSize(int width, int height, string name)
+    {
+        if (width is > 0 and <= kMaxSize && height is > 0 and <= kMaxSize)
+            return true;
+        EngineLog.Error("render texture " + name + ": size " + width + "x" + height + " is outside 1.." + kMaxSize);
+        return false;
+    }
+
+    /// <summary>Whether these bytes may replace the pixels; logs the refusal.</summary>
+    internal bool CheckUpload(ReadOnlySpan<byte> rgba)
+    {
+        if (IsDestroyed)
+        {
+            EngineLog.Error("render texture " + Name + ": upload after release ignored");
+            return false;
+        }
+        if (rgba.Length != ByteSize)
+        {
+            EngineLog.Error("render texture " + Name + ": upload of " + rgba.Length + " bytes, expected " + ByteSize);
+            return false;
+        }
+        UploadCount++;
+        return true;
+    }
+
+    internal void Release()
+    {
+        Texture.Release();
+        MarkDestroyed();
+    }
+
+    static object? ColourHandle(object? handle) => handle is IRenderTargetHandle h ? h.Colour : null;
+}
+
+/// <summary>A backend's render target that also carries its colour image as a plain texture handle.</summary>
+internal interface IRenderTargetHandle
+{
+    object Colour { get; }
+}
