@@ -1,6 +1,7 @@
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Timing;
+using Vantor.Engine.Tweening;
 
 namespace Vantor.Engine.Hosting;
 
@@ -30,8 +31,10 @@ public sealed partial class GameHost
         }
         World.RunBegins();
         World.RunFrameHooks();
+        Tweens.Update(TweenPhase.Normal, Time.DeltaTime, Time.UnscaledDeltaTime);
         Routines.StepFrame();
         World.RunLateFrameHooks();
+        Tweens.Update(TweenPhase.Late, Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update(Time.UnscaledDeltaTime);
         string? shot = mScreenshotPath;
         mScreenshotPath = null;

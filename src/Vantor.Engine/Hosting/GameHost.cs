@@ -10,6 +10,7 @@ using Vantor.Engine.Routines;
 using Vantor.Engine.Scene;
 using Vantor.Engine.Storage;
 using Vantor.Engine.Timing;
+using Vantor.Engine.Tweening;
 using Vantor.Engine.UI;
 
 namespace Vantor.Engine.Hosting;
@@ -17,7 +18,8 @@ namespace Vantor.Engine.Hosting;
 /// <summary>
 /// Owns the world and the services and runs the frame loop. Each frame, in this order:
 /// 1 time, 2 window events (close, focus → pause hook), 3 input and the interface's pointer events,
-/// 4 start hooks then per-frame hooks, 5 routine steps, 6 late per-frame hooks, 7 audio,
+/// 4 start hooks then per-frame hooks, then normal-phase tweens, 5 routine steps, 6 late per-frame hooks, then
+/// late-phase tweens, 7 audio,
 /// 8 drawing (cameras with their canvases, 2D pass, overlay canvases, screenshot),
 /// 9 end-of-frame waits, 10 end-of-frame destroys.
 /// One host runs per process; it is <see cref="Current"/> from construction until disposed.
@@ -61,6 +63,9 @@ public sealed partial class GameHost : IDisposable
     public World World { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>The playing tweens, advanced after the per-frame hooks (normal phase) and the late ones (late phase).</summary>
+    public TweenRunner Tweens { get; } = new();
 
     /// <summary>Pointer hit tests and pointer events of the canvases.</summary>
     public InterfaceSystem Interface { get; }
