@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
+using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
@@ -26,7 +27,11 @@ public static class TemplateInstantiator
     static readonly ConditionalWeakTable<MaterialData, Material> sMaterials = [];
     static readonly ConditionalWeakTable<TextureData, Texture> sTextures = [];
 
-    static TemplateInstantiator() => WidgetTemplates.RegisterAll(RegisterComponent);
+    static TemplateInstantiator()
+    {
+        WidgetTemplates.RegisterAll(RegisterComponent);
+        PhysicsTemplates.RegisterAll(RegisterComponent);
+    }
 
     /// <summary>Makes a component name known to templates; a later registration of the name replaces the earlier.</summary>
     public static void RegisterComponent(string typeName, ComponentBuilder build)

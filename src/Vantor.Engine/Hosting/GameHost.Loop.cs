@@ -1,4 +1,5 @@
 using Vantor.Engine.Core;
+using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Timing;
 using Vantor.Engine.Tweening;
@@ -30,6 +31,7 @@ public sealed partial class GameHost
             EngineLog.Exception("input poll", e);
         }
         World.RunBegins();
+        RunFixedSteps();
         World.RunFrameHooks();
         Tweens.Update(TweenPhase.Normal, Time.DeltaTime, Time.UnscaledDeltaTime);
         Routines.StepFrame();
@@ -43,6 +45,42 @@ public sealed partial class GameHost
         World.FlushDestroyQueue();
         Throttle();
     }
+
+    double mFixedAccumulator;
+
+    /// <summary>
+    /// As many fixed steps as the frame's game time covers (0 to <see cref="PhysicsScene.kMaxStepsPerFrame"/>):
+    /// each runs the fixed-step hooks, the trigger contacts, then the routines waiting for a fixed step.
+    /// </summary>
+    void RunFixedSteps()
+    {
+        mFixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (mFixedAccumulator >= PhysicsScene.kFixedStep - 1e-6)
+        {
+            if (steps == PhysicsScene.kMaxStepsPerFrame)
+            {
+                mFixedAccumulator = 0;
+                break;
+            }
+            mFixedAccumulator -= PhysicsScene.kFixedStep;
+            steps++;
+            FixedStepCount++;
+            World.RunFixedHooks();
+            try
+            {
+                Physics.Step();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("physics step", e);
+            }
+            Routines.StepFixed();
+        }
+    }
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long FixedStepCount { get; private set; }
 
     /// <summary>Runs <paramref name="count"/> frames (fewer when quit is asked) without shutting down.</summary>
     public int RunFrames(int count)

@@ -3,6 +3,7 @@ using Vantor.Engine.Audio;
 using Vantor.Engine.Core;
 using Vantor.Engine.Input;
 using Vantor.Engine.Net;
+using Vantor.Engine.Physics;
 using Vantor.Engine.Platform;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Resources;
@@ -47,6 +48,7 @@ public sealed partial class GameHost : IDisposable
         ClearColor = options.ClearColor;
         Routines = new RoutineRunner(Time);
         World = new World(this);
+        Physics = new PhysicsScene();
         Interface = new InterfaceSystem(World);
         if (Current is { mShutDown: false })
             EngineLog.Warning("a second engine host was made; the new one becomes current");
@@ -59,6 +61,9 @@ public sealed partial class GameHost : IDisposable
     public static GameHost? Current { get; private set; }
 
     public FrameTime Time { get; }
+
+    /// <summary>The colliders, casts and trigger contacts of this host.</summary>
+    public PhysicsScene Physics { get; }
 
     public World World { get; }
 

@@ -15,6 +15,7 @@ public sealed class Routine
     internal object? mWait;
     internal double mResumeAt;
     internal int mReadyFrame;
+    internal long mFixedReady;
     internal bool mAtEndOfFrame;
     internal bool mStepping;
 

@@ -15,6 +15,7 @@ public sealed class RoutineRunner
     readonly FrameTime mTime;
     readonly List<Routine> mActive = new();
     readonly List<Routine> mEndOfFrame = new();
+    long mFixedSteps;
 
     public RoutineRunner(FrameTime time) => mTime = time;
 
@@ -87,6 +88,27 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>After a fixed step: resumes the routines that waited for one before it began.</summary>
+    internal void StepFixed()
+    {
+        mFixedSteps++;
+        int n = mActive.Count;
+        if (n == 0)
+            return;
+        var batch = mActive.GetRange(0, n).ToArray();
+        foreach (var r in batch)
+        {
+            if (r.IsDone || r.mWait is not WaitForFixedStep || r.mFixedReady > mFixedSteps)
+                continue;
+            if (!EngineObject.IsAlive(r.Owner))
+            {
+                Finish(r, false);
+                continue;
+            }
+            Step(r);
+        }
+    }
+
     bool IsReady(Routine r)
     {
         if (mTime.FrameCount < r.mReadyFrame)
@@ -96,6 +118,7 @@ public sealed class RoutineRunner
             null => true,
             WaitSeconds => mTime.GameTime >= r.mResumeAt,
             WaitRealSeconds => mTime.RealTimeSinceStartup >= r.mResumeAt,
+            WaitForFixedStep => false,
             AsyncOperation op => op.IsDone,
             Routine other => other.IsDone,
             WaitUntil w => Check(r, w),
@@ -164,6 +187,9 @@ public sealed class RoutineRunner
                     break;
                 case WaitRealSeconds wr:
                     r.mResumeAt = mTime.RealTimeSinceStartup + wr.Seconds;
+                    break;
+                case WaitForFixedStep:
+                    r.mFixedReady = mFixedSteps + 1;
                     break;
                 case WaitEndOfFrame:
                     r.mAtEndOfFrame = true;

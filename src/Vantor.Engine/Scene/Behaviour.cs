@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantor.Engine.Physics;
 using Vantor.Engine.Routines;
 
 namespace Vantor.Engine.Scene;
@@ -48,6 +49,15 @@ public abstract class Behaviour : Component
     /// <summary>Every frame after the routine steps.</summary>
     protected virtual void OnLateFrame() { }
 
+    /// <summary>Once per fixed step (<see cref="PhysicsScene.kFixedStep"/> of game time), before the trigger contacts of that step.</summary>
+    protected virtual void OnFixedStep() { }
+
+    /// <summary>A collider began to touch a trigger: called on the trigger's object with the other collider and on the other's object with the trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A collider stopped touching a trigger; called on both objects like <see cref="OnTriggerEnter"/>.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected virtual void OnAppPause(bool paused) { }
 
@@ -63,6 +73,12 @@ public abstract class Behaviour : Component
     internal void CallFrame() => OnFrame();
 
     internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallFixedStep() => OnFixedStep();
+
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
 
     internal void CallPause(bool paused) => OnAppPause(paused);
 

@@ -59,6 +59,17 @@ public sealed partial class World
         }
     }
 
+    internal void RunFixedHooks()
+    {
+        int n = mBehaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = mBehaviours[i];
+            if (b != null && b.mStarted && b.mNotifiedEnabled)
+                Run(b, static x => x.CallFixedStep(), "fixed-step hook");
+        }
+    }
+
     internal void RunLateFrameHooks()
     {
         int n = mBehaviours.Count;

@@ -3,6 +3,7 @@ using Vantor.Engine.Bundles;
 using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 using static Vantor.Engine.Scene.TemplateValues;
+using Props = Vantor.Engine.Scene.TemplateProps;
 
 namespace Vantor.Engine.UI;
 
@@ -88,50 +89,5 @@ public static class WidgetTemplates
         if (r.Get("raycastTarget", Bool) is { } rt) g.RaycastTarget = rt;
     }
 
-    static void Read(SceneObject o, string type, DataNode p, Action<Props> fill)
-    {
-        var r = new Props(o, type, p);
-        fill(r);
-        r.ReportUnread();
-    }
-
-    /// <summary>Reads properties by name and remembers which were asked for, so misspelt keys can be reported.</summary>
-    sealed class Props(SceneObject obj, string type, DataNode properties)
-    {
-        readonly HashSet<string> mRead = [];
-
-        public DataNode? Node(string key)
-        {
-            mRead.Add(key);
-            return properties[key];
-        }
-
-        public T? Get<T>(string key, Func<DataNode?, T?> read) where T : struct
-        {
-            if (Node(key) is not { } n)
-                return null;
-            var v = read(n);
-            if (v == null)
-                Warn(key + " = " + n + " cannot be read");
-            return v;
-        }
-
-        public string? Text(string key)
-        {
-            if (Node(key) is not { } n)
-                return null;
-            if (n.Kind != DataKind.String)
-                Warn(key + " = " + n + " is no string");
-            return TemplateValues.Text(n);
-        }
-
-        public void Warn(string what) => EngineLog.Warning("template object " + obj.Name + ": " + type + " " + what);
-
-        public void ReportUnread()
-        {
-            foreach (var f in properties.Fields)
-                if (!mRead.Contains(f.Key))
-                    Warn("has no property " + f.Key);
-        }
-    }
+    static void Read(SceneObject o, string type, DataNode p, Action<Props> fill) => Props.Read(o, type, p, fill);
 }

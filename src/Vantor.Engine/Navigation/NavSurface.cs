@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Vantor.Engine.Navigation;
+
+/// <summary>
+/// One added piece of navigation data in its runtime form: triangles with their plane, area and links to
+/// the triangles they share an edge with. Edges are linked where they overlap in the ground plane and agree
+/// in height, not only where they share both vertices, so a long edge meeting two short ones (a T-junction)
+/// stays connected to both; the parts of an edge that no link covers are the mesh's boundary.
+/// </summary>
+internal sealed class NavSurface
+{
+    /// <summary>Ground-plane distance within which two edges count as lying on one line.</summary>
+    internal const float kEdgeTolerance = 0.01f;
+
+    /// <summary>Largest height step between two edges that still joins them (a kerb, not a wall).</summary>
+    internal const float kMaxClimb = 0.4f;
+
+    internal struct Link
+    {
+        public int Edge;
+        public int To;
+        public Vector3 A;
+        public Vector3 B;
+    }
+
+    internal sealed class Poly
+    {
+        public int I0, I1, I2;
+        public int Area;
+        public Vector3 V0, V1, V2;
+        public Vector3 Normal;
+        public Vector3 Centroid;
+        public float MinX, MaxX, MinZ, MaxZ;
+        public Link[] Links = [];
+        public (Vector3 A, Vector3 B)[] Boundary = [];
+
+        public Vector3 Vertex(int i) => i switch { 0 => V0, 1 => V1, _ => V2 };
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public Poly[] Polys { get; }
+
+    NavSurface(int id, string name, Poly[] polys)
+    {
+        Id = id;
+        Name = name;
+        Polys = polys;
+    }
+
+    /// <summary>The runtime form of the data, or null with <paramref name="error"/> telling what is wrong with it.</summary>
+    public static NavSurface? Build(int id, string name, Vector3[] vertices, int[] triangles, int[] areas, out string? error)
+    {
+        error = null;
+        if (triangles.Length % 3 != 0)
+            return Fail(out error, $"{triangles.Length} triangle indices are not a whole number of triangles");
+        int n = triangles.Length / 3;
+        if (areas.Length != n)
+            return Fail(out error, $"{areas.Length} areas for {n} triangles");
+        foreach (var v in vertices)
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+                return Fail(out error, "a vertex is not a finite point");
+        var polys = new Poly[n];
+        for (int t = 0; t < n; t++)
+        {
+            int a = triangles[t * 3], b = triangles[t * 3 + 1], c = triangles[t * 3 + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+                return Fail(out error, $"triangle {t} has a vertex index out of range (of {vertices.Length} vertices)");
+            if ((uint)areas[t] > 31)
+                return Fail(out error, $"triangle {t} has area {areas[t]}, outside 0 to 31");
+            var p = new Poly { I0 = a, I1 = b, I2 = c, Area = areas[t], V0 = vertices[a], V1 = vertices[b], V2 = vertices[c] };
+            if (a == b || b == c || a == c || MathF.Abs(Cross2(p.V1 - p.V0, p.V2 - p.V0)) < 1e-8f)
+                return Fail(out error, $"triangle {t} is degenerate (no area in the ground plane)");
+            var normal = Vector3.Normalize(Vector3.Cross(p.V1 - p.V0, p.V2 - p.V0));
+            p.Normal = normal.Y < 0 ? -normal : normal;
+            p.Centroid = (p.V0 + p.V1 + p.V2) / 3f;
+            p.MinX = MathF.Min(p.V0.X, MathF.Min(p.V1.X, p.V2.X));
+            p.MaxX = MathF.Max(p.V0.X, MathF.Max(p.V1.X, p.V2.X));
+            p.MinZ = MathF.Min(p.V0.Z, MathF.Min(p.V1.Z, p.V2.Z));
+            p.MaxZ = MathF.Max(p.V0.Z, MathF.Max(p.V1.Z, p.V2.Z));
+            polys[t] = p;
+        }
+        Connect(polys);
+        return new NavSurface(id, name, polys);
+    }
+
+    static NavSurface? Fail(out string? error, string text)
+    {
+        error = text;
+        return null;
+    }
+
+    /// <summary>2D cross product in the ground plane (x, z).</summary>
+    internal static float Cross2(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
+
+    static void Connect(Poly[] polys)
+    {
+        var links = new List<Link>[polys.Length];
+        var covered = new List<(float, float)>[polys.Length * 3];
+        for (int i = 0; i < polys.Length; i++)
+            links[i] = [];
+        for (int i = 0; i < polys.Length; i++)
+        {
+            var p = polys[i];
+            for (int j = i + 1; j < polys.Length; j++)
+            {
+                var q = polys[j];
+                if (p.MaxX < q.MinX - kEdgeTolerance || q.MaxX < p.MinX - kEdgeTolerance
+                    || p.MaxZ < q.MinZ - kEdgeTolerance || q.MaxZ < p.MinZ - kEdgeTolerance)
+                    continue;
+                for (int e = 0; e < 3; e++)
+                {
+                    var a0 = p.Vertex(e);
+                    var a1 = p.Vertex((e + 1) % 3);
+                    for (int f = 0; f < 3; f++)
+                    {
+                        var b0 = q.Vertex(f);
+                        var b1 = q.Vertex((f + 1) % 3);
+                        if (!Overlap(a0, a1, b0, b1, out float t0, out float t1))
+                            continue;
+                        var pa = Vector3.Lerp(a0, a1, t0);
+                        var pb = Vector3.Lerp(a0, a1, t1);
+                        float u0 = Param(b0, b1, pa), u1 = Param(b0, b1, pb);
+                        var qa = Vector3.Lerp(b0, b1, u0);
+                        var qb = Vector3.Lerp(b0, b1, u1);
+                        if (MathF.Abs(pa.Y - qa.Y) > kMaxClimb || MathF.Abs(pb.Y - qb.Y) > kMaxClimb)
+                            continue;
+                        var ma = (pa + qa) * 0.5f;
+                        var mb = (pb + qb) * 0.5f;
+                        links[i].Add(new Link { Edge = e, To = j, A = ma, B = mb });
+                        links[j].Add(new Link { Edge = f, To = i, A = ma, B = mb });
+                        (covered[i * 3 + e] ??= []).Add((t0, t1));
+                        (covered[j * 3 + f] ??= []).Add((MathF.Min(u0, u1), MathF.Max(u0, u1)));
+                    }
+                }
+            }
+        }
+        for (int i = 0; i < polys.Length; i++)
+        {
+            polys[i].Links = [.. links[i]];
+            var boundary = new List<(Vector3, Vector3)>();
+            for (int e = 0; e < 3; e++)
+            {
+                var a0 = polys[i].Vertex(e);
+                var a1 = polys[i].Vertex((e + 1) % 3);
+                foreach (var (s, t) in Uncovered(covered[i * 3 + e]))
+                    boundary.Add((Vector3.Lerp(a0, a1, s), Vector3.Lerp(a0, a1, t)));
+            }
+            polys[i].Boundary = [.. boundary];
+        }
+    }
+
+    /// <summary>The parts of [0, 1] no interval covers (pieces shorter than a hair are dropped).</summary>
+    static IEnumerable<(float, float)> Uncovered(List<(float, float)>? intervals)
+    {
+        if (intervals == null)
+        {
+            yield return (0f, 1f);
+            yield break;
+        }
+        intervals.Sort(static (x, y) => x.Item1.CompareTo(y.Item1));
+        float at = 0f;
+        foreach (var (s, t) in intervals)
+        {
+            if (s > at + 1e-4f)
+                yield return (at, s);
+            at = MathF.Max(at, t);
+        }
+        if (at < 1f - 1e-4f)
+            yield return (at, 1f);
+    }
+
+    /// <summary>Parameter along a→b (ground plane) of the projection of p.</summary>
+    static float Param(Vector3 a, Vector3 b, Vector3 p)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float len2 = dx * dx + dz * dz;
+        return len2 < 1e-12f ? 0f : Math.Clamp(((p.X - a.X) * dx + (p.Z - a.Z) * dz) / len2, 0f, 1f);
+    }
+
+    /// <summary>Whether edge b lies on edge a's line (ground plane) and overlaps it by more than the tolerance; t0 &lt; t1 along a.</summary>
+    static bool Overlap(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1, out float t0, out float t1)
+    {
+        t0 = t1 = 0;
+        float dx = a1.X - a0.X, dz = a1.Z - a0.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        if (len < 1e-6f)
+            return false;
+        float nx = -dz / len, nz = dx / len;
+        float d0 = (b0.X - a0.X) * nx + (b0.Z - a0.Z) * nz;
+        float d1 = (b1.X - a0.X) * nx + (b1.Z - a0.Z) * nz;
+        if (MathF.Abs(d0) > kEdgeTolerance || MathF.Abs(d1) > kEdgeTolerance)
+            return false;
+        float s0 = ((b0.X - a0.X) * dx + (b0.Z - a0.Z) * dz) / (len * len);
+        float s1 = ((b1.X - a0.X) * dx + (b1.Z - a0.Z) * dz) / (len * len);
+        t0 = MathF.Max(0f, MathF.Min(s0, s1));
+        t1 = MathF.Min(1f, MathF.Max(s0, s1));
+        return (t1 - t0) * len > kEdgeTolerance;
+    }
+
+    /// <summary>Whether the ground-plane point lies inside the triangle (edges included, with a small margin).</summary>
+    internal static bool ContainsXZ(Poly p, float x, float z, float margin = 1e-4f)
+    {
+        if (x < p.MinX - margin || x > p.MaxX + margin || z < p.MinZ - margin || z > p.MaxZ + margin)
+            return false;
+        var pt = new Vector3(x, 0, z);
+        float c0 = Cross2(p.V1 - p.V0, pt - p.V0);
+        float c1 = Cross2(p.V2 - p.V1, pt - p.V1);
+        float c2 = Cross2(p.V0 - p.V2, pt - p.V2);
+        float eps = margin * MathF.Max(1f, MathF.Max(p.MaxX - p.MinX, p.MaxZ - p.MinZ));
+        return (c0 >= -eps && c1 >= -eps && c2 >= -eps) || (c0 <= eps && c1 <= eps && c2 <= eps);
+    }
+
+    /// <summary>Height of the triangle's plane above the ground-plane point.</summary>
+    internal static float HeightAt(Poly p, float x, float z)
+    {
+        float area = Cross2(p.V1 - p.V0, p.V2 - p.V0);
+        var pt = new Vector3(x, 0, z);
+        float w1 = Cross2(pt - p.V0, p.V2 - p.V0) / area;
+        float w2 = Cross2(p.V1 - p.V0, pt - p.V0) / area;
+        float w0 = 1f - w1 - w2;
+        return w0 * p.V0.Y + w1 * p.V1.Y + w2 * p.V2.Y;
+    }
+
+    /// <summary>Closest point of the triangle to p in 3D.</summary>
+    internal static Vector3 ClosestPoint(Poly t, Vector3 p)
+    {
+        Vector3 a = t.V0, b = t.V1, c = t.V2;
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0)
+            return a;
+        Vector3 bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3)
+            return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0)
+            return a + ab * (d1 / (d1 - d3));
+        Vector3 cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6)
+            return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0)
+            return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0)
+            return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+}

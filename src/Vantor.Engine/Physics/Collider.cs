@@ -1,0 +1,52 @@
+using System.Numerics;
+using Vantor.Engine.Core;
+using Vantor.Engine.Scene;
+
+namespace Vantor.Engine.Physics;
+
+/// <summary>
+/// A shape on a scene object for casts and overlap tests, placed by the object's world transform (position,
+/// rotation, scale). A trigger collider reports colliders that enter and leave it, at the fixed step, to the
+/// behaviours of both objects (<see cref="Behaviour"/>'s trigger hooks). Only enabled colliders of active
+/// objects take part.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool enabled { get; set; } = true;
+
+    public bool isTrigger { get; set; }
+
+    /// <summary>The shape's centre in the object's space.</summary>
+    public Vector3 center { get; set; }
+
+    /// <summary>Whether the collider takes part now: enabled, alive and on an active object.</summary>
+    public bool IsLive => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The world-space box around the shape.</summary>
+    public Bounds bounds => Shape().Bounds();
+
+    protected override void OnWake() => Host.Physics.Add(this);
+
+    protected override void OnDestroyed() => Host.Physics.Remove(this);
+
+    /// <summary>The shape in world space.</summary>
+    internal abstract ShapeData Shape();
+
+    /// <summary>A ray against this collider alone, up to <paramref name="maxDistance"/>; triggers count too.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        if (!IsLive || ray.Direction == Vector3.Zero || !(maxDistance >= 0))
+            return false;
+        if (!Shape().Raycast(ray.Origin, ray.Direction, maxDistance, out float t, out var normal))
+            return false;
+        hitInfo = new RaycastHit(ray.GetPoint(t), normal, t, this);
+        return true;
+    }
+
+    /// <summary>The point of the shape nearest to <paramref name="position"/> (the position itself inside it).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => Shape().Closest(position);
+
+    /// <summary>Scale factor of the object across the shape (the largest absolute axis scale).</summary>
+    protected static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Vantor.Engine.Core;
+using Vantor.Engine.Scene;
+
+namespace Vantor.Engine.Physics;
+
+/// <summary>
+/// The colliders of one host and their trigger contacts. The host runs <see cref="Step"/> once per fixed step:
+/// each pair of a live trigger and another live collider (on another object) that starts or stops
+/// overlapping is reported to the behaviours of both objects, enter before the fixed-step waits resume.
+/// Main thread only.
+/// </summary>
+public sealed class PhysicsScene
+{
+    /// <summary>Length of one fixed step in seconds.</summary>
+    public const float kFixedStep = 0.02f;
+
+    /// <summary>Most fixed steps one frame runs; time beyond them is dropped so a long frame cannot snowball.</summary>
+    public const int kMaxStepsPerFrame = 8;
+
+    readonly List<Collider> mColliders = [];
+    HashSet<(Collider, Collider)> mContacts = [];
+    HashSet<(Collider, Collider)> mNext = [];
+
+    public int ColliderCount => mColliders.Count;
+
+    internal void Add(Collider c) => mColliders.Add(c);
+
+    internal void Remove(Collider c) => mColliders.Remove(c);
+
+    static bool Takes(Collider c, int mask, bool triggers) =>
+        c.IsLive && (triggers || !c.isTrigger) && (mask & (1 << c.SceneObject.Layer)) != 0;
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int mask, bool triggers)
+    {
+        hit = default;
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0))
+            return false;
+        float best = maxDistance;
+        bool any = false;
+        foreach (var c in mColliders)
+        {
+            if (!Takes(c, mask, triggers))
+                continue;
+            var s = c.Shape();
+            if (!s.Raycast(ray.Origin, ray.Direction, best, out float t, out var n) || t > best)
+                continue;
+            if (any && t == best)
+                continue;
+            best = t;
+            hit = new RaycastHit(ray.GetPoint(t), n, t, c);
+            any = true;
+        }
+        return any;
+    }
+
+
+    public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance, int mask, bool triggers)
+    {
+        hit = default;
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0) || !(radius >= 0))
+            return false;
+        float best = maxDistance;
+        bool any = false;
+        foreach (var c in mColliders)
+        {
+            if (!Takes(c, mask, triggers))
+                continue;
+            if (!c.Shape().SphereCast(ray.Origin, ray.Direction, radius, best, out float t, out var point, out var n) || t > best)
+                continue;
+            if (any && t == best)
+                continue;
+            best = t;
+            hit = new RaycastHit(point, n, t, c);
+            any = true;
+        }
+        return any;
+    }
+
+    public Collider[] OverlapSphere(Vector3 centre, float radius, int mask, bool triggers)
+    {
+        if (!(radius >= 0))
+            return [];
+        var probe = ShapeData.Sphere(centre, radius);
+        var found = new List<Collider>();
+        foreach (var c in mColliders)
+            if (Takes(c, mask, triggers) && ShapeData.Overlap(probe, c.Shape()))
+                found.Add(c);
+        return [.. found];
+    }
+
+    /// <summary>Finds the trigger contacts that began and ended since the last step and reports them.</summary>
+    public void Step()
+    {
+        mNext.Clear();
+        var live = new List<(Collider c, ShapeData s, Bounds b)>();
+        foreach (var c in mColliders)
+        {
+            if (!c.IsLive)
+                continue;
+            var s = c.Shape();
+            live.Add((c, s, s.Bounds()));
+        }
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (!live[i].c.isTrigger)
+                continue;
+            for (int j = 0; j < live.Count; j++)
+            {
+                if (i == j || ReferenceEquals(live[i].c.SceneObject, live[j].c.SceneObject))
+                    continue;
+                // two triggers make one contact, kept under the one added first
+                if (live[j].c.isTrigger && j < i)
+                    continue;
+                if (!BoundsTouch(live[i].b, live[j].b) || !ShapeData.Overlap(live[i].s, live[j].s))
+                    continue;
+                mNext.Add((live[i].c, live[j].c));
+            }
+        }
+        var began = new List<(Collider, Collider)>();
+        var ended = new List<(Collider, Collider)>();
+        foreach (var pair in mNext)
+            if (!mContacts.Contains(pair))
+                began.Add(pair);
+        foreach (var pair in mContacts)
+            if (!mNext.Contains(pair))
+                ended.Add(pair);
+        (mContacts, mNext) = (mNext, mContacts);
+        foreach (var (t, o) in ended)
+        {
+            Tell(t, o, enter: false);
+            Tell(o, t, enter: false);
+        }
+        foreach (var (t, o) in began)
+        {
+            Tell(t, o, enter: true);
+            Tell(o, t, enter: true);
+        }
+    }
+
+    static bool BoundsTouch(Bounds a, Bounds b)
+    {
+        var d = a.Center - b.Center;
+        var e = a.Extents + b.Extents;
+        return MathF.Abs(d.X) <= e.X && MathF.Abs(d.Y) <= e.Y && MathF.Abs(d.Z) <= e.Z;
+    }
+
+    // The behaviours of the collider's object hear of the other collider; a gone object hears nothing.
+    static void Tell(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed || !self.SceneObject.ActiveInHierarchy)
+            return;
+        foreach (var comp in self.SceneObject.Components.ToArray())
+        {
+            if (comp is not Behaviour { IsActiveAndEnabled: true } b)
+                continue;
+            try
+            {
+                if (enter)
+                    b.CallTriggerEnter(other);
+                else
+                    b.CallTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(enter ? "trigger enter hook" : "trigger leave hook", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Vantor.Engine.Physics;
+
+/// <summary>A sphere: <c>center</c> in the object's space, <see cref="radius"/> scaled by the largest axis scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius { get; set; } = 0.5f;
+
+    internal override ShapeData Shape()
+    {
+        var t = Transform;
+        return ShapeData.Sphere(Vector3.Transform(center, t.WorldMatrix), MathF.Abs(radius) * MaxScale(t.LossyScale));
+    }
+}
