@@ -24,6 +24,7 @@ public sealed partial class GameHost
         try
         {
             Input.Poll(InputState);
+            InputState.CompletePoll();
             Interface.ProcessPointer(InputState);
         }
         catch (Exception e)

@@ -53,7 +53,7 @@ public static class UIMgr
         var obj = Vantor.Engine.Hosting.GameHost.Current?.World.Find(ui);
         if (obj == null || evt != "onClick")
             return;
-        UEventTriggerListener.Get(obj).onClick = clicked => onEvent?.Invoke(clicked);
+        UEventTriggerListener.Get(obj)!.onClick = clicked => onEvent?.Invoke(clicked);
     }
 
     public static void UnregisterEventHdr(string ui, string evt)
@@ -61,6 +61,6 @@ public static class UIMgr
         var obj = Vantor.Engine.Hosting.GameHost.Current?.World.Find(ui);
         if (obj == null || evt != "onClick")
             return;
-        UEventTriggerListener.Get(obj).onClick = null;
+        UEventTriggerListener.Get(obj)!.onClick = null;
     }
 }

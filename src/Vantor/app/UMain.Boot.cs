@@ -117,7 +117,7 @@ public partial class UMain
         Report("DownloadServerListSucceed");
         mloadingRes?.SetStateText("Initializing engine, please wait ...");
         mloadingRes?.SetPercent(1);
-        UMouse.Init();
+        UMouse.Init(10f);
         onCreated = OnResourceManagerCreated;
         CreateResourceManager(USystemConfig.Instance.IsDevelopMode, onCreated);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vantor.Engine.Input;
 using Vantor.Engine.Scene;
 
 namespace Vantor;
@@ -16,6 +17,12 @@ public class UDebugManager : Behaviour
 
     LogSystemOutput? mRoute;
 
+    /// <summary>The debug log window is asked for (F1 toggles it while the log window is enabled).</summary>
+    public static bool DebugInfo { get; set; }
+
+    /// <summary>The frame-rate display is asked for (F12 toggles it while the log window is enabled).</summary>
+    public static bool ShowFPS { get; set; }
+
     /// <summary>Also writes each line to the console (on by default).</summary>
     public bool WriteToConsole { get; set; } = true;
 
@@ -29,6 +36,16 @@ public class UDebugManager : Behaviour
     {
         ULogger.mOutput = null;
         mRoute = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!USystemConfig.Instance.IsEnableLogWindow)
+            return;
+        if (UKeyboard.IsKeyUp(KeyCode.F1))
+            DebugInfo = !DebugInfo;
+        else if (UKeyboard.IsKeyUp(KeyCode.F12))
+            ShowFPS = !ShowFPS;
     }
 
     void Route(ELogType type, string msg)

@@ -98,7 +98,7 @@ public sealed class BootScope : IDisposable
         UTimer.Reset();
         UCmdDispatcher.Reset();
         UEventDispatcher.Cleanup();
-        UMouse.Reset();
+        UMouse.Drop();
         UIManager.Reset();
         FontFactory.Reset();
         UGlobalFunction.Reset();
