@@ -76,7 +76,7 @@ public static class TemplateInstantiator
         {
             if (sMaterials.TryGetValue(data, out var m))
                 return m;
-            m = new Material(data.ShaderName.Length > 0 ? data.ShaderName : "Default", data.Name) { RenderQueue = data.RenderQueue };
+            m = new Material(data.ShaderName.Length > 0 ? data.ShaderName : Shader.kUnlit, data.Name) { RenderQueue = data.RenderQueue };
             foreach (var p in data.Properties)
             {
                 switch (p.Kind)
@@ -146,11 +146,7 @@ public static class TemplateInstantiator
                     r.Mesh = Text(p["mesh"]) switch { "Plane" => Mesh.Plane, "Cube" => Mesh.Cube, _ => Mesh.Cube };
                     var refs = p["materials"] is { Kind: DataKind.List } list ? list.Items : p["material"] is { } one ? [one] : [];
                     if (refs.Count > 0)
-                    {
-                        r.Materials.Clear();
-                        foreach (var m in refs)
-                            r.Materials.Add(m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md ? ToMaterial(md, resolve) : new Material());
-                    }
+                        r.SharedMaterials = [.. refs.Select(m => m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md ? ToMaterial(md, resolve) : new Material())];
                     return;
                 }
             case "RectGraphic":

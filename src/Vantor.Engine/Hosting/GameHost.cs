@@ -87,6 +87,9 @@ public sealed partial class GameHost : IDisposable
 
     public BuiltinResources Builtin { get; }
 
+    /// <summary>The ambient colour the lit shaders add to the scene's directional light.</summary>
+    public LightingSettings Lighting { get; } = new();
+
     /// <summary>Quality switches (levels, shadows, filtering, vertical sync).</summary>
     public QualitySettings Quality { get; } = new();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 
@@ -5,7 +6,8 @@ namespace Vantor.Engine.Rendering;
 
 /// <summary>
 /// Draws the renderers whose layer is in <see cref="CullingMask"/>, after the cameras of lower
-/// <see cref="Depth"/>. Looks along its object's forward (+Z) axis.
+/// <see cref="Depth"/>. Looks along its object's forward (+Z) axis. Screen points are pixels from the top left of
+/// the backend's screen.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -32,6 +34,32 @@ public sealed class Camera : Behaviour
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
+    /// <summary>Width of the screen in pixels (the backend's).</summary>
+    public int PixelWidth => Math.Max(1, Host.Renderer.ScreenWidth);
+
+    public int PixelHeight => Math.Max(1, Host.Renderer.ScreenHeight);
+
+    /// <summary>Width over height of the screen.</summary>
+    public float Aspect => (float)PixelWidth / PixelHeight;
+
+    /// <summary>World to camera space: the camera at the origin looking down -Z, y up.</summary>
+    public Matrix4x4 WorldToCameraMatrix => ViewMatrices.LookAlong(Transform.Position, Transform.Forward, Transform.Up);
+
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? ViewMatrices.Orthographic(OrthographicSize, Aspect, NearClip, FarClip)
+        : ViewMatrices.Perspective(FieldOfView, Aspect, NearClip, FarClip);
+
     public CameraView View => new(Name, Transform.Position, Transform.Forward, Transform.Up, FieldOfView, Orthographic,
-        OrthographicSize, NearClip, FarClip);
+        OrthographicSize, NearClip, FarClip, WorldToCameraMatrix, ProjectionMatrix);
+
+    /// <summary>
+    /// The pixel a world point lands on (x from the left, y from the top) and, as z, its distance in front of the
+    /// camera along the view axis (negative behind it).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) =>
+        ViewMatrices.ToScreen(world, WorldToCameraMatrix * ProjectionMatrix, PixelWidth, PixelHeight,
+            Vector3.Dot(world - Transform.Position, Transform.Forward));
+
+    /// <summary>The ray from the near plane through a pixel (x from the left, y from the top).</summary>
+    public Ray ScreenPointToRay(Vector2 pixel) => ViewMatrices.ToRay(pixel, WorldToCameraMatrix * ProjectionMatrix, PixelWidth, PixelHeight);
 }

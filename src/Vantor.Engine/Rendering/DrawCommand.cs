@@ -13,7 +13,16 @@ public sealed record BeginCameraCommand(CameraView View) : DrawCommand;
 public sealed record EndCameraCommand : DrawCommand;
 
 public sealed record MeshCommand(string ObjectName, MeshShape Shape, Matrix4x4 World, string Shader, int RenderQueue, Color Color)
-    : DrawCommand;
+    : DrawCommand
+{
+    /// <summary>Name of the mesh drawn.</summary>
+    public string Mesh { get; init; } = "";
+
+    /// <summary>Instance id of the mesh drawn.</summary>
+    public int MeshId { get; init; }
+
+    public int SubMesh { get; init; }
+}
 
 public sealed record RectCommand(RectF Rect, Color Color) : DrawCommand;
 

@@ -4,7 +4,7 @@ using Vantor.Engine.Core;
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
-/// The one drawing interface. The host calls <see cref="BeginFrame"/>, then per camera
+/// The one drawing interface. The host calls <see cref="BeginFrame"/>, <see cref="SetLighting"/>, then per camera
 /// <see cref="BeginCamera"/>/meshes/<see cref="EndCamera"/>, then the 2D pass and the interface pass (rectangles,
 /// textures, text in screen pixels, origin top left), then <see cref="EndFrame"/>. Two backends: the window one over Raylib and a
 /// recording one that keeps each frame's draws as records.
@@ -28,7 +28,14 @@ public interface IRenderBackend : IDisposable
 
     void EndCamera();
 
-    void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material, string objectName);
+    /// <summary>The light the lit shaders use for the rest of the frame.</summary>
+    void SetLighting(in SceneLighting lighting);
+
+    /// <summary>
+    /// Draws one sub-mesh with a material (its shader, queue, colour and properties) at a world matrix, inside a
+    /// camera. <paramref name="objectName"/> names the drawing object for records and errors.
+    /// </summary>
+    void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName);
 
     void DrawRect(RectF rect, Color color);
 

@@ -43,8 +43,18 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void EndCamera() => Add(new EndCameraCommand());
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material, string objectName) =>
-        Add(new MeshCommand(objectName, mesh.Shape, world, material.ShaderName, material.RenderQueue, material.Color));
+    /// <summary>The lighting of the frame drawn last (or being drawn).</summary>
+    public SceneLighting Lighting { get; private set; }
+
+    public void SetLighting(in SceneLighting lighting) => Lighting = lighting;
+
+    public void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName) =>
+        Add(new MeshCommand(objectName, mesh.Shape, world, material.ShaderName, material.RenderQueue, material.Color)
+        {
+            Mesh = mesh.Name,
+            MeshId = mesh.InstanceId,
+            SubMesh = subMesh,
+        });
 
     public void DrawRect(RectF rect, Color color) => Add(new RectCommand(rect, color));
 

@@ -1,48 +1,123 @@
 using System.Numerics;
+using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.Rendering;
 
-/// <summary>A component that cameras draw. Its first material decides its place in the render queue.</summary>
+/// <summary>
+/// A component that cameras draw, one draw per material slot, each slot at its material's render queue.
+/// It holds one list of materials: the shared ones (assets, as assigned) until <see cref="Materials"/> is read,
+/// which replaces each shared material by a copy of its own (once) and hands those out. An empty slot draws nothing.
+/// </summary>
 public abstract class Renderer : Behaviour
 {
-    readonly List<Material> mMaterials = new() { new Material() };
+    Material?[] mSlots = [new Material()];
+    bool[] mOwned = [true];
 
-    /// <summary>The renderer's own materials; an empty list draws nothing.</summary>
-    public List<Material> Materials => mMaterials;
-
-    public Material? Material
+    /// <summary>The materials as they are, shared assets included; a new array each read.</summary>
+    public Material?[] SharedMaterials
     {
-        get => mMaterials.Count > 0 ? mMaterials[0] : null;
+        get => (Material?[])mSlots.Clone();
         set
         {
-            if (value == null)
-                mMaterials.Clear();
-            else if (mMaterials.Count == 0)
-                mMaterials.Add(value);
-            else
-                mMaterials[0] = value;
+            mSlots = value == null ? [] : (Material?[])value.Clone();
+            mOwned = new bool[mSlots.Length];
         }
     }
 
-    public int RenderQueue => Material?.RenderQueue ?? Material.kOpaqueQueue;
+    public Material? SharedMaterial
+    {
+        get => mSlots.Length > 0 ? mSlots[0] : null;
+        set => SetFirst(value, false);
+    }
 
-    /// <summary>Draws through the backend with the object's world matrix.</summary>
-    protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world);
+    /// <summary>
+    /// This renderer's own materials: a shared material in a slot is replaced by a copy the first time this is read.
+    /// A new array each read; assigning takes the given materials as this renderer's own.
+    /// </summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            for (int i = 0; i < mSlots.Length; i++)
+                Own(i);
+            return (Material?[])mSlots.Clone();
+        }
+        set
+        {
+            mSlots = value == null ? [] : (Material?[])value.Clone();
+            mOwned = new bool[mSlots.Length];
+            Array.Fill(mOwned, true);
+        }
+    }
 
-    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world) => Draw(backend, world);
+    /// <summary>The first of <see cref="Materials"/> (made this renderer's own); setting null empties the list.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (mSlots.Length == 0)
+                return null;
+            Own(0);
+            return mSlots[0];
+        }
+        set => SetFirst(value, true);
+    }
+
+    public int MaterialCount => mSlots.Length;
+
+    /// <summary>The render queue of the first material (2000 without one).</summary>
+    public int RenderQueue => SlotMaterial(0)?.RenderQueue ?? Material.kOpaqueQueue;
+
+    /// <summary>Stored; nothing draws shadows yet.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The live material of a slot without making it this renderer's own; null for an empty or destroyed one.</summary>
+    internal Material? SlotMaterial(int slot) => slot >= 0 && slot < mSlots.Length && mSlots[slot] is { IsDestroyed: false } m ? m : null;
+
+    void Own(int i)
+    {
+        if (mOwned[i] || mSlots[i] is not { } shared)
+            return;
+        mSlots[i] = new Material(shared) { Name = shared.Name + " (Instance)" };
+        mOwned[i] = true;
+    }
+
+    void SetFirst(Material? value, bool owned)
+    {
+        if (value == null)
+        {
+            mSlots = [];
+            mOwned = [];
+            return;
+        }
+        if (mSlots.Length == 0)
+        {
+            mSlots = [value];
+            mOwned = [owned];
+            return;
+        }
+        mSlots[0] = value;
+        mOwned[0] = owned;
+    }
+
+    /// <summary>Draws one material slot through the backend with the object's world matrix.</summary>
+    protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material);
+
+    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material) => Draw(backend, world, slot, material);
 }
 
-/// <summary>Draws a mesh with each of its materials.</summary>
+/// <summary>Draws a mesh: material slot i draws sub-mesh i, and slots beyond the last sub-mesh draw the last one again.</summary>
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
-    protected override void Draw(IRenderBackend backend, in Matrix4x4 world)
+    protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material)
     {
-        if (Mesh is not { IsDestroyed: false } mesh)
+        if (Mesh is not { IsDestroyed: false } mesh || mesh.SubMeshCount == 0)
             return;
-        foreach (var m in Materials)
-            backend.DrawMesh(mesh, world, m, SceneObject.Name);
+        backend.DrawMesh(mesh, Math.Min(slot, mesh.SubMeshCount - 1), world, material, SceneObject.Name);
     }
 }

@@ -113,6 +113,9 @@ public sealed partial class World
             case Renderer r:
                 mRenderers.Remove(r);
                 break;
+            case Light l:
+                mLights.Remove(l);
+                break;
             case Graphic2D g:
                 mGraphics.Remove(g);
                 break;

@@ -18,6 +18,7 @@ public sealed partial class World
     readonly List<EngineObject> mDestroyQueue = new();
     readonly List<Camera> mCameras = new();
     readonly List<Renderer> mRenderers = new();
+    readonly List<Light> mLights = new();
     readonly List<Graphic2D> mGraphics = new();
     readonly List<Canvas> mCanvases = new();
     long mCanvasCount;
@@ -43,6 +44,8 @@ public sealed partial class World
     internal IReadOnlyList<Camera> Cameras => mCameras;
 
     internal IReadOnlyList<Renderer> Renderers => mRenderers;
+
+    internal IReadOnlyList<Light> Lights => mLights;
 
     internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
 
@@ -121,6 +124,9 @@ public sealed partial class World
                 break;
             case Renderer r:
                 mRenderers.Add(r);
+                break;
+            case Light l:
+                mLights.Add(l);
                 break;
             case Graphic2D g:
                 mGraphics.Add(g);

@@ -73,9 +73,10 @@ public sealed class TemplateInstantiatorTests : IDisposable
         Assert.Same(r.Material.MainTexture, label.GetComponent<ImageGraphic>()!.Texture);
         Assert.Contains(mLog.Lines, l => l.Message.Contains("unknown component Wobbler", StringComparison.Ordinal));
 
-        // A second copy shares the material made for the asset.
-        var again = TemplateInstantiator.Instantiate(t, mHost.World, p => assets.GetValueOrDefault(p));
-        Assert.Same(r.Material, again.GetComponent<MeshRenderer>()!.Material);
+        // A second copy shares the material made for the asset; reading a renderer's own material copies it.
+        var again = TemplateInstantiator.Instantiate(t, mHost.World, p => assets.GetValueOrDefault(p)).GetComponent<MeshRenderer>()!;
+        Assert.Same(TemplateInstantiator.ToMaterial(mat), again.SharedMaterial);
+        Assert.NotSame(again.SharedMaterial, r.Material);
     }
 
     [Fact]
@@ -96,6 +97,6 @@ public sealed class TemplateInstantiatorTests : IDisposable
     {
         var t = new SceneObjectTemplate { Root = Parse("object A\n  component MeshRenderer\n    material = @material/missing.vmat\n") };
         var go = TemplateInstantiator.Instantiate(t, mHost.World);
-        Assert.Equal("Default", go.GetComponent<MeshRenderer>()!.Material!.ShaderName);
+        Assert.Equal(Shader.kUnlit, go.GetComponent<MeshRenderer>()!.Material!.ShaderName);
     }
 }

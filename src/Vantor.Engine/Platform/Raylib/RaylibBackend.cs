@@ -18,6 +18,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     bool mDefaultFontTried;
     bool mInFrame;
     bool mIn3D;
+    Matrix4x4 mView = Matrix4x4.Identity;
+    Matrix4x4 mProjection = Matrix4x4.Identity;
+    SceneLighting mLighting = SceneLighting.AmbientOnly(Core.Color.White);
+    readonly RaylibMeshes mMeshes = new();
+    readonly RaylibShaders mShaders = new();
 
     public int ScreenWidth => RL.GetScreenWidth();
 
@@ -61,10 +66,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void BeginCamera(in CameraView view)
     {
-        var cam = new Camera3D(view.Position, view.Position + view.Forward, view.Up,
-            view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
-            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        RL.BeginMode3D(cam);
+        // the engine's own matrices, in place of Raylib's camera set-up; System.Numerics keeps them in the
+        // element order rlgl reads as column-major, which is the transpose GL needs for row vectors
+        Rlgl.DrawRenderBatchActive();
+        mView = view.ViewMatrix;
+        mProjection = view.ProjectionMatrix;
+        Matrix4x4 proj = mProjection, v = mView;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&v);
+        Rlgl.EnableDepthTest();
         mIn3D = true;
     }
 
@@ -72,27 +87,94 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (!mIn3D)
             return;
-        RL.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
         mIn3D = false;
     }
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material, string objectName)
+    public void SetLighting(in SceneLighting lighting) => mLighting = lighting;
+
+    public void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName)
     {
-        // System.Numerics keeps the translation in elements 12..14, which is the column-major array rlgl expects
-        Matrix4x4 m = world;
-        var color = Convert(material.Color);
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&m);
-        switch (mesh.Shape)
+        if (!mIn3D || mesh.IsDestroyed || subMesh < 0 || subMesh >= mesh.SubMeshCount)
+            return;
+        var gpu = mMeshes.For(mesh);
+        var program = mShaders.For(material.Shader);
+        if (gpu == null || program == null)
+            return;
+        var sub = mesh.SubMeshes[subMesh];
+        Rlgl.DrawRenderBatchActive();
+        bool blended = material.RenderQueue >= Material.kTransparentQueue;
+        bool twoSided = material.HasFloat("_Cull") && material.GetFloat("_Cull") == 0;
+        if (blended)
+            Rlgl.DisableDepthMask();
+        else
+            Rlgl.DisableColorBlend();
+        if (twoSided)
+            Rlgl.DisableBackfaceCulling();
+
+        Rlgl.EnableShader(program.Id);
+        SetMatrix(program, "mvp", world * mView * mProjection);
+        SetMatrix(program, "matModel", world);
+        Matrix4x4.Invert(world, out var inv);
+        SetMatrix(program, "matNormal", Matrix4x4.Transpose(inv));
+        foreach (var (name, value) in material.Floats)
+            SetFloats(program, name, [value]);
+        foreach (var (name, c) in material.Colors)
+            SetFloats(program, name, [c.R, c.G, c.B, c.A]);
+        var d = mLighting.Direction;
+        SetFloats(program, "_LightDir", [d.X, d.Y, d.Z]);
+        SetFloats(program, "_LightColor", [mLighting.LightColor.R, mLighting.LightColor.G, mLighting.LightColor.B]);
+        SetFloats(program, "_Ambient", [mLighting.Ambient.R, mLighting.Ambient.G, mLighting.Ambient.B]);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(material.MainTexture is { IsDestroyed: false, Handle: Texture2D t } ? t.Id : Rlgl.GetTextureIdDefault());
+        int loc = program.Location(Material.kMainTex);
+        if (loc >= 0)
         {
-            case MeshShape.Cube:
-                RL.DrawCube(Vector3.Zero, 1, 1, 1, color);
-                break;
-            case MeshShape.Plane:
-                RL.DrawPlane(Vector3.Zero, Vector2.One, color);
-                break;
+            int unit = 0;
+            Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
         }
-        Rlgl.PopMatrix();
+        if (Rlgl.EnableVertexArray(gpu.Vao))
+        {
+            Rlgl.DrawVertexArrayElements(sub.IndexStart, sub.IndexCount, null);
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+
+        if (twoSided)
+            Rlgl.EnableBackfaceCulling();
+        if (blended)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.EnableColorBlend();
+    }
+
+    static void SetMatrix(GpuProgram program, string name, Matrix4x4 rowMajor)
+    {
+        int loc = program.Location(name);
+        // rlgl reads the struct transposed; handing it the transpose gives GL our row-vector matrix as is
+        if (loc >= 0)
+            Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowMajor));
+    }
+
+    static void SetFloats(GpuProgram program, string name, ReadOnlySpan<float> values)
+    {
+        int loc = program.Location(name);
+        if (loc < 0)
+            return;
+        var type = values.Length switch
+        {
+            1 => ShaderUniformDataType.Float,
+            3 => ShaderUniformDataType.Vec3,
+            _ => ShaderUniformDataType.Vec4,
+        };
+        fixed (float* p = values)
+            Rlgl.SetUniform(loc, p, (int)type, 1);
     }
 
     public void DrawRect(RectF rect, Core.Color color) =>
@@ -244,10 +326,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             return;
         RL.EndDrawing();
         mInFrame = false;
+        mMeshes.Sweep();
     }
 
     public void Dispose()
     {
+        mMeshes.Dispose();
+        mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);
     }
