@@ -179,12 +179,17 @@ internal sealed class UGenContext
             case SpecialType.System_Boolean:
                 key = "B";
                 return $"ULuaAPI.lua_type(L, {pos}) == ELuaTypes.LUA_TBOOLEAN";
+            // an integer beyond int (or uint) does not pass, so a 64-bit overload declared after it is reached
+            case SpecialType.System_Int32:
+                key = "I";
+                return $"ULuaAPI.luaex_isint(L, {pos})";
+            case SpecialType.System_UInt32:
+                key = "U";
+                return $"ULuaAPI.luaex_isuint(L, {pos})";
             case SpecialType.System_SByte:
             case SpecialType.System_Byte:
             case SpecialType.System_Int16:
             case SpecialType.System_UInt16:
-            case SpecialType.System_Int32:
-            case SpecialType.System_UInt32:
             case SpecialType.System_Char:
             case SpecialType.System_Single:
             case SpecialType.System_Double:
@@ -218,18 +223,19 @@ internal sealed class UGenContext
         {
             case SpecialType.System_String: return $"string {var} = ULuaAPI.lua_tostring(L, {pos});";
             case SpecialType.System_Boolean: return $"bool {var} = ULuaAPI.lua_toboolean(L, {pos});";
+            // numbers are read checked: a non-number or a value out of range is an argument error, nil reads 0
             case SpecialType.System_SByte:
             case SpecialType.System_Byte:
             case SpecialType.System_Int16:
             case SpecialType.System_UInt16:
             case SpecialType.System_Char:
-                return $"{cs} {var} = unchecked(({cs})ULuaAPI.luaex_tointeger(L, {pos}));";
-            case SpecialType.System_Int32: return $"int {var} = ULuaAPI.luaex_tointeger(L, {pos});";
-            case SpecialType.System_UInt32: return $"uint {var} = ULuaAPI.luaex_touint(L, {pos});";
-            case SpecialType.System_Int64: return $"long {var} = ULuaAPI.lua_toint64(L, {pos});";
-            case SpecialType.System_UInt64: return $"ulong {var} = ULuaAPI.lua_touint64(L, {pos});";
-            case SpecialType.System_Single: return $"float {var} = (float)ULuaAPI.lua_tonumber(L, {pos});";
-            case SpecialType.System_Double: return $"double {var} = ULuaAPI.lua_tonumber(L, {pos});";
+                return $"{cs} {var} = unchecked(({cs})ULuaAPI.luaex_checkinteger(L, {pos}, \"{t.ToDisplayString()}\"));";
+            case SpecialType.System_Int32: return $"int {var} = ULuaAPI.luaex_checkint(L, {pos});";
+            case SpecialType.System_UInt32: return $"uint {var} = ULuaAPI.luaex_checkuint(L, {pos});";
+            case SpecialType.System_Int64: return $"long {var} = ULuaAPI.luaex_checkint64(L, {pos});";
+            case SpecialType.System_UInt64: return $"ulong {var} = ULuaAPI.luaex_checkuint64(L, {pos});";
+            case SpecialType.System_Single: return $"float {var} = (float)ULuaAPI.luaex_checknumber(L, {pos});";
+            case SpecialType.System_Double: return $"double {var} = ULuaAPI.luaex_checknumber(L, {pos});";
             case SpecialType.System_Object: return $"object {var} = translator.GetObject(L, {pos}, typeof(object));";
         }
         if (IsBytes(t))

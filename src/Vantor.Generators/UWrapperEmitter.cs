@@ -278,6 +278,8 @@ internal sealed partial class UWrapperEmitter
 
     void Close()
     {
+        mSb.Append("        }\n        catch (ULuaArgumentException gen_ae)\n        {\n");
+        mSb.Append("            return ULuaAPI.luaL_error(L, gen_ae.Message);\n");
         mSb.Append("        }\n        catch (Exception gen_e)\n        {\n");
         mSb.Append("            return ULuaAPI.luaL_error(L, ULuaAPI.kNativeExceptionPrefix + gen_e);\n        }\n    }\n\n");
     }

@@ -77,6 +77,7 @@ public static unsafe class Lua54
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_gc(IntPtr L, int what, int a, int b, int c);
+    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_loadfilex(IntPtr L, byte* filename, byte* mode);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_getupvalue(IntPtr L, int funcindex, int n);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_setupvalue(IntPtr L, int funcindex, int n);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_newmetatable(IntPtr L, byte* tname);

@@ -9,14 +9,53 @@ public static unsafe partial class Luaex
 {
     static readonly IntPtr mTrampoline = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostTrampoline;
 
+    // Host functions by dispatch index. A closure keeps only its index (upvalue 1), which the trampoline checks
+    // against this table, so a script that rewrites the upvalue can at worst reach another registered function.
+    static Func<IntPtr, int>[] mHostFns = new Func<IntPtr, int>[64];
+    static int mHostCount;
+    static readonly Dictionary<object, int> mHostIndex = new();
+    static readonly object mHostLock = new();
+
+    /// <summary>The dispatch index of a host function, registering it on first use; entries live for the process.</summary>
+    public static int luaex_register_host_function(Func<IntPtr, int> fn) => Register(fn, fn);
+
+    static int Register(object key, Func<IntPtr, int> fn)
+    {
+        lock (mHostLock)
+        {
+            if (mHostIndex.TryGetValue(key, out int idx))
+                return idx;
+            if (mHostCount == mHostFns.Length)
+            {
+                var grown = new Func<IntPtr, int>[mHostFns.Length * 2];
+                Array.Copy(mHostFns, grown, mHostCount);
+                mHostFns = grown;
+            }
+            idx = mHostCount;
+            mHostFns[idx] = fn;
+            // publish the entry before the count that lets the trampoline reach it
+            Volatile.Write(ref mHostCount, idx + 1);
+            mHostIndex[key] = idx;
+            return idx;
+        }
+    }
+
     /// <summary>
     /// Pushes a Lua function that calls <paramref name="fn"/> with <paramref name="n"/> upvalues taken from the stack.
     /// A pending error the host recorded is raised by the Lua wrapper once the host has returned.
     /// </summary>
     public static void luaex_push_host_function(IntPtr L, IntPtr fn, int n)
+        => PushHost(L, Register(fn, p => ((delegate* unmanaged[Cdecl]<IntPtr, int>)fn)(p)), n);
+
+    /// <summary>As the pointer form, for a managed host function: called directly, without a second native hop.</summary>
+    public static void luaex_push_host_function(IntPtr L, Func<IntPtr, int> fn, int n) => PushHost(L, Register(fn, fn), n);
+
+    static void PushHost(IntPtr L, int index, int n)
     {
-        // the host's upvalues stay 1..n; the function address goes after them
-        lua_pushlightuserdata(L, fn);
+        // the dispatch index goes first; the host's own upvalues follow (luaex_upvalueindex skips it)
+        lua_pushinteger(L, index);
+        if (n > 0)
+            lua_insert(L, -n - 1);
         lua_pushcclosure(L, mTrampoline, n + 1);
         lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(EHelper.Wrap));
         lua_insert(L, -2);
@@ -31,13 +70,31 @@ public static unsafe partial class Luaex
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int HostTrampoline(IntPtr L)
     {
-        int i = 1;
-        while (lua_type(L, lua_upvalueindex(i + 1)) != -1)
-            i++;
-        var fn = (delegate* unmanaged[Cdecl]<IntPtr, int>)lua_touserdata(L, lua_upvalueindex(i));
+        int ok;
+        long idx = lua_tointegerx(L, lua_upvalueindex(1), &ok);
         int saved = mPending;
         mPending = 0;
-        int nret = fn(L);
+        int nret;
+        if (ok == 0 || (ulong)idx >= (ulong)Volatile.Read(ref mHostCount))
+        {
+            PushText(L, "host function entry is not a registered function");
+            mPending = 1;
+            nret = 0;
+        }
+        else
+        {
+            try
+            {
+                nret = mHostFns[idx](L);
+            }
+            catch (Exception e)
+            {
+                // host functions catch their own; nothing may unwind through the library's frames
+                PushText(L, "unhandled native exception: " + e);
+                mPending = 1;
+                nret = 0;
+            }
+        }
         if (mPending != 0)
         {
             mPending = saved;
@@ -138,7 +195,7 @@ public static unsafe partial class Luaex
 
     public static void luaex_getloaders(IntPtr L)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        PushRegistryTable(L, LUA_RIDX_GLOBALS, "the global table");
         PushAscii(L, "package");
         lua_rawget(L, -2);
         lua_remove(L, -2);
@@ -195,17 +252,41 @@ public static unsafe partial class Luaex
 
     // ---- userdata ----
 
+    /// <summary>
+    /// Fails unless the value at <paramref name="idx"/> is a table. Raw operations on a
+    /// non-table read arbitrary memory in the library; a script can replace any registry entry through the debug
+    /// library, so every table the bridge keeps there is checked before it is used raw.
+    /// </summary>
+    public static void luaex_checktable(IntPtr L, int idx, string what)
+    {
+        int t = lua_type(L, idx);
+        if (t != 5)
+            throw new InvalidOperationException(what + " is not a table but a " + (t == -1 ? "missing value" : Marshal.PtrToStringUTF8(lua_typename(L, t))));
+    }
+
+    /// <summary>Pushes registry[reference], which must be a table.</summary>
+    static void PushRegistryTable(IntPtr L, int reference, string what)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        if (lua_type(L, -1) != 5)
+        {
+            lua_pop(L, 1);
+            throw new InvalidOperationException(what + " is not a table");
+        }
+    }
+
     public static void luaex_pushcsobj(IntPtr L, int key, int metaRef, bool needCache, int cacheRef)
     {
+        PushRegistryTable(L, metaRef, "the object metatable (registry reference " + metaRef + ")");
         int* p = (int*)lua_newuserdatauv(L, kHeader + sizeof(int), 0);
         p[0] = kKindObject;
         p[1] = sizeof(int);
         p[2] = key;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, metaRef);
+        lua_insert(L, -2);
         lua_setmetatable(L, -2);
         if (needCache)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+            PushRegistryTable(L, cacheRef, "the object cache (registry reference " + cacheRef + ")");
             lua_pushvalue(L, -2);
             lua_rawseti(L, -2, key);
             lua_pop(L, 1);
@@ -214,7 +295,7 @@ public static unsafe partial class Luaex
 
     public static int luaex_tryget_cachedud(IntPtr L, int key, int cacheRef)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+        PushRegistryTable(L, cacheRef, "the object cache (registry reference " + cacheRef + ")");
         if (lua_rawgeti(L, -1, key) == 7)
         {
             lua_remove(L, -2);
@@ -255,11 +336,12 @@ public static unsafe partial class Luaex
     {
         if (size < 0)
             size = 0;
+        PushRegistryTable(L, metaRef, "the struct metatable (registry reference " + metaRef + ")");
         int* p = (int*)lua_newuserdatauv(L, (nuint)(kHeader + size), 0);
         p[0] = kKindStruct;
         p[1] = size;
         new Span<byte>(p + 2, size).Clear();
-        lua_rawgeti(L, LUA_REGISTRYINDEX, metaRef);
+        lua_insert(L, -2);
         lua_setmetatable(L, -2);
         return (IntPtr)(p + 2);
     }

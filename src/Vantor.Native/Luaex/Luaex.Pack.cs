@@ -142,22 +142,23 @@ public static unsafe partial class Luaex
     {
         lua_createtable(L, 0, 2);
         PushAscii(L, "gettime");
-        luaex_push_host_function(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SocketGetTime, 0);
+        luaex_push_host_function(L, kSocketGetTime, 0);
         lua_rawset(L, -3);
         PushAscii(L, "sleep");
-        luaex_push_host_function(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SocketSleep, 0);
+        luaex_push_host_function(L, kSocketSleep, 0);
         lua_rawset(L, -3);
         return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static readonly Func<IntPtr, int> kSocketGetTime = SocketGetTime;
+    static readonly Func<IntPtr, int> kSocketSleep = SocketSleep;
+
     static int SocketGetTime(IntPtr L)
     {
         lua_pushnumber(L, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0);
         return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int SocketSleep(IntPtr L)
     {
         double s = lua_tonumberx(L, 1, null);

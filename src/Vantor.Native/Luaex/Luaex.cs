@@ -46,7 +46,7 @@ public static unsafe partial class Luaex
 
     public static IntPtr luaex_tag() => Tag;
 
-    /// <summary>Opens the standard libraries and the luaex core (the luaex table, text-only loading, our helpers).</summary>
+    /// <summary>Opens the standard libraries and the luaex core (the luaex table, our helpers, text-only loaders).</summary>
     public static void luaopen_luaex(IntPtr L)
     {
         luaL_openlibs(L);
@@ -79,6 +79,7 @@ public static unsafe partial class Luaex
             lua_rawsetp(L, LUA_REGISTRYINDEX, HelperKey((EHelper)i));
         }
         lua_settop(L, top);
+        InstallLoaders(L);
     }
 
     /// <summary>Lua 5.4 integers are 64-bit already; this adds helpers for unsigned values kept in their bit pattern.</summary>
@@ -167,11 +168,20 @@ public static unsafe partial class Luaex
 
     public static uint luaex_objlen(IntPtr L, int idx) => (uint)lua_rawlen(L, idx);
 
-    public static void luaex_rawgeti(IntPtr L, int idx, long n) => lua_rawgeti(L, idx, n);
+    public static void luaex_rawgeti(IntPtr L, int idx, long n)
+    {
+        luaex_checktable(L, idx, "the target of a raw read");
+        lua_rawgeti(L, idx, n);
+    }
 
-    public static void luaex_rawseti(IntPtr L, int idx, long n) => lua_rawseti(L, idx, n);
+    public static void luaex_rawseti(IntPtr L, int idx, long n)
+    {
+        luaex_checktable(L, idx, "the target of a raw write");
+        lua_rawseti(L, idx, n);
+    }
 
-    public static int luaex_upvalueindex(int n) => lua_upvalueindex(n);
+    // upvalue 1 of every host closure is its dispatch index
+    public static int luaex_upvalueindex(int n) => lua_upvalueindex(n + 1);
 
     public static void luaex_pushinteger(IntPtr L, int n) => lua_pushinteger(L, n);
 

@@ -1,5 +1,5 @@
 -- Runs once per state when luaex opens. Receives the pending-error marker and a few base functions,
--- installs the luaex table and the text-only loaders, and returns the helpers the host keeps in the registry.
+-- installs the luaex table, and returns the helpers the host keeps in the registry.
 local S, error, type, pcall, rawget, tostring, gmatch, traceback, sethook, getinfo, getupvalue, upvaluejoin = ...
 local H = {}
 
@@ -100,29 +100,5 @@ luaex.sethook = function(func, mask, count)
   end, mask, count or 0)
 end
 _G.luaex = luaex
-
--- Precompiled chunks are never loaded: Lua does not verify bytecode.
-local load0, loadfile0 = load, loadfile
-_G.load = function(chunk, name, mode, ...) return load0(chunk, name, 't', ...) end
-_G.loadfile = function(filename, mode, ...) return loadfile0(filename, 't', ...) end
-_G.dofile = function(filename)
-  local f, err = loadfile0(filename, 't')
-  if not f then error(err, 0) end
-  return f()
-end
-
--- Scripts load no native code: no C searchers, no loadlib; Lua files load as text only.
-package.loadlib = nil
-package.cpath = ''
-local searchpath, format = package.searchpath, string.format
-package.searchers[2] = function(name)
-  local path, err = searchpath(name, package.path)
-  if not path then return err end
-  local f, lerr = loadfile0(path, 't')
-  if not f then error(format("error loading module '%s' from file '%s':\n\t%s", name, path, lerr), 0) end
-  return f, path
-end
-package.searchers[4] = nil
-package.searchers[3] = nil
 
 return H

@@ -14,6 +14,7 @@ public static class UFileWiring
         // before any pack or update call, so the native layer's reasons reach the logs
         UNativeLogBridge.Install();
         ULuaEnv.ScriptReader = UFileAccessor.ReadBinaryScript;
+        ULuaEnv.ScriptFolder = USystemConfig.ScriptPath;
         ULuaEnv.ResourceReader = UFileReaderProxy.ReadBinaryRes;
         UMD5.mReadBinaryFile = UFileAccessor.ReadBinaryFile;
         // phones look bundles up by their name as given; elsewhere the name is resource-relative

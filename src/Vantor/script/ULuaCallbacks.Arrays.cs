@@ -14,7 +14,7 @@ public partial class ULuaCallbacks
             var parser = Parser(L);
             if (parser.SafeGetCSObj(L, 1) is not Array array)
                 return luaL_error(L, "#1 parameter is not a array!");
-            int i = luaex_tointeger(L, 2);
+            int i = luaex_checkint(L, 2);
             if (i >= array.Length)
                 return luaL_error(L, "index out of range! i =" + i + ", array.Length=" + array.Length);
             switch (array)
@@ -51,7 +51,7 @@ public partial class ULuaCallbacks
             var parser = Parser(L);
             if (parser.SafeGetCSObj(L, 1) is not Array array)
                 return luaL_error(L, "#1 parameter is not a array!");
-            int i = luaex_tointeger(L, 2);
+            int i = luaex_checkint(L, 2);
             if (i >= array.Length)
                 return luaL_error(L, "index out of range! i =" + i + ", array.Length=" + array.Length);
             if (!TrySetFast(parser, L, array, i))
@@ -70,7 +70,7 @@ public partial class ULuaCallbacks
         bool num = t == ELuaTypes.LUA_TNUMBER;
         switch (array)
         {
-            case int[] a when array.GetType() == typeof(int[]) && num: a[i] = luaex_tointeger(L, 3); return true;
+            case int[] a when array.GetType() == typeof(int[]) && luaex_isint(L, 3): a[i] = luaex_checkint(L, 3); return true;
             case float[] a when array.GetType() == typeof(float[]) && num: a[i] = (float)lua_tonumber(L, 3); return true;
             case double[] a when array.GetType() == typeof(double[]) && num: a[i] = lua_tonumber(L, 3); return true;
             case bool[] a when array.GetType() == typeof(bool[]) && t == ELuaTypes.LUA_TBOOLEAN: a[i] = lua_toboolean(L, 3); return true;
@@ -80,7 +80,7 @@ public partial class ULuaCallbacks
             case short[] a when array.GetType() == typeof(short[]) && num: a[i] = unchecked((short)luaex_tointeger(L, 3)); return true;
             case ushort[] a when array.GetType() == typeof(ushort[]) && num: a[i] = unchecked((ushort)luaex_tointeger(L, 3)); return true;
             case char[] a when array.GetType() == typeof(char[]) && num: a[i] = unchecked((char)luaex_tointeger(L, 3)); return true;
-            case uint[] a when array.GetType() == typeof(uint[]) && num: a[i] = luaex_touint(L, 3); return true;
+            case uint[] a when array.GetType() == typeof(uint[]) && luaex_isuint(L, 3): a[i] = luaex_checkuint(L, 3); return true;
             case IntPtr[] a when array.GetType() == typeof(IntPtr[]) && t == ELuaTypes.LUA_TLIGHTUSERDATA: a[i] = lua_touserdata(L, 3); return true;
             case decimal[] a when array.GetType() == typeof(decimal[]) && num || parser.IsDecimal(L, 3): parser.Get(L, 3, out a[i]); return true;
             case string[] a when array.GetType() == typeof(string[]) && t == ELuaTypes.LUA_TSTRING: a[i] = lua_tostring(L, 3)!; return true;

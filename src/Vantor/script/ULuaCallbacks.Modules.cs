@@ -1,3 +1,4 @@
+using Vantor.Native.Luaex;
 using static Vantor.Scripting.ULuaAPI;
 
 namespace Vantor.Scripting;
@@ -12,6 +13,15 @@ public partial class ULuaCallbacks
     internal static readonly lua_CSFunction kLoadSocketCore = LoadSocketCore;
 
     static string ModulePath(string name) => name.Replace('.', '/') + ".lua";
+
+    /// <summary>True, with the miss text pushed, when the name may not be mapped to a path.</summary>
+    static bool Refused(IntPtr L, string name)
+    {
+        if (Luaex.luaex_module_name_problem(name) is not string problem)
+            return false;
+        lua_pushstring(L, Luaex.luaex_module_name_miss(name, problem));
+        return true;
+    }
 
     [UNativeCallback]
     public static int LoadSocketCore(IntPtr L)
@@ -50,6 +60,8 @@ public partial class ULuaCallbacks
         try
         {
             string name = lua_tostring(L, 1) ?? "";
+            if (Refused(L, name))
+                return 1;
             foreach (var loader in Parser(L).Env.mCustomLoaders)
             {
                 string real = name;
@@ -75,6 +87,8 @@ public partial class ULuaCallbacks
         try
         {
             string name = lua_tostring(L, 1) ?? "";
+            if (Refused(L, name))
+                return 1;
             string path = ModulePath(name);
             byte[]? bytes = ULuaEnv.ResourceReader(path);
             if (bytes == null)
@@ -98,6 +112,8 @@ public partial class ULuaCallbacks
         try
         {
             string name = lua_tostring(L, 1) ?? "";
+            if (Refused(L, name))
+                return 1;
             string path = ModulePath(name);
             byte[]? bytes = ULuaEnv.ScriptReader(path);
             if (bytes == null)

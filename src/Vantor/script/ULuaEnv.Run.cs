@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text;
 using static Vantor.Scripting.ULuaAPI;
 
@@ -254,8 +255,9 @@ public partial class ULuaEnv
         IntPtr L = this.L;
         object? err = mParser!.GetObject(L, -1);
         lua_settop(L, oldTop);
+        // the native failure goes on with the stack it was thrown with
         if (err is Exception ex)
-            throw ex;
+            ExceptionDispatchInfo.Capture(ex).Throw();
         string text = err == null ? "Unknown Lua Error" : err.ToString() ?? "";
         if (string.IsNullOrEmpty(text))
             text = "unknown error:";

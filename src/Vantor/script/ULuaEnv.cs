@@ -133,6 +133,7 @@ public partial class ULuaEnv : IDisposable
     {
         luaopen_luaex(L);
         luaopen_i64lib(L);
+        SetPackagePath(L);
         mLuaFileCache = new HashSet<string>();
 
         mParser = new UObjectParser(this, L);
@@ -192,6 +193,27 @@ public partial class ULuaEnv : IDisposable
 
         mParser.CreateArrayMetatable(L);
         mParser.CreateDelegateMetatable(L);
+    }
+
+    /// <summary>Lua's own file searcher looks under the script folder only, never the working directory.</summary>
+    static void SetPackagePath(IntPtr L)
+    {
+        string folder = ScriptFolder.Replace('\\', '/');
+        if (!folder.EndsWith('/'))
+            folder += "/";
+        // a folder whose name holds a template character cannot be written as a search path: search nothing
+        string path = folder.Contains(';') || folder.Contains('?') ? "" : folder + "?.lua;" + folder + "?/init.lua";
+        int top = lua_gettop(L);
+        luaex_rawgeti(L, ULuaIndexes.LUA_REGISTRYINDEX, 2);
+        luaex_pushasciistring(L, "package");
+        lua_rawget(L, -2);
+        if (lua_istable(L, -1))
+        {
+            luaex_pushasciistring(L, "path");
+            lua_pushstring(L, path);
+            lua_rawset(L, -3);
+        }
+        lua_settop(L, top);
     }
 
     public static void AddIniter(Action<ULuaEnv, UObjectParser> initer) => (mIniters ??= new()).Add(initer);

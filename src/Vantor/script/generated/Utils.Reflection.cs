@@ -50,7 +50,7 @@ public static partial class Utils
             lua_pushvalue(L, getter);
             translator.PushFixCSFunction(L, indexer);
             translator.Push(L, type.BaseType);
-            luaL_getmetatable(L, kLuaIndexFieldName);
+            luaex_getregtable(L, kLuaIndexFieldName);
             lua_pushnil(L);
             luaex_gen_obj_index(L);
             StoreInRegistryTable(L, translator, kLuaIndexFieldName, type);
@@ -60,7 +60,7 @@ public static partial class Utils
             lua_pushvalue(L, setter);
             translator.PushFixCSFunction(L, newIndexer);
             translator.Push(L, type.BaseType);
-            luaL_getmetatable(L, kLuaNewIndexFieldName);
+            luaex_getregtable(L, kLuaNewIndexFieldName);
             lua_pushnil(L);
             luaex_gen_obj_newindex(L);
             StoreInRegistryTable(L, translator, kLuaNewIndexFieldName, type);
@@ -81,7 +81,7 @@ public static partial class Utils
             lua_pushvalue(L, clsGetter);
             lua_pushvalue(L, cls);
             translator.Push(L, type.BaseType);
-            luaL_getmetatable(L, kLuaClassIndexFieldName);
+            luaex_getregtable(L, kLuaClassIndexFieldName);
             luaex_gen_cls_index(L);
             StoreInRegistryTable(L, translator, kLuaClassIndexFieldName, type);
             lua_rawset(L, clsMeta);
@@ -89,7 +89,7 @@ public static partial class Utils
             luaex_pushasciistring(L, "__newindex");
             lua_pushvalue(L, clsSetter);
             translator.Push(L, type.BaseType);
-            luaL_getmetatable(L, kLuaClassNewIndexFieldName);
+            luaex_getregtable(L, kLuaClassNewIndexFieldName);
             luaex_gen_cls_newindex(L);
             StoreInRegistryTable(L, translator, kLuaClassNewIndexFieldName, type);
             lua_rawset(L, clsMeta);
@@ -443,7 +443,7 @@ public static partial class Utils
     public static void LoadUpvalue(IntPtr L, Type type, string upvalue_name, int n)
     {
         var translator = UObjectParserPool.Instance.Find(L)!;
-        luaL_getmetatable(L, upvalue_name);
+        luaex_getregtable(L, upvalue_name);
         translator.Push(L, type);
         if (luaex_pgettable(L, -2) != 0)
         {

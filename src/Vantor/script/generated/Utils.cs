@@ -104,7 +104,7 @@ public static partial class Utils
     static void StoreInRegistryTable(IntPtr L, UObjectParser translator, string tableName, Type type)
     {
         // the function is on top; registry[tableName][type] = it, leaving it on top
-        luaL_getmetatable(L, tableName);
+        luaex_getregtable(L, tableName);
         translator.Push(L, type);
         lua_pushvalue(L, -3);
         lua_rawset(L, -3);
@@ -125,7 +125,7 @@ public static partial class Utils
         lua_pushvalue(L, getter);
         PushOrNil(L, csIndexer);
         translator.Push(L, baseType);
-        luaL_getmetatable(L, kLuaIndexFieldName);
+        luaex_getregtable(L, kLuaIndexFieldName);
         PushOrNil(L, arrayIndexer);
         luaex_gen_obj_index(L);
         if (type != null)
@@ -136,7 +136,7 @@ public static partial class Utils
         lua_pushvalue(L, setter);
         PushOrNil(L, csNewIndexer);
         translator.Push(L, baseType);
-        luaL_getmetatable(L, kLuaNewIndexFieldName);
+        luaex_getregtable(L, kLuaNewIndexFieldName);
         PushOrNil(L, arrayNewIndexer);
         luaex_gen_obj_newindex(L);
         if (type != null)
@@ -177,7 +177,7 @@ public static partial class Utils
         lua_pushvalue(L, getter);
         lua_pushvalue(L, cls);
         translator.Push(L, type.BaseType);
-        luaL_getmetatable(L, kLuaClassIndexFieldName);
+        luaex_getregtable(L, kLuaClassIndexFieldName);
         luaex_gen_cls_index(L);
         StoreInRegistryTable(L, translator, kLuaClassIndexFieldName, type);
         lua_rawset(L, meta);
@@ -185,7 +185,7 @@ public static partial class Utils
         luaex_pushasciistring(L, "__newindex");
         lua_pushvalue(L, setter);
         translator.Push(L, type.BaseType);
-        luaL_getmetatable(L, kLuaClassNewIndexFieldName);
+        luaex_getregtable(L, kLuaClassNewIndexFieldName);
         luaex_gen_cls_newindex(L);
         StoreInRegistryTable(L, translator, kLuaClassNewIndexFieldName, type);
         lua_rawset(L, meta);

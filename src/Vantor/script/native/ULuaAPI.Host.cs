@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Text;
+using X = Vantor.Native.Luaex.Luaex;
 
 namespace Vantor.Scripting;
 
@@ -84,10 +86,27 @@ public static unsafe partial class ULuaAPI
 
     public static void lua_setglobal(IntPtr L, string name) => luaex_setglobal(L, name);
 
+    /// <summary>Pushes the registry entry of that name: a table or nil; anything else a script put there fails.</summary>
     public static void luaL_getmetatable(IntPtr L, string meta)
     {
         luaex_pushasciistring(L, meta);
         lua_rawget(L, ULuaIndexes.LUA_REGISTRYINDEX);
+        if (lua_type(L, -1) is not (ELuaTypes.LUA_TNIL or ELuaTypes.LUA_TTABLE))
+        {
+            lua_pop(L, 1);
+            throw new InvalidOperationException("registry entry '" + meta + "' is not a table");
+        }
+    }
+
+    /// <summary>Pushes one of the bridge's own registry tables, which must be a table.</summary>
+    public static void luaex_getregtable(IntPtr L, string name)
+    {
+        luaL_getmetatable(L, name);
+        if (lua_isnil(L, -1))
+        {
+            lua_pop(L, 1);
+            throw new InvalidOperationException("registry entry '" + name + "' is not a table");
+        }
     }
 
     public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
@@ -109,7 +128,15 @@ public static unsafe partial class ULuaAPI
     public static bool lua_isthread(IntPtr L, int index) => lua_type(L, index) == ELuaTypes.LUA_TTHREAD;
 
     public static void lua_pushstdcallcfunction(IntPtr L, lua_CSFunction function, int n = 0)
-        => luaex_push_host_function(L, FunctionPointer(function), n);
+        => X.luaex_push_host_function(L, HostFunction(function), n);
+
+    // One managed entry per host function, made once: the trampoline calls it without a second native hop.
+    static readonly ConcurrentDictionary<lua_CSFunction, Func<IntPtr, int>> mHostFunctions = new();
+
+    static Func<IntPtr, int> HostFunction(lua_CSFunction fn)
+        => mHostFunctions.GetOrAdd(fn, static f => f.Method.IsStatic
+            ? (Func<IntPtr, int>)Delegate.CreateDelegate(typeof(Func<IntPtr, int>), f.Method)
+            : (Func<IntPtr, int>)Delegate.CreateDelegate(typeof(Func<IntPtr, int>), f.Target, f.Method));
 
     public static bool luaex_is_eq_str(IntPtr L, int index, string str) => luaex_is_eq_str(L, index, str, str.Length);
 

@@ -46,7 +46,11 @@ public static unsafe partial class ULuaAPI
     public static bool lua_isinteger(IntPtr L, int idx) => N.lua_isinteger(L, idx) != 0;
     public static bool lua_isnumber(IntPtr L, int idx) => N.lua_isnumber(L, idx) != 0;
     public static bool lua_isstring(IntPtr L, int idx) => N.lua_isstring(L, idx) != 0;
-    public static int lua_next(IntPtr L, int idx) => N.lua_next(L, idx);
+    public static int lua_next(IntPtr L, int idx)
+    {
+        X.luaex_checktable(L, idx, "the table walked by lua_next");
+        return N.lua_next(L, idx);
+    }
     public static int lua_pcall(IntPtr L, int nArgs, int nResults, int errfunc) => N.lua_pcall(L, nArgs, nResults, errfunc);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pushboolean(IntPtr L, bool value) => N.lua_pushboolean(L, value ? 1 : 0);
@@ -58,11 +62,25 @@ public static unsafe partial class ULuaAPI
     public static int lua_pushthread(IntPtr L) => N.lua_pushthread(L);
     public static void lua_pushvalue(IntPtr L, int idx) => N.lua_pushvalue(L, idx);
     public static bool lua_rawequal(IntPtr L, int a, int b) => N.lua_rawequal(L, a, b) != 0;
-    public static void lua_rawget(IntPtr L, int idx) => N.lua_rawget(L, idx);
-    public static void lua_rawset(IntPtr L, int idx) => N.lua_rawset(L, idx);
+    // raw operations check their target: the library reads arbitrary memory for a non-table
+    public static void lua_rawget(IntPtr L, int idx)
+    {
+        X.luaex_checktable(L, idx, "the target of a raw read");
+        N.lua_rawget(L, idx);
+    }
+    public static void lua_rawset(IntPtr L, int idx)
+    {
+        X.luaex_checktable(L, idx, "the target of a raw write");
+        N.lua_rawset(L, idx);
+    }
     public static void lua_remove(IntPtr L, int idx) => N.lua_remove(L, idx);
     public static void lua_replace(IntPtr L, int idx) => N.lua_replace(L, idx);
-    public static int lua_setmetatable(IntPtr L, int idx) => N.lua_setmetatable(L, idx);
+    public static int lua_setmetatable(IntPtr L, int idx)
+    {
+        if (N.lua_type(L, -1) != (int)ELuaTypes.LUA_TNIL)
+            X.luaex_checktable(L, -1, "a metatable");
+        return N.lua_setmetatable(L, idx);
+    }
     public static void lua_settable(IntPtr L, int idx) => N.lua_settable(L, idx);
     public static void lua_settop(IntPtr L, int idx) => N.lua_settop(L, idx);
     public static string? lua_setupvalue(IntPtr L, int funcindex, int n) => Marshal.PtrToStringUTF8(N.lua_setupvalue(L, funcindex, n));

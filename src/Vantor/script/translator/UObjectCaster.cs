@@ -19,17 +19,18 @@ public partial class UObjectCaster
     public UObjectCaster(UObjectParser parser)
     {
         mParser = parser;
-        mCasterMap[typeof(char)] = (L, i, _) => unchecked((char)luaex_tointeger(L, i));
-        mCasterMap[typeof(sbyte)] = (L, i, _) => unchecked((sbyte)luaex_tointeger(L, i));
-        mCasterMap[typeof(byte)] = (L, i, _) => unchecked((byte)luaex_tointeger(L, i));
-        mCasterMap[typeof(short)] = (L, i, _) => unchecked((short)luaex_tointeger(L, i));
-        mCasterMap[typeof(ushort)] = (L, i, _) => unchecked((ushort)luaex_tointeger(L, i));
-        mCasterMap[typeof(int)] = (L, i, _) => luaex_tointeger(L, i);
-        mCasterMap[typeof(uint)] = (L, i, _) => luaex_touint(L, i);
-        mCasterMap[typeof(long)] = (L, i, _) => lua_toint64(L, i);
-        mCasterMap[typeof(ulong)] = (L, i, _) => lua_touint64(L, i);
-        mCasterMap[typeof(double)] = (L, i, _) => lua_tonumber(L, i);
-        mCasterMap[typeof(float)] = (L, i, _) => (float)lua_tonumber(L, i);
+        // numbers convert checked: what does not fit is an argument error, nil reads 0; narrow types keep the low bits
+        mCasterMap[typeof(char)] = (L, i, _) => unchecked((char)luaex_checkinteger(L, i, "char"));
+        mCasterMap[typeof(sbyte)] = (L, i, _) => unchecked((sbyte)luaex_checkinteger(L, i, "sbyte"));
+        mCasterMap[typeof(byte)] = (L, i, _) => unchecked((byte)luaex_checkinteger(L, i, "byte"));
+        mCasterMap[typeof(short)] = (L, i, _) => unchecked((short)luaex_checkinteger(L, i, "short"));
+        mCasterMap[typeof(ushort)] = (L, i, _) => unchecked((ushort)luaex_checkinteger(L, i, "ushort"));
+        mCasterMap[typeof(int)] = (L, i, _) => luaex_checkint(L, i);
+        mCasterMap[typeof(uint)] = (L, i, _) => luaex_checkuint(L, i);
+        mCasterMap[typeof(long)] = (L, i, _) => luaex_checkint64(L, i);
+        mCasterMap[typeof(ulong)] = (L, i, _) => luaex_checkuint64(L, i);
+        mCasterMap[typeof(double)] = (L, i, _) => luaex_checknumber(L, i);
+        mCasterMap[typeof(float)] = (L, i, _) => (float)luaex_checknumber(L, i);
         mCasterMap[typeof(decimal)] = (L, i, _) => { mParser.Get(L, i, out decimal d); return d; };
         mCasterMap[typeof(bool)] = (L, i, _) => lua_toboolean(L, i);
         mCasterMap[typeof(string)] = (L, i, _) => lua_tostring(L, i);

@@ -14,8 +14,11 @@ public class UObjectChecker
     {
         mParser = parser;
         ObjectCheck number = (L, i) => lua_type(L, i) == ELuaTypes.LUA_TNUMBER;
-        foreach (var t in (Type[])[typeof(sbyte), typeof(byte), typeof(short), typeof(ushort), typeof(int), typeof(uint), typeof(double), typeof(char), typeof(float)])
+        foreach (var t in (Type[])[typeof(sbyte), typeof(byte), typeof(short), typeof(ushort), typeof(double), typeof(char), typeof(float)])
             mCheckerMap[t] = number;
+        // a number beyond int (uint) is not taken for one, so a 64-bit overload after it is reached
+        mCheckerMap[typeof(int)] = luaex_isint;
+        mCheckerMap[typeof(uint)] = luaex_isuint;
         mCheckerMap[typeof(long)] = (L, i) => lua_type(L, i) == ELuaTypes.LUA_TNUMBER || lua_isint64(L, i);
         mCheckerMap[typeof(ulong)] = (L, i) => lua_type(L, i) == ELuaTypes.LUA_TNUMBER || lua_isuint64(L, i);
         mCheckerMap[typeof(decimal)] = (L, i) => lua_type(L, i) == ELuaTypes.LUA_TNUMBER || mParser.IsDecimal(L, i);
