@@ -13,4 +13,5 @@ public static class UGameEvents
     public const string E_Option_BGMVolume = "Option.BGMVolume";
     public const string E_Option_GraphicLevel = "Option.GraphicLevel";
     public const string E_Option_RebuildLuaEnv = "Option.RebuildLuaEnv";
+    public const string E_BuildSoundEnvironment = "LoadEvent.BuildSoundEnvironment";
 }

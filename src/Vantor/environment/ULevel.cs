@@ -1,13 +1,18 @@
 namespace Vantor;
 
 /// <summary>The level being played: its actors advance once per frame.</summary>
-public class ULevel
+public partial class ULevel
 {
     uint mLastFrame;
     bool mUpdated;
+    static ULevel? mInstance;
 
-    /// <summary>The current level, or null outside a level.</summary>
-    public static ULevel? Instance { get; set; }
+    /// <summary>The current level: made on first use (and again after it is set to null).</summary>
+    public static ULevel? Instance
+    {
+        get => mInstance ??= new ULevel();
+        set => mInstance = value;
+    }
 
     /// <summary>Frame time handed to the last update.</summary>
     public float LastDeltaTime { get; private set; }

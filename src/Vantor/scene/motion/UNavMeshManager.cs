@@ -1,34 +1,61 @@
 using Vantor.Engine.Bundles;
+using Vantor.Engine.Navigation;
 
 namespace Vantor;
 
 /// <summary>
-/// Navigation data carried by bundles as their main asset. Each recorded bundle is held, with its deep
-/// dependencies, until <see cref="Reset"/>; the data goes into the scene at the registry's own build step.
+/// Navigation data carried by bundles. Each recorded bundle is held, with its deep dependencies, until
+/// <see cref="Reset"/>; <see cref="Build"/> (after a scene has loaded) puts the data into the navigation mesh.
 /// </summary>
 public static class UNavMeshManager
 {
-    static readonly List<NavMeshData> mNavMeshInstances = [];
-    static readonly List<IResource> mNavMeshBundles = [];
+    public struct SNavMeshData
+    {
+        public IResource mRes;
+        public NavMeshData mData;
+    }
+
+    static readonly List<SNavMeshData> mData = new(5);
+    static readonly List<NavMeshDataInstance> mDataInstances = [];
 
     /// <summary>Navigation data recorded and not yet reset, in the order added.</summary>
-    public static IReadOnlyList<NavMeshData> NavMeshes => mNavMeshInstances;
+    public static IReadOnlyList<NavMeshData> NavMeshes => mData.ConvertAll(static d => d.mData);
+
+    /// <summary>The instances the builds added and the resets have not removed.</summary>
+    public static int InstanceCount => mDataInstances.Count;
 
     public static void Add(IResource? res, NavMeshData? data)
     {
         if (res == null || data == null)
             return;
-        mNavMeshInstances.Add(data);
-        mNavMeshBundles.Add(res);
         UBundleManager.AddReferenceCount(res);
+        mData.Add(new SNavMeshData { mRes = res, mData = data });
     }
 
-    /// <summary>Forgets every navigation instance and drops the references <see cref="Add"/> took.</summary>
+    /// <summary>Adds every recorded data to the navigation mesh, again on every call; refused data is logged and skipped.</summary>
+    public static void Build()
+    {
+        foreach (var d in mData)
+        {
+            var handle = NavMesh.AddNavMeshData(d.mData);
+            if (handle.valid)
+                mDataInstances.Add(handle);
+            else
+                ULogger.Error("navigation data of {0} was refused", d.mRes.RelativePath ?? d.mData.Name);
+        }
+    }
+
+    /// <summary>
+    /// Removes the instances the builds added, then drops the references <see cref="Add"/> took, the bundle's
+    /// own among them (holding it would keep every scene's navigation bundle loaded for good).
+    /// </summary>
     public static void Reset()
     {
-        mNavMeshInstances.Clear();
-        foreach (var res in mNavMeshBundles)
-            UBundleManager.DelReferenceCount(res, true);
-        mNavMeshBundles.Clear();
+        foreach (var h in mDataInstances)
+            NavMesh.RemoveNavMeshData(h);
+        mDataInstances.Clear();
+        foreach (var d in mData)
+            UBundleManager.DelReferenceCount(d.mRes, true);
+        mData.Clear();
     }
 }

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Vantor.Data;
+using Vantor.Engine.Bundles;
+using static Vantor.Data.USceneData;
+
+namespace Vantor;
+
+/// <summary>
+/// Loads and unloads the level's scenes: unload the previous one (pooled instances, models, the scene, its
+/// navigation), find the new scene's data, load the scene through the resource layer, instantiate its models,
+/// build the navigation and the terrain, apply fog and light, and for the level's own loads announce the new
+/// sound environment. Main thread only; the resource layer calls back on it.
+/// </summary>
+public class USceneManager
+{
+    public static string kDefaultScene = "UNDEFINED";
+
+    string mLastScene = kDefaultScene;
+    USceneData? mCurrentData;
+    readonly List<UObjectBase> mSceneObjects = [];
+    UTerrain mTerrain = new(true);
+    long mStart = Stopwatch.GetTimestamp();
+
+    public UTerrain HeightMap => mTerrain;
+
+    /// <summary>The scene's model instances in the order their loads completed.</summary>
+    public IReadOnlyList<UObjectBase> SceneObjects => mSceneObjects;
+
+    public void AddListeners() { }
+
+    public void RmvListeners() { }
+
+    public bool CheckSameScene(string scene)
+    {
+        bool same = string.Equals(mLastScene, scene, StringComparison.Ordinal);
+        if (same)
+            ULogger.Debug("Same scene: {0}", scene);
+        return same;
+    }
+
+    float Elapsed(bool restart)
+    {
+        float t = (float)Stopwatch.GetElapsedTime(mStart).TotalSeconds;
+        if (restart)
+            mStart = Stopwatch.GetTimestamp();
+        return t;
+    }
+
+    /// <summary>The level's entry: a full load that, on success, configures the camera and the sound environment, then calls <paramref name="loaded"/>(true).</summary>
+    public void LoadInstance(string scene, ELightTime time, Action<bool>? loaded, Action<int>? process)
+    {
+        LoadScene(scene, time, (ok, _) =>
+        {
+            if (!ok)
+                return;
+            // the camera's settings from the scene data come with the camera controller
+            UEventDispatcher.FireEvent(UGameEvents.E_BuildSoundEnvironment, scene);
+            loaded?.Invoke(true);
+        }, null, false);
+    }
+
+    /// <summary>The full load; see the class summary. <paramref name="needLoading"/> is accepted and ignored.</summary>
+    public void LoadScene(string scene, ELightTime time, Action<bool, USceneData?>? loaded, Action<int>? process, bool needLoading)
+    {
+        if (string.Equals(mLastScene, scene, StringComparison.Ordinal))
+        {
+            ULogger.Debug("Same scene in LoadScene: {0}", scene);
+            Guard(() => loaded?.Invoke(false, null), "except: {0}");
+            return;
+        }
+        mStart = Stopwatch.GetTimestamp();
+        UnloadScene(() =>
+        {
+            ULogger.Profile("SceneManager: unload scene use time {0}", Elapsed(true));
+            var data = USceneData.Get(scene);
+            if (data == null)
+            {
+                ULogger.Error("map_setting id not exist: {0}", scene);
+                Guard(() => loaded?.Invoke(false, null), "{0}");
+                return;
+            }
+            mLastScene = scene;
+            mCurrentData = data;
+            ULogger.Profile("SceneManager: get scene data use time {0}", Elapsed(true));
+            LoadScene(data, time, isLoadScene => Complete(isLoadScene, data, scene, loaded, process), scene, process);
+        });
+    }
+
+    void Complete(bool isLoadScene, USceneData data, string scene, Action<bool, USceneData?>? loaded, Action<int>? process)
+    {
+        ULogger.Profile("SceneManager: load scene use time {0}", Elapsed(true));
+        ULogger.Debug("RenderSettings: {0}", scene);
+        if (loaded == null)
+            return;
+        Guard(() =>
+        {
+            process?.Invoke(80);
+            process?.Invoke(99);
+            ULogger.Profile("SceneManager: other scene data process use time {0}", Elapsed(false));
+            loaded(isLoadScene, data);
+            process?.Invoke(100);
+        }, "{0}");
+    }
+
+    /// <summary>The inner stage: the scene itself, its models, navigation, terrain and fog.</summary>
+    public void LoadScene(USceneData data, ELightTime time, Action<bool>? loaded, string sceneName, Action<int>? process)
+    {
+        process?.Invoke(5);
+        try
+        {
+            UResourceManager.LoadScene(mLastScene, (_, _) => AfterScene(data, time, loaded, sceneName, process),
+                p => process?.Invoke(5 + (int)(15 * p)));
+        }
+        catch (Exception e)
+        {
+            ULogger.Error("{0}", e.Message);
+        }
+    }
+
+    void AfterScene(USceneData data, ELightTime time, Action<bool>? loaded, string sceneName, Action<int>? process)
+    {
+        var paths = data.Objects.Keys.ToList();
+        ULogger.Debug("Level loaded: {0}", sceneName);
+        ULogger.Debug("ModelName Count: {0}", paths.Count);
+        process?.Invoke(20);
+        if (paths.Count == 0)
+        {
+            BuildNavigationAndTerrain(data);
+            SwitchLightMapFog(data, time, loaded);
+            return;
+        }
+        // built before the instances are asked for: an instance that arrives at once would otherwise complete
+        // the load before its navigation and terrain exist
+        BuildNavigationAndTerrain(data);
+        for (int i = 0; i < paths.Count; i++)
+        {
+            int index = i;
+            ULogger.Debug("modelName {0} order: {1}", paths[i], i);
+            UResourceManager.LoadInstance<AssetObject>(paths[i], (_, _, instance) =>
+            {
+                if (instance != null)
+                {
+                    instance.Name = UCoreUtil.GetFileNameWithoutExtention(paths[index], '/');
+                    mSceneObjects.Add(instance);
+                }
+                if (index + 1 == paths.Count)
+                    SwitchLightMapFog(data, time, loaded);
+            });
+        }
+    }
+
+    void BuildNavigationAndTerrain(USceneData data)
+    {
+        UNavMeshManager.Build();
+        mTerrain.Release();
+        mTerrain = new UTerrain(true);
+        mTerrain.LoadHeightData(data.mHeightmapData);
+    }
+
+    public void SwitchLightMapFog(string scene, ELightTime time, Action<bool>? loaded)
+    {
+        var data = USceneData.Get(scene);
+        if (data == null)
+        {
+            ULogger.Error("MapData not exist: {0}", scene);
+            loaded?.Invoke(false);
+            return;
+        }
+        SwitchLightMapFog(data, time, loaded);
+    }
+
+    /// <summary>Applies the scene's fog and ambient light (nothing draws fog yet), then <paramref name="loaded"/>(true).</summary>
+    public void SwitchLightMapFog(USceneData data, ELightTime time, Action<bool>? loaded)
+    {
+        CurrentEnvironment = data.mEnvironment;
+        loaded?.Invoke(true);
+    }
+
+    /// <summary>The fog and ambient settings last applied.</summary>
+    public UEnvironmentData? CurrentEnvironment { get; private set; }
+
+    public void PreloadResource(string scene, Action<int>? process, Action? action) => action?.Invoke();
+
+    public void UnloadScene(Action? callBack)
+    {
+        if (mCurrentData != null)
+        {
+            mCurrentData = null;
+            Guard(() => UPoolManager.Cleanup(false), "{0}");
+            foreach (var o in mSceneObjects)
+                UResourceManager.UnloadInstance(o);
+            mSceneObjects.Clear();
+            if (!string.IsNullOrEmpty(mLastScene))
+                UResourceManager.UnloadScene(mLastScene);
+            UNavMeshManager.Reset();
+        }
+        mLastScene = kDefaultScene;
+        callBack?.Invoke();
+    }
+
+    static void Guard(Action a, string format)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            ULogger.Error(format, format == "{0}" ? e.Message : e);
+        }
+    }
+}
