@@ -8,7 +8,7 @@ using Vantor.Engine.Timing;
 namespace Vantor.WindowTests;
 
 /// <summary>An SDK that never gets ready, so the boot stays on its loading screen.</summary>
-public sealed class WaitingSdk : SDKInterface
+public sealed class WaitingSdk : SDKImpl
 {
     public override void Init(string gameObjectName, ISDKCallBackManager callBackMan) { }
 }

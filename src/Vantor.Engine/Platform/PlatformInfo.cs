@@ -11,6 +11,7 @@ namespace Vantor.Engine.Platform;
 public sealed class PlatformInfo
 {
     NetworkReachability? mReachability;
+    string? mLocalIPAddress;
     string mPersistentDataFolder;
     string mDataFolder;
     string mPackagedAssetFolder;
@@ -87,6 +88,16 @@ public sealed class PlatformInfo
         set => mPackagedAssetFolder = Normalize(value);
     }
 
+    /// <summary>The application's version text (the entry assembly's version unless set).</summary>
+    public string ApplicationVersion { get; set; } = DefaultVersion();
+
+    /// <summary>The device's local IPv4 address; unless set, the first working non-loopback one, else "127.0.0.1".</summary>
+    public string LocalIPAddress
+    {
+        get => mLocalIPAddress ??= DetectAddress();
+        set => mLocalIPAddress = value;
+    }
+
     /// <summary>Seconds of inactivity before the screen dims; -1 never, -2 the system's setting.</summary>
     public int SleepTimeout { get; set; } = -2;
 
@@ -112,6 +123,31 @@ public sealed class PlatformInfo
     public void RaiseLowMemory() => LowMemory?.Invoke();
 
     static string Normalize(string path) => path.Replace('\\', '/').TrimEnd('/');
+
+    static string DefaultVersion()
+    {
+        var v = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version;
+        return v == null ? "1.0.0" : v.Major + "." + v.Minor + "." + Math.Max(0, v.Build);
+    }
+
+    static string DetectAddress()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus != OperationalStatus.Up || ni.NetworkInterfaceType == NetworkInterfaceType.Loopback)
+                    continue;
+                foreach (var a in ni.GetIPProperties().UnicastAddresses)
+                    if (a.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                        return a.Address.ToString();
+            }
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return "127.0.0.1";
+    }
 
     static NetworkReachability Detect()
     {

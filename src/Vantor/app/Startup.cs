@@ -1,4 +1,5 @@
 using Vantor;
+using Vantor.Native;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.UI.UILuaBehaviour;
@@ -54,10 +55,41 @@ public class Game : UMain
     protected override void UpdateGame() => base.UpdateGame();
 }
 
-/// <summary>Receives the platform SDK's messages and hands them to the SDK facade.</summary>
+/// <summary>
+/// Receives the platform SDK's raw messages addressed to its scene object and hands them to the SDK facade,
+/// on the main thread: each frame it passes on what was sent before that frame.
+/// </summary>
 public class SDK : Behaviour, ISDKCallBackManager
 {
-    protected override void OnWake() => Vantor.SDK.Instance.Init(SceneObject.Name, this);
+    Func<long>? mClock;
+
+    protected override void OnWake()
+    {
+        mClock = () => Host.Time.FrameCount;
+        PlatformMessenger.FrameClock = mClock;
+        Vantor.SDK.Instance.Init(SceneObject.Name, this);
+    }
+
+    protected override void OnFrame()
+    {
+        foreach (string msg in PlatformMessenger.Take(SceneObject.Name, Host.Time.FrameCount))
+        {
+            try
+            {
+                CallBack(msg);
+            }
+            catch (Exception e)
+            {
+                ULogger.Error("SDK: a platform message failed: {0}", e.Message);
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (PlatformMessenger.FrameClock == mClock)
+            PlatformMessenger.FrameClock = null;
+    }
 
     public void CallBack(string msg) => Vantor.SDK.Instance.CallBack(msg);
 

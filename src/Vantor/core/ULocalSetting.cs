@@ -137,6 +137,12 @@ public partial class ULocalSetting
     public string? PlayerModelLodSuffix { get; set; } = "_lod2;_lod2;_lod1;_lod1;_lod1";
     public string? MainPlayerModelLodSuffix { get; set; } = "_lod2;_lod1;_lod1;;";
 
+    /// <summary>Application key of the SDK's web view; the default is a test value, never logged.</summary>
+    public string? MobAppKey { get; set; } = "qzj";
+
+    /// <summary>Application secret of the SDK's web view; the default is a test value, never logged.</summary>
+    public string? MobAppSecret { get; set; } = "vxk";
+
     /// <summary>Layer mask drawn over a black backdrop by the skill camera, from <see cref="CameraBlackCullMaskName"/>.</summary>
     public int CameraBlackCullMask => mCameraBlackCullMask;
 

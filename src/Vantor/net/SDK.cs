@@ -1,11 +1,24 @@
 using System.Globalization;
 using Vantor.Engine.Platform;
+using Vantor.Native;
 
 namespace Vantor;
 
-/// <summary>The one object through which scripts and the client use the publisher SDK.</summary>
-public class SDK : ISDKCallBackManager
+/// <summary>
+/// The one object through which scripts and the client use the publisher SDK. Forwards to
+/// <see cref="SDKInterface.Instance"/>; adds the SDK switch, the channel id with its fallback and the crash reporter.
+/// </summary>
+public partial class SDK : ISDKCallBackManager
 {
+    public const int KEY_ROLE_ID = 1;
+    public const int KEY_ROLE_NAME = 2;
+    public const int KEY_ROLE_LEVEL = 3;
+    public const int KEY_VIP_GRADE = 4;
+    public const int KEY_SERVER_ID = 5;
+    public const int KEY_SERVER_NAME = 6;
+    public const int KEY_OP_SID = 7;
+    public const int KEY_ROLE_CREATE_TIME = 8;
+
     static SDK? mInstance;
     static SDKInterface mImpl = SDKInterface.Instance;
 
@@ -34,16 +47,9 @@ public class SDK : ISDKCallBackManager
     }
 
     /// <summary>The SDK is in use only when switched on and running on a phone.</summary>
-    public bool IsEnabled
-    {
-        get
-        {
-            var platform = USystemConfig.Platform.Platform;
-            return USystemConfig.Instance.IsEnableSDK && (platform == PlatformCode.Android || platform == PlatformCode.IOS);
-        }
-    }
+    public bool IsEnabled => USystemConfig.Instance.IsEnableSDK && OnPhone;
 
-    public int SdkState => mImpl.SdkState;
+    static bool OnPhone => USystemConfig.Platform.Platform is PlatformCode.Android or PlatformCode.IOS;
 
     public void Init(string gameObjectName, ISDKCallBackManager callBackMan)
     {
@@ -51,7 +57,22 @@ public class SDK : ISDKCallBackManager
         mImpl.Init(gameObjectName, callBackMan);
     }
 
-    public int GetOpID() => IsEnabled ? int.Parse(mImpl.GetOpID(), CultureInfo.InvariantCulture) : USystemConfig.Instance.TestOpID;
+    /// <summary>The channel id: the SDK's when it is in use, else the setting `TestOpID` (the SDK is not asked).</summary>
+    public int GetOpID() => IsEnabled ? mImpl.GetOpID() : USystemConfig.Instance.TestOpID;
+
+    /// <summary>Starts the crash reporter on phones; elsewhere does nothing.</summary>
+    public void InitCrashReporter()
+    {
+        if (!OnPhone)
+            return;
+        var setting = USystemConfig.Instance;
+        var reporter = CrashReporterStandIn.Instance;
+        reporter.SetDebugMode(false);
+        reporter.Configure(GetOpID().ToString(CultureInfo.InvariantCulture),
+            setting.InnerVersion.ToString(CultureInfo.InvariantCulture) + "_" + USystemConfig.Platform.ApplicationVersion, null, 0);
+        string? appId = USystemConfig.Platform.Platform == PlatformCode.Android ? setting.CrashReportAppID_Android : setting.CrashReportAppID_iOS;
+        reporter.Start(appId ?? "");
+    }
 
     public void CallBack(string msg) => mImpl.CallBack(msg);
 
@@ -59,12 +80,12 @@ public class SDK : ISDKCallBackManager
 
     public void OnException(int code, string msg) => mImpl.OnException(code, msg);
 
-    public void BeforeEnterReport(string id, string serverid, string roleid) => mImpl.BeforeEnterReport(id, serverid, roleid);
-
-    /// <summary>Forgets the facade so the next use takes the current implementation; for tests and restarts.</summary>
+    /// <summary>Forgets the facade, the role data and undelivered platform messages so the next use takes the current implementation; for tests and restarts.</summary>
     internal static void Reset()
     {
         mInstance = null;
         mImpl = SDKInterface.Instance;
+        SDKData.Reset();
+        PlatformMessenger.Clear();
     }
 }

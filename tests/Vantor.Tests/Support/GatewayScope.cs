@@ -34,6 +34,9 @@ public sealed class GatewayScope : IDisposable
             Platform = platform,
         };
         Builtin = new BuiltinResources(Folder + "/builtin");
+        // the SDK stand-in answers from its shipped settings unless a test writes its own
+        Directory.CreateDirectory(Folder + "/builtin");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "BuiltinResources", "SdkStandIn.json"), Folder + "/builtin/SdkStandIn.json");
         USystemConfig.ResetForTests();
         USystemConfig.Platform = Platform;
         UFileReaderProxy.Builtin = Builtin;

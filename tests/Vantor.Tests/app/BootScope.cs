@@ -17,7 +17,7 @@ public sealed class BootScope : IDisposable
 {
     readonly LogCapture mLog = new();
 
-    public BootScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer, SDKInterface? sdk = null)
+    public BootScope(bool develop = true, bool publish = false, PlatformCode platform = PlatformCode.DesktopPlayer, RecordingSdk? sdk = null)
     {
         ResetStatics();
         Gateway = new GatewayScope(develop, publish, platform);
@@ -25,7 +25,7 @@ public sealed class BootScope : IDisposable
         string font = Gateway.Folder + "/app/Data/Resources/fonts/dejavusans.ttf";
         Directory.CreateDirectory(Path.GetDirectoryName(font)!);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"), font, true);
-        Sdk = sdk ?? new SDKInterface();
+        Sdk = sdk ?? new RecordingSdk();
         SDKInterface.Instance = Sdk;
         SDK.Reset();
         Clock = new ManualClock(1.0 / 60.0);
@@ -38,7 +38,7 @@ public sealed class BootScope : IDisposable
 
     public ManualClock Clock { get; }
 
-    public SDKInterface Sdk { get; }
+    public RecordingSdk Sdk { get; }
 
     public ULocalSetting Setting => Gateway.Setting;
 

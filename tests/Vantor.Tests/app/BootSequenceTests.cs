@@ -1,3 +1,4 @@
+using Vantor.Tests.Support;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 using Vantor.UI.UILuaBehaviour;
@@ -8,7 +9,7 @@ namespace Vantor.Tests.App;
 public class BootSequenceTests
 {
     /// <summary>An SDK that stays initialising for a number of polls, then ends in the given state.</summary>
-    sealed class SlowSdk(int polls, int final) : SDKInterface
+    sealed class SlowSdk(int polls, int final) : RecordingSdk
     {
         int mPolls = polls;
 
@@ -76,9 +77,12 @@ public class BootSequenceTests
     [Fact]
     public void A_failed_SDK_shows_its_box_and_quits_once_it_is_closed()
     {
-        using var s = new BootScope(sdk: new SlowSdk(0, -1));
+        using var s = new BootScope();
+        s.Gateway.WriteBuiltin("SdkStandIn.json", "{\"init_code\":0}");
         s.Start();
         s.RunUntil(() => OpenBox(s) != null, "the SDK failure box", 20);
+        Assert.Equal(-1, s.Sdk.SdkState);
+        Assert.True(s.Has("[Warn]:SDK Init Error: code:0"));
         var box = OpenBox(s)!;
         Assert.Equal("SDK Init faild. ", BoxMessage(box));
         Assert.Equal("SDK Init faild. Exit App.", s.Main!.mloadingRes!.StateText!.Value);

@@ -1,3 +1,4 @@
+using Vantor.Tests.Support;
 using System.Numerics;
 using Vantor.Engine.UI;
 
@@ -28,7 +29,7 @@ public class LoadingScreenTests
         Assert.Same(Vantor.UI.UILuaBehaviour.UIManager.LayerList[0], res.LoadingObj!.Parent);
     }
 
-    sealed class NeverReadySdk : SDKInterface
+    sealed class NeverReadySdk : RecordingSdk
     {
         public override void Init(string gameObjectName, ISDKCallBackManager callBackMan) { }
     }

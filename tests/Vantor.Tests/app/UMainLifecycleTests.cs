@@ -1,3 +1,4 @@
+using Vantor.Tests.Support;
 using Vantor.Engine.Platform;
 
 namespace Vantor.Tests.App;
@@ -15,7 +16,7 @@ public class UMainLifecycleTests
         function OnResume() table.insert(calls, 'resume') end
         """;
 
-    sealed class TraceSdk : SDKInterface
+    sealed class TraceSdk : RecordingSdk
     {
         public bool MainWokeFirst;
 

@@ -182,7 +182,7 @@ public sealed class USystemConfigTests : IDisposable
         var root = UXMLParser.LoadXML(File.ReadAllText(path))!;
         var children = root.Children!;
         Assert.Equal("root", root.Tag);
-        Assert.Equal(77, children.Count);
+        Assert.Equal(79, children.Count);
         Assert.Equal(("IsDevelopMode", "True"), (children[0].Tag, children[0].Text));
         Assert.Equal("CameraBlackCullMaskName", children[^1].Tag);
         Assert.DoesNotContain(children, c => c.Tag is "CameraBlackCullMask" or "CameraBlackCullMaskNames");

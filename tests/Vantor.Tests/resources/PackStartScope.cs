@@ -22,7 +22,7 @@ internal sealed class PackStartScope : IDisposable
     public readonly GatewayScope mGateway;
     public readonly FrameworkHost mHost;
     public readonly TaskPump mPump;
-    public readonly SDKInterface mSdk = new();
+    public readonly RecordingSdk mSdk = new();
     public readonly LogCapture mLog = new();
     public readonly List<(string Text, float Progress, int Thread)> mProgress = [];
 
@@ -71,7 +71,7 @@ internal sealed class PackStartScope : IDisposable
         PackManager.ResetForTests();
         UCore.GameEnv = null;
         UMainTask.Reset();
-        SDKInterface.Instance = new SDKInterface();
+        SDKInterface.Instance = new RecordingSdk();
         SDK.Reset();
         mHost.Dispose();
         mLog.Dispose();
