@@ -7,10 +7,15 @@ local UXMLParser = CS.Vantor.UXMLParser
 local SceneObject = CS.Vantor.Engine.Scene.SceneObject
 local Text = CS.Vantor.Engine.UI.Text
 local UIManager = CS.Vantor.UI.UILuaBehaviour.UIManager
+local Color = CS.Vantor.Engine.Core.Color
+
+local GameConnection = require("Script.gameconnection")
 
 local frames = 0
 local ticks = 0
 local status = nil
+local netStatus = nil
+local netShown = nil
 
 -- A line of text on the first interface layer, so a running game shows that its script is alive.
 local function AddLabel(name, value, size, y)
@@ -42,14 +47,34 @@ function OnStart(platform)
     local ok, err = pcall(function()
         AddLabel("Title", "Vantor sample game", 48, 60)
         status = AddLabel("Status", "", 24, -20)
+        netStatus = AddLabel("NetStatus", "", 24, -70)
     end)
     if not ok then
         ULogger.Warn("main.lua could not show its labels: {0}", tostring(err))
     end
+    GameConnection.Start()
+end
+
+-- The connection line: green once connected, amber while connecting or reconnecting.
+local function ShowConnection()
+    local line = GameConnection.Status()
+    if netStatus == nil or line == netShown then
+        return
+    end
+    netShown = line
+    netStatus.Value = line
+    if GameConnection.state == "connected" then
+        netStatus.Color = Color(0.3, 0.9, 0.4, 1)
+    else
+        netStatus.Color = Color(1, 0.7, 0.2, 1)
+    end
+    ULogger.Info("main.lua status: {0}", line)
 end
 
 function OnUpdate()
     frames = frames + 1
+    GameConnection.Update()
+    ShowConnection()
     if status ~= nil then
         status.Value = "script frame " .. frames .. ", timer ticks " .. ticks
     end
@@ -59,6 +84,7 @@ function OnUpdate()
 end
 
 function OnCleanup()
+    GameConnection.Stop()
     ULogger.Info("main.lua OnCleanup after {0} frames", frames)
 end
 

@@ -1,65 +1,136 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Vantor.Native;
+
 namespace Vantor;
 
 /// <summary>
-/// The game-server connection. This build has no game-server transport yet: a connection attempt is
-/// reported as aborted, so scripts take their offline path instead of waiting.
+/// The one owner of the game-server connection. It drives the network library and, once per
+/// <see cref="Update"/>, pumps every pending message into events on the calling (main) thread.
 /// </summary>
-public sealed class NetManager
+public sealed partial class NetManager
 {
-    static NetManager? mInstance;
+    public const int BUFF_SIZE = 65536;
+    public const int MSG_BUFFER_SIZE_INIT = 65536;
+    public const int MSG_BUFFER_SIZE_MAX = 2097152;
 
-    readonly Queue<string> mReceived = new();
+    public const int NET_MESSAGE_OPEN = 1;
+    public const int NET_MESSAGE_OPEN_FAILED = 2;
+    public const int NET_MESSAGE_CLOSE = 3;
+    public const int NET_MESSAGE_STRING_DATA = 4;
+    public const int NET_MESSAGE_SERVER_CHALLENAGE_NULL = 5;
+    public const int NET_MESSAGE_SERVER_RESPONSE = 6;
+    public const int NET_MESSAGE_SERVER_CHALLENAGE = 7;
+    public const int NET_MESSAGE_UNKNOWN = -1;
+    public const int NET_MESSAGE_EXPAND_BUFFER = -2;
+    public const int NET_MESSAGE_HANDLED = -3;
 
-    public static NetManager Instance => mInstance ??= new NetManager();
+    /// <summary>Most messages one <see cref="Update"/> hands out: a peer that floods cannot hold the frame.</summary>
+    public const int kMaxMessagesPerUpdate = 10000;
+
+    internal delegate int PumpFn(IntPtr buffer, int bufferSize, IntPtr msgSize, int fromCache, IntPtr lua);
+
+    static NetManager? _instance;
+
+    readonly StringBuilder buffer = new(BUFF_SIZE);
+    IntPtr msgPtr;
+    IntPtr msgSizePtr;
+    int msgBufferSizeNow;
+    bool clientConnected;
+
+    /// <summary>The library's pump; tests put a scripted one in its place.</summary>
+    internal PumpFn mPump = QNetDll.UpdateMessageUTF16;
+
+    public static NetManager Instance => _instance ??= new NetManager();
 
     public event Action? NetClientOpen;
-    public event Action? NetClientClose;
     public event Action? NetClientAbort;
-    public event Action<int, int>? NetClientReady;
+    public event Action? NetClientClose;
     public event Action<string>? NetClientStringData;
+    public event Action<int, string, int>? NetClientState;
+    public event Action<int, int>? NetClientReady;
 
-    public bool IsInit { get; private set; }
+    public bool ClientConnected => clientConnected;
 
-    public bool IsPaused { get; private set; }
+    /// <summary>Current size of the message buffer in bytes; 0 while there is none.</summary>
+    internal int MessageBufferSize => msgBufferSizeNow;
 
-    public void Init() => IsInit = true;
-
-    /// <summary>Hands every received text packet to the packet handlers, oldest first.</summary>
-    public void Update()
+    public bool Init()
     {
-        if (IsPaused)
-            return;
-        while (mReceived.Count > 0)
-            NetClientStringData?.Invoke(mReceived.Dequeue());
+        bool ok = QNetDll.Init();
+        ULogger.Debug("network init {0}", ok);
+        return ok;
     }
 
+    /// <summary>Ends the library's network part and frees the message buffers; a later pump allocates them again.</summary>
     public void Destroy()
     {
-        Close();
-        IsInit = false;
-        mReceived.Clear();
+        QNetDll.Destroy();
+        FreeBuffers();
     }
 
-    public void Pause() => IsPaused = true;
+    public void Start() => QNetDll.StartNet();
 
-    public void Resume() => IsPaused = false;
+    public void Stop() => QNetDll.StopNet();
 
+    public void Pause() => QNetDll.Pause();
+
+    public void Resume() => QNetDll.Resume();
+
+    /// <summary>Starts connecting; open, open failed or abort arrive later through <see cref="Update"/>.</summary>
     public void Connect(string host, int port)
     {
-        ULogger.Warn("no game-server transport in this build; connect to {0}:{1} aborted", host, port);
-        NetClientAbort?.Invoke();
+        ULogger.Debug("connect {0} {1}", host, port);
+        QNetDll.Connect(host, port);
     }
 
-    public void Close() => NetClientClose?.Invoke();
+    public void Close() => QNetDll.Close();
 
-    public void SendMessage(string msg) => ULogger.Debug("net send dropped (not connected): {0}", msg);
+    /// <summary>
+    /// Sends one packet text while connected; otherwise drops it without a message. A text holding
+    /// NUL is refused: the library takes C texts and would send a cut packet.
+    /// </summary>
+    public void SendMessage(string msg)
+    {
+        if (!clientConnected || msg == null)
+            return;
+        if (msg.Contains('\0'))
+        {
+            ULogger.Warn("network send refused: the packet text holds a NUL character");
+            return;
+        }
+        QNetDll.SendStringData(msg);
+    }
 
-    /// <summary>Queues a packet as if the server had sent it (tests, tools).</summary>
-    internal void Receive(string packet) => mReceived.Enqueue(packet);
+    public void SetChallengeKey(string key) => QNetDll.SetChallengeKey(key);
 
-    internal void RaiseOpen() => NetClientOpen?.Invoke();
+    public void StartUpdateRes(bool bHTTPS, string hostDIR, int portDIR, string path, string hostCDN, int portCDN,
+        string cdnDirname, string respath, bool needComform)
+        => QNetDll.StartUpdateRes(bHTTPS, hostDIR, portDIR, path, hostCDN, portCDN, cdnDirname, respath, needComform);
 
-    internal void RaiseReady(int a, int b) => NetClientReady?.Invoke(a, b);
+    public int CheckUpdateResState(out QNET.UpdateResState state)
+    {
+        state = default;
+        return QNetDll.CheckUpdateResState(ref state);
+    }
 
-    internal static void Reset() => mInstance = null;
+    void FreeBuffers()
+    {
+        if (msgBufferSizeNow == 0)
+            return;
+        Marshal.FreeHGlobal(msgPtr);
+        Marshal.FreeHGlobal(msgSizePtr);
+        msgPtr = IntPtr.Zero;
+        msgSizePtr = IntPtr.Zero;
+        msgBufferSizeNow = 0;
+    }
+
+    /// <summary>Ends the library's part, frees the buffers and forgets the manager; for tests.</summary>
+    internal static void Reset()
+    {
+        _instance?.FreeBuffers();
+        _instance = null;
+        QNetDll.Destroy();
+    }
 }

@@ -103,6 +103,7 @@ public sealed class BootScope : IDisposable
         FontFactory.Reset();
         UGlobalFunction.Reset();
         NetManager.Reset();
+        Vantor.Native.QNetDll.ResetNet();
         UGameSettings.ResetToDefaults();
         ULevel.Instance = null;
         UCore.GameEnv = null;

@@ -1,4 +1,5 @@
 using Vantor.Engine.Scene;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.App;
 
@@ -8,27 +9,36 @@ public class ScriptGlueTests
     [Fact]
     public void Every_channel_gets_every_packet_and_a_handler_set_twice_runs_twice()
     {
-        using var s = new BootScope();
+        using var s = new NetScope(record: false);
         var got = new List<string>();
         var a = NetMgr.NewChannel();
         var b = NetMgr.NewChannel();
         a.SetMessageHandler(m => got.Add("a:" + m));
         b.SetMessageHandler(m => got.Add("b:" + m));
         b.SetMessageHandler(m => got.Add("b:" + m));
-        NetManager.Instance.Receive("login\u0001ok");
-        NetMgr.Update();
-        Assert.Equal(["a:login\u0001ok", "b:login\u0001ok", "b:login\u0001ok"], got);
+        bool ready = false;
+        a.SetReadyHandler((_, _) => ready = true);
+        a.Connect("127.0.0.1", s.Server.Port);
+        s.PumpUntil(() => ready, "the ready");
+        b.SendMessage("1\u0001Login\u0001ok");
+        s.PumpUntil(() => got.Count == 3, "the welcome");
+        Assert.Equal(["a:1\u0001Welcome\u0001ok\u00011", "b:1\u0001Welcome\u0001ok\u00011", "b:1\u0001Welcome\u0001ok\u00011"], got);
+        Assert.True(s.Has($"[Debug]:connect: 127.0.0.1:{s.Server.Port}"));
     }
 
     [Fact]
-    public void A_connection_attempt_without_a_transport_reports_an_abort()
+    public void A_refused_connection_reports_an_abort_to_the_channel_handlers()
     {
-        using var s = new BootScope();
-        int aborts = 0;
-        NetMgr.NewChannel().SetAbortHandler(() => aborts++);
-        NetMgr.NewChannel().Connect("127.0.0.1", 7000);
-        Assert.Equal(1, aborts);
-        Assert.Contains("[Debug]:connect: 127.0.0.1:7000", s.Lines);
+        using var s = new NetScope(record: false);
+        int port = s.Server.Port;
+        s.Server.Stop();
+        int aborts = 0, closes = 0;
+        var channel = NetMgr.NewChannel();
+        channel.SetAbortHandler(() => aborts++);
+        channel.SetCloseHandler(() => closes++);
+        channel.Connect("127.0.0.1", port);
+        s.PumpUntil(() => aborts == 1, "the abort");
+        Assert.Equal(0, closes);
     }
 
     [Theory]

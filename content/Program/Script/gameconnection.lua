@@ -1,0 +1,137 @@
+-- The sample game's game-server connection: connect, log in once the server is ready, and reconnect on a
+-- doubling back-off when the connection is closed or aborted. The address comes from Data/xml/gameserver.xml.
+local ULogger = CS.Vantor.ULogger
+local UTimer = CS.Vantor.UTimer
+local UXMLParser = CS.Vantor.UXMLParser
+local NetMgr = CS.Vantor.NetMgr
+
+local SEP = "\1"
+
+local M = {
+    state = "offline",   -- offline, connecting, connected, reconnecting, refused
+    lastPacket = "",
+    address = "",
+}
+
+local host, port, account = "127.0.0.1", 7000, "sample"
+local retryFirst, retryMax = 500, 8000
+local retry = retryFirst
+local channel = nil
+local listeners = {}
+
+local function Setting(xml, name, default)
+    local value = xml ~= nil and xml:Attribute(name) or nil
+    if value == nil or value == "" then
+        return default
+    end
+    return value
+end
+
+-- "1", the packet name, then its fields
+local function PacketName(text)
+    return string.match(text, "^1\1([^\1]+)")
+end
+
+local function Connect()
+    M.state = "connecting"
+    channel:Connect(host, port)
+end
+
+local function Lost(how)
+    if M.state == "reconnecting" then
+        return
+    end
+    M.state = "reconnecting"
+    ULogger.Info("main.lua game server {0}; reconnecting in {1} ms", how, retry)
+    UTimer.AddTimer(retry, 0, function()
+        Connect()
+    end)
+    retry = math.min(retry * 2, retryMax)
+end
+
+local function OnReady(kind, value)
+    if kind == 1 and value ~= 1 then
+        M.state = "refused"
+        ULogger.Warn("main.lua the game server refused the challenge")
+        return
+    end
+    M.state = "connected"
+    retry = retryFirst
+    channel:SendMessage(table.concat({ "1", "Login", account, "1" }, SEP))
+end
+
+local function OnMessage(text)
+    local name = PacketName(text)
+    if name == nil then
+        return
+    end
+    M.lastPacket = name
+    if name == "Welcome" then
+        ULogger.Info("main.lua logged in to {0}", M.address)
+    end
+    for _, listener in ipairs(listeners) do
+        listener(name, text)
+    end
+end
+
+--- Starts the connection; call once from OnStart.
+function M.Start()
+    local xml = UXMLParser.Load("Data/xml/gameserver.xml")
+    host = Setting(xml, "host", host)
+    port = math.tointeger(tonumber(Setting(xml, "port", port))) or port
+    account = Setting(xml, "account", account)
+    retryFirst = math.tointeger(tonumber(Setting(xml, "retryFirstMs", retryFirst))) or retryFirst
+    retryMax = math.tointeger(tonumber(Setting(xml, "retryMaxMs", retryMax))) or retryMax
+    retry = retryFirst
+    M.address = host .. ":" .. port
+    NetMgr.Init()
+    channel = NetMgr.NewChannel()
+    channel:SetOpenHandler(function() ULogger.Info("main.lua connected to {0}", M.address) end)
+    channel:SetReadyHandler(OnReady)
+    channel:SetMessageHandler(OnMessage)
+    channel:SetCloseHandler(function() Lost("closed the connection") end)
+    channel:SetAbortHandler(function() Lost("is not reachable") end)
+    Connect()
+end
+
+--- Pumps the received packets to the handlers; call once per frame from OnUpdate.
+function M.Update()
+    if channel ~= nil then
+        NetMgr.Update()
+    end
+end
+
+--- Sends a packet made of its name and fields (texts or numbers) once connected; false otherwise.
+function M.Send(name, ...)
+    if M.state ~= "connected" then
+        return false
+    end
+    local fields = { "1", name }
+    for _, v in ipairs({ ... }) do
+        fields[#fields + 1] = tostring(v)
+    end
+    channel:SendMessage(table.concat(fields, SEP))
+    return true
+end
+
+--- Adds a function called with (name, text) for every packet received; later steps of the game use it.
+function M.AddListener(fn)
+    listeners[#listeners + 1] = fn
+end
+
+--- The status line: the connection and the name of the last packet received.
+function M.Status()
+    local line = M.state .. " " .. M.address
+    if M.lastPacket ~= "" then
+        line = line .. ", last packet " .. M.lastPacket
+    end
+    return line
+end
+
+function M.Stop()
+    if channel ~= nil then
+        channel:Close()
+    end
+end
+
+return M

@@ -1,0 +1,48 @@
+using Vantor.Native;
+using Vantor.Tools;
+using Vantor.UI.UILuaBehaviour;
+
+namespace Vantor.Tests.App;
+
+/// <summary>The sample game's own scripts against the in-process game server, with a short back-off.</summary>
+[Collection("Static")]
+public class SampleConnectionTests
+{
+    static void InstallSampleScripts(BootScope s, int port)
+    {
+        foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
+            s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
+        s.Gateway.WriteBuiltin("Data/xml/gameserver.xml",
+            $"<gameserver host=\"127.0.0.1\" port=\"{port}\" account=\"tester\" retryFirstMs=\"1\" retryMaxMs=\"16\" />");
+    }
+
+    static int Count(BootScope s, string fragment) => s.Lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    [Fact]
+    public void The_sample_logs_in_and_after_the_server_went_away_reconnects_on_its_back_off()
+    {
+        using var s = new BootScope();
+        using var server = new UGameServer();
+        server.Start();
+        InstallSampleScripts(s, server.Port);
+        QNetDll.ConnectTimeoutMs = 2000;
+        s.Boot();
+        string connected = $"connected 127.0.0.1:{server.Port}, last packet Welcome";
+        s.Pump(() => s.Has("main.lua status: " + connected), "the login");
+        Assert.Contains($"1\u0001Login\u0001tester\u00011", server.Received);
+        var label = UIManager.LayerList[0].GetChild(UIManager.LayerList[0].ChildCount - 1)!.GetComponent<Vantor.Engine.UI.Text>()!;
+        Assert.Equal(connected, label.Value);
+
+        server.Stop();
+        s.Pump(() => s.Has("main.lua game server closed the connection") || s.Has("main.lua game server is not reachable"), "the loss");
+        // refused while the server is down: each attempt waits twice as long, up to the cap
+        s.Pump(() => Count(s, "reconnecting in 16 ms") >= 2, "the back-off reaching its cap");
+        Assert.True(s.Has("reconnecting in 4 ms") && s.Has("reconnecting in 8 ms"));
+        Assert.StartsWith("reconnecting 127.0.0.1:", label.Value);
+
+        server.Start();
+        s.Pump(() => Count(s, "main.lua logged in to") == 2, "the reconnect");
+        s.Pump(() => label.Value == connected, "the status line");
+        Assert.Equal(2, server.Received.Count(p => p.StartsWith("1\u0001Login", StringComparison.Ordinal)));
+    }
+}
