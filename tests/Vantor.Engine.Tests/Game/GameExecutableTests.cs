@@ -35,11 +35,12 @@ public class GameExecutableTests
     }
 
     [Fact]
-    public void Headless_run_of_three_frames_exits_zero()
+    public void Headless_run_of_thirty_frames_boots_and_exits_zero()
     {
-        var (code, output) = RunGame("--headless", "--frames", "3");
+        // the boot polls the SDK every 0.2 s and the stand-in answers its init in a later frame
+        var (code, output) = RunGame("--headless", "--frames", "30");
         Assert.True(code == 0, output);
-        Assert.Contains("SDK report onCreated :True", output);
+        Assert.Contains("SDK: BeforeEnterReport id = onCreated :True", output);
     }
 
     [Theory]
@@ -73,7 +74,7 @@ public class GameWindowTests
 
         string later = Pixels.NewCapturePath("game-scene");
         File.Delete(later);
-        (code, output) = GameExecutableTests.RunGame("--frames", "5", "--screenshot", later);
+        (code, output) = GameExecutableTests.RunGame("--frames", "40", "--screenshot", later);
         Assert.True(code == 0, output);
         Assert.Contains("load main lua entry succeeded.", output);
         // the boot is done: the loading screen is gone, the main camera's background shows, and the sample
