@@ -29,6 +29,12 @@ public sealed class BootWindowFixture : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
+    /// <summary>Where the host's input comes from: the scripted input unless a test hands it the window's own.</summary>
+    public SwitchedInput Source { get; } = new();
+
+    /// <summary>The platform facts of the run (tests may simulate a phone for a while).</summary>
+    public PlatformInfo? Platform { get; private set; }
+
     GameHost Open()
     {
         var platform = new PlatformInfo
@@ -41,12 +47,14 @@ public sealed class BootWindowFixture : IDisposable
             SystemMemoryMB = 4096,
         };
         USystemConfig.Platform = platform;
+        Platform = platform;
+        Source.Current = Input;
         File.WriteAllText(mFolder + "/SystemConfig.xml", "<root><IsDevelopMode>True</IsDevelopMode><InnerVersion>9</InnerVersion></root>");
         USystemConfig.ConfigFile = mFolder + "/SystemConfig.xml";
         SDKInterface.Instance = new WaitingSdk();
         return RaylibHost.Create(
             new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 },
-            new HostOptions { Platform = platform, Input = Input, Clock = new ManualClock(1.0 / 60.0) });
+            new HostOptions { Platform = platform, Input = Source, Clock = new ManualClock(1.0 / 60.0) });
     }
 
     static void Boot(GameHost host)
@@ -71,6 +79,14 @@ public sealed class BootWindowFixture : IDisposable
         {
         }
     }
+}
+
+/// <summary>Hands the poll on to whichever source is current.</summary>
+public sealed class SwitchedInput : IInputSource
+{
+    public IInputSource Current { get; set; } = new ScriptedInput();
+
+    public void Poll(InputState state) => Current.Poll(state);
 }
 
 [CollectionDefinition("BootWindow", DisableParallelization = true)]

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Input;
+using Vantor.Engine.Platform;
+using Vantor.Engine.Platform.Raylib;
+using Vantor.Engine.UI;
+
+namespace Vantor.WindowTests.Scene;
+
+/// <summary>The pointer and keyboard facades fed by real X events in the shown window.</summary>
+[Collection("BootWindow")]
+public class InputWindowTests(BootWindowFixture window)
+{
+    /// <summary>Runs <paramref name="work"/> with the window's own input and no interface element under the pointer.</summary>
+    T WithWindowInput<T>(Func<GameHost, T> work, bool phone = false) => window.Run(host =>
+    {
+        var raycasters = host.World.FindAll<GraphicRaycaster>().Where(r => r.Enabled).ToList();
+        raycasters.ForEach(r => r.Enabled = false);
+        var platform = window.Platform!;
+        var before = platform.Platform;
+        window.Source.Current = new RaylibInput { SimulateTouch = phone };
+        try
+        {
+            if (phone)
+                platform.Simulate(PlatformCode.Android);
+            host.RunFrame();
+            Assert.True(UMouse.Init(10));
+            return work(host);
+        }
+        finally
+        {
+            window.Source.Current = window.Input;
+            platform.Platform = before;
+            UMouse.Init(10);
+            raycasters.ForEach(r => r.Enabled = true);
+            host.RunFrame();
+        }
+    });
+
+    [WindowFact]
+    public void A_left_click_on_the_ground_fires_the_tap_at_the_click_position()
+    {
+        if (!Display.Require() || !XInput.Require())
+            return;
+        var taps = WithWindowInput(host =>
+        {
+            var got = new List<Vector2>();
+            UMouse.RegisterOnTouchEvent(got.Add);
+            XInput.Send(host, "mousemove --window %1 300 200 sleep 0.05 mousedown 1 sleep 0.1 mouseup 1");
+            return got;
+        });
+        Assert.Equal([new Vector2(300, 200)], taps);
+    }
+
+    [WindowFact]
+    public void On_a_simulated_phone_a_drag_with_the_left_button_drags_by_a_twentieth_of_the_movement()
+    {
+        if (!Display.Require() || !XInput.Require())
+            return;
+        var (dragged, total, taps) = WithWindowInput(host =>
+        {
+            var got = new List<Vector2>();
+            UMouse.RegisterOnTouchEvent(got.Add);
+            bool any = false;
+            var sum = Vector2.Zero;
+            XInput.Send(host, "mousemove --window %1 200 200 sleep 0.05 mousedown 1 sleep 0.1 mousemove --window %1 260 230 sleep 0.1 mouseup 1",
+                () =>
+                {
+                    if (!UMouse.IsDrag())
+                        return;
+                    any = true;
+                    sum += UMouse.GetDragPos();
+                });
+            return (any, sum, got);
+        }, phone: true);
+        Assert.True(dragged, "no drag was seen");
+        Assert.Equal(3f, total.X, 3);
+        Assert.Equal(1.5f, total.Y, 3);
+        // the finger held still for a while before it moved: that already counts as a tap at the press
+        Assert.Equal([new Vector2(200, 200)], taps);
+    }
+
+    [WindowFact]
+    public void A_held_key_is_pressed_while_held_and_drives_the_keyboard_move_controller()
+    {
+        if (!Display.Require() || !XInput.Require())
+            return;
+        var (downs, ups, heldFrames, calls) = WithWindowInput(host =>
+        {
+            var c = new UActorMoveByKeyboardController();
+            var got = new List<string>();
+            c.onStart = () => got.Add("start");
+            c.onMove = v => got.Add("move " + v);
+            c.onStop = () => got.Add("stop");
+            int d = 0, u = 0, held = 0;
+            XInput.Send(host, "mousemove --window %1 100 100 sleep 0.05 keydown w sleep 0.3 keyup w", () =>
+            {
+                d += UKeyboard.IsKeyDown(KeyCode.W) ? 1 : 0;
+                u += UKeyboard.IsKeyUp(KeyCode.W) ? 1 : 0;
+                held += UKeyboard.IsKeyPress(KeyCode.W) ? 1 : 0;
+                c.Update();
+            });
+            return (d, u, held, got);
+        });
+        Assert.Equal((1, 1), (downs, ups));
+        Assert.True(heldFrames > 1, "W was held for " + heldFrames + " frames");
+        Assert.Equal(["start", "move " + new Vector3(0, 0, 1), "stop"], calls);
+    }
+}
