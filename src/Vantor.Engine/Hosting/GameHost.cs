@@ -19,10 +19,10 @@ namespace Vantor.Engine.Hosting;
 /// <summary>
 /// Owns the world and the services and runs the frame loop. Each frame, in this order:
 /// 1 time, 2 window events (close, focus → pause hook), 3 input and the interface's pointer events,
-/// 4 start hooks then per-frame hooks, then normal-phase tweens, 5 routine steps, 6 late per-frame hooks, then
-/// late-phase tweens, 7 audio,
-/// 8 drawing (cameras with their canvases, 2D pass, overlay canvases, screenshot),
-/// 9 end-of-frame waits, 10 end-of-frame destroys.
+/// 4 start hooks then per-frame hooks, then normal-phase tweens, 5 routine steps, 6 animation components advanced,
+/// 7 late per-frame hooks, then late-phase tweens, 8 audio,
+/// 9 drawing (cameras with their canvases, 2D pass, overlay canvases, screenshot),
+/// 10 end-of-frame waits, 11 end-of-frame destroys.
 /// One host runs per process; it is <see cref="Current"/> from construction until disposed.
 /// </summary>
 public sealed partial class GameHost : IDisposable

@@ -123,6 +123,8 @@ public sealed partial class World
                 mCanvases.Remove(canvas);
                 break;
         }
+        if (c is Animation.IFrameAnimated and Behaviour animated)
+            mAnimated.Remove(animated);
         c.MarkDestroyedInternal();
     }
 

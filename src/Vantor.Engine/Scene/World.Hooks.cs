@@ -81,6 +81,26 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Advances every enabled animation component on an active object by the frame's time.</summary>
+    internal void RunAnimation(float seconds)
+    {
+        int n = mAnimated.Count;
+        for (int i = 0; i < n && i < mAnimated.Count; i++)
+        {
+            var b = mAnimated[i];
+            if (!b.mNotifiedEnabled || b.IsDestroyed)
+                continue;
+            try
+            {
+                ((Animation.IFrameAnimated)b).Advance(seconds);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("animation of " + b, e);
+            }
+        }
+    }
+
     /// <summary>Pause hook on every behaviour of an active object.</summary>
     internal void RunPause(bool paused)
     {

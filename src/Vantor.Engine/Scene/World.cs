@@ -19,6 +19,7 @@ public sealed partial class World
     readonly List<Camera> mCameras = new();
     readonly List<Renderer> mRenderers = new();
     readonly List<Light> mLights = new();
+    readonly List<Behaviour> mAnimated = new();
     readonly List<Graphic2D> mGraphics = new();
     readonly List<Canvas> mCanvases = new();
     long mCanvasCount;
@@ -136,6 +137,8 @@ public sealed partial class World
                 mCanvases.Add(canvas);
                 break;
         }
+        if (c is Animation.IFrameAnimated and Behaviour animated)
+            mAnimated.Add(animated);
         try
         {
             c.CallWake();
