@@ -1,3 +1,4 @@
+using System.Buffers;
 using Vantor.Engine.Core;
 
 namespace Vantor.Engine.Scene;
@@ -19,12 +20,59 @@ public sealed partial class World
             Run(b, static x => x.CallDisable(), "disable hook");
     }
 
-    internal void RefreshEnabledTree(SceneObject root)
+    internal void RefreshEnabledTree(SceneObject root) => RefreshEnabledTree(root, 0);
+
+    const int kRecursiveDepth = 64;
+
+    /// <summary>
+    /// Pre-order, each object's components and then its children read after its hooks ran, so hooks may
+    /// change the tree. Snapshots come from a shared pool: pooled objects are switched on and off all the
+    /// time and must not allocate. Deep trees go on with a heap stack instead of recursion.
+    /// </summary>
+    void RefreshEnabledTree(SceneObject o, int depth)
     {
-        foreach (var o in root.SelfAndDescendants())
-            foreach (var c in o.ComponentList.ToArray())
-                if (c is Behaviour b)
-                    RefreshEnabled(b);
+        if (depth > kRecursiveDepth)
+        {
+            foreach (var d in o.SelfAndDescendants())
+                foreach (var c in d.ComponentList.ToArray())
+                    if (c is Behaviour b)
+                        RefreshEnabled(b);
+            return;
+        }
+        var comps = o.ComponentList;
+        if (comps.Count > 1 || comps.Count == 1 && comps[0] is Behaviour)
+        {
+            var snap = ArrayPool<Component>.Shared.Rent(comps.Count);
+            int n = comps.Count;
+            comps.CopyTo(snap);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                    if (snap[i] is Behaviour b)
+                        RefreshEnabled(b);
+            }
+            finally
+            {
+                Array.Clear(snap, 0, n);
+                ArrayPool<Component>.Shared.Return(snap);
+            }
+        }
+        var kids = o.ChildList;
+        if (kids.Count == 0)
+            return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(kids.Count);
+        int m = kids.Count;
+        kids.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < m; i++)
+                RefreshEnabledTree(children[i], depth + 1);
+        }
+        finally
+        {
+            Array.Clear(children, 0, m);
+            ArrayPool<SceneObject>.Shared.Return(children);
+        }
     }
 
     /// <summary>Start hooks for every behaviour that is enabled and has not started; the rest keep waiting.</summary>

@@ -12,8 +12,8 @@ public static partial class UPoolManager
     /// </summary>
     public class UPool
     {
-        protected readonly List<object> mUsedPool = [];
-        protected readonly List<object> mFreePool = [];
+        internal readonly HandOutList mUsedPool = new();
+        protected readonly Queue<object> mFreePool = new();
         protected float mTime;
         protected IResource? mResource;
         protected readonly Queue<Action<IResource?, object?>> mLoadQueue = new();
@@ -45,13 +45,12 @@ public static partial class UPoolManager
         /// <summary>Drops the objects in use that died (all of them with <paramref name="clearAll"/>) and every free one; releases the resource when nothing is in use.</summary>
         public virtual void Cleanup(bool clearAll)
         {
-            for (int i = mUsedPool.Count - 1; i >= 0; i--)
+            foreach (var o in mUsedPool.SnapshotNewestFirst())
             {
-                var o = mUsedPool[i];
                 if (clearAll || IsGone(o))
                 {
                     Drop(o);
-                    mUsedPool.RemoveAt(i);
+                    mUsedPool.Remove(o);
                 }
             }
             foreach (var o in mFreePool)
@@ -101,14 +100,12 @@ public static partial class UPoolManager
         {
             if (obj == null)
                 return;
-            int i = IndexOf(mUsedPool, obj);
-            if (i < 0)
+            if (!mUsedPool.Remove(obj))
                 return;
-            mUsedPool.RemoveAt(i);
             if (mFreePool.Count < USystemConfig.Instance.PoolManagerSize)
             {
                 OnDeactiveObj(obj);
-                mFreePool.Add(obj);
+                mFreePool.Enqueue(obj);
             }
             else
                 Drop(obj);
@@ -207,22 +204,10 @@ public static partial class UPoolManager
         // A free object destroyed from outside is not handed out again.
         object? TakeFree()
         {
-            while (mFreePool.Count > 0)
-            {
-                var o = mFreePool[0];
-                mFreePool.RemoveAt(0);
+            while (mFreePool.TryDequeue(out var o))
                 if (!IsGone(o))
                     return o;
-            }
             return null;
-        }
-
-        static int IndexOf(List<object> list, object obj)
-        {
-            for (int i = 0; i < list.Count; i++)
-                if (ReferenceEquals(list[i], obj))
-                    return i;
-            return -1;
         }
 
         static bool IsGone(object o) => o switch
