@@ -1,3 +1,8 @@
+using System.Runtime.InteropServices;
+
+// Null keys never reach the slot map (they are found by the scan), so the map's non-null key rule holds.
+#pragma warning disable CS8714
+
 namespace Vantor;
 
 /// <summary>One heap slot: key, value and priority set together.</summary>
@@ -34,19 +39,37 @@ public sealed class KeyedPriorityQueueHeadChangedEventArgs<T> : EventArgs
 /// <summary>
 /// Binary min-heap keyed for removal. Equal priorities count as higher, so a later value climbs
 /// above an equal earlier one. Takes no lock: the owner serialises access.
+/// Each key held once is mapped to its slot, so removal by key is logarithmic (timers are deleted
+/// all the time with thousands pending); a key held more than once (or a null key) is found by the
+/// slot-order scan, which picks the first of them as before.
 /// </summary>
 public class UKeyedPriorityQueue<K, V, P> where V : class
 {
+    // One per distinct key held; Slot is valid while Count is 1. Free entries are chained through Slot.
+    struct KeyEntry
+    {
+        public int Slot;
+        public int Count;
+        public K Key;
+    }
+
     int mSize;
-    readonly List<UHeapNode<K, V, P>> mHeap = new();
+    // slot 0 is never used; grows by doubling, never shrinks
+    UHeapNode<K, V, P>[] mHeap = new UHeapNode<K, V, P>[4];
     readonly UHeapNode<K, V, P> mPlaceHolder = default;
     readonly IComparer<P> mPriorityComparer = Comparer<P>.Default;
+    // per heap slot, the key entry of its node (-1: null key or empty slot); moves only touch these arrays
+    int[] mSlotEntry = [-1];
+    KeyEntry[] mEntries = [];
+    int mFreeEntry = -1;
+    int mEntriesUsed;
+    readonly Dictionary<K, int> mEntryOfKey = new();
 
     public event EventHandler<KeyedPriorityQueueHeadChangedEventArgs<V>>? FirstElementChanged;
 
     public UKeyedPriorityQueue()
     {
-        mHeap.Add(mPlaceHolder);
+        mHeap[0] = mPlaceHolder;
     }
 
     public int Count => mSize;
@@ -78,14 +101,17 @@ public class UKeyedPriorityQueue<K, V, P> where V : class
         V? oldHead = mSize > 0 ? mHeap[1].mValue : null;
         mSize++;
         int i = mSize;
-        if (i == mHeap.Count)
-            mHeap.Add(mPlaceHolder);
+        if (i == mHeap.Length)
+            Array.Resize(ref mHeap, mHeap.Length * 2);
+        if (i >= mSlotEntry.Length)
+            Array.Resize(ref mSlotEntry, mHeap.Length);
+        int entry = Track(key);
         while (i > 1 && IsHigher(priority, mHeap[i / 2].mPriority))
         {
-            mHeap[i] = mHeap[i / 2];
+            Move(i / 2, i);
             i /= 2;
         }
-        mHeap[i] = new UHeapNode<K, V, P>(key, value, priority);
+        Put(i, new UHeapNode<K, V, P>(key, value, priority), entry);
         V? newHead = mHeap[1].mValue;
         if (!Equals(newHead, oldHead))
             RaiseHeadChangedEvent(oldHead, newHead);
@@ -97,7 +123,9 @@ public class UKeyedPriorityQueue<K, V, P> where V : class
         if (mSize > 0)
         {
             result = mHeap[1].mValue;
+            int entry = mSlotEntry[1];
             DequeueImpl();
+            Untrack(entry);
         }
         V? newHead = mSize > 0 ? mHeap[1].mValue : null;
         RaiseHeadChangedEvent(null, newHead);
@@ -111,34 +139,30 @@ public class UKeyedPriorityQueue<K, V, P> where V : class
         if (mSize == 0)
             return null;
         V? oldHead = mHeap[1].mValue;
-        var keyComparer = EqualityComparer<K>.Default;
-        int index = -1;
-        for (int s = 1; s <= mSize; s++)
-        {
-            if (keyComparer.Equals(mHeap[s].mKey, key))
-            {
-                index = s;
-                break;
-            }
-        }
+        int index = Find(key);
         if (index < 0)
             return null;
 
         V? result = mHeap[index].mValue;
+        int entry = mSlotEntry[index];
         Swap(index, mSize);
-        mHeap[mSize] = mPlaceHolder;
+        Vacate(mSize);
         mSize--;
 
         if (index >= 1 && index <= mSize)
         {
             int i = index;
-            while (i > 1 && mPriorityComparer.Compare(mHeap[i].mPriority, mHeap[i / 2].mPriority) < 0)
+            var node = mHeap[i];
+            int moved = mSlotEntry[i];
+            while (i > 1 && mPriorityComparer.Compare(node.mPriority, mHeap[i / 2].mPriority) < 0)
             {
-                Swap(i, i / 2);
+                Move(i / 2, i);
                 i /= 2;
             }
+            Put(i, node, moved);
             Heapify(i);
         }
+        Untrack(entry);
 
         V? newHead = mSize > 0 ? mHeap[1].mValue : null;
         if (!Equals(oldHead, newHead))
@@ -155,8 +179,13 @@ public class UKeyedPriorityQueue<K, V, P> where V : class
 
     public void Clear()
     {
-        mHeap.RemoveRange(1, mHeap.Count - 1);
+        Array.Clear(mHeap);
         mSize = 0;
+        mEntryOfKey.Clear();
+        Array.Clear(mEntries);
+        mEntriesUsed = 0;
+        mFreeEntry = -1;
+        mSlotEntry.AsSpan().Fill(-1);
     }
 
     /// <summary>True when <paramref name="p1"/> ranks at or above <paramref name="p2"/>.</summary>
@@ -164,31 +193,120 @@ public class UKeyedPriorityQueue<K, V, P> where V : class
 
     void DequeueImpl()
     {
-        mHeap[1] = mHeap[mSize];
-        mHeap[mSize] = mPlaceHolder;
+        Move(mSize, 1);
+        Vacate(mSize);
         mSize--;
         Heapify(1);
     }
 
+    // Sift down with a hole: the node keeps its place in every comparison, as when swapped step by step.
     void Heapify(int i)
     {
+        var node = mHeap[i];
+        int entry = mSlotEntry[i];
         while (true)
         {
             int l = 2 * i;
             int r = l + 1;
             int best = i;
-            if (l <= mSize && IsHigher(mHeap[l].mPriority, mHeap[i].mPriority))
+            P bestPriority = node.mPriority;
+            if (l <= mSize && IsHigher(mHeap[l].mPriority, bestPriority))
+            {
                 best = l;
-            if (r <= mSize && IsHigher(mHeap[r].mPriority, mHeap[best].mPriority))
+                bestPriority = mHeap[l].mPriority;
+            }
+            if (r <= mSize && IsHigher(mHeap[r].mPriority, bestPriority))
                 best = r;
             if (best == i)
-                return;
-            Swap(i, best);
+                break;
+            Move(best, i);
             i = best;
         }
+        Put(i, node, entry);
     }
 
-    void Swap(int i, int j) => (mHeap[i], mHeap[j]) = (mHeap[j], mHeap[i]);
+    void Swap(int i, int j)
+    {
+        var node = mHeap[i];
+        int entry = mSlotEntry[i];
+        Move(j, i);
+        Put(j, node, entry);
+    }
+
+    void Move(int from, int to) => Put(to, mHeap[from], mSlotEntry[from]);
+
+    void Put(int i, UHeapNode<K, V, P> node, int entry)
+    {
+        mHeap[i] = node;
+        mSlotEntry[i] = entry;
+        if (entry >= 0)
+            mEntries[entry].Slot = i;
+    }
+
+    void Vacate(int i)
+    {
+        mHeap[i] = mPlaceHolder;
+        mSlotEntry[i] = -1;
+    }
+
+    /// <summary>The key entry of a node about to enter the heap; -1 for a null key.</summary>
+    int Track(K key)
+    {
+        if (key is null)
+            return -1;
+        ref int e = ref CollectionsMarshal.GetValueRefOrAddDefault(mEntryOfKey, key, out bool exists);
+        if (!exists)
+        {
+            if (mFreeEntry >= 0)
+            {
+                e = mFreeEntry;
+                mFreeEntry = mEntries[e].Slot;
+            }
+            else
+            {
+                if (mEntriesUsed == mEntries.Length)
+                    Array.Resize(ref mEntries, Math.Max(4, mEntries.Length * 2));
+                e = mEntriesUsed++;
+            }
+            mEntries[e] = new KeyEntry { Key = key };
+        }
+        mEntries[e].Count++;
+        return e;
+    }
+
+    /// <summary>A node of the entry has left the heap; a key left once again gets its slot back.</summary>
+    void Untrack(int entry)
+    {
+        if (entry < 0)
+            return;
+        ref var e = ref mEntries[entry];
+        if (--e.Count == 0)
+        {
+            mEntryOfKey.Remove(e.Key);
+            e = new KeyEntry { Slot = mFreeEntry };
+            mFreeEntry = entry;
+        }
+        else if (e.Count == 1)
+            e.Slot = Scan(e.Key);
+    }
+
+    int Find(K key)
+    {
+        if (key is null)
+            return Scan(key);
+        if (!mEntryOfKey.TryGetValue(key, out int e))
+            return -1;
+        return mEntries[e].Count == 1 ? mEntries[e].Slot : Scan(key);
+    }
+
+    int Scan(K key)
+    {
+        var keyComparer = EqualityComparer<K>.Default;
+        for (int s = 1; s <= mSize; s++)
+            if (keyComparer.Equals(mHeap[s].mKey, key))
+                return s;
+        return -1;
+    }
 
     V? Search(P priority, int i, Predicate<V?> match)
     {

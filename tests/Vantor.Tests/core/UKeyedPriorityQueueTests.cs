@@ -104,4 +104,45 @@ public class UKeyedPriorityQueueTests
         q.Enqueue(4, new Item("d"), 4);
         Assert.Equal(["d", "c"], Drain(q));
     }
+
+    [Fact]
+    public void Removal_by_key_stays_right_through_many_mixed_operations()
+    {
+        var q = new UKeyedPriorityQueue<int, Item, int>();
+        var live = new Dictionary<int, int>();
+        var rnd = new Random(5);
+        for (int step = 0; step < 4000; step++)
+        {
+            int key = rnd.Next(300);
+            switch (rnd.Next(3))
+            {
+                case 0 when !live.ContainsKey(key):
+                    live[key] = rnd.Next(50);
+                    q.Enqueue(key, new Item(key.ToString()), live[key]);
+                    break;
+                case 1:
+                    Assert.Equal(live.Remove(key) ? key.ToString() : null, q.Remove(key)?.Name);
+                    break;
+                case 2 when q.Count > 0:
+                    int head = int.Parse(q.Dequeue()!.Name);
+                    Assert.Equal(live.Values.Min(), live[head]);
+                    live.Remove(head);
+                    break;
+            }
+        }
+        Assert.Equal(live.Count, q.Count);
+        Assert.Equal(live.OrderBy(kv => kv.Value).Select(kv => kv.Value), Drain(q).Select(n => live[int.Parse(n)]));
+    }
+
+    [Fact]
+    public void A_key_held_twice_is_removed_in_slot_order_one_at_a_time()
+    {
+        var q = Queue((5, "first", 9), (1, "x", 3), (5, "second", 1), (2, "y", 4));
+        var bySlot = q.Values.Zip(q.Keys).Where(p => p.Second == 5).Select(p => p.First!.Name).ToList();
+
+        Assert.Equal(bySlot[0], q.Remove(5)!.Name);
+        Assert.Equal(bySlot[1], q.Remove(5)!.Name);
+        Assert.Null(q.Remove(5));
+        Assert.Equal(["x", "y"], Drain(q));
+    }
 }
