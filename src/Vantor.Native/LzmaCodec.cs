@@ -9,6 +9,14 @@ namespace Vantor.Native;
 internal static class LzmaCodec
 {
     public const int kPropsSize = 5;
+
+    /// <summary>
+    /// Most decoded bytes one packed byte can give: LZMA reaches about 7,000 on long runs, so twice that
+    /// leaves room. A size a file claims beyond it is a lie, refused before anything is allocated.
+    /// </summary>
+    public const int kMaxRatio = 16384;
+
+    public static bool Plausible(long decoded, long packed) => decoded >= 0 && decoded <= packed * kMaxRatio + 64;
     const int kDictionarySize = 1 << 22;
 
     /// <summary>Property bytes followed by the compressed stream.</summary>

@@ -161,7 +161,7 @@ public static class LzmaDll
         long compressed = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(16));
         if (version != kVersion || headerSize != kHeaderSize)
             return Fail(kCorrupt, $"unsupported compressed file version {version}");
-        if (size < 0 || compressed < 0 || compressed > length - kHeaderSize)
+        if (size < 0 || compressed < 0 || compressed > length - kHeaderSize || !LzmaCodec.Plausible(size, compressed))
             return Fail(kCorrupt, $"compressed file sizes {size}/{compressed} do not fit its {length} bytes");
         var props = header.AsSpan(24, LzmaCodec.kPropsSize).ToArray();
         var digest = header.AsSpan(32, 32);

@@ -183,7 +183,7 @@ internal static class PackFormat
             }
             bool consistent = method == EPackMethod.ePM_Stored
                 ? stored == size
-                : stored >= LzmaCodec.kPropsSize && size > 0;
+                : stored >= LzmaCodec.kPropsSize && size > 0 && LzmaCodec.Plausible(size, stored - LzmaCodec.kPropsSize);
             if (!consistent)
             {
                 reason = $"entry \"{key}\" has inconsistent sizes {stored}/{size}";

@@ -14,6 +14,9 @@ internal sealed class UVersionAnswer
     /// <summary>Largest answer accepted; a real one is a few kilobytes.</summary>
     public const int kMaxBytes = 4 * 1024 * 1024;
 
+    /// <summary>Largest file an answer may list; far above any pack, so that sums of sizes never overflow.</summary>
+    public const long kMaxFileSize = 1L << 40;
+
     public int mVersion;
     public List<SContentFile> mFiles = new();
     public List<SContentFile> mExtFiles = new();
@@ -54,6 +57,12 @@ internal sealed class UVersionAnswer
             error = "version answer is not JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // a text that is no valid UTF-16 (a lone surrogate) cannot be read as a name
+            error = "version answer holds an unreadable text: " + e.Message;
+            return null;
+        }
     }
 
     static bool ReadList(JsonElement list, List<SContentFile> into, string what, out string error)
@@ -69,7 +78,8 @@ internal sealed class UVersionAnswer
         {
             if (item.ValueKind != JsonValueKind.Object
                 || !item.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String
-                || !item.TryGetProperty("size", out var s) || !s.TryGetInt64(out long size) || size < 0
+                || !item.TryGetProperty("size", out var s) || s.ValueKind != JsonValueKind.Number
+                || !s.TryGetInt64(out long size) || size < 0 || size > kMaxFileSize
                 || !item.TryGetProperty("sha256", out var h) || h.ValueKind != JsonValueKind.String)
             {
                 error = "malformed entry in \"" + what + "\"";

@@ -11,6 +11,34 @@ public static class BlockCodec
 
     const int kLzmaDictionary = 1 << 20;
 
+    /// <summary>
+    /// Most bytes one packed byte can stand for: an LZ4 length byte adds at most 255; LZMA reaches about 7,000
+    /// on long runs, so twice that leaves room. A size a file claims beyond these is a lie, refused before
+    /// anything is allocated.
+    /// </summary>
+    public const int kLz4MaxRatio = 255;
+    public const int kLzmaMaxRatio = 16384;
+
+    // LZMA output is taken in steps, so a lying size costs memory only as far as the data really decodes
+    const int kLzmaFirstStep = 1 << 20;
+
+    /// <summary>The most bytes <paramref name="packed"/> bytes of this kind can decode to.</summary>
+    public static long MaxDecodedSize(long packed, CompressionKind kind) => kind switch
+    {
+        CompressionKind.Lz4 or CompressionKind.Lz4HC => packed * kLz4MaxRatio + 64,
+        CompressionKind.Lzma => packed * kLzmaMaxRatio + 64,
+        _ => packed,
+    };
+
+    /// <summary>Refuses a decoded size that the packed size cannot give, or that no array can hold.</summary>
+    public static void CheckDecodedSize(long decoded, long packed, CompressionKind kind, string what)
+    {
+        if (decoded < 0 || decoded > kMaxDecodedSize)
+            throw new BundleFormatException($"{what}: decoded size {decoded} out of range");
+        if (decoded > MaxDecodedSize(packed, kind))
+            throw new BundleFormatException($"{what}: {packed} packed bytes cannot decode to the {decoded} bytes claimed");
+    }
+
     /// <summary>Encodes a block: raw LZMA after its 5 property bytes, an LZ4 block, or the bytes as they are.</summary>
     public static byte[] Encode(ReadOnlySpan<byte> data, CompressionKind kind)
     {
@@ -38,8 +66,7 @@ public static class BlockCodec
     /// <summary>Decodes a block to exactly <paramref name="decodedSize"/> bytes; an unknown kind is copied as stored.</summary>
     public static byte[] Decode(ReadOnlySpan<byte> src, int decodedSize, CompressionKind kind)
     {
-        if (decodedSize < 0 || decodedSize > kMaxDecodedSize)
-            throw new BundleFormatException($"decoded size {decodedSize} out of range");
+        CheckDecodedSize(decodedSize, src.Length, kind, "block");
         switch (kind)
         {
             case CompressionKind.Lz4:
@@ -78,6 +105,7 @@ public static class BlockCodec
                     throw new BundleFormatException($"LZ4 block decoded to {n} bytes, expected {dst.Length}");
                 return;
             case CompressionKind.Lzma:
+                CheckDecodedSize(dst.Length, src.Length, kind, "block");
                 Decode(src, dst.Length, kind).CopyTo(dst);
                 return;
             default:
@@ -96,8 +124,7 @@ public static class BlockCodec
         if (src.Length < 13)
             throw new BundleFormatException("LZMA stream shorter than its header");
         long size = BitConverter.ToInt64(src.Slice(5, 8));
-        if (size < 0 || size > kMaxDecodedSize)
-            throw new BundleFormatException($"LZMA stream size {size} out of range");
+        CheckDecodedSize(size, src.Length - 13, CompressionKind.Lzma, "LZMA stream");
         return DecodeLzma(src[..5].ToArray(), src[13..].ToArray(), (int)size);
     }
 
@@ -126,11 +153,13 @@ public static class BlockCodec
         {
             using var input = new MemoryStream(body, false);
             using var lz = LzmaStream.Create(props, input, body.Length, decodedSize, false);
-            byte[] dst = new byte[decodedSize];
+            byte[] dst = new byte[Math.Min(decodedSize, Math.Max(kLzmaFirstStep, (long)body.Length * 64))];
             int got = 0;
             while (got < decodedSize)
             {
-                int n = lz.Read(dst, got, decodedSize - got);
+                if (got == dst.Length)
+                    Array.Resize(ref dst, (int)Math.Min(decodedSize, (long)dst.Length * 2));
+                int n = lz.Read(dst, got, dst.Length - got);
                 if (n <= 0)
                     break;
                 got += n;

@@ -146,6 +146,8 @@ public sealed class BundleArchive
             dirPacked = r.ReadBytes(dirPackedSize);
 
         var kind = (CompressionKind)(flags & BundleFormat.kFlagKindMask);
+        if (kind is CompressionKind.Lz4 or CompressionKind.Lz4HC)
+            BlockCodec.CheckDecodedSize(dirSize, dirPackedSize, kind, "block directory");
         byte[] dirBytes = kind == CompressionKind.Lzma
             ? BlockCodec.DecodeLzmaAlone(dirPacked)
             : BlockCodec.Decode(dirPacked, kind is CompressionKind.Lz4 or CompressionKind.Lz4HC ? dirSize : dirPacked.Length, kind);
@@ -154,28 +156,51 @@ public sealed class BundleArchive
         d.ReadSpan(16);
         int blockCount = d.ReadCount(10);
         var blocks = new (int decoded, int packed, CompressionKind kind)[blockCount];
-        long decodedTotal = 0;
+        long decodedTotal = 0, packedTotal = 0;
+        bool anyLzma = false;
         for (int i = 0; i < blockCount; i++)
         {
             uint dec = d.ReadUInt32(), pack = d.ReadUInt32();
             var bk = (CompressionKind)(d.ReadUInt16() & BundleFormat.kFlagKindMask);
-            if (dec > BlockCodec.kMaxDecodedSize || pack > BlockCodec.kMaxDecodedSize)
-                throw new BundleFormatException("block size out of range");
             // A stored block's decoded size is its stored size whatever the field says.
             if (bk is not (CompressionKind.Lz4 or CompressionKind.Lz4HC or CompressionKind.Lzma))
                 dec = pack;
+            // every size is held against the bytes really there before the data stream is allocated
+            packedTotal += pack;
+            if (packedTotal > r.Remaining)
+                throw new BundleFormatException($"block {i} of {pack} bytes lies beyond the end of the file");
+            BlockCodec.CheckDecodedSize(dec, pack, bk, "block " + i);
             blocks[i] = ((int)dec, (int)pack, bk);
             decodedTotal += dec;
+            anyLzma |= bk == CompressionKind.Lzma;
         }
         if (decodedTotal > BlockCodec.kMaxDecodedSize)
             throw new BundleFormatException("data stream too large");
 
-        byte[] stream = new byte[decodedTotal];
-        int at = 0;
-        foreach (var (dec, pack, bk) in blocks)
+        byte[] stream;
+        if (!anyLzma)
         {
-            BlockCodec.DecodeInto(r.ReadSpan(pack), stream.AsSpan(at, dec), bk);
-            at += dec;
+            stream = new byte[decodedTotal];
+            int at = 0;
+            foreach (var (dec, pack, bk) in blocks)
+            {
+                BlockCodec.DecodeInto(r.ReadSpan(pack), stream.AsSpan(at, dec), bk);
+                at += dec;
+            }
+        }
+        else
+        {
+            // LZMA's ratio bound is loose: decode block by block, so memory follows what the data really gives
+            var parts = new byte[blockCount][];
+            for (int i = 0; i < blockCount; i++)
+                parts[i] = BlockCodec.Decode(r.ReadSpan(blocks[i].packed), blocks[i].decoded, blocks[i].kind);
+            stream = new byte[decodedTotal];
+            int at = 0;
+            foreach (var part in parts)
+            {
+                part.CopyTo(stream, at);
+                at += part.Length;
+            }
         }
 
         int entryCount = d.ReadCount(21);

@@ -1,6 +1,5 @@
-using K4os.Compression.LZ4;
-using SharpCompress.Compressors.LZMA;
 using Vantor;
+using Vantor.Engine.Bundles;
 
 namespace Quarrow;
 
@@ -84,46 +83,16 @@ public class BundleFile
         return DecodeLz4(r.ReadBytesChecked(encoded), decoded);
     }
 
+    // The engine's block codec: it holds every claimed size against the packed bytes before allocating.
     static byte[] DecodeLz4(byte[] src, long decodedSize)
-    {
-        if (decodedSize < 0 || decodedSize > kMaxArray)
-            throw new InvalidDataException($"LZ4 decoded size {decodedSize} out of range");
-        if (decodedSize == 0)
-            return [];
-        byte[] dst = new byte[decodedSize];
-        int n = LZ4Codec.Decode(src, dst);
-        if (n != decodedSize)
-            throw new InvalidDataException($"LZ4 data decoded to {n} bytes, expected {decodedSize}");
-        return dst;
-    }
+        => BlockCodec.Decode(src, Checked(decodedSize), CompressionKind.Lz4);
 
-    static byte[] DecodeLzma(byte[] props, Stream body, long bodySize, long decodedSize)
-    {
-        if (decodedSize < 0 || decodedSize > kMaxArray)
-            throw new InvalidDataException($"LZMA decoded size {decodedSize} out of range");
-        if (decodedSize == 0)
-            return [];
-        using var lz = LzmaStream.Create(props, body, bodySize, decodedSize, true);
-        byte[] dst = new byte[decodedSize];
-        int got = 0;
-        while (got < decodedSize)
-        {
-            int n = lz.Read(dst, got, (int)decodedSize - got);
-            if (n <= 0)
-                throw new InvalidDataException($"LZMA data ended after {got} of {decodedSize} bytes");
-            got += n;
-        }
-        return dst;
-    }
+    static byte[] DecodeLzma(byte[] propsAndBody, long decodedSize)
+        => BlockCodec.Decode(propsAndBody, Checked(decodedSize), CompressionKind.Lzma);
 
-    static byte[] DecodeLzmaAlone(byte[] stream)
-    {
-        if (stream.Length < 13)
-            throw new InvalidDataException("LZMA stream shorter than its header");
-        long size = BitConverter.ToInt64(stream, 5);
-        using var body = new MemoryStream(stream, 13, stream.Length - 13, false);
-        return DecodeLzma(stream[..5], body, stream.Length - 13, size);
-    }
+    static byte[] DecodeLzmaAlone(byte[] stream) => BlockCodec.DecodeLzmaAlone(stream);
+
+    static int Checked(long size) => size is < 0 or > kMaxArray ? throw new InvalidDataException($"decoded size {size} out of range") : (int)size;
 
     void ReadArchive(EndianStream es)
     {
@@ -231,15 +200,10 @@ public class BundleFile
             switch (blockFlags & 0x3F)
             {
                 case 1:
-                    {
-                        byte[] props = es.ReadBytesChecked(5);
-                        long bodySize = (long)blockCompressed - 5;
-                        if (bodySize < 0 || bodySize > es.Remaining)
-                            throw new InvalidDataException("LZMA block larger than the file");
-                        byte[] body = es.ReadBytesChecked(bodySize);
-                        data.Write(DecodeLzma(props, new MemoryStream(body, false), bodySize, blockDecoded));
-                        break;
-                    }
+                    if (blockCompressed < 5)
+                        throw new InvalidDataException("LZMA block shorter than its properties");
+                    data.Write(DecodeLzma(es.ReadBytesChecked(blockCompressed), blockDecoded));
+                    break;
                 case 2:
                 case 3:
                     data.Write(DecodeLz4(es.ReadBytesChecked(blockCompressed), blockDecoded));

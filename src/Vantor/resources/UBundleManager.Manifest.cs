@@ -50,9 +50,13 @@ public static partial class UBundleManager
         }
         if (data == null)
             return;
-        var bundle = AssetBundle.LoadFromMemory(data);
+        var bundle = AssetBundle.LoadFromMemory(data, out string? error);
         if (bundle == null)
+        {
+            // a missing manifest is quiet; one that is there but damaged is worth a line
+            ULogger.Error("failed to open {0}: {1}", USystemConfig.kAssetFileName, error);
             return;
+        }
         // The manifest bundle stays open for the whole run.
         mManifestBundle = bundle;
         mManifest = bundle.LoadAsset<BundleManifest>(BundleFormat.kManifestAssetName);

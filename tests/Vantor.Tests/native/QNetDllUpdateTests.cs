@@ -192,6 +192,22 @@ public class QNetDllUpdateTests
         Assert.NotEmpty(error);
     }
 
+    [Theory]
+    [InlineData("\"size\":\"142\"", "a.qpk")]          // a number written as text
+    [InlineData("\"size\":4611686018427387904", "a.qpk")] // no pack is 2^62 bytes; sums of such sizes overflow
+    [InlineData("\"size\":5000", "a\\ud800.qpk")]       // a lone surrogate is no name
+    public void Answers_with_a_wrong_typed_size_an_impossible_size_or_an_unreadable_name_are_malformed(string size, string name)
+    {
+        using var fx = TwoPackServer(105);
+        string answer = "{\"version\":105,\"files\":[{\"name\":\"" + name + "\"," + size + ",\"sha256\":\"" + ContentFixture.Sha(kNewA) + "\"},"
+            + "{\"name\":\"b.qpk\"," + size + ",\"sha256\":\"" + ContentFixture.Sha(kNewB) + "\"}]}";
+        fx.mServer.AnswerOverride = () => Encoding.UTF8.GetBytes(answer);
+        fx.Start(100);
+        Assert.Equal(-1003, ContentFixture.WaitEnd());
+        Assert.Empty(fx.FileRequests("packages"));
+        Assert.Contains(fx.mLog, l => l.level == NativeLog.kError && l.msg.Contains("-1003"));
+    }
+
     static void WriteJournal(ContentFixture fx, int version, params (string name, byte[] content, bool existed)[] files)
     {
         string entries = string.Join(",", files.Select(f =>
