@@ -7,7 +7,7 @@ namespace Vantor.Engine.Tests.Game;
 /// <summary>Runs the built game as a child process.</summary>
 public class GameExecutableTests
 {
-    static string GameDll => Path.GetFullPath(typeof(GameExecutableTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+    internal static string GameDll => Path.GetFullPath(typeof(GameExecutableTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "GameDll").Value!);
 
     internal static (int Code, string Output) RunGame(params string[] args)
@@ -81,5 +81,48 @@ public class GameWindowTests
         // script's title is drawn in white across the middle of the screen
         Assert.True(Pixels.MaxBrightness(later, 430, 280, 850, 320) > 600, "no sample title text in " + later);
         Pixels.AssertColours(later, (640, 648, 48, 76, 120, "main camera background"));
+    }
+
+    [WindowFact]
+    public void The_sample_game_connects_to_the_game_server_and_shows_the_connection_and_the_last_packet()
+    {
+        if (!Display.Require())
+            return;
+        using var server = new Vantor.Tools.UGameServer();
+        server.Start();
+        // the built data folder, with the game-server address pointed at the in-process server
+        string data = Directory.CreateTempSubdirectory("vantor-game-net-").FullName;
+        try
+        {
+            CopyDir(Path.Combine(Path.GetDirectoryName(GameExecutableTests.GameDll)!, "Data"), data);
+            File.WriteAllText(Path.Combine(data, "Resources", "Data", "xml", "gameserver.xml"),
+                $"<gameserver host=\"127.0.0.1\" port=\"{server.Port}\" account=\"window\" />");
+            string shot = Pixels.NewCapturePath("game-connected");
+            File.Delete(shot);
+            var (code, output) = GameExecutableTests.RunGame("--frames", "60", "--data", data, "--screenshot", shot);
+            Assert.True(code == 0, output);
+            Assert.Contains($"main.lua status: connected 127.0.0.1:{server.Port}, last packet Welcome", output);
+            Assert.Contains("1\u0001Login\u0001window\u00011", server.Received);
+            // the connection line under the status line: green text as wide as the whole connected line,
+            // and no amber left from the connecting state
+            var green = Pixels.Matching(shot, 140, 406, 1140, 456, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 50);
+            var amber = Pixels.Matching(shot, 140, 406, 1140, 456, c => c.R > 180 && c.G > 110 && c.B < 90 && c.R > c.G + 40);
+            Assert.True(green.Count > 300 && green.Right - green.Left > 400, $"no connected line in {shot}: {green}");
+            Assert.True(amber.Count == 0, $"amber connecting text in {shot}: {amber}");
+            File.Delete(shot);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        foreach (string d in Directory.GetDirectories(from))
+            CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

@@ -78,4 +78,28 @@ public static class Pixels
             Raylib.UnloadImage(img);
         }
     }
+
+    /// <summary>Pixels of a region that match, and the leftmost and rightmost column holding one.</summary>
+    public static (int Count, int Left, int Right) Matching(string pngPath, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        try
+        {
+            int count = 0, left = int.MaxValue, right = -1;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    if (!match(Raylib.GetImageColor(img, x, y)))
+                        continue;
+                    count++;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            return (count, left, right);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
 }
