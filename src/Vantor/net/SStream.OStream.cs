@@ -14,54 +14,26 @@ public static partial class SStream
         public OStream PushString(string? s)
         {
             if (s == null)
-            {
-                vector.Add(NIL);
-                return this;
-            }
+                return Nil();
             if (s == NIL)
                 throw new ArgumentException("a string field cannot be the null marker U+0002", nameof(s));
             if (s.AsSpan().IndexOfAny(kSeparator, '\0') >= 0)
                 throw new ArgumentException("a string field cannot hold U+0001 or U+0000", nameof(s));
-            vector.Add(s);
-            return this;
+            return Add(s);
         }
 
-        public OStream PushBool(bool b)
-        {
-            vector.Add(b ? "1" : "0");
-            return this;
-        }
+        public OStream PushBool(bool b) => Add(b ? "1" : "0");
 
-        public OStream PushSByte(sbyte b)
-        {
-            vector.Add(b.ToString(kCulture));
-            return this;
-        }
+        public OStream PushSByte(sbyte b) => Add(b.ToString(kCulture));
 
-        public OStream PushShort(short s)
-        {
-            vector.Add(s.ToString(kCulture));
-            return this;
-        }
+        public OStream PushShort(short s) => Add(s.ToString(kCulture));
 
-        public OStream PushInt(int i)
-        {
-            vector.Add(i.ToString(kCulture));
-            return this;
-        }
+        public OStream PushInt(int i) => Add(i.ToString(kCulture));
 
-        public OStream PushLong(long l)
-        {
-            vector.Add(l.ToString(kCulture));
-            return this;
-        }
+        public OStream PushLong(long l) => Add(l.ToString(kCulture));
 
         /// <summary>At most 7 significant digits in the general format: 3, 0.25, 1E-05, 1E+07.</summary>
-        public OStream PushFloat(float f)
-        {
-            vector.Add(f.ToString("G7", kCulture));
-            return this;
-        }
+        public OStream PushFloat(float f) => Add(f.ToString("G7", kCulture));
 
         public OStream PushSizeT(int s) => PushInt(s);
 
@@ -70,7 +42,7 @@ public static partial class SStream
         {
             if (obj == null)
                 return Nil();
-            vector.Add("1");
+            Add("1");
             obj.Encode(this);
             return this;
         }
@@ -106,9 +78,11 @@ public static partial class SStream
         /// <summary>All fields joined with U+0001; the empty text for an empty stream.</summary>
         public override string ToString() => string.Join(kSeparator, vector);
 
-        OStream Nil()
+        OStream Nil() => Add(NIL);
+
+        OStream Add(string field)
         {
-            vector.Add(NIL);
+            vector.Add(field);
             return this;
         }
 
