@@ -85,7 +85,9 @@ public class GeneratedRegistrationTests
             t.Parser.TryDelayWrapLoader(L, type);
             var staticMethods = type.GetMethods(kDecl | BindingFlags.Static).Where(Exposed).Where(m => !kBlackList.Contains((type, m.Name))).Select(m => m.Name);
             var values = type.GetFields(kDecl | BindingFlags.Static).Where(f => Bridgeable(f.FieldType) && (f.IsLiteral || f.IsInitOnly) && Exposed(f)).Select(f => f.Name);
-            var expectedClass = new SortedSet<string>(staticMethods.Concat(values).Append("UnderlyingSystemType"), StringComparer.Ordinal);
+            // public nested types other than delegates are loaded with their outer class, into its table
+            var nested = type.GetNestedTypes(BindingFlags.Public).Where(n => !n.IsGenericTypeDefinition && !typeof(Delegate).IsAssignableFrom(n)).Select(n => n.Name);
+            var expectedClass = new SortedSet<string>(staticMethods.Concat(values).Concat(nested).Append("UnderlyingSystemType"), StringComparer.Ordinal);
             if (type.IsEnum)
                 expectedClass.Add("__CastFrom");
             Utils.LoadCSTable(L, type);
