@@ -22,6 +22,8 @@ rm -rf "$bundles"
 # font is read through the gateway, so its bundle goes into the pack as well
 cp -r content/Program/. "$stage/"
 cp -r content/Resources/. "$stage/"
+# the height maps the builder baked from the levels (the same as the shipped ones unless a level changed)
+if [ -d "$out/Packaged/Data" ]; then cp -r "$out/Packaged/Data/." "$stage/Data/"; fi
 mkdir -p "$stage/fonts"
 cp "$out/Packaged/fonts/dejavusans_ttf.u" "$stage/fonts/"
 dotnet run --project tools/PackBuilder -c Release -- "$stage" "$out/Packaged/packages/content.qpk"

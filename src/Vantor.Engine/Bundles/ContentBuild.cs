@@ -64,6 +64,9 @@ public static class ContentBuild
             }
         }
 
+        foreach (var it in items.Where(i => i.Asset is SceneAsset).ToArray())
+            BakeLevel(it, byPath, items, outDir, report);
+
         var shaders = new Dictionary<string, SourceAsset>();
         foreach (var it in items)
             if (it.Asset is ShaderAsset s && !shaders.TryAdd(s.Name, it))
@@ -110,6 +113,31 @@ public static class ContentBuild
         var meta = new BundleContent { EntryPath = "vfs/gameres" }.Add(BundleFormat.kManifestAssetName, manifest);
         WriteFile(outDir, BundleNames.kManifestFile, meta.Build(options));
         return report;
+    }
+
+    /// <summary>Folder of the baked height maps under the output, as the scene data names them.</summary>
+    public const string kGridFolder = "Data/xml/grid";
+
+    /// <summary>Asset path of a scene's navigation data: beside the scene, "_navmesh.asset" for its suffix.</summary>
+    public static string NavMeshPathOf(string sceneAssetPath) =>
+        sceneAssetPath[..^Path.GetExtension(sceneAssetPath).Length] + "_navmesh.asset";
+
+    // The scene's navigation data becomes an asset of its own that the scene depends on; its height map a grid file.
+    static void BakeLevel(SourceAsset scene, Dictionary<string, SourceAsset> byPath, List<SourceAsset> items, string outDir, BuildReport report)
+    {
+        var baked = LevelBake.Bake((SceneAsset)scene.Asset, p => byPath.TryGetValue(BundleNames.NormalizeAssetPath(p), out var a) ? a.Asset : null, report.Warnings);
+        if (baked.NavMesh == null)
+            return;
+        string navPath = NavMeshPathOf(scene.AssetPath);
+        var nav = new SourceAsset(scene.Rel + " (navigation)", navPath, baked.NavMesh, [], null, false);
+        if (!byPath.TryAdd(navPath, nav))
+        {
+            report.Errors.Add($"{scene.Rel}: asset path {navPath} of its navigation data is taken by {byPath[navPath].Rel}");
+            return;
+        }
+        items.Add(nav);
+        scene.Refs.Add(navPath);
+        WriteFile(outDir, kGridFolder + "/" + Path.GetFileNameWithoutExtension(scene.AssetPath) + ".xml", System.Text.Encoding.UTF8.GetBytes(baked.HeightMapXml()));
     }
 
     static bool InCycle(BundleManifest m, string bundle) =>

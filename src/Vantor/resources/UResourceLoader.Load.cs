@@ -170,12 +170,39 @@ public partial class UResourceLoader
                 UResCallback.Scene(task, scene, false);
                 return;
             }
+            AddNavigation(s);
             var env = UCore.GameEnv;
             if (env.IsAlive())
                 env!.StartRoutine(EnterNextFrame(s, scene, task));
             else
                 UResCallback.Scene(task, scene, s.EnterScene());
         });
+    }
+
+    // Baked once per scene asset, handed to the registry on every load, as a bundle dependency would be.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneAsset, NavMeshData?> sBaked = [];
+
+    /// <summary>The navigation data a scene source bakes into, held by the registry (and the scene) until its reset.</summary>
+    void AddNavigation(USourceResource s)
+    {
+        if (s.Res is not SceneAsset scene)
+            return;
+        if (!sBaked.TryGetValue(scene, out var nav))
+        {
+            var warnings = new List<string>();
+            try
+            {
+                nav = LevelBake.Bake(scene, Resolve, warnings).NavMesh;
+            }
+            catch (Exception e)
+            {
+                ULogger.Error("bake navigation of {0} failed: {1}", s.RelativePath, e.Message);
+            }
+            foreach (string w in warnings)
+                ULogger.Warn("{0}", w);
+            sBaked.AddOrUpdate(scene, nav);
+        }
+        UNavMeshManager.Add(s, nav);
     }
 
     static IEnumerator EnterNextFrame(USourceResource s, string scene, Action<string, bool>? task)

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Reflection;
+using Vantor.Data;
+using Vantor.Engine.Navigation;
+using Vantor.Engine.Physics;
+using Vantor.Tests.resources;
+
+namespace Vantor.Tests.environment;
+
+/// <summary>The sample walking level loaded through the level and the development loader.</summary>
+[Collection("Static")]
+public sealed class USceneManagerTests : IDisposable
+{
+    readonly BundleWorld mW = new();
+    readonly List<string> mSoundScenes = [];
+
+    static string RepoRoot => Path.GetFullPath(typeof(USceneManagerTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .First(a => a.Key == "RepoRoot").Value!);
+
+    static void Copy(string from, string to)
+    {
+        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest, true);
+        }
+    }
+
+    public USceneManagerTests()
+    {
+        Copy(Path.Combine(RepoRoot, "content/sample"), mW.Res);
+        Copy(Path.Combine(RepoRoot, "content/Resources"), mW.Res);
+        USceneData.Reset();
+        NavMesh.RemoveAllNavMeshData();
+        ULevel.Instance = null;
+        // the routine host stands for the main component, which outlives scene loads
+        UCore.GameEnv!.SceneObject.KeepAliveAcrossLoads();
+        UResourceManager.Create(true, null);
+        UEventDispatcher.AddEventListener<string>(UGameEvents.E_BuildSoundEnvironment, OnSound);
+    }
+
+    void OnSound(string scene) => mSoundScenes.Add(scene);
+
+    public void Dispose()
+    {
+        UEventDispatcher.RmvEventListener<string>(UGameEvents.E_BuildSoundEnvironment, OnSound);
+        ULevel.Instance = null;
+        USceneData.Reset();
+        mW.Dispose();
+        NavMesh.RemoveAllNavMeshData();
+    }
+
+    (bool, bool)? Load(string scene)
+    {
+        (bool, bool)? answer = null;
+        ULevel.Instance!.LoadScene(scene, USceneData.ELightTime.Default, (a, b) => answer = (a, b));
+        mW.RunUntil(() => answer != null, "the answer to loading " + scene);
+        return answer;
+    }
+
+    [Fact]
+    public void Loading_the_level_builds_its_navigation_and_terrain_and_announces_its_sound_environment()
+    {
+        var level = ULevel.Instance!;
+
+        Assert.Equal((true, true), Load("court"));
+
+        Assert.Equal((1, 1), (UNavMeshManager.InstanceCount, NavMesh.InstanceCount));
+        float h = level.GetHeight(10, -9, 1);
+        Assert.InRange(h, 0.6f, 0.85f);
+        Assert.True(h > level.GetMinHeight() && h < level.GetMaxHeight());
+        Assert.Equal(["court"], mSoundScenes);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.1f, NavMesh.AllAreas));
+        var wall = mW.Host.World.Find("ObstacleWallWest");
+        Assert.NotNull(wall?.GetComponent<BoxCollider>());
+    }
+
+    [Fact]
+    public void The_current_scene_is_not_loaded_again_and_unloading_resets_the_navigation_but_keeps_the_heights()
+    {
+        var level = ULevel.Instance!;
+        Load("court");
+
+        Assert.Equal((true, false), Load("court"));
+        Assert.Equal(1, NavMesh.InstanceCount);
+        level.UnloadScene(null);
+
+        Assert.Equal((0, 0), (UNavMeshManager.InstanceCount, NavMesh.InstanceCount));
+        Assert.Equal(0, level.GetHeight(0, 5, 1));
+        Assert.Equal((true, true), Load("court"));
+        Assert.Equal(1, NavMesh.InstanceCount);
+    }
+
+    [Fact]
+    public void An_unlisted_scene_is_answered_false_three_frames_later()
+    {
+        Assert.Equal((false, false), Load("nowhere"));
+        Assert.Equal(0, NavMesh.InstanceCount);
+    }
+}
