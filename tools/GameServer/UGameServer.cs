@@ -167,11 +167,21 @@ public sealed class UGameServer : IDisposable
                 return;
             }
             int id = Interlocked.Increment(ref mNextSession);
-            var session = new UGameSession(this, client, id);
+            UGameSession session;
+            try
+            {
+                session = new UGameSession(this, client, id);
+                Write($"client {id} connected from {client.Client.RemoteEndPoint}");
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                // gone before it could be served
+                client.Dispose();
+                continue;
+            }
             // greeted before it counts as a session, so a hook's frames always come after the greeting
             session.Greet();
             mSessions[id] = session;
-            Write($"client {id} connected from {client.Client.RemoteEndPoint}");
             _ = Task.Run(session.RunAsync);
         }
     }

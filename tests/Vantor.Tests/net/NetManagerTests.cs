@@ -72,7 +72,7 @@ public class NetManagerTests
         s.PumpUntil(() => s.Events.Count == 1, "ready of the state text");
         Assert.Equal(["ready 0 0"], s.Events);
 
-        s.Net.NetClientState += (st, text, flag) => { states.Add($"state {st} {text} {flag}"); s.Net.NetClientReady += Noop; s.Net.NetClientReady -= Noop; };
+        s.Net.NetClientState += (st, text, flag) => states.Add($"state {st} {text} {flag}");
         s.ClearEvents();
         s.Server.Broadcast(5, "2|1|ok");
         s.Server.Broadcast(6, "15");
@@ -82,10 +82,6 @@ public class NetManagerTests
         Assert.Equal(["state 2 ok 1", "state 1 nonce|with|bars 0"], states);
         Assert.Equal(["ready 0 0", "ready 1 15", "ready 1 0"], s.Events);
         Assert.True(s.Has("[Warn]:network response text has a part that is not a number; read as 0"));
-    }
-
-    static void Noop(int a, int b)
-    {
     }
 
     [Theory]
