@@ -42,7 +42,8 @@ public sealed partial class GameHost
         Audio.Update(Time.UnscaledDeltaTime);
         string? shot = mScreenshotPath;
         mScreenshotPath = null;
-        FramePainter.Paint(World, Renderer, ClearColor, shot);
+        FramePainter.Paint(World, Renderer, Interface.Drawer, ClearColor, shot, Time.RealTimeSinceStartup);
+        RenderTexturePool.EndFrame();
         Routines.StepEndOfFrame();
         World.FlushDestroyQueue();
         Throttle();
@@ -126,6 +127,7 @@ public sealed partial class GameHost
         Dispose(Audio, "audio");
         Dispose(mHttp, "http");
         Builtin.UnloadAll();
+        RenderTexturePool.UnloadAll();
         Dispose(Renderer, "renderer");
         Dispose(mWindow, "window");
     }

@@ -49,7 +49,9 @@ public sealed partial class GameHost : IDisposable
         Routines = new RoutineRunner(Time);
         World = new World(this);
         Physics = new PhysicsScene();
-        Interface = new InterfaceSystem(World);
+        Interface = new InterfaceSystem(World, Renderer);
+        RenderTexturePool = new RenderTexturePool(Renderer);
+        UIShaders.EnsureRegistered();
         if (Current is { mShutDown: false })
             EngineLog.Warning("a second engine host was made; the new one becomes current");
         Current = this;
@@ -76,6 +78,15 @@ public sealed partial class GameHost : IDisposable
     public InterfaceSystem Interface { get; }
 
     public IRenderBackend Renderer { get; }
+
+    /// <summary>The temporary render textures (<see cref="RenderTexture.GetTemporary"/>).</summary>
+    public RenderTexturePool RenderTexturePool { get; }
+
+    /// <summary>The engine is running the game (always, for a live host: there is no edit mode).</summary>
+    public bool IsPlaying => !mShutDown;
+
+    /// <summary>Running inside the development editor: never on the desktop or in tests.</summary>
+    public bool IsEditor => false;
 
     public IInputSource Input { get; }
 

@@ -32,6 +32,37 @@ public sealed class Camera : Behaviour
 
     public float FarClip { get; set; } = 1000f;
 
+    /// <summary>Draws into this texture instead of the screen, before the screen cameras.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Takes every setting of <paramref name="other"/> (depth, culling mask, clear flags, background, projection,
+    /// clip planes, target texture) and its world position and rotation.
+    /// </summary>
+    public void CopyFrom(Camera other)
+    {
+        if (other == null || other.IsDestroyed)
+        {
+            EngineLog.Warning("camera " + Name + ": nothing to copy from");
+            return;
+        }
+        Depth = other.Depth;
+        CullingMask = other.CullingMask;
+        ClearFlags = other.ClearFlags;
+        BackgroundColor = other.BackgroundColor;
+        FieldOfView = other.FieldOfView;
+        Orthographic = other.Orthographic;
+        OrthographicSize = other.OrthographicSize;
+        NearClip = other.NearClip;
+        FarClip = other.FarClip;
+        TargetTexture = other.TargetTexture;
+        Transform.Position = other.Transform.Position;
+        Transform.Rotation = other.Transform.Rotation;
+    }
+
+    /// <summary>Draws this camera now (into its target texture when set), outside the frame's own drawing.</summary>
+    public void Render() => Host.Interface.RenderCamera(this);
+
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
     /// <summary>Width of the screen in pixels (the backend's).</summary>

@@ -6,25 +6,27 @@ using Vantor.Engine.UI;
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
-/// The drawing phase of a frame: clear to the host's colour, the frame's lighting, each enabled camera by depth
-/// (its renderers' material slots by render queue, then the canvases drawn with it), then the 2D pass by sort order, then the overlay canvases
-/// (the interface pass). A draw that throws is logged and the rest still draw.
+/// The drawing phase of a frame: clear to the host's colour, the frame's lighting; the enabled cameras with a
+/// target texture, then the others, each by depth (its renderers' material slots by render queue and the world
+/// canvases it sees, then the canvases drawn with it); then the 2D pass by sort order, then the overlay
+/// canvases (the interface pass). A draw that throws is logged and the rest still draw.
 /// </summary>
 internal static class FramePainter
 {
-    public static void Paint(World world, IRenderBackend backend, Color clearColor, string? screenshotPath)
+    public static void Paint(World world, IRenderBackend backend, InterfaceDrawer drawer, Color clearColor, string? screenshotPath, float time)
     {
         backend.BeginFrame();
+        backend.SetShaderTime(time);
         backend.Clear(clearColor);
         backend.SetLighting(Lighting(world));
 
-        var cameras = world.Cameras.Where(static c => c.IsActiveAndEnabled).OrderBy(static c => c.Depth).ToList();
-        var ui = InterfacePass.Collect(world);
+        var cameras = world.Cameras.Where(static c => c.IsActiveAndEnabled)
+            .OrderBy(static c => c.TargetTexture is { IsDestroyed: false } ? 0 : 1)
+            .ThenBy(static c => c.Depth)
+            .ToList();
+        var ui = InterfacePass.Collect(world, notifySizes: true);
         foreach (var cam in cameras)
-        {
-            PaintCamera(world, backend, cam);
-            InterfacePass.Draw(ui, cam, backend);
-        }
+            PaintCamera(world, backend, drawer, cam, ui);
 
         var graphics = world.Graphics.Where(static g => g.IsActiveAndEnabled).OrderBy(static g => g.SortOrder).ToList();
         foreach (var g in graphics)
@@ -39,14 +41,37 @@ internal static class FramePainter
             }
         }
 
-        InterfacePass.Draw(ui, null, backend);
+        InterfacePass.Draw(ui, null, drawer);
 
         if (screenshotPath != null && !backend.Capture(screenshotPath))
             EngineLog.Error("screenshot " + screenshotPath + " was not written");
         backend.EndFrame();
     }
 
-    static void PaintCamera(World world, IRenderBackend backend, Camera cam)
+    /// <summary>Draws one camera now, into its target texture when it has one (a camera rendered on request).</summary>
+    public static void RenderOnce(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam) =>
+        PaintCamera(world, backend, drawer, cam, InterfacePass.Collect(world, notifySizes: false));
+
+    static void PaintCamera(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, List<UIBatch> ui)
+    {
+        var target = cam.TargetTexture is { IsDestroyed: false } rt ? rt : null;
+        if (target != null)
+            backend.BeginTarget(target);
+        try
+        {
+            PaintScene(world, backend, cam);
+            InterfacePass.DrawWorld(ui, cam, drawer);
+            backend.EndCamera();
+            InterfacePass.Draw(ui, cam, drawer);
+        }
+        finally
+        {
+            if (target != null)
+                backend.EndTarget();
+        }
+    }
+
+    static void PaintScene(World world, IRenderBackend backend, Camera cam)
     {
         switch (cam.ClearFlags)
         {
@@ -82,7 +107,6 @@ internal static class FramePainter
                 EngineLog.Exception("drawing " + r, e);
             }
         }
-        backend.EndCamera();
     }
 
     /// <summary>The first enabled directional light on an active object, with the host's ambient colour.</summary>

@@ -46,6 +46,20 @@ public interface IRenderBackend : IDisposable
 
     void DrawText(Font? font, string text, Vector2 position, float size, Color color);
 
+    /// <summary>
+    /// Draws an interface mesh: triangles of <paramref name="vertices"/> by <paramref name="indices"/> (three per
+    /// triangle), sampling <paramref name="texture"/> (plain white when null) with <paramref name="shader"/> and
+    /// the material's properties. Positions are screen pixels (origin top left; z unused), or world units
+    /// inside a camera's 3D pass when <paramref name="world"/>.
+    /// </summary>
+    void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, string shader, bool world);
+
+    /// <summary>Clips the following interface draws (screen pixels, origin top left) to a rectangle; null lifts the clip.</summary>
+    void SetClip(RectF? clip);
+
+    /// <summary>The time interface shaders see as "_Time" (seconds).</summary>
+    void SetShaderTime(float seconds);
+
     Vector2 MeasureText(Font? font, string text, float size);
 
     /// <summary>Texture from PNG (or JPEG) bytes; null with an error line when the bytes are no image.</summary>
@@ -55,6 +69,29 @@ public interface IRenderBackend : IDisposable
     Font? LoadFont(byte[] ttfBytes, int baseSize, string name, IReadOnlyCollection<int>? codepoints = null);
 
     void Unload(Texture texture);
+
+    /// <summary>
+    /// An empty texture (all bytes zero) of the given size in pixels (1 to <see cref="RenderTexture.kMaxSize"/>)
+    /// and format, clamped, filtered bilinearly, without mipmaps; null with an error line otherwise.
+    /// </summary>
+    Texture? CreateTexture(int width, int height, TexelFormat format, string name);
+
+    /// <summary>Uploads a whole pixel buffer (<see cref="Texture.ByteSize"/> bytes, rows bottom first); false with a warning when it does not fit.</summary>
+    bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels);
+
+    /// <summary>
+    /// Uploads one region of a whole pixel buffer (the buffer is the texture's full size; the region is x, y from
+    /// the lower left, width × height); false with a warning when the buffer or the region does not fit.
+    /// </summary>
+    bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels, int x, int y, int width, int height);
+
+    /// <summary>The texture's pixels as RGBA, rows bottom first, read from the backend; null when it cannot.</summary>
+    byte[]? ReadPixels(Texture texture);
+
+    /// <summary>Draws into <paramref name="target"/> until <see cref="EndTarget"/> (cameras with a target texture, or rendered once).</summary>
+    void BeginTarget(RenderTexture target);
+
+    void EndTarget();
 
     /// <summary>A render target of the given size in pixels (1 to <see cref="RenderTexture.kMaxSize"/>); null with an error line otherwise.</summary>
     RenderTexture? CreateRenderTexture(int width, int height, string name);

@@ -12,9 +12,14 @@ public sealed class RecordingBackend : IRenderBackend
     public const int kKeptFrames = 8;
 
     readonly List<DrawFrame> mFrames = new();
+    readonly List<DrawFrame> mOffscreen = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, byte[]> mContents = new();
     List<DrawCommand>? mCurrent;
+    List<DrawCommand>? mTargetDraws;
+    int mTargetDepth;
     int mFrameIndex;
     Font? mDefaultFont;
+    RectF? mClip;
 
     public RecordingBackend(int width = 1280, int height = 720)
     {
@@ -30,6 +35,12 @@ public sealed class RecordingBackend : IRenderBackend
     public IReadOnlyList<DrawFrame> Frames => mFrames;
 
     public DrawFrame? LastFrame => mFrames.Count > 0 ? mFrames[^1] : null;
+
+    /// <summary>Draws into render textures outside a frame (a camera rendered once), each target pass as one entry, oldest first.</summary>
+    public IReadOnlyList<DrawFrame> OffscreenFrames => mOffscreen;
+
+    /// <summary>The shader time last set.</summary>
+    public float ShaderTime { get; private set; }
 
     public Font? DefaultFont => mDefaultFont ??= new Font(EngineFonts.kDefaultFontFile, 32, null);
 
@@ -65,7 +76,66 @@ public sealed class RecordingBackend : IRenderBackend
         Add(new TextureCommand(texture.InstanceId, texture.Name, destination, tint) { Source = source });
 
     public void DrawText(Font? font, string text, Vector2 position, float size, Color color) =>
-        Add(new TextCommand(text, position, size, color, (font ?? DefaultFont)?.Name ?? ""));
+        Add(new TextCommand(text, position, size, color, (font ?? DefaultFont)?.Name ?? "") { Clip = mClip });
+
+    public void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, string shader, bool world) =>
+        Add(new UIMeshCommand(vertices.Length, texture?.InstanceId ?? 0, texture?.Name ?? "", shader, material.Name, world,
+            vertices.ToArray(), indices.ToArray()) { Clip = world ? null : mClip, Colors = new Dictionary<string, Color>(material.Colors) });
+
+    public void SetClip(RectF? clip) => mClip = clip;
+
+    public void SetShaderTime(float seconds) => ShaderTime = seconds;
+
+    public Texture? CreateTexture(int width, int height, TexelFormat format, string name)
+    {
+        if (!RenderTexture.CheckSize(width, height, name))
+            return null;
+        var t = new Texture(name, width, height, null, rowsBottomUp: true) { Format = format, Backend = this };
+        mContents.Add(t, new byte[width * height * 4]);
+        return t;
+    }
+
+    public bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels) =>
+        UploadPixels(texture, pixels, 0, 0, texture.Width, texture.Height);
+
+    public bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels, int x, int y, int width, int height)
+    {
+        if (!texture.CheckUpload(pixels, x, y, width, height))
+            return false;
+        // keep what was uploaded, as RGBA, so read-backs answer with it
+        int bpp = Texture.BytesPerPixel(texture.Format);
+        if (!mContents.TryGetValue(texture, out var rgba))
+            mContents.Add(texture, rgba = new byte[texture.Width * texture.Height * 4]);
+        for (int row = y; row < y + height; row++)
+            for (int col = x; col < x + width; col++)
+                Texture.ToRgba(pixels.Slice((row * texture.Width + col) * bpp, bpp), texture.Format, rgba.AsSpan((row * texture.Width + col) * 4, 4));
+        return true;
+    }
+
+    /// <summary>What was uploaded (or zeros for a fresh created texture or target); null for decoded images, whose pixels are not decoded here.</summary>
+    public byte[]? ReadPixels(Texture texture) =>
+        !texture.IsDestroyed && mContents.TryGetValue(texture, out var rgba) ? (byte[])rgba.Clone() : null;
+
+    public void BeginTarget(RenderTexture target)
+    {
+        if (mTargetDepth++ == 0 && mCurrent == null)
+            mTargetDraws = new List<DrawCommand>();
+        Add(new BeginTargetCommand(target.InstanceId, target.Name, target.Width, target.Height));
+    }
+
+    public void EndTarget()
+    {
+        if (mTargetDepth == 0)
+            return;
+        Add(new EndTargetCommand());
+        if (--mTargetDepth == 0 && mTargetDraws != null)
+        {
+            mOffscreen.Add(new DrawFrame(mFrameIndex, mTargetDraws));
+            if (mOffscreen.Count > kKeptFrames)
+                mOffscreen.RemoveAt(0);
+            mTargetDraws = null;
+        }
+    }
 
     /// <summary>A fixed estimate (0.6 of the size per character) so layout code has numbers to work with.</summary>
     public Vector2 MeasureText(Font? font, string text, float size) => new(text.Length * size * 0.6f, size);
@@ -73,9 +143,9 @@ public sealed class RecordingBackend : IRenderBackend
     public Texture? LoadTexture(byte[] imageBytes, string name)
     {
         if (ImageInfo.TryPngSize(imageBytes, out int w, out int h))
-            return new Texture(name, w, h, null);
+            return new Texture(name, w, h, null) { Backend = this };
         if (ImageInfo.Kind(imageBytes) == ".jpg")
-            return new Texture(name, 0, 0, null);
+            return new Texture(name, 0, 0, null) { Backend = this };
         EngineLog.Error("texture " + name + ": bytes are no PNG or JPEG image");
         return null;
     }
@@ -97,10 +167,21 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void Unload(Font font) => font.Release();
 
-    public RenderTexture? CreateRenderTexture(int width, int height, string name) =>
-        RenderTexture.CheckSize(width, height, name) ? new RenderTexture(name, width, height, null) : null;
+    public RenderTexture? CreateRenderTexture(int width, int height, string name)
+    {
+        if (!RenderTexture.CheckSize(width, height, name))
+            return null;
+        var rt = new RenderTexture(name, width, height, null, this);
+        mContents.Add(rt.Texture, new byte[width * height * 4]);
+        return rt;
+    }
 
-    public void Upload(RenderTexture target, ReadOnlySpan<byte> rgba) => target.CheckUpload(rgba);
+    public void Upload(RenderTexture target, ReadOnlySpan<byte> rgba)
+    {
+        if (!target.CheckUpload(rgba))
+            return;
+        mContents.AddOrUpdate(target.Texture, rgba.ToArray());
+    }
 
     public void Unload(RenderTexture target) => target.Release();
 
@@ -122,10 +203,12 @@ public sealed class RecordingBackend : IRenderBackend
 
     void Add(DrawCommand c)
     {
-        if (mCurrent == null)
-            EngineLog.Warning("draw outside a frame ignored: " + c);
-        else
+        if (mCurrent != null)
             mCurrent.Add(c);
+        else if (mTargetDraws != null)
+            mTargetDraws.Add(c);
+        else
+            EngineLog.Warning("draw outside a frame ignored: " + c);
     }
 
     public void Dispose()

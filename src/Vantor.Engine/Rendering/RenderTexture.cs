@@ -3,26 +3,30 @@ using Vantor.Engine.Core;
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
-/// An image the engine fills at run time (video frames now; camera output later) and shows like any texture
-/// through <see cref="Texture"/>. Made by <see cref="IRenderBackend.CreateRenderTexture"/>; its pixels are kept
-/// rows bottom first, the order a camera draws into it, and every draw of <see cref="Texture"/> accounts for that.
+/// An image the engine fills at run time (video frames, camera output) and shows like any texture
+/// through <see cref="Texture"/>. Made by <see cref="IRenderBackend.CreateRenderTexture"/> or taken from the
+/// temporary pool (<see cref="GetTemporary"/>); its pixels are kept rows bottom first, the order a camera draws
+/// into it, and every draw of <see cref="Texture"/> accounts for that.
 /// </summary>
-public sealed class RenderTexture : EngineObject
+public sealed partial class RenderTexture : EngineObject
 {
     /// <summary>Largest width or height a backend is asked to make.</summary>
     public const int kMaxSize = 8192;
 
-    internal RenderTexture(string name, int width, int height, object? handle) : base(name)
+    internal RenderTexture(string name, int width, int height, object? handle, IRenderBackend? backend = null) : base(name)
     {
         Width = width;
         Height = height;
         Handle = handle;
-        Texture = new Texture(name, width, height, ColourHandle(handle), rowsBottomUp: true);
+        Texture = new Texture(name, width, height, ColourHandle(handle), rowsBottomUp: true) { Backend = backend };
     }
 
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Bits of the depth buffer asked for: 0 or 16 (24 is taken as 16).</summary>
+    public int Depth { get; internal set; } = 16;
 
     /// <summary>The colour image, drawable wherever a texture is.</summary>
     public Texture Texture { get; }
@@ -64,6 +68,8 @@ public sealed class RenderTexture : EngineObject
 
     internal void Release()
     {
+        if (Active == this)
+            Active = null;
         Texture.Release();
         MarkDestroyed();
     }

@@ -2,8 +2,29 @@ using Vantor.Engine.Core;
 
 namespace Vantor.Engine.Rendering;
 
-/// <summary>An image on the drawing backend. Made by <see cref="IRenderBackend.LoadTexture"/>.</summary>
-public sealed class Texture : EngineObject
+/// <summary>Pixel layouts a texture can be made in.</summary>
+public enum TexelFormat
+{
+    /// <summary>Four 8-bit channels.</summary>
+    RGBA32 = 0,
+
+    /// <summary>Three 8-bit channels, opaque.</summary>
+    RGB24 = 1,
+
+    /// <summary>One 8-bit channel (glyph coverage); samples as (v, v, v, 1).</summary>
+    Alpha8 = 2,
+
+    /// <summary>Two 8-bit channels (glyph and outline); samples as (first, first, first, second).</summary>
+    RG16 = 3,
+}
+
+/// <summary>
+/// An image on the drawing backend. Made by <see cref="IRenderBackend.LoadTexture"/> (from image bytes) or
+/// <see cref="IRenderBackend.CreateTexture"/> (empty, to be filled from the processor side). Pixel buffers on
+/// the processor side always run rows bottom first, x left to right; the backend turns them into its own order.
+/// Created textures clamp at their edges, filter bilinearly and have no mipmaps.
+/// </summary>
+public sealed partial class Texture : EngineObject
 {
     internal Texture(string name, int width, int height, object? handle, bool rowsBottomUp = false) : base(name)
     {
@@ -17,13 +38,33 @@ public sealed class Texture : EngineObject
 
     public int Height { get; }
 
+    public TexelFormat Format { get; init; }
+
     /// <summary>The backend's own object behind this texture.</summary>
     internal object? Handle { get; }
 
-    /// <summary>Stored rows bottom first (a render target's image): drawing flips it upright.</summary>
+    /// <summary>Stored rows bottom first (a render target's image, a created texture): drawing accounts for it.</summary>
     internal bool RowsBottomUp { get; }
 
-    internal void Release() => MarkDestroyed();
+    /// <summary>The backend that made the texture; uploads and read-backs go through it.</summary>
+    internal IRenderBackend? Backend { get; init; }
+
+    public static int BytesPerPixel(TexelFormat format) => format switch
+    {
+        TexelFormat.RGB24 => 3,
+        TexelFormat.Alpha8 => 1,
+        TexelFormat.RG16 => 2,
+        _ => 4,
+    };
+
+    /// <summary>Bytes of a whole pixel buffer of this texture.</summary>
+    public int ByteSize => Width * Height * BytesPerPixel(Format);
+
+    internal void Release()
+    {
+        mPixels = null;
+        MarkDestroyed();
+    }
 }
 
 /// <summary>A TTF font rasterised by the drawing backend at a base size.</summary>

@@ -24,6 +24,21 @@ public sealed partial class SceneObject
 
     public int SiblingIndex => mParent != null ? mParent.mChildren.IndexOf(this) : World.RootList.IndexOf(this);
 
+    /// <summary>Moves the object to <paramref name="index"/> among its siblings (clamped; drawing order follows).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = mParent != null ? mParent.mChildren : World.RootList;
+        int at = list.IndexOf(this);
+        if (at < 0)
+            return;
+        list.RemoveAt(at);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>
     /// The descendant at a path of names separated by "/" (direct children at each step, first match,
     /// inactive ones included), or null. An empty path is this object.

@@ -12,52 +12,71 @@ public sealed class Transform : Component
     Quaternion mLocalRotation = Quaternion.Identity;
     Vector3 mLocalScale = Vector3.One;
 
+    /// <summary>The interface rectangle of this object, which places its x and y (and all of a root canvas).</summary>
+    internal UI.RectTransform? mRect;
+
+    /// <summary>
+    /// On an interface object the x and y follow the rectangle: they are its pivot's place in the parent
+    /// rectangle (anchors, pivot and anchored position), and writing them moves the anchored position. A root
+    /// canvas is placed by the canvas itself (see docs/engine.md).
+    /// </summary>
     public Vector3 LocalPosition
     {
-        get => mLocalPosition;
-        set => mLocalPosition = value;
+        get => mRect != null ? mRect.LocalPositionOf(mLocalPosition) : mLocalPosition;
+        set
+        {
+            mLocalPosition = value;
+            mRect?.OnLocalPositionSet(value);
+        }
     }
 
     public Quaternion LocalRotation
     {
-        get => mLocalRotation;
+        get => mRect != null && mRect.TryDrivenPlacement(out _, out var r, out _) ? r : mLocalRotation;
         set => mLocalRotation = Quaternion.Normalize(value);
     }
 
     public Vector3 LocalScale
     {
-        get => mLocalScale;
+        get => mRect != null && mRect.TryDrivenPlacement(out _, out _, out var s) ? s : mLocalScale;
         set => mLocalScale = value;
     }
+
+    /// <summary>The stored scale, never the one a root canvas drives.</summary>
+    internal Vector3 OwnLocalScale => mLocalScale;
+
+    internal Quaternion OwnLocalRotation => mLocalRotation;
+
+    internal Vector3 OwnLocalPosition => mLocalPosition;
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     /// <summary>Scale, then rotation, then translation, relative to the parent (row-vector convention).</summary>
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(mLocalScale) * Matrix4x4.CreateFromQuaternion(mLocalRotation) * Matrix4x4.CreateTranslation(mLocalPosition);
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Matrix4x4 WorldMatrix => Parent is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
 
     public Vector3 Position
     {
-        get => Parent is { } p ? Vector3.Transform(mLocalPosition, p.WorldMatrix) : mLocalPosition;
+        get => Parent is { } p ? Vector3.Transform(LocalPosition, p.WorldMatrix) : LocalPosition;
         set
         {
             if (Parent is { } p && Matrix4x4.Invert(p.WorldMatrix, out var inv))
-                mLocalPosition = Vector3.Transform(value, inv);
+                LocalPosition = Vector3.Transform(value, inv);
             else
-                mLocalPosition = value;
+                LocalPosition = value;
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Concatenate(mLocalRotation, p.Rotation) : mLocalRotation;
+        get => Parent is { } p ? Quaternion.Concatenate(LocalRotation, p.Rotation) : LocalRotation;
         set => LocalRotation = Parent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value;
     }
 
     /// <summary>World scale as the product of the scales up the chain (exact without skewing rotations).</summary>
-    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * mLocalScale : mLocalScale;
+    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * LocalScale : LocalScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 

@@ -12,15 +12,34 @@ public enum CanvasRenderMode
 
     /// <summary>Flat over the screen, drawn right after <see cref="Canvas.WorldCamera"/>'s scene (overlay without one).</summary>
     ScreenSpaceCamera = 1,
+
+    /// <summary>A rectangle placed in the world by its transform, drawn by every camera that sees its layer.</summary>
+    WorldSpace = 2,
+}
+
+/// <summary>Extra vertex data a canvas hands to shaders; ours ignore it, the flag is kept for content that sets it.</summary>
+[Flags]
+public enum ShaderChannels
+{
+    None = 0,
+    TexCoord1 = 1,
+    TexCoord2 = 2,
+    TexCoord3 = 4,
+    Normal = 8,
+    Tangent = 16,
 }
 
 /// <summary>
-/// The root of a tree of interface objects. A root canvas covers the screen: its rectangle is the screen size
-/// divided by the scale factor (from a <see cref="CanvasScaler"/> on the same object when there is one), set
-/// on its <see cref="RectTransform"/> each time it is resolved. Root canvases draw ordered by sorting layer,
-/// then <see cref="SortingOrder"/>, then the order they were made in; inside a canvas objects draw in
-/// hierarchy order. A canvas below another draws with its parent unless <see cref="OverrideSorting"/> is on,
-/// which makes it a separately sorted canvas of its own (laid out inside its parent all the same).
+/// The root of a tree of interface objects. A screen-space root canvas covers its target (the screen, or its
+/// camera's target texture): its rectangle is the target size divided by the scale factor (from a
+/// <see cref="CanvasScaler"/> on the same object when there is one). A world-space canvas keeps its own
+/// size delta and is placed by its transform. Root canvases draw ordered by sorting layer, then
+/// <see cref="SortingOrder"/>, then the order they were made in; inside a canvas objects draw in hierarchy
+/// order. A canvas below another draws with its parent unless <see cref="OverrideSorting"/> is on, which
+/// makes it a separately sorted canvas of its own (laid out inside its parent all the same).
+/// World placement of a screen-space root (docs/engine.md): overlay, one world unit is one screen pixel from
+/// the screen's lower-left corner, y up, z 0; camera, the canvas faces its camera <see cref="PlaneDistance"/>
+/// in front of it, scaled so that it exactly fills the camera's view.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -28,8 +47,11 @@ public sealed class Canvas : Behaviour
 
     public CanvasRenderMode RenderMode { get; set; }
 
-    /// <summary>The camera a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas is drawn with.</summary>
+    /// <summary>The camera a camera canvas is drawn with and a world canvas takes pointer events from.</summary>
     public Camera? WorldCamera { get; set; }
+
+    /// <summary>Distance in front of <see cref="WorldCamera"/> at which a camera canvas sits (world units).</summary>
+    public float PlaneDistance { get; set; } = 100f;
 
     public int SortingOrder { get; set; }
 
@@ -39,11 +61,16 @@ public sealed class Canvas : Behaviour
     /// <summary>A nested canvas with this on sorts by its own layer and order instead of drawing with its parent.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>Snapping to whole pixels; stored, the pass does not snap.</summary>
+    public bool PixelPerfect { get; set; }
+
+    public ShaderChannels AdditionalShaderChannels { get; set; }
+
     /// <summary>Canvas units to screen pixels when there is no scaler; a scaler on the object sets it.</summary>
     public float ScaleFactor
     {
-        get => GetComponent<CanvasScaler>() is { } s ? s.ScaleFactorFor(ScreenSize) : mScaleFactor;
-        set => mScaleFactor = value > 0 ? value : 1f;
+        get => GetComponent<CanvasScaler>() is { } s ? s.ScaleFactorFor(TargetSize) : mScaleFactor;
+        set => mScaleFactor = value > 0 && float.IsFinite(value) ? value : 1f;
     }
 
     /// <summary>True when no canvas is above this one.</summary>
@@ -73,26 +100,85 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Rebuilds every dirty graphic of every canvas now instead of at drawing time.</summary>
+    public static void ForceUpdateCanvases() => Hosting.GameHost.Current?.Interface.ForceUpdateCanvases();
+
     /// <summary>Whether this canvas is drawn and sorted as an entry of its own.</summary>
     internal bool IsSortingRoot => OverrideSorting || IsRootCanvas;
 
     internal long mCreationOrder;
 
-    Vector2 ScreenSize => new(Host.Renderer.ScreenWidth, Host.Renderer.ScreenHeight);
+    /// <summary>The camera of a camera canvas when it has one that is alive.</summary>
+    internal Camera? LiveCamera => RenderMode == CanvasRenderMode.ScreenSpaceCamera && WorldCamera is { IsDestroyed: false } c ? c : null;
 
-    protected override void OnWake() => RectTransform.Of(SceneObject);
+    /// <summary>Pixels of what a screen-space root covers: its camera's target texture, else the screen.</summary>
+    internal Vector2 TargetSize
+    {
+        get
+        {
+            if (LiveCamera?.TargetTexture is { IsDestroyed: false } rt)
+                return new Vector2(rt.Width, rt.Height);
+            return new Vector2(Host.Renderer.ScreenWidth, Host.Renderer.ScreenHeight);
+        }
+    }
 
-    /// <summary>The frame and size of a root canvas: the whole screen in canvas units.</summary>
+    protected override void OnWake()
+    {
+        var rt = RectTransform.Of(SceneObject);
+        rt.mCanvas = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (GetComponent<RectTransform>() is { } rt && rt.mCanvas == this)
+            rt.mCanvas = null;
+    }
+
+    /// <summary>The frame and size of a root canvas; a screen-space one also gets its rectangle set to cover the target.</summary>
     internal (UIFrame frame, Vector2 size) ResolveRoot()
     {
-        var screen = ScreenSize;
+        var rt = RectTransform.Of(SceneObject);
+        if (RenderMode == CanvasRenderMode.WorldSpace)
+            return (new UIFrame(Transform.WorldMatrix, true), rt.SizeDelta);
+        var screen = TargetSize;
         float f = ScaleFactor;
         var size = screen / f;
-        var rt = RectTransform.Of(SceneObject);
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.SizeDelta = size;
         var pivot = rt.Pivot;
-        return (new UIFrame(new Vector2(f, f), new Vector2(pivot.X * screen.X, screen.Y - pivot.Y * screen.Y)), size);
+        return (UIFrame.Screen(f, new Vector2(pivot.X * screen.X, screen.Y - pivot.Y * screen.Y)), size);
+    }
+
+    /// <summary>World position, rotation and scale a screen-space root is given (see the class summary).</summary>
+    internal void WorldPlacement(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        var rt = RectTransform.Of(SceneObject);
+        var screen = TargetSize;
+        float f = ScaleFactor;
+        var pivot = rt.Pivot;
+        if (LiveCamera is not { } cam)
+        {
+            position = new Vector3(pivot.X * screen.X, pivot.Y * screen.Y, 0);
+            rotation = Quaternion.Identity;
+            scale = new Vector3(f, f, f);
+            return;
+        }
+        var ct = cam.Transform;
+        float d = PlaneDistance;
+        float viewHeight = cam.Orthographic
+            ? 2f * cam.OrthographicSize
+            : 2f * d * MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * MathF.PI / 360f);
+        float unitsPerPixel = screen.Y > 0 ? viewHeight / screen.Y : 0f;
+        // the camera looks along +Z with its -X to the right; turning the canvas half round about the camera's
+        // up makes its +X run to screen right and its face look at the camera
+        rotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), ct.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        position = ct.Position + ct.Forward * d
+                   + right * ((pivot.X - 0.5f) * screen.X * unitsPerPixel)
+                   + up * ((pivot.Y - 0.5f) * screen.Y * unitsPerPixel);
+        float s = unitsPerPixel * f;
+        scale = new Vector3(s, s, s);
     }
 }

@@ -5,31 +5,41 @@ using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.UI;
 
-/// <summary>One graphic with the rectangle it resolved to and the canvas whose raycaster may hit it.</summary>
-internal readonly record struct UIItem(Graphic Graphic, UIFrame Frame, Vector2 Size, Canvas Canvas)
+/// <summary>
+/// One graphic with the rectangle it resolved to, the canvas whose raycaster may hit it, the alpha of the
+/// canvas groups above it, whether they let the pointer through, and the screen clip of the masks above it.
+/// </summary>
+internal readonly record struct UIItem(Graphic Graphic, UIFrame Frame, Vector2 Size, Vector2 Pivot, Canvas Canvas,
+    float Alpha, bool BlocksRaycasts, RectF? Clip)
 {
-    public RectF ScreenRect => Frame.ToScreenRect(-Graphic.RectTransform.Pivot * Size, Size);
+    public RectF ScreenRect => Frame.ToScreenRect(-Pivot * Size, Size);
 }
 
 /// <summary>A separately sorted canvas and its graphics in hierarchy order.</summary>
-internal sealed class UIBatch(Canvas canvas, Camera? camera)
+internal sealed class UIBatch(Canvas canvas, Camera? camera, bool world)
 {
     public Canvas Canvas { get; } = canvas;
 
-    /// <summary>The camera it draws with; null draws in the overlay after every camera.</summary>
+    /// <summary>The camera a camera canvas draws with; null for overlay and world canvases.</summary>
     public Camera? Camera { get; } = camera;
+
+    /// <summary>A world-space canvas, drawn inside every camera that sees its layer.</summary>
+    public bool IsWorld { get; } = world;
+
+    public int Layer => Canvas.RootCanvas.SceneObject.Layer;
 
     public List<UIItem> Items { get; } = [];
 }
 
 /// <summary>
 /// Resolves every canvas into batches in drawing order: the camera canvases grouped by camera depth, then the
-/// overlay ones; within a group by sorting layer, sorting order and creation. Drawing and pointer hits both
-/// use this order, so what is drawn last is what the pointer hits first.
+/// overlay ones; within a group by sorting layer, sorting order and creation. World canvases come first and
+/// are drawn by the cameras. Drawing and pointer hits both use this order, so what is drawn last is what the
+/// pointer hits first.
 /// </summary>
 internal static class InterfacePass
 {
-    public static List<UIBatch> Collect(World world)
+    public static List<UIBatch> Collect(World world, bool notifySizes)
     {
         var batches = new List<UIBatch>();
         foreach (var canvas in world.Canvases)
@@ -37,19 +47,21 @@ internal static class InterfacePass
             if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot)
                 continue;
             var root = canvas.RootCanvas;
-            Camera? cam = root.RenderMode == CanvasRenderMode.ScreenSpaceCamera && root.WorldCamera is { } c && c.IsAlive() ? c : null;
+            bool isWorld = root.RenderMode == CanvasRenderMode.WorldSpace;
+            Camera? cam = isWorld ? null : root.LiveCamera;
             if (cam != null && (!cam.IsActiveAndEnabled || !cam.Sees(root.SceneObject.Layer)))
                 continue;
             var rt = RectTransform.Of(canvas.SceneObject);
             if (!rt.TryResolve(out var frame, out var size))
                 continue;
-            var batch = new UIBatch(canvas, cam);
-            Walk(canvas.SceneObject, frame, size, rt.Pivot, canvas, batch.Items);
+            var batch = new UIBatch(canvas, cam, isWorld);
+            var state = Inherited(canvas.SceneObject);
+            Walk(canvas.SceneObject, rt, frame, size, canvas, state, batch.Items, notifySizes);
             batches.Add(batch);
         }
         // a stable sort keeps creation order among equal keys
         return batches
-            .OrderBy(static b => b.Camera == null ? 1 : 0)
+            .OrderBy(static b => b.IsWorld ? 0 : b.Camera == null ? 2 : 1)
             .ThenBy(static b => b.Camera?.Depth ?? 0f)
             .ThenBy(static b => SortingLayers.Rank(b.Canvas.SortingLayerName))
             .ThenBy(static b => b.Canvas.SortingOrder)
@@ -57,11 +69,67 @@ internal static class InterfacePass
             .ToList();
     }
 
-    static void Walk(SceneObject obj, UIFrame frame, Vector2 size, Vector2 pivot, Canvas canvas, List<UIItem> items)
+    struct State
+    {
+        public float Alpha;
+        public bool Blocks;
+        public RectF? Clip;
+    }
+
+    /// <summary>Groups and masks above a separately sorted canvas still apply to it.</summary>
+    static State Inherited(SceneObject canvasObject)
+    {
+        var s = new State { Alpha = 1f, Blocks = true };
+        var chain = new List<SceneObject>();
+        for (var o = canvasObject.Parent; o != null; o = o.Parent)
+            chain.Add(o);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var o = chain[i];
+            ApplyGroups(o, ref s);
+            if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask && mask.RectTransform.TryResolve(out var f, out var sz) && !f.IsWorld)
+                s.Clip = Intersect(s.Clip, f.ToScreenRect(-mask.RectTransform.Pivot * sz, sz));
+        }
+        return s;
+    }
+
+    static void ApplyGroups(SceneObject obj, ref State s)
     {
         foreach (var c in obj.Components)
+        {
+            if (c is not CanvasGroup { IsActiveAndEnabled: true } g)
+                continue;
+            if (g.IgnoreParentGroups)
+            {
+                s.Alpha = g.Alpha;
+                s.Blocks = g.BlocksRaycasts;
+            }
+            else
+            {
+                s.Alpha *= g.Alpha;
+                s.Blocks &= g.BlocksRaycasts;
+            }
+        }
+    }
+
+    static void Walk(SceneObject obj, RectTransform? rt, UIFrame frame, Vector2 size, Canvas canvas, State state,
+        List<UIItem> items, bool notifySizes)
+    {
+        ApplyGroups(obj, ref state);
+        var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
+        if (rt != null && notifySizes && rt.mLastSize != size)
+        {
+            bool had = !float.IsNaN(rt.mLastSize.X);
+            rt.mLastSize = size;
+            if (had)
+                NotifySize(obj);
+        }
+        foreach (var c in obj.Components)
             if (c is Graphic { IsActiveAndEnabled: true } g)
-                items.Add(new UIItem(g, frame, size, canvas));
+                items.Add(new UIItem(g, frame, size, pivot, canvas, state.Alpha, state.Blocks, state.Clip));
+        var childState = state;
+        if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && !frame.IsWorld)
+            childState.Clip = Intersect(state.Clip, frame.ToScreenRect(-pivot * size, size));
         foreach (var child in obj.Children)
         {
             if (!child.ActiveSelf || child.IsDestroyed)
@@ -74,49 +142,112 @@ internal static class InterfacePass
                     continue;
                 childCanvas = nested;
             }
-            if (child.GetComponent<RectTransform>() is { } rt)
+            if (child.GetComponent<RectTransform>() is { } crt)
             {
-                var (f, s) = rt.ResolveUnder(frame, size, pivot);
-                Walk(child, f, s, rt.Pivot, childCanvas, items);
+                var (f, s) = crt.ResolveUnder(frame, size, pivot);
+                Walk(child, crt, f, s, childCanvas, childState, items, notifySizes);
             }
             else
-                Walk(child, frame, size, pivot, childCanvas, items);
+                Walk(child, null, frame, size, childCanvas, childState, items, notifySizes);
         }
     }
 
-    /// <summary>Draws the batches of one camera (null: the overlay ones).</summary>
-    public static void Draw(IReadOnlyList<UIBatch> batches, Camera? camera, IRenderBackend backend)
+    static void NotifySize(SceneObject obj)
     {
-        foreach (var b in batches)
+        foreach (var c in obj.Components.ToArray())
         {
-            if (b.Camera != camera)
+            if (c is not IRectSizeChangedHandler h || c.IsDestroyed)
                 continue;
-            foreach (var item in b.Items)
+            try
             {
-                try
-                {
-                    item.Graphic.CallDraw(backend, item.ScreenRect, item.Frame.Scale);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception("drawing " + item.Graphic, e);
-                }
+                h.OnRectSizeChanged();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("size-changed hook of " + c, e);
             }
         }
     }
 
-    /// <summary>The topmost raycast target under a screen point on a canvas with a raycaster, or null.</summary>
-    public static Graphic? Raycast(IReadOnlyList<UIBatch> batches, Vector2 screen)
+    internal static RectF? Intersect(RectF? a, RectF b)
     {
+        if (a is not { } r)
+            return b;
+        float x0 = MathF.Max(r.X, b.X), y0 = MathF.Max(r.Y, b.Y);
+        float x1 = MathF.Min(r.X + r.Width, b.X + b.Width), y1 = MathF.Min(r.Y + r.Height, b.Y + b.Height);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Draws the screen batches of one camera (null: the overlay ones).</summary>
+    public static void Draw(IReadOnlyList<UIBatch> batches, Camera? camera, InterfaceDrawer drawer)
+    {
+        foreach (var b in batches)
+            if (!b.IsWorld && b.Camera == camera)
+                DrawBatch(b, drawer);
+        drawer.EndBatch();
+    }
+
+    /// <summary>Draws the world canvases a camera sees, inside its 3D pass.</summary>
+    public static void DrawWorld(IReadOnlyList<UIBatch> batches, Camera camera, InterfaceDrawer drawer)
+    {
+        foreach (var b in batches)
+            if (b.IsWorld && camera.Sees(b.Layer))
+                DrawBatch(b, drawer);
+        drawer.EndBatch();
+    }
+
+    static void DrawBatch(UIBatch b, InterfaceDrawer drawer)
+    {
+        foreach (var item in b.Items)
+        {
+            try
+            {
+                item.Graphic.DrawItem(drawer, item);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("drawing " + item.Graphic, e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The topmost raycast target under a screen point on a canvas with a raycaster, or null. World canvases
+    /// are hit through their event camera (<see cref="Canvas.WorldCamera"/>).
+    /// </summary>
+    public static Graphic? Raycast(IReadOnlyList<UIBatch> batches, Vector2 screen, Vector2 screenSize)
+    {
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+            return null;
         for (int b = batches.Count - 1; b >= 0; b--)
         {
-            var items = batches[b].Items;
+            var batch = batches[b];
+            var items = batch.Items;
+            Ray? ray = null;
+            if (batch.IsWorld)
+            {
+                var cam = batch.Canvas.RootCanvas.WorldCamera;
+                if (cam is not { IsActiveAndEnabled: true })
+                    continue;
+                ray = CameraMath.ScreenPointToRay(cam, screen, screenSize);
+            }
             for (int i = items.Count - 1; i >= 0; i--)
             {
                 var item = items[i];
-                if (!item.Graphic.RaycastTarget || item.Canvas.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true })
+                if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts
+                    || item.Canvas.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true })
                     continue;
-                if (item.Graphic.RectTransform.Contains(item.Frame, item.Size, screen))
+                if (item.Clip is { } clip && !clip.Contains(screen))
+                    continue;
+                Vector2 local;
+                if (ray is { } r)
+                {
+                    if (!RectTransform.WorldRayToLocal(item.Frame.Matrix, r, out local))
+                        continue;
+                }
+                else if (!item.Frame.TryToLocal(screen, out local))
+                    continue;
+                if (item.Graphic.RectTransform.ContainsLocal(local, item.Size) && item.Graphic.IsRaycastLocationValid(local))
                     return item.Graphic;
             }
         }

@@ -27,7 +27,13 @@ public sealed class InterfaceSystem
     SceneObject? mDragTarget;
     bool mPressed;
 
-    internal InterfaceSystem(World world) => mWorld = world;
+    internal InterfaceSystem(World world, IRenderBackend backend)
+    {
+        mWorld = world;
+        Drawer = new InterfaceDrawer(backend);
+    }
+
+    internal InterfaceDrawer Drawer { get; }
 
     /// <summary>Pixels the held pointer must move from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 5;
@@ -39,7 +45,30 @@ public sealed class InterfaceSystem
     public SceneObject? HoveredObject => mHovered.IsAlive() ? mHovered : null;
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left origin), or null.</summary>
-    public Graphic? Raycast(Vector2 screen) => InterfacePass.Raycast(InterfacePass.Collect(mWorld), screen);
+    public Graphic? Raycast(Vector2 screen) =>
+        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false), screen, ScreenSize);
+
+    Vector2 ScreenSize => new(Drawer.Backend.ScreenWidth, Drawer.Backend.ScreenHeight);
+
+    /// <summary>Resolves every canvas now: size-changed hooks run and every dirty graphic rebuilds its mesh.</summary>
+    public void ForceUpdateCanvases()
+    {
+        foreach (var batch in InterfacePass.Collect(mWorld, notifySizes: true))
+            foreach (var item in batch.Items)
+            {
+                try
+                {
+                    item.Graphic.GetMesh(item.Size, item.Pivot);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("rebuilding " + item.Graphic, e);
+                }
+            }
+    }
+
+    /// <summary>Draws <paramref name="camera"/> now, into its target texture when it has one.</summary>
+    internal void RenderCamera(Camera camera) => FramePainter.RenderOnce(mWorld, Drawer.Backend, Drawer, camera);
 
     /// <summary>The mouse pointer is over an interface element, as of this frame's input.</summary>
     public bool IsPointerOverElement() => HoveredObject != null;

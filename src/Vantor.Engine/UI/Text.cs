@@ -22,7 +22,7 @@ public enum TextAnchor
 /// Plain text in the object's rectangle: lines split at "\n", each aligned by <see cref="Alignment"/>; it is
 /// not wrapped and may overflow the rectangle. The font size is in canvas units, so it follows the scale.
 /// </summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     /// <summary>Null draws with the shipped font.</summary>
     public Font? Font { get; set; }
@@ -33,12 +33,29 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
-    protected override void Draw(IRenderBackend backend, RectF screenRect, Vector2 pixelScale)
+    /// <summary>No mesh yet: the lines are drawn by the backend's text call.</summary>
+    protected override void OnPopulateMesh(UIMesh mesh)
     {
-        if (string.IsNullOrEmpty(Value))
+    }
+
+    internal override void DrawItem(InterfaceDrawer drawer, in UIItem item)
+    {
+        // drawn through the backend's text call, which knows only the screen
+        if (item.Frame.IsWorld || string.IsNullOrEmpty(Value))
             return;
+        float alpha = item.Alpha * FadeAlpha;
+        if (!(alpha > 0))
+            return;
+        var screenRect = item.ScreenRect;
+        if (!drawer.Clip(item, screenRect))
+            return;
+        Draw(drawer.Backend, screenRect, item.Frame.Scale, Color with { A = Color.A * alpha });
+    }
+
+    void Draw(IRenderBackend backend, RectF screenRect, Vector2 pixelScale, Color color)
+    {
         float size = FontSize * MathF.Abs(pixelScale.Y);
-        if (size <= 0)
+        if (!(size > 0) || !float.IsFinite(size))
             return;
         var font = Font is { IsDestroyed: false } f ? f : null;
         var lines = Value.Replace("\r\n", "\n").Split('\n');
@@ -63,7 +80,7 @@ public sealed class Text : Graphic
                     1 => (screenRect.Width - w) / 2,
                     _ => screenRect.Width - w,
                 };
-                backend.DrawText(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, Color);
+                backend.DrawText(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             }
             y += lineHeight;
         }

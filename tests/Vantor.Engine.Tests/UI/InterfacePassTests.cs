@@ -71,27 +71,34 @@ public class InterfacePassTests
 
         t.Host.RunFrame();
         var frame = ((RecordingBackend)t.Host.Renderer).LastFrame!;
-        var textures = frame.Of<TextureCommand>().ToList();
-        Assert.Equal((new RectF(0, 688, 32, 32), new RectF(32, 0, 32, 32)), (textures[0].Destination, textures[0].Source!.Value));
-        Assert.Equal((new RectF(1216, 0, 64, 32), (RectF?)null, Color.Red), (textures[1].Destination, textures[1].Source, textures[1].Tint));
+        var meshes = frame.Of<UIMeshCommand>().ToList();
+        // sprite rectangles count from the texture's lower-left corner, and so do texture coordinates
+        Assert.Equal((new RectF(0, 688, 32, 32), tex.InstanceId, new Vector2(0.5f, 0), new Vector2(1, 1)),
+            (meshes[0].Bounds, meshes[0].TextureId, MinUV(meshes[0]), MaxUV(meshes[0])));
+        Assert.Equal((new RectF(1216, 0, 64, 32), Vector2.Zero, Vector2.One, Color.Red.ToColor32()),
+            (meshes[1].Bounds, MinUV(meshes[1]), MaxUV(meshes[1]), meshes[1].Vertices[0].Color));
         // the label covers 400x200 pixels centred; the recording backend measures 0.6 of the size per character
         var lines = frame.Of<TextCommand>().Select(c => (c.Text, c.Position, c.Size)).ToList();
         Assert.Equal([("ab", new Vector2(440 + 400 - 24, 260 + 200 - 40), 20f), ("abcd", new Vector2(440 + 400 - 48, 260 + 200 - 20), 20f)], lines);
 
         t.Host.Renderer.Unload(tex);
         t.Host.RunFrame();
-        Assert.Empty(((RecordingBackend)t.Host.Renderer).LastFrame!.Of<TextureCommand>());
+        Assert.Empty(((RecordingBackend)t.Host.Renderer).LastFrame!.Of<UIMeshCommand>());
     }
 
+    static Vector2 MinUV(UIMeshCommand c) => new(c.Vertices.Min(v => v.UV.X), c.Vertices.Min(v => v.UV.Y));
+
+    static Vector2 MaxUV(UIMeshCommand c) => new(c.Vertices.Max(v => v.UV.X), c.Vertices.Max(v => v.UV.Y));
+
     static int sNames;
-    static readonly Dictionary<Color, string> sByColour = [];
+    static readonly Dictionary<Color32, string> sByColour = [];
 
     static Color Named(string name)
     {
         lock (sByColour)
         {
             var c = Color.FromBytes((byte)(++sNames % 250), (byte)(sNames / 250), 7);
-            sByColour[c] = name;
+            sByColour[c.ToColor32()] = name;
             return c;
         }
     }
@@ -110,7 +117,10 @@ public class InterfacePassTests
                 list.Add("cam");
             else if (cmd is RectCommand r)
                 lock (sByColour)
-                    list.Add(sByColour[r.Color]);
+                    list.Add(sByColour[r.Color.ToColor32()]);
+            else if (cmd is UIMeshCommand m)
+                lock (sByColour)
+                    list.Add(sByColour[m.Vertices[0].Color]);
         }
         return list;
     }

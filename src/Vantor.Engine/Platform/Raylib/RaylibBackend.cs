@@ -12,7 +12,7 @@ using Material = Vantor.Engine.Rendering.Material;
 namespace Vantor.Engine.Platform.Raylib;
 
 /// <summary>Draws through Raylib into the open window. Must be used on the window's thread.</summary>
-public sealed unsafe class RaylibBackend : IRenderBackend
+public sealed unsafe partial class RaylibBackend : IRenderBackend
 {
     Font? mDefaultFont;
     bool mDefaultFontTried;
@@ -234,7 +234,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             EngineLog.Error("texture " + name + ": upload failed");
             return null;
         }
-        return new Texture(name, tex.Width, tex.Height, tex);
+        return new Texture(name, tex.Width, tex.Height, tex) { Backend = this };
     }
 
     public Font? LoadFont(byte[] ttfBytes, int baseSize, string name, IReadOnlyCollection<int>? codepoints = null)
@@ -278,7 +278,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             EngineLog.Error("render texture " + name + ": the backend could not make it");
             return null;
         }
-        return new RenderTexture(name, width, height, new TargetHandle(rt));
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RenderTexture(name, width, height, new TargetHandle(rt), this);
     }
 
     public void Upload(RenderTexture target, ReadOnlySpan<byte> rgba)
@@ -335,6 +336,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);
+        UnloadShaders();
     }
 
     static RColor Convert(Core.Color c)
