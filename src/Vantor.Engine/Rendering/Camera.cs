@@ -65,12 +65,12 @@ public sealed class Camera : Behaviour
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    /// <summary>Width of the screen in pixels (the backend's).</summary>
-    public int PixelWidth => Math.Max(1, Host.Renderer.ScreenWidth);
+    /// <summary>Width in pixels of what the camera draws into: its target texture, else the screen.</summary>
+    public int PixelWidth => TargetTexture is { IsDestroyed: false } t ? t.Width : Math.Max(1, Host.Renderer.ScreenWidth);
 
-    public int PixelHeight => Math.Max(1, Host.Renderer.ScreenHeight);
+    public int PixelHeight => TargetTexture is { IsDestroyed: false } t ? t.Height : Math.Max(1, Host.Renderer.ScreenHeight);
 
-    /// <summary>Width over height of the screen.</summary>
+    /// <summary>Width over height of what the camera draws into.</summary>
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>World to camera space: the camera at the origin looking down -Z, y up.</summary>

@@ -52,7 +52,7 @@ public interface IRenderBackend : IDisposable
     /// the material's properties. Positions are screen pixels (origin top left; z unused), or world units
     /// inside a camera's 3D pass when <paramref name="world"/>.
     /// </summary>
-    void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, string shader, bool world);
+    void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, Shader shader, bool world);
 
     /// <summary>Clips the following interface draws (screen pixels, origin top left) to a rectangle; null lifts the clip.</summary>
     void SetClip(RectF? clip);

@@ -78,8 +78,8 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawText(Font? font, string text, Vector2 position, float size, Color color) =>
         Add(new TextCommand(text, position, size, color, (font ?? DefaultFont)?.Name ?? "") { Clip = mClip });
 
-    public void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, string shader, bool world) =>
-        Add(new UIMeshCommand(vertices.Length, texture?.InstanceId ?? 0, texture?.Name ?? "", shader, material.Name, world,
+    public void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, Shader shader, bool world) =>
+        Add(new UIMeshCommand(vertices.Length, texture?.InstanceId ?? 0, texture?.Name ?? "", shader.Name, material.Name, world,
             vertices.ToArray(), indices.ToArray()) { Clip = world ? null : mClip, Colors = new Dictionary<string, Color>(material.Colors) });
 
     public void SetClip(RectF? clip) => mClip = clip;

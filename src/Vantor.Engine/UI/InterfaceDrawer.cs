@@ -24,8 +24,8 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
             return;
         var material = g.MaterialForRendering;
         g.ClearMaterialDirty();
-        string shader = UIShaders.Resolve(material);
-        if (shader == UIShaders.kHidden)
+        var shader = UIShaders.Resolve(material);
+        if (shader.Name == UIShaders.kHidden)
             return;
         var texture = g.MainTexture;
         if (texture is { IsDestroyed: true })

@@ -215,7 +215,7 @@ internal static class InterfacePass
     /// The topmost raycast target under a screen point on a canvas with a raycaster, or null. World canvases
     /// are hit through their event camera (<see cref="Canvas.WorldCamera"/>).
     /// </summary>
-    public static Graphic? Raycast(IReadOnlyList<UIBatch> batches, Vector2 screen, Vector2 screenSize)
+    public static Graphic? Raycast(IReadOnlyList<UIBatch> batches, Vector2 screen)
     {
         if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
             return null;
@@ -229,7 +229,7 @@ internal static class InterfacePass
                 var cam = batch.Canvas.RootCanvas.WorldCamera;
                 if (cam is not { IsActiveAndEnabled: true })
                     continue;
-                ray = CameraMath.ScreenPointToRay(cam, screen, screenSize);
+                ray = cam.ScreenPointToRay(screen);
             }
             for (int i = items.Count - 1; i >= 0; i--)
             {

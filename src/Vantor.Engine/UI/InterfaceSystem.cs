@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Input;
+using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.UI;
@@ -46,9 +47,7 @@ public sealed class InterfaceSystem
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left origin), or null.</summary>
     public Graphic? Raycast(Vector2 screen) =>
-        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false), screen, ScreenSize);
-
-    Vector2 ScreenSize => new(Drawer.Backend.ScreenWidth, Drawer.Backend.ScreenHeight);
+        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false), screen);
 
     /// <summary>Resolves every canvas now: size-changed hooks run and every dirty graphic rebuilds its mesh.</summary>
     public void ForceUpdateCanvases()

@@ -58,10 +58,7 @@ public sealed partial class RectTransform
         var cam = camera ?? root?.WorldCamera;
         if (cam is null || cam.IsDestroyed)
             return false;
-        var size = cam!.TargetTexture is { IsDestroyed: false } rt
-            ? new Vector2(rt.Width, rt.Height)
-            : new Vector2(Host.Renderer.ScreenWidth, Host.Renderer.ScreenHeight);
-        return WorldRayToLocal(frame.Matrix, CameraMath.ScreenPointToRay(cam, screen, size), out local);
+        return WorldRayToLocal(frame.Matrix, cam.ScreenPointToRay(screen), out local);
     }
 
     internal static bool WorldRayToLocal(Matrix4x4 localToWorld, Core.Ray ray, out Vector2 local)

@@ -5,7 +5,8 @@ using Vantor.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Material = Vantor.Engine.Rendering.Material;
-using Shader = Raylib_cs.Shader;
+using RShader = Raylib_cs.Shader;
+using Shader = Vantor.Engine.Rendering.Shader;
 using Image = Raylib_cs.Image;
 
 namespace Vantor.Engine.Platform.Raylib;
@@ -15,13 +16,14 @@ public sealed unsafe partial class RaylibBackend
     // rlgl's batch holds 8192 quads; chunks stay well inside it
     const int kChunkVertices = 3000;
 
-    readonly Dictionary<string, CompiledShader?> mShaders = new(StringComparer.Ordinal);
+    // interface shaders go through rlgl's batch, which wants Raylib's own shader record (program and locations)
+    readonly Dictionary<Shader, BatchShader?> mBatchShaders = new(ReferenceEqualityComparer.Instance);
     float mShaderTime;
     int mTargetDepth;
 
-    sealed class CompiledShader(Shader shader)
+    sealed class BatchShader(RShader shader)
     {
-        public Shader Shader { get; } = shader;
+        public RShader Shader { get; } = shader;
 
         public Dictionary<string, int> Locations { get; } = new(StringComparer.Ordinal);
 
@@ -33,7 +35,7 @@ public sealed unsafe partial class RaylibBackend
         }
     }
 
-    public void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, string shader, bool world)
+    public void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, Shader shader, bool world)
     {
         if (indices.Length < 3)
             return;
@@ -46,7 +48,7 @@ public sealed unsafe partial class RaylibBackend
             texId = t.Id;
             bottomUp = texture.RowsBottomUp;
         }
-        var compiled = shader == UIShaders.kDefault ? null : Compiled(shader);
+        var compiled = shader.Name == UIShaders.kDefault ? null : Compiled(shader);
         if (compiled != null)
         {
             RL.BeginShaderMode(compiled.Shader);
@@ -105,7 +107,7 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    void SetUniforms(CompiledShader s, Material material)
+    void SetUniforms(BatchShader s, Material material)
     {
         foreach (var kv in material.Floats)
         {
@@ -124,40 +126,26 @@ public sealed unsafe partial class RaylibBackend
             RL.SetShaderValue(s.Shader, time, mShaderTime, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The shader compiled from its registered source on first use; null (default drawing) when it fails, logged once.</summary>
-    CompiledShader? Compiled(string name)
+    /// <summary>The shader compiled on first use; null (drawn with the default interface shader) when it fails, logged once.</summary>
+    BatchShader? Compiled(Shader shader)
     {
-        if (mShaders.TryGetValue(name, out var s))
+        if (mBatchShaders.TryGetValue(shader, out var s))
             return s;
         s = null;
-        string? source = UIShaders.SourceOf(name);
-        var (vs, fs) = SplitStages(source);
-        if (fs == null)
-            EngineLog.Error("shader " + name + " has no fragment stage; drawn with the default interface shader");
+        if (shader.VertexSource == null || shader.FragmentSource == null)
+            EngineLog.Error("shader " + shader.Name + " has no vertex and fragment stage; drawn with " + UIShaders.kDefault);
         else
         {
-            var sh = RL.LoadShaderFromMemory(vs, fs);
+            RL.SetTraceLogLevel(TraceLogLevel.None);
+            var sh = RL.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
-                EngineLog.Error("shader " + name + " did not compile; drawn with the default interface shader");
+                EngineLog.Error("shader " + shader.Name + " failed to compile; drawn with " + UIShaders.kDefault);
             else
-                s = new CompiledShader(sh);
+                s = new BatchShader(sh);
         }
-        mShaders[name] = s;
+        mBatchShaders[shader] = s;
         return s;
-    }
-
-    static (string? Vertex, string? Fragment) SplitStages(string? source)
-    {
-        if (string.IsNullOrEmpty(source))
-            return (null, null);
-        const string kV = "#shader vertex", kF = "#shader fragment";
-        int v = source.IndexOf(kV, StringComparison.Ordinal);
-        int f = source.IndexOf(kF, StringComparison.Ordinal);
-        if (f < 0)
-            return (null, null);
-        string fragment = v > f ? source[(f + kF.Length)..v] : source[(f + kF.Length)..];
-        string? vertex = v < 0 ? null : v < f ? source[(v + kV.Length)..f] : source[(v + kV.Length)..];
-        return (vertex?.Trim(), fragment.Trim());
     }
 
     public void SetClip(RectF? clip)
@@ -280,11 +268,11 @@ public sealed unsafe partial class RaylibBackend
         RL.EndTextureMode();
     }
 
-    void UnloadShaders()
+    void UnloadBatchShaders()
     {
-        foreach (var s in mShaders.Values)
+        foreach (var s in mBatchShaders.Values)
             if (s != null)
                 RL.UnloadShader(s.Shader);
-        mShaders.Clear();
+        mBatchShaders.Clear();
     }
 }

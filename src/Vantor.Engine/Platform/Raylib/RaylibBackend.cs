@@ -336,7 +336,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);
-        UnloadShaders();
+        UnloadBatchShaders();
     }
 
     static RColor Convert(Core.Color c)
