@@ -72,6 +72,7 @@ public class USceneManager
         UnloadScene(() =>
         {
             ULogger.Profile("SceneManager: unload scene use time {0}", Elapsed(true));
+            UMouse.Reset();
             var data = USceneData.Get(scene);
             if (data == null)
             {

@@ -69,8 +69,6 @@ public static partial class UResourceManager
 
     public static void LoadScene(string scene, Action<string, bool>? task, Action<float>? progress)
     {
-        // a gesture of the old scene must not steer the new one
-        UMouse.Reset();
         if (Ready is { } l)
         {
             l.LoadScene(scene, task, progress);

@@ -82,7 +82,7 @@ public class UMouseTests
 
         // loading a scene resets the gesture too
         UMouse.SetScale(4);
-        UResourceManager.LoadScene("nowhere", null, null);
+        new USceneManager().LoadScene("nowhere", default, null, null, false);
         Assert.Equal(1f, UMouse.GetScale());
     }
 
