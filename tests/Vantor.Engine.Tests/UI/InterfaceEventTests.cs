@@ -26,6 +26,7 @@ public sealed class EventProbe : Behaviour, IPointerEnterHandler, IPointerExitHa
     public void OnEndDrag(PointerEventData e) => Add("endDrag");
 }
 
+[Collection("Static")]
 public class InterfaceEventTests
 {
     [Fact]
@@ -91,6 +92,7 @@ public class InterfaceEventTests
     public void An_event_trigger_runs_its_entries_by_kind_and_a_throwing_entry_does_not_stop_the_rest()
     {
         using var t = new TestHost();
+        using var log = new LogCapture();
         var canvas = UITree.Canvas(t.World, "Canvas");
         var button = UITree.Image(canvas.SceneObject, "button", new(0.5f, 0.5f), Vector2.Zero, new(200, 100), Color.Blue);
         var trigger = button.SceneObject.AddComponent<EventTrigger>();
@@ -100,5 +102,6 @@ public class InterfaceEventTests
         trigger.AddEntry(EventTriggerType.PointerDown, e => got.Add("down at " + ((PointerEventData)e).Position));
         UITree.Click(t, new(640, 360));
         Assert.Equal(["down at <640, 360>", "click"], got);
+        Assert.Single(log.Errors, e => e.StartsWith("event trigger entry PointerClick: System.InvalidOperationException: boom"));
     }
 }
