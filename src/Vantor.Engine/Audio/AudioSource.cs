@@ -77,4 +77,21 @@ public sealed class AudioSource : Behaviour
     public void UnPause() => Device?.Pause(this, false);
 
     protected override void OnDestroyed() => Host.Audio.Stop(this);
+
+    /// <summary>The settings; a copy does not play until told to.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (AudioSource)source;
+        Clip = s.Clip;
+        Loop = s.Loop;
+        Mute = s.Mute;
+        mVolume = s.mVolume;
+        mPitch = s.mPitch;
+        mPriority = s.mPriority;
+        SpatialBlend = s.SpatialBlend;
+        Rolloff = s.Rolloff;
+        MinDistance = s.MinDistance;
+        MaxDistance = s.MaxDistance;
+    }
 }

@@ -93,4 +93,20 @@ public sealed class Camera : Behaviour
 
     /// <summary>The ray from the near plane through a pixel (x from the left, y from the top).</summary>
     public Ray ScreenPointToRay(Vector2 pixel) => ViewMatrices.ToRay(pixel, WorldToCameraMatrix * ProjectionMatrix, PixelWidth, PixelHeight);
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Camera)source;
+        Depth = s.Depth;
+        CullingMask = s.CullingMask;
+        ClearFlags = s.ClearFlags;
+        BackgroundColor = s.BackgroundColor;
+        FieldOfView = s.FieldOfView;
+        Orthographic = s.Orthographic;
+        OrthographicSize = s.OrthographicSize;
+        NearClip = s.NearClip;
+        FarClip = s.FarClip;
+        TargetTexture = s.TargetTexture;
+    }
 }

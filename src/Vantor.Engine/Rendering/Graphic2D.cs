@@ -28,6 +28,15 @@ public abstract class Graphic2D : Behaviour
     protected abstract void Draw(IRenderBackend backend);
 
     internal void CallDraw(IRenderBackend backend) => Draw(backend);
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Graphic2D)source;
+        SortOrder = s.SortOrder;
+        Size = s.Size;
+        Color = s.Color;
+    }
 }
 
 public sealed class RectGraphic : Graphic2D
@@ -44,6 +53,12 @@ public sealed class ImageGraphic : Graphic2D
         if (Texture is { IsDestroyed: false } t)
             backend.DrawTexture(t, Rect, Color);
     }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        Texture = ((ImageGraphic)source).Texture;
+    }
 }
 
 public sealed class TextGraphic : Graphic2D
@@ -59,5 +74,14 @@ public sealed class TextGraphic : Graphic2D
     {
         if (Text.Length > 0)
             backend.DrawText(Font is { IsDestroyed: false } f ? f : null, Text, Rect.Position, FontSize, Color);
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (TextGraphic)source;
+        Text = s.Text;
+        Font = s.Font;
+        FontSize = s.FontSize;
     }
 }

@@ -27,6 +27,16 @@ public sealed class Light : Behaviour
 
     /// <summary>The direction the light travels in world space.</summary>
     public Vector3 Direction => Transform.Forward;
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Light)source;
+        Kind = s.Kind;
+        Color = s.Color;
+        Intensity = s.Intensity;
+        CastShadows = s.CastShadows;
+    }
 }
 
 /// <summary>What the lit shaders are given for a frame: the light's travel direction, its colour times intensity, and the ambient colour.</summary>

@@ -63,6 +63,7 @@ public sealed partial class RenderTexture : EngineObject
             return false;
         }
         UploadCount++;
+        Texture.OnUploaded(rgba);
         return true;
     }
 

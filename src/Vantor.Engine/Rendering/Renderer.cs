@@ -107,6 +107,20 @@ public abstract class Renderer : Behaviour
     protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material);
 
     internal void CallDraw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material) => Draw(backend, world, slot, material);
+
+    /// <summary>The slots as they are: shared materials stay shared, a material of the original's own is copied for the copy.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Renderer)source;
+        mSlots = (Material?[])s.mSlots.Clone();
+        mOwned = (bool[])s.mOwned.Clone();
+        for (int i = 0; i < mSlots.Length; i++)
+            if (mOwned[i] && mSlots[i] is { } own)
+                mSlots[i] = new Material(own) { Name = own.Name };
+        CastShadows = s.CastShadows;
+        ReceiveShadows = s.ReceiveShadows;
+    }
 }
 
 /// <summary>Draws a mesh: material slot i draws sub-mesh i, and slots beyond the last sub-mesh draw the last one again.</summary>
@@ -119,5 +133,11 @@ public sealed class MeshRenderer : Renderer
         if (Mesh is not { IsDestroyed: false } mesh || mesh.SubMeshCount == 0)
             return;
         backend.DrawMesh(mesh, Math.Min(slot, mesh.SubMeshCount - 1), world, material, SceneObject.Name);
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        Mesh = ((MeshRenderer)source).Mesh;
     }
 }

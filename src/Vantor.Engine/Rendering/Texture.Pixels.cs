@@ -5,6 +5,7 @@ namespace Vantor.Engine.Rendering;
 public sealed partial class Texture
 {
     byte[]? mPixels;
+    bool mPixelsReadBack;
     bool mReadBackFailed;
 
     /// <summary>Whether a processor-side copy of the pixels is at hand (set, applied or read back).</summary>
@@ -45,6 +46,7 @@ public sealed partial class Texture
                 buffer[i * bpp + 3] = c.A;
         }
         mPixels = buffer;
+        mPixelsReadBack = false;
         return true;
     }
 
@@ -79,7 +81,9 @@ public sealed partial class Texture
         var rgba = Backend.ReadPixels(source.Texture);
         if (rgba == null)
             return false;
-        mPixels ??= new byte[ByteSize];
+        if (mPixels == null || mPixelsReadBack)
+            mPixels = ReadBackCopy() ?? new byte[ByteSize];
+        mPixelsReadBack = false;
         int bpp = BytesPerPixel(Format);
         for (int row = 0; row < height; row++)
             for (int col = 0; col < width; col++)
@@ -104,8 +108,12 @@ public sealed partial class Texture
         return true;
     }
 
-    /// <summary>Keeps a copy of pixels the backend already has (textures it decoded itself).</summary>
-    internal void KeepPixels(byte[] pixels) => mPixels = pixels;
+    /// <summary>A read-back copy is stale once new pixels went up by another way than this copy.</summary>
+    internal void OnUploaded(ReadOnlySpan<byte> pixels)
+    {
+        if (mPixels != null && (mPixelsReadBack || !pixels.Overlaps(mPixels)))
+            mPixels = null;
+    }
 
     bool EnsurePixels()
     {
@@ -113,24 +121,31 @@ public sealed partial class Texture
             return true;
         if (IsDestroyed || mReadBackFailed)
             return false;
-        var rgba = Backend?.ReadPixels(this);
-        if (rgba == null || rgba.Length != Width * Height * 4)
+        mPixels = ReadBackCopy();
+        if (mPixels == null)
         {
             mReadBackFailed = true;
             EngineLog.Warning("texture " + Name + ": its pixels cannot be read on this backend");
             return false;
         }
-        if (Format is TexelFormat.RGBA32)
-            mPixels = rgba;
-        else
-        {
-            int bpp = BytesPerPixel(Format);
-            mPixels = new byte[Width * Height * bpp];
-            for (int i = 0; i < Width * Height; i++)
-                for (int k = 0; k < bpp; k++)
-                    mPixels[i * bpp + k] = Format == TexelFormat.RG16 && k == 1 ? rgba[i * 4 + 3] : rgba[i * 4 + k];
-        }
+        mPixelsReadBack = true;
         return true;
+    }
+
+    /// <summary>The backend's pixels in this texture's own layout, or null.</summary>
+    byte[]? ReadBackCopy()
+    {
+        var rgba = Backend?.ReadPixels(this);
+        if (rgba == null || rgba.Length != Width * Height * 4)
+            return null;
+        if (Format is TexelFormat.RGBA32)
+            return rgba;
+        int bpp = BytesPerPixel(Format);
+        var own = new byte[Width * Height * bpp];
+        for (int i = 0; i < Width * Height; i++)
+            for (int k = 0; k < bpp; k++)
+                own[i * bpp + k] = Format == TexelFormat.RG16 && k == 1 ? rgba[i * 4 + 3] : rgba[i * 4 + k];
+        return own;
     }
 
     Color32 PixelAt(int i)
@@ -156,7 +171,10 @@ public sealed partial class Texture
         else if (width <= 0 || height <= 0 || x < 0 || y < 0 || x > Width - width || y > Height - height)
             why = "region " + x + "," + y + " " + width + "x" + height + " lies outside " + Width + "x" + Height;
         if (why == null)
+        {
+            OnUploaded(pixels);
             return true;
+        }
         EngineLog.Warning("texture " + Name + ": upload refused: " + why);
         return false;
     }

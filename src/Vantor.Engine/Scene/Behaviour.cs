@@ -64,6 +64,12 @@ public abstract class Behaviour : Component
     /// <summary>The application is quitting.</summary>
     protected virtual void OnAppQuit() { }
 
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        mEnabled = ((Behaviour)source).mEnabled;
+    }
+
     internal void CallEnable() => OnEnable();
 
     internal void CallDisable() => OnDisable();

@@ -41,6 +41,16 @@ public abstract class Component : EngineObject
     /// <summary>Runs once when the component or its object is destroyed.</summary>
     protected virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// The copy contract of this kind, used by <see cref="SceneObject.Clone"/>: take the fields worth copying from
+    /// <paramref name="source"/> (the same kind), passing references through <paramref name="map"/> so that those
+    /// into the copied tree point into the copy. It runs before the copy's wake step. A kind with state of its
+    /// own overrides it and calls the base first.
+    /// </summary>
+    protected internal virtual void CopyFrom(Component source, CloneMap map)
+    {
+    }
+
     internal void CallWake() => OnWake();
 
     internal void CallDestroyed() => OnDestroyed();

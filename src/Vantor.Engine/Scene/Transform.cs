@@ -49,6 +49,14 @@ public sealed class Transform : Component
 
     internal Vector3 OwnLocalPosition => mLocalPosition;
 
+    /// <summary>Sets the stored local values as they are, past any rectangle (copies take them raw).</summary>
+    internal void SetOwnLocal(Transform from)
+    {
+        mLocalPosition = from.mLocalPosition;
+        mLocalRotation = from.mLocalRotation;
+        mLocalScale = from.mLocalScale;
+    }
+
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     /// <summary>Scale, then rotation, then translation, relative to the parent (row-vector convention).</summary>

@@ -118,6 +118,13 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        Register(c);
+        Wake(c);
+    }
+
+    /// <summary>Enters a component in the world's per-kind lists; its wake step comes separately.</summary>
+    internal void Register(Component c)
+    {
         switch (c)
         {
             case Camera cam:
@@ -139,6 +146,11 @@ public sealed partial class World
         }
         if (c is Animation.IFrameAnimated and Behaviour animated)
             mAnimated.Add(animated);
+    }
+
+    /// <summary>The wake step of a registered component, then (for a behaviour) its per-frame hooks and enable state.</summary>
+    internal void Wake(Component c)
+    {
         try
         {
             c.CallWake();

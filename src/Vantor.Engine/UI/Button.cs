@@ -59,4 +59,11 @@ public sealed class Button : Behaviour, IPointerClickHandler
         if (Interactable && IsActiveAndEnabled)
             OnClick.Invoke();
     }
+
+    /// <summary>The interactable switch; listeners are added at run time and stay with the original.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        Interactable = ((Button)source).Interactable;
+    }
 }

@@ -181,4 +181,19 @@ public sealed class Canvas : Behaviour
         float s = unitsPerPixel * f;
         scale = new Vector3(s, s, s);
     }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Canvas)source;
+        RenderMode = s.RenderMode;
+        WorldCamera = map.Map(s.WorldCamera);
+        PlaneDistance = s.PlaneDistance;
+        SortingOrder = s.SortingOrder;
+        SortingLayerName = s.SortingLayerName;
+        OverrideSorting = s.OverrideSorting;
+        PixelPerfect = s.PixelPerfect;
+        AdditionalShaderChannels = s.AdditionalShaderChannels;
+        mScaleFactor = s.mScaleFactor;
+    }
 }

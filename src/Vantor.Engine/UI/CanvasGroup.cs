@@ -38,4 +38,14 @@ public sealed class CanvasGroup : Behaviour
                 }
         return true;
     }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (CanvasGroup)source;
+        mAlpha = s.mAlpha;
+        Interactable = s.Interactable;
+        BlocksRaycasts = s.BlocksRaycasts;
+        IgnoreParentGroups = s.IgnoreParentGroups;
+    }
 }

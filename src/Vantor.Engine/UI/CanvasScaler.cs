@@ -57,6 +57,18 @@ public sealed class CanvasScaler : Component
             _ => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(MatchWidthOrHeight, 0f, 1f))),
         };
     }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (CanvasScaler)source;
+        ScaleMode = s.ScaleMode;
+        ReferenceResolution = s.ReferenceResolution;
+        MatchMode = s.MatchMode;
+        MatchWidthOrHeight = s.MatchWidthOrHeight;
+        ScaleFactor = s.ScaleFactor;
+        ReferencePixelsPerUnit = s.ReferencePixelsPerUnit;
+    }
 }
 
 /// <summary>Lets the pointer hit the graphics of the canvas on the same object; a canvas without one gets no pointer events.</summary>

@@ -29,6 +29,7 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
     Action? mOnLayoutDirty;
     FloatTween? mFade;
     float mFadeAlpha = 1f;
+    bool mWarned;
 
     /// <summary>The material graphics draw with when they have none: the shader "Vantor/UI/Default".</summary>
     public static Material DefaultMaterial => sDefaultMaterial ??= new Material(UIShaders.kDefault, "Default UI Material")
@@ -223,7 +224,10 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
         IsLayoutDirty = false;
         mMesh.Clear();
         if (!(size.X >= 0 && size.Y >= 0) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
+        {
+            WarnOnce("rectangle size " + size + " is negative or not a number; not drawn");
             return;
+        }
         try
         {
             OnPopulateMesh(mMesh);
@@ -251,6 +255,15 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
 
     internal void ClearMaterialDirty() => IsMaterialDirty = false;
 
+    /// <summary>One warning per graphic for input it cannot draw, so a broken panel does not flood the log.</summary>
+    internal void WarnOnce(string what)
+    {
+        if (mWarned)
+            return;
+        mWarned = true;
+        EngineLog.Warning("graphic " + SceneObject.Name + " (" + GetType().Name + "): " + what);
+    }
+
     /// <summary>Draws this graphic for one pass item; text overrides it.</summary>
     internal virtual void DrawItem(InterfaceDrawer drawer, in UIItem item) => drawer.DrawMesh(this, item);
 
@@ -266,5 +279,15 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
         {
             EngineLog.Exception(what + " of " + this, e);
         }
+    }
+
+    /// <summary>Colour, raycast switch and material (shared, as assets are); the fade multiplier starts at 1 again.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Graphic)source;
+        mColor = s.mColor;
+        RaycastTarget = s.RaycastTarget;
+        mMaterial = s.mMaterial;
     }
 }

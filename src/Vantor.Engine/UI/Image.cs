@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.UI;
 
@@ -164,7 +165,11 @@ public partial class Image : Graphic
         if (!(r.Width > 0) || !(r.Height > 0))
             return;
         if (!TryGetUV(out var uvMin, out var uvMax))
+        {
+            if (mSprite is { IsDestroyed: true } || MainTexture is { IsDestroyed: true })
+                WarnOnce("its sprite or texture was released; not drawn");
             return;
+        }
         var color = Color.ToColor32();
         var min = new Vector2(r.X, r.Y);
         var max = new Vector2(r.X + r.Width, r.Y + r.Height);
@@ -228,4 +233,19 @@ public partial class Image : Graphic
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Image)source;
+        mSprite = s.mSprite;
+        mTexture = s.mTexture;
+        mType = s.mType;
+        mFillCenter = s.mFillCenter;
+        mFillMethod = s.mFillMethod;
+        mFillOrigin = s.mFillOrigin;
+        mFillAmount = s.mFillAmount;
+        mFillClockwise = s.mFillClockwise;
+        mAlphaThreshold = s.mAlphaThreshold;
+    }
 }

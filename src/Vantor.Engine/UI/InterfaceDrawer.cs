@@ -29,7 +29,10 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
             return;
         var texture = g.MainTexture;
         if (texture is { IsDestroyed: true })
+        {
+            g.WarnOnce("its texture " + texture.Name + " was released; not drawn");
             return;
+        }
         float alpha = item.Alpha * g.FadeAlpha;
         if (!(alpha > 0))
             return;
@@ -56,14 +59,24 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
         if (!item.Frame.IsWorld)
         {
             if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minY) || !float.IsFinite(maxY))
+            {
+                g.WarnOnce("its placement is not a number; not drawn");
                 return;
+            }
             if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0 || maxX <= clip.X || minX >= clip.X + clip.Width
                                           || maxY <= clip.Y || minY >= clip.Y + clip.Height))
                 return;
             SetClip(item.Clip);
         }
         else
+        {
+            if (!float.IsFinite(minX + maxX + minY + maxY))
+            {
+                g.WarnOnce("its placement is not a number; not drawn");
+                return;
+            }
             SetClip(null);
+        }
         Backend.DrawTriangles(mBuffer.AsSpan(0, n), mesh.Indices, texture, material, shader, item.Frame.IsWorld);
     }
 

@@ -1,5 +1,6 @@
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.UI;
 
@@ -60,5 +61,13 @@ public class RawImage : Graphic
             return;
         mesh.AddQuad(new(r.X, r.Y), new(r.X + r.Width, r.Y + r.Height), Color.ToColor32(),
             new(mUV.X, mUV.Y), new(mUV.X + mUV.Width, mUV.Y + mUV.Height));
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (RawImage)source;
+        mTexture = s.mTexture;
+        mUV = s.mUV;
     }
 }

@@ -223,4 +223,15 @@ public sealed partial class RectTransform : Component
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (RectTransform)source;
+        AnchorMin = s.AnchorMin;
+        AnchorMax = s.AnchorMax;
+        Pivot = s.Pivot;
+        AnchoredPosition = s.AnchoredPosition;
+        SizeDelta = s.SizeDelta;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.UI;
 
@@ -84,5 +85,15 @@ public class Text : Graphic
             }
             y += lineHeight;
         }
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Text)source;
+        Font = s.Font;
+        Value = s.Value;
+        FontSize = s.FontSize;
+        Alignment = s.Alignment;
     }
 }
