@@ -22,7 +22,12 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
 
     public void OnStartParsing(USimpleXmlParser parser) { }
 
-    public void OnEndParsing(USimpleXmlParser parser) { }
+    /// <summary>A text without any element is no document: a clear error rather than a missing tree.</summary>
+    public void OnEndParsing(USimpleXmlParser parser)
+    {
+        if (mRoot == null)
+            throw new InvalidOperationException("The XML text holds no element.");
+    }
 
     public void OnStartElement(string name, IAttrList attrs)
     {

@@ -48,6 +48,7 @@ public partial class USimpleXmlParser
         mReader = reader;
         mHandler = handler;
         mChunkPos = mChunkLen = 0;
+        mAfterCr = false;
         handler.OnStartParsing(this);
         while (Peek() >= 0)
             ReadContent();
@@ -77,11 +78,51 @@ public partial class USimpleXmlParser
     bool Fill()
     {
         mChunkPos = 0;
-        mChunkLen = mReader!.Read(mChunk, 0, kChunkSize);
-        if (mChunkLen > 0)
-            return true;
-        mChunkLen = 0;
-        return false;
+        while (true)
+        {
+            mChunkLen = mReader!.Read(mChunk, 0, kChunkSize);
+            if (mChunkLen <= 0)
+            {
+                mChunkLen = 0;
+                return false;
+            }
+            if (mChunk.AsSpan(0, mChunkLen).IndexOf('\r') >= 0 || mAfterCr)
+                mChunkLen = NormalizeLineEnds(mChunk.AsSpan(0, mChunkLen));
+            // a chunk that held only the line feed of a split CR LF gives nothing: read on
+            if (mChunkLen > 0)
+                return true;
+        }
+    }
+
+    // set when the last character of a chunk was a carriage return, whose line feed may open the next chunk
+    bool mAfterCr;
+
+    /// <summary>
+    /// Line ends as XML reads them: CR LF and a lone CR become one LF before anything is parsed, so texts and
+    /// attribute values of files saved on Windows carry no stray CR. A CR written as a character reference stays.
+    /// </summary>
+    int NormalizeLineEnds(Span<char> chunk)
+    {
+        int w = 0;
+        foreach (char c in chunk)
+        {
+            if (mAfterCr)
+            {
+                mAfterCr = false;
+                if (c == '\n')
+                    continue;
+            }
+            if (c == '\r')
+            {
+                chunk[w++] = '\n';
+                mAfterCr = true;
+            }
+            else
+            {
+                chunk[w++] = c;
+            }
+        }
+        return w;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

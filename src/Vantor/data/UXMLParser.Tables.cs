@@ -84,7 +84,9 @@ public partial class UXMLParser
             string? keyText = row.Children[0].Text;
             if (keyText == null)
                 throw new FormatException("row " + (index + 1) + " has no key text");
-            int key = int.Parse(keyText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            // a key beyond int is as bad a key as one that is no number
+            if (!int.TryParse(keyText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int key))
+                throw new FormatException("row " + (index + 1) + " has a bad key: " + keyText);
             if (table.ContainsKey(key))
             {
                 ULogger.Warn("Key {0} already exist, in {1}.", key, source);

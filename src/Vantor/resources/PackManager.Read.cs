@@ -145,11 +145,8 @@ public static partial class PackManager
         var bytes = ReadFile(fileName);
         if (bytes is null)
             return string.Empty;
-        // a byte-order mark is dropped, as the loose-file reader does, so packed and loose text agree
-        var text = bytes.AsSpan();
-        if (text.StartsWith(Encoding.UTF8.Preamble))
-            text = text[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(text);
+        // decoded as the loose-file reader does, so packed and loose text agree
+        return UTextDecoding.Decode(bytes, fileName);
     }
 
     static Vantor.QueryFileResult GatewayQuery(string path, out string realPath, out int offset)

@@ -37,7 +37,7 @@ public static class UFileReaderProxy
 
     /// <summary>The text (a byte-order mark honoured, UTF-8 otherwise); "" for a missing file, null on a failure.</summary>
     public static string? ReadStringFile(string filePath)
-        => Guard(filePath, static p => HandlerReadStringFile != null ? HandlerReadStringFile(p) : File.Exists(p) ? File.ReadAllText(p) : string.Empty);
+        => Guard(filePath, static p => HandlerReadStringFile != null ? HandlerReadStringFile(p) : File.Exists(p) ? UTextDecoding.Decode(File.ReadAllBytes(p), p) : string.Empty);
 
     public static byte[]? ReadBinaryRes(string filePath)
         => Guard(filePath, static p => HandlerReadBinaryRes != null ? HandlerReadBinaryRes(p) : ReadBuiltin(p, static r => r.Bytes));
@@ -48,7 +48,7 @@ public static class UFileReaderProxy
         {
             if (HandlerReadStringRes != null)
                 return HandlerReadStringRes(p);
-            string? text = ReadBuiltin(p, static r => r.Text);
+            string? text = ReadBuiltin(p, static r => UTextDecoding.Decode(r.Bytes, r.Name));
             if (text != null)
                 return text;
             ULogger.Error("LoadResource: Can not find {0}", p);
