@@ -99,7 +99,14 @@ public sealed class ClipAnimator : Behaviour, IFrameAnimated
     /// <summary>Whether any clip plays.</summary>
     public bool IsAnyPlaying => mStates.Exists(s => s.IsPlaying);
 
-    public bool Play() => Clip != null && Play(Clip.Name);
+    /// <summary>Plays the state holding <see cref="Clip"/>; false when none does.</summary>
+    public bool Play()
+    {
+        if (mStates.Find(s => s.QueuedFrom == null && s.Clip == Clip) is not { } s)
+            return false;
+        Start(s, PlayMode.StopSameLayer);
+        return true;
+    }
 
     /// <summary>Plays a clip from its start, stopping the others of its layer or all; false for an unknown name.</summary>
     public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer)
@@ -163,8 +170,8 @@ public sealed class ClipAnimator : Behaviour, IFrameAnimated
         if (!mAutoPlayed)
         {
             mAutoPlayed = true;
-            if (PlayAutomatically && Clip != null && !IsAnyPlaying && this[Clip.Name] != null)
-                Play(Clip.Name);
+            if (PlayAutomatically && Clip != null && !IsAnyPlaying)
+                Play();
         }
         var ended = new List<ClipState>();
         foreach (var s in mStates)

@@ -60,6 +60,7 @@ public abstract class AssetObject
             ClassIds.kScene => new SceneAsset(),
             ClassIds.kManifest => new BundleManifest(),
             ClassIds.kShader => new ShaderAsset(),
+            ClassIds.kAnimationClip => new AnimationClipData(),
             _ => null,
         };
         if (o == null)
@@ -83,6 +84,7 @@ public abstract class AssetObject
         ClassIds.kScene => typeof(SceneAsset),
         ClassIds.kManifest => typeof(BundleManifest),
         ClassIds.kShader => typeof(ShaderAsset),
+        ClassIds.kAnimationClip => typeof(AnimationClipData),
         _ => null,
     };
 }

@@ -16,7 +16,11 @@ public sealed class BuildReport
 /// One content source file read into its asset: the asset path, the asset, the asset paths it refers to
 /// (as written), the shader a material names, and whether it is a scene.
 /// </summary>
-public sealed record SourceAsset(string Rel, string AssetPath, AssetObject Asset, List<string> Refs, string? ShaderName, bool IsScene);
+public sealed record SourceAsset(string Rel, string AssetPath, AssetObject Asset, List<string> Refs, string? ShaderName, bool IsScene)
+{
+    /// <summary>Further assets of the same source (a model's meshes, materials, textures, clips), stored in its bundle under their own asset paths.</summary>
+    public IReadOnlyList<(string path, AssetObject asset)> SubAssets { get; init; } = [];
+}
 
 /// <summary>
 /// Turns a content folder into one bundle per asset and the manifest "meta/GameRes"
@@ -52,6 +56,8 @@ public static class ContentBuild
                     report.Errors.Add($"{rel}: asset path {item.AssetPath} is taken by {byPath[item.AssetPath].Rel}");
                     continue;
                 }
+                foreach (var (sub, _) in item.SubAssets)
+                    byPath.TryAdd(sub, item);
                 items.Add(item);
             }
             catch (FormatException e)
@@ -99,6 +105,8 @@ public static class ContentBuild
             string bundle = BundleNames.BundlePathOf(it.AssetPath);
             var content = new BundleContent { IsSceneBundle = it.IsScene, EntryPath = "vfs/" + bundle };
             content.Add(it.AssetPath, it.Asset);
+            foreach (var (sub, asset) in it.SubAssets)
+                content.Add(sub, asset);
             if (it.IsScene)
                 content.ScenePaths.Add(it.AssetPath);
             foreach (var d in deps[it])
@@ -154,7 +162,7 @@ public static class ContentBuild
     public static bool IsSourceSuffix(string ext) => ext switch
     {
         BundleNames.kTemplateSuffix or BundleNames.kSceneSuffix or BundleNames.kMaterialSuffix or BundleNames.kShaderSuffix
-            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" => true,
+            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" or ".gltf" or ".glb" => true,
         _ => sTextSuffixes.Contains(ext),
     };
 
@@ -216,6 +224,24 @@ public static class ContentBuild
                     var f = new FontData { Name = name, FontSize = 16, LineSpacing = 18, FontBytes = File.ReadAllBytes(file) };
                     return new SourceAsset(rel, assetPath, f, [], null, false);
                 }
+            case ".gltf":
+            case ".glb":
+                try
+                {
+                    return GltfImporter.Import(file, rel, warnings);
+                }
+                catch (Exception e) when (e is not FormatException and not IOException)
+                {
+                    throw new FormatException($"{rel}: {e.Message}");
+                }
+            case ".bin":
+                // a glTF model's buffer, read by the model
+                return null;
+            case GltfImporter.kControllerSuffix:
+                // read by the model of the same name
+                if (!File.Exists(Path.ChangeExtension(file, ".glb")) && !File.Exists(Path.ChangeExtension(file, ".gltf")))
+                    warnings.Add($"{rel}: skipped, no model of that name beside it");
+                return null;
             case ".wav":
             case ".ogg":
                 {

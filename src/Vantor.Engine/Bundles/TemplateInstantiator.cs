@@ -17,7 +17,7 @@ namespace Vantor.Engine.Bundles;
 /// and a builder that throws is logged: the rest of the tree is still made.
 /// Asset references (materials, textures) are looked up among the open bundles unless a resolver is given.
 /// </summary>
-public static class TemplateInstantiator
+public static partial class TemplateInstantiator
 {
     /// <summary>Fills a new component of a registered name from its properties.</summary>
     public delegate void ComponentBuilder(SceneObject obj, DataNode properties, Func<string, AssetObject?> resolve);
@@ -111,6 +111,24 @@ public static class TemplateInstantiator
 
     static SceneObject Build(TemplateNode node, World world, SceneObject? parent, Func<string, AssetObject?> resolve)
     {
+        // work that needs the whole tree (bones found by path) runs once this tree is built
+        var saved = tFinish;
+        tFinish = [];
+        try
+        {
+            var obj = BuildNode(node, world, parent, resolve);
+            foreach (var finish in tFinish)
+                Finish(finish, obj);
+            return obj;
+        }
+        finally
+        {
+            tFinish = saved;
+        }
+    }
+
+    static SceneObject BuildNode(TemplateNode node, World world, SceneObject? parent, Func<string, AssetObject?> resolve)
+    {
         var obj = new SceneObject(world, node.Name);
         if (parent != null)
             obj.SetParent(parent, keepWorld: false);
@@ -122,7 +140,7 @@ public static class TemplateInstantiator
         foreach (var c in node.Components)
             AddComponent(obj, c, resolve);
         foreach (var child in node.Children)
-            Build(child, world, obj, resolve);
+            BuildNode(child, world, obj, resolve);
         obj.SetActive(node.Active);
         return obj;
     }
@@ -143,12 +161,24 @@ public static class TemplateInstantiator
             case "MeshRenderer":
                 {
                     var r = obj.AddComponent<MeshRenderer>();
-                    r.Mesh = Text(p["mesh"]) switch { "Plane" => Mesh.Plane, "Cube" => Mesh.Cube, _ => Mesh.Cube };
-                    var refs = p["materials"] is { Kind: DataKind.List } list ? list.Items : p["material"] is { } one ? [one] : [];
-                    if (refs.Count > 0)
-                        r.SharedMaterials = [.. refs.Select(m => m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md ? ToMaterial(md, resolve) : new Material())];
+                    r.Mesh = p["mesh"] is { Kind: DataKind.AssetRef } mr
+                        ? resolve(mr.Text!) is MeshData md ? ToMesh(md) : Missing<Mesh>(obj, mr.Text!)
+                        : Text(p["mesh"]) switch { "Plane" => Mesh.Plane, "Cube" => Mesh.Cube, _ => Mesh.Cube };
+                    SetMaterials(r, p, resolve);
                     return;
                 }
+            case "SkinnedMeshRenderer":
+                AddSkinned(obj, p, resolve);
+                return;
+            case "StateAnimator":
+                AddStateAnimator(obj, p, resolve);
+                return;
+            case "ClipAnimator":
+                AddClipAnimator(obj, p, resolve);
+                return;
+            case "Light":
+                AddLight(obj, p);
+                return;
             case "RectGraphic":
                 Fill2D(obj.AddComponent<RectGraphic>(), p);
                 return;

@@ -121,6 +121,7 @@ public static class TypeTree
             ClassIds.kScene => "scene",
             ClassIds.kTemplate => "template",
             ClassIds.kShader => "shader",
+            ClassIds.kAnimationClip => "animation",
             ClassIds.kManifest => "manifest",
             ClassIds.kDirectory => "directory",
             _ => "object",

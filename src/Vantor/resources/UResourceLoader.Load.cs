@@ -85,7 +85,7 @@ public partial class UResourceLoader
             }
         }
 
-        res.SetAsset(src?.Asset);
+        res.SetAsset(src?.Asset, src?.SubAssets);
         res.IsDone = true;
         mPending.Remove(key);
         mResources[key] = res;

@@ -115,8 +115,15 @@ public partial class UResourceLoader : UResLoaderBase, IResLoader
     public virtual bool IsAssetExist(string path) => mSources.ContainsKey(UCoreUtil.AssetPathNormalize(path));
 
     /// <summary>The loaded asset of an asset path; how templates and scenes resolve their references.</summary>
-    AssetObject? Resolve(string assetPath) =>
-        mResources.TryGetValue(UCoreUtil.AssetPathNormalize(assetPath), out var r) ? r.Res : null;
+    AssetObject? Resolve(string assetPath)
+    {
+        string key = UCoreUtil.AssetPathNormalize(assetPath);
+        if (mResources.TryGetValue(key, out var r))
+            return r.Res;
+        // a model's own meshes, materials and clips: "models/hero.glb#mesh0" lives in the resource of "models/hero.glb"
+        int hash = key.IndexOf('#');
+        return hash > 0 && mResources.TryGetValue(key[..hash], out var owner) ? owner.SubAsset(key) : null;
+    }
 
     USourceResource? Known(string path) =>
         mResources.TryGetValue(path, out var r) ? r : mPending.TryGetValue(path, out var p) ? p.Res : null;

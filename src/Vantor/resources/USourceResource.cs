@@ -17,6 +17,7 @@ public class USourceResource : URefObject, IResource
     readonly List<IResource> mDepends = [];
     IResource? mHolder;
     readonly Func<string, AssetObject?> mResolve;
+    readonly Dictionary<string, AssetObject> mSubAssets = new(StringComparer.Ordinal);
 
     public USourceResource(string path, string sourceFile, Func<string, AssetObject?> resolve)
     {
@@ -80,15 +81,33 @@ public class USourceResource : URefObject, IResource
         return false;
     }
 
-    /// <summary>Takes the asset read from the source: shaders are registered, materials bound to their shader.</summary>
-    internal void SetAsset(AssetObject? asset)
+    /// <summary>
+    /// Takes the asset read from the source and the further assets it carries (a model's meshes, materials,
+    /// clips): shaders are registered, materials bound to their shader.
+    /// </summary>
+    internal void SetAsset(AssetObject? asset, IReadOnlyList<(string path, AssetObject asset)>? subAssets = null)
     {
         mRes = asset;
+        mSubAssets.Clear();
+        Bind(asset);
+        foreach (var (path, sub) in subAssets ?? [])
+        {
+            mSubAssets[path] = sub;
+            Bind(sub);
+        }
+    }
+
+    static void Bind(AssetObject? asset)
+    {
         if (asset is ShaderAsset shader)
             UShaderManager.RegisterShader(shader);
         else if (asset is MaterialData m && m.ShaderName.Length > 0)
             m.BindLoadedShader(UShaderManager.FindShader(m.ShaderName));
     }
+
+    /// <summary>A further asset of this source by its asset path, or null.</summary>
+    public AssetObject? SubAsset(string assetPath) =>
+        mSubAssets.TryGetValue(assetPath, out var a) && a.IsAlive ? a : null;
 
     public virtual T? Load<T>(string name) where T : AssetObject
     {
@@ -107,6 +126,10 @@ public class USourceResource : URefObject, IResource
             return;
         if (mRes is { IsAlive: true } r)
             AssetBundle.UnloadAsset(r);
+        foreach (var sub in mSubAssets.Values)
+            if (sub.IsAlive)
+                AssetBundle.UnloadAsset(sub);
+        mSubAssets.Clear();
         mRes = null;
         IsDone = false;
     }
