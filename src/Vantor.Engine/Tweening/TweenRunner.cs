@@ -57,14 +57,14 @@ public sealed class TweenRunner
         for (int i = 0; i < count; i++)
         {
             var t = list[i];
-            if (t.mInRunner && t.Phase == phase)
+            if (t.mInRunner && t.Phase == phase && t.mRunner == this)
                 t.Step(t.IgnoreTimeScale ? unscaledDelta : delta);
         }
         int keep = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t.mInRunner && t.Phase == phase)
+            if (t.mInRunner && t.Phase == phase && t.mRunner == this)
                 list[keep++] = t;
             else if (late)
                 t.mListedLate = false;

@@ -35,7 +35,11 @@ public static class Pixels
     }
 
     /// <summary>Checks colours at points of a PNG; on any mismatch the file is kept and the test fails naming every miss.</summary>
-    public static void AssertColours(string pngPath, params (int X, int Y, byte R, byte G, byte B, string What)[] expected)
+    public static void AssertColours(string pngPath, params (int X, int Y, byte R, byte G, byte B, string What)[] expected) =>
+        AssertColours(pngPath, expected, keep: false);
+
+    /// <summary>As above; with <paramref name="keep"/> the capture stays for further checks even when all match.</summary>
+    public static void AssertColours(string pngPath, IEnumerable<(int X, int Y, byte R, byte G, byte B, string What)> expected, bool keep)
     {
         Assert.True(File.Exists(pngPath), "no capture at " + pngPath);
         var img = Raylib.LoadImage(pngPath);
@@ -55,7 +59,28 @@ public static class Pixels
         }
         if (misses.Count > 0)
             Assert.Fail("capture kept at " + pngPath + "\n" + string.Join("\n", misses));
-        File.Delete(pngPath);
+        if (!keep)
+            File.Delete(pngPath);
+    }
+
+    /// <summary>The first column from <paramref name="x0"/> up to <paramref name="x1"/> on row <paramref name="y"/> whose colour is not within the tolerance of (r, g, b); x1 when all are.</summary>
+    public static int FirstColumnNot(string pngPath, int y, int x0, int x1, byte r, byte g, byte b)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        try
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                if (Math.Abs(c.R - r) > kTolerance || Math.Abs(c.G - g) > kTolerance || Math.Abs(c.B - b) > kTolerance)
+                    return x;
+            }
+            return x1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>

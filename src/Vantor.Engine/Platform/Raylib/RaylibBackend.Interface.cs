@@ -59,13 +59,16 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
         }
-        Rlgl.SetTexture(texId);
         for (int start = 0; start + 2 < indices.Length; start += kChunkVertices)
         {
             int end = Math.Min(indices.Length, start + kChunkVertices);
             end -= (end - start) % 3;
             Rlgl.CheckRenderBatchLimit(end - start);
+            // a texture change opens a new batch entry that keeps an older entry's mode, and a mode change resets
+            // the entry's texture: texture, then mode, then the texture again leaves the entry right
+            Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texId);
             for (int i = start; i + 2 < end; i += 3)
             {
                 int a = indices[i], b = indices[i + 1], c = indices[i + 2];
