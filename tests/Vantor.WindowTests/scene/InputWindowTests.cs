@@ -81,6 +81,24 @@ public class InputWindowTests(BootWindowFixture window)
     }
 
     [WindowFact]
+    public void On_a_simulated_phone_the_left_button_with_left_control_held_pinches_with_a_mirrored_second_finger()
+    {
+        if (!Display.Require() || !XInput.Require())
+            return;
+        var (pinched, scale) = WithWindowInput(host =>
+        {
+            bool any = false;
+            XInput.Send(host, "mousemove --window %1 400 300 keydown Control_L sleep 0.05 mousedown 1 sleep 0.1 "
+                + "mousemove --window %1 300 250 sleep 0.1 mouseup 1 keyup Control_L", () => any |= UMouse.IsScale());
+            return (any, UMouse.GetScale());
+        }, phone: true);
+        Assert.True(pinched, "no pinch was seen");
+        // finger 1 sits mirrored around the centre (640, 360): the fingers spread from 2 x |(240, 60)| to 2 x |(340, 110)|
+        float spread = 2 * (new Vector2(340, 110).Length() - new Vector2(240, 60).Length());
+        Assert.Equal(1 - spread / 640, scale, 3);
+    }
+
+    [WindowFact]
     public void A_held_key_is_pressed_while_held_and_drives_the_keyboard_move_controller()
     {
         if (!Display.Require() || !XInput.Require())
