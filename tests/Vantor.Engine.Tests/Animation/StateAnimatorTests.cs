@@ -5,6 +5,8 @@ using Vantor.Engine.Tests.Support;
 
 namespace Vantor.Engine.Tests.Animation;
 
+// one test captures the engine log, which the other log-capturing tests swap too
+[Collection("Static")]
 public class StateAnimatorTests
 {
     /// <summary>A clip holding "arm" at x = <paramref name="x"/> for one second.</summary>
