@@ -5,8 +5,8 @@ using Vantor.Engine.Hosting;
 namespace Vantor.WindowTests;
 
 /// <summary>
-/// Real X input events from xdotool, sent to the shown window while its frames run. A click needs a pause
-/// between the press and the release: both landing between two polls would be missed.
+/// Real X input events from xdotool, sent to the shown window while its frames run. A click is two steps (down,
+/// then up) with frames between them: both landing between two polls would be missed.
 /// </summary>
 public static class XInput
 {
@@ -29,51 +29,57 @@ public static class XInput
     }
 
     /// <summary>
-    /// Shows the window, runs xdotool with <paramref name="commands"/> (positions relative to the window: write
-    /// "mousemove --window %1 x y"), runs frames until it is done and a few more, calling <paramref name="afterFrame"/>
-    /// after each one, then hides the window again.
+    /// Shows the window and sends each step as one xdotool run (positions relative to the window: write
+    /// "mousemove --window %1 x y"), running frames while it runs and a few after it, so that every step reaches
+    /// the window in a poll of its own however slow the frames are; <paramref name="afterFrame"/> runs after
+    /// each frame. The window is hidden again at the end.
     /// </summary>
-    public static void Send(GameHost host, string commands, Action? afterFrame = null)
+    public static void Send(GameHost host, Action? afterFrame, params string[] steps)
     {
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         try
         {
             for (int i = 0; i < 3; i++)
                 Frame(host, afterFrame);
-            var info = new ProcessStartInfo("xdotool")
+            foreach (string step in steps)
             {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            // waits until the shown window is really mapped: events sent before that would go elsewhere
-            info.ArgumentList.Add("search");
-            info.ArgumentList.Add("--sync");
-            info.ArgumentList.Add("--onlyvisible");
-            info.ArgumentList.Add("--name");
-            info.ArgumentList.Add("^" + host.Window!.Title + "$");
-            foreach (string part in commands.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                info.ArgumentList.Add(part);
-            using var p = Process.Start(info)!;
-            var deadline = Stopwatch.StartNew();
-            while (!p.HasExited)
-            {
-                if (deadline.Elapsed > TimeSpan.FromSeconds(10))
-                {
-                    p.Kill();
-                    Assert.Fail("xdotool did not finish: " + commands);
-                }
-                Frame(host, afterFrame);
+                Run(host, step, afterFrame);
+                // the step's events reach the window at the next frames' event pump
+                for (int i = 0; i < 3; i++)
+                    Frame(host, afterFrame);
             }
-            Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-            // the last events reach the window at the next frames' event pump
-            for (int i = 0; i < 5; i++)
-                Frame(host, afterFrame);
         }
         finally
         {
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
         }
+    }
+
+    static void Run(GameHost host, string step, Action? afterFrame)
+    {
+        var info = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        // waits until the shown window is really mapped: events sent before that would go elsewhere
+        foreach (string part in new[] { "search", "--sync", "--onlyvisible", "--name", "^" + host.Window!.Title + "$" })
+            info.ArgumentList.Add(part);
+        foreach (string part in step.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            info.ArgumentList.Add(part);
+        using var p = Process.Start(info)!;
+        var deadline = Stopwatch.StartNew();
+        while (!p.HasExited)
+        {
+            if (deadline.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                p.Kill();
+                Assert.Fail("xdotool did not finish: " + step);
+            }
+            Frame(host, afterFrame);
+        }
+        Assert.True(p.ExitCode == 0, "xdotool failed at " + step + ": " + p.StandardError.ReadToEnd());
     }
 
     static void Frame(GameHost host, Action? afterFrame)

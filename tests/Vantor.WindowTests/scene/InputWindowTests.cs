@@ -46,7 +46,7 @@ public class InputWindowTests(BootWindowFixture window)
         {
             var got = new List<Vector2>();
             UMouse.RegisterOnTouchEvent(got.Add);
-            XInput.Send(host, "mousemove --window %1 300 200 sleep 0.05 mousedown 1 sleep 0.1 mouseup 1");
+            XInput.Send(host, null, "mousemove --window %1 300 200", "mousedown 1", "mouseup 1");
             return got;
         });
         Assert.Equal([new Vector2(300, 200)], taps);
@@ -63,14 +63,13 @@ public class InputWindowTests(BootWindowFixture window)
             UMouse.RegisterOnTouchEvent(got.Add);
             bool any = false;
             var sum = Vector2.Zero;
-            XInput.Send(host, "mousemove --window %1 200 200 sleep 0.05 mousedown 1 sleep 0.1 mousemove --window %1 260 230 sleep 0.1 mouseup 1",
-                () =>
+            XInput.Send(host, () =>
                 {
                     if (!UMouse.IsDrag())
                         return;
                     any = true;
                     sum += UMouse.GetDragPos();
-                });
+                }, "mousemove --window %1 200 200", "mousedown 1", "mousemove --window %1 260 230", "mouseup 1");
             return (any, sum, got);
         }, phone: true);
         Assert.True(dragged, "no drag was seen");
@@ -88,8 +87,8 @@ public class InputWindowTests(BootWindowFixture window)
         var (pinched, scale) = WithWindowInput(host =>
         {
             bool any = false;
-            XInput.Send(host, "mousemove --window %1 400 300 keydown Control_L sleep 0.05 mousedown 1 sleep 0.1 "
-                + "mousemove --window %1 300 250 sleep 0.1 mouseup 1 keyup Control_L", () => any |= UMouse.IsScale());
+            XInput.Send(host, () => any |= UMouse.IsScale(), "mousemove --window %1 400 300", "keydown Control_L", "mousedown 1",
+                "mousemove --window %1 300 250", "mouseup 1", "keyup Control_L");
             return (any, UMouse.GetScale());
         }, phone: true);
         Assert.True(pinched, "no pinch was seen");
@@ -111,13 +110,13 @@ public class InputWindowTests(BootWindowFixture window)
             c.onMove = v => got.Add("move " + v);
             c.onStop = () => got.Add("stop");
             int d = 0, u = 0, held = 0;
-            XInput.Send(host, "mousemove --window %1 100 100 sleep 0.05 keydown w sleep 0.3 keyup w", () =>
+            XInput.Send(host, () =>
             {
                 d += UKeyboard.IsKeyDown(KeyCode.W) ? 1 : 0;
                 u += UKeyboard.IsKeyUp(KeyCode.W) ? 1 : 0;
                 held += UKeyboard.IsKeyPress(KeyCode.W) ? 1 : 0;
                 c.Update();
-            });
+            }, "mousemove --window %1 100 100", "keydown w", "keyup w");
             return (d, u, held, got);
         });
         Assert.Equal((1, 1), (downs, ups));
