@@ -100,7 +100,7 @@ public sealed class UBundleLoaderTests : IDisposable
     public void Instances_are_registered_and_unloading_them_releases_their_resource()
     {
         var obj = UResourceManager.SynLoadInstance<AssetObject>(SourceContent.kHero)!;
-        var go = obj.GameObject!;
+        var go = obj.GameEntity!;
         Assert.Equal("Hero", go.Name);
         Assert.Equal(go.InstanceId, obj.InstanceID);
         Assert.Equal(SourceContent.kHero, mLoader.LoadedInstancePaths[obj.InstanceID]);
@@ -128,7 +128,7 @@ public sealed class UBundleLoaderTests : IDisposable
 
         UResourceManager.UnloadInstance(stranger);
 
-        Assert.Null(stranger.GameObject);
+        Assert.Null(stranger.GameEntity);
         Assert.Equal(1, hero.RefCnt);
     }
 

@@ -210,7 +210,7 @@ public sealed class UBundleTests : IDisposable
         b.SyncCreate<AssetObject>(file, 0);
 
         var obj = Assert.IsType<UObject>(b.Instantiate<SceneObjectTemplate>());
-        var go = obj.GameObject!;
+        var go = obj.GameEntity!;
         Assert.Equal("Hero", go.Name);
         Assert.Equal(go.InstanceId, obj.InstanceID);
         Assert.Equal(new Vector3(1, 2, 3), go.Transform.LocalPosition);
@@ -223,7 +223,7 @@ public sealed class UBundleTests : IDisposable
 
         obj.Destroy();
         Assert.True(go.IsDestroyed);
-        Assert.Null(obj.GameObject);
+        Assert.Null(obj.GameEntity);
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public sealed class UBundleTests : IDisposable
         var mat = Build("material/stone.vmat", rock);
         var prefab = Build("prefabs/rock.vobj");
 
-        var go = prefab.Instantiate<SceneObjectTemplate>()!.GameObject!;
+        var go = prefab.Instantiate<SceneObjectTemplate>()!.GameEntity!;
         var material = go.GetComponent<MeshRenderer>()!.Material!;
         Assert.Equal("Vantor/Lit", material.ShaderName);
         Assert.Equal(3000, material.RenderQueue);

@@ -79,8 +79,8 @@ public sealed class UPoolManagerTests : IDisposable
 
         Assert.True(copies[1].IsAlive());
         Assert.False(copies[2].IsAlive());
-        Assert.NotNull(wrappers[1].GameObject);
-        Assert.Null(wrappers[2].GameObject);
+        Assert.NotNull(wrappers[1].GameEntity);
+        Assert.Null(wrappers[2].GameEntity);
         Assert.True(shared[0].IsAlive);
         Assert.Equal(2, Pool(SourceContent.kNote).FreeCount);
     }

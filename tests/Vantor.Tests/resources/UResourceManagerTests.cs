@@ -100,7 +100,7 @@ public sealed class UResourceManagerTests : IDisposable
         Assert.Equal(2450, material.RenderQueue); // bound to the shader read from its source
 
         var obj = UResourceManager.SynLoadInstance<AssetObject>(SourceContent.kHero)!;
-        var go = obj.GameObject!;
+        var go = obj.GameEntity!;
         Assert.Equal("Hero", go.Name);
         Assert.Equal(3, go.Layer);
         Assert.NotNull(go.FindChild("Weapon"));
@@ -141,6 +141,28 @@ public sealed class UResourceManagerTests : IDisposable
 
         UResourceManager.UnloadResources([SourceContent.kHero, SourceContent.kHero, SourceContent.kNote, SourceContent.kNote]);
         Assert.All(loader.Resources, r => Assert.Equal(0, r.RefCnt));
+    }
+
+    [Fact]
+    public void Development_mode_reads_a_model_with_its_own_meshes_and_clips_and_answers_nothing_for_a_broken_one()
+    {
+        var loader = CreateDevelopment();
+        Vantor.Tools.ModelGen.SampleModels.WriteAll(Path.Combine(mW.Res, "Models"));
+        File.WriteAllText(Path.Combine(mW.Res, "Models/Broken.gltf"), "{ \"asset\": ");
+        loader.Create(null); // index again: the models came after the first index
+
+        var hero = UResourceManager.SynLoadInstance<AssetObject>("models/humanoid.glb")!;
+        var body = hero.GameEntity!.FindChild("Body")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal((2, 17), (body.SharedMesh!.SubMeshCount, body.BoneCount));
+        hero.PlayAni("attack", 0, false, 0.5f);
+        Assert.False(hero.IsAniFinished("attack"));
+        hero.StopAni();
+        Assert.True(hero.IsAniFinished("attack"));
+
+        var broken = UResourceManager.SynLoadInstance<AssetObject>("models/broken.gltf");
+        Assert.Null(broken?.GameEntity);
+        Assert.True(mW.Log.Has("read source Models/Broken.gltf failed: Models/Broken.gltf: not a readable glTF model"));
+        UResourceManager.UnloadInstance(hero);
     }
 
     [Fact]

@@ -24,8 +24,8 @@ public class UMotionAgent
     public UMotionAgent(string name, UObjectBase? parent)
     {
         mObject = CreateHidden(name);
-        mObject.SetParent(parent?.GameObject);
-        if (mObject.GameObject is { } go)
+        mObject.SetParent(parent?.GameEntity);
+        if (mObject.GameEntity is { } go)
         {
             mAgent = go.AddComponent<NavMeshAgent>();
             mAgent.radius = kRadius;
@@ -72,7 +72,7 @@ public class UMotionAgent
         if (UCoreUtil.Distance2D(mLocalTrans, pos) > kWarpDistance && Live)
             mAgent!.Warp(pos);
         mLocalTrans = pos;
-        if (mObject?.GameObject is { } go)
+        if (mObject?.GameEntity is { } go)
             go.Transform.LocalPosition = pos;
         return pos;
     }

@@ -29,7 +29,7 @@ public sealed class UMotionAgentTests : IDisposable
     {
         var container = UMotionAgent.CreateHidden("w5n_motion");
         var a = new UMotionAgent("HeightAgent", container);
-        a.mObject!.GameObject!.Transform.LocalPosition = at;
+        a.mObject!.GameEntity!.Transform.LocalPosition = at;
         a.ForceReset();
         a.SetLocalTrans(at);
         return a;
@@ -41,7 +41,7 @@ public sealed class UMotionAgentTests : IDisposable
         var a = Agent(new Vector3(0.5f, 0, 0.5f));
 
         Assert.Equal((0.5f, 6f), (a.GetNavMeshAgent()!.radius, a.GetNavMeshAgent()!.speed));
-        Assert.Equal("w5n_motion", a.mObject!.GameObject!.Parent!.Name);
+        Assert.Equal("w5n_motion", a.mObject!.GameEntity!.Parent!.Name);
         Assert.True(a.IsOnNavMesh());
     }
 

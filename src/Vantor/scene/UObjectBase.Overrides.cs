@@ -1,0 +1,225 @@
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+
+namespace Vantor;
+
+public abstract partial class UObjectBase
+{
+    /// <summary>A float property's value before an override.</summary>
+    public struct SFloatValue
+    {
+        public string mName;
+        public float mValue;
+        public Material? mMaterial;
+        internal long mOrder;
+
+        public SFloatValue(string name, Material material, float value)
+        {
+            mName = name;
+            mMaterial = material;
+            mValue = value;
+            mOrder = 0;
+        }
+
+        public readonly void Set()
+        {
+            if (mMaterial.IsAlive())
+                mMaterial!.SetFloat(mName, mValue);
+        }
+    }
+
+    /// <summary>A renderer's material list before a replacement.</summary>
+    public struct SMaterialValue
+    {
+        public Renderer? mRenderer;
+        public Material?[] mMaterials;
+        internal long mOrder;
+
+        public SMaterialValue(Renderer renderer, Material?[] materials)
+        {
+            mRenderer = renderer;
+            mMaterials = materials;
+            mOrder = 0;
+        }
+
+        public readonly void Set()
+        {
+            if (mRenderer.IsAlive())
+                mRenderer!.Materials = mMaterials;
+        }
+    }
+
+    /// <summary>A material's shader and render queue before a shader replacement.</summary>
+    public struct SShaderValue
+    {
+        public int mQueue;
+        public Material? mMaterial;
+        public Shader? mShader;
+        internal long mOrder;
+
+        public SShaderValue(Material material)
+        {
+            mQueue = material.RenderQueue;
+            mMaterial = material;
+            mShader = material.Shader;
+            mOrder = 0;
+        }
+
+        public readonly void Set()
+        {
+            if (!mMaterial.IsAlive())
+                return;
+            // the shader first: setting it brings its own queue, which the recorded one then replaces
+            if (mShader != null)
+                mMaterial!.Shader = mShader;
+            mMaterial!.RenderQueue = mQueue;
+        }
+    }
+
+    long mOrderCounter;
+
+    /// <summary>The next number in the order overrides are made, so that <see cref="Destroy"/> can undo them newest first.</summary>
+    protected long NextOrder() => ++mOrderCounter;
+
+    static List<T> ListOf<T>(Dictionary<string, List<T>> cache, string key)
+    {
+        if (!cache.TryGetValue(key, out var list))
+            cache[key] = list = [];
+        return list;
+    }
+
+    /// <summary>Each live material slot of the renderers, as each renderer's own material.</summary>
+    protected static IEnumerable<Material> OwnMaterials(SceneObject? o)
+    {
+        foreach (var r in Renderers(o))
+            foreach (var m in r.Materials)
+                if (m.IsAlive())
+                    yield return m!;
+    }
+
+    void SetFloat(SceneObject? target, string name, float value)
+    {
+        if (target == null)
+            return;
+        var list = ListOf(FloatValueCache, name);
+        foreach (var m in OwnMaterials(target))
+        {
+            if (!m.HasFloat(name))
+                continue;
+            list.Add(new SFloatValue(name, m, m.GetFloat(name)) { mOrder = NextOrder() });
+            m.SetFloat(name, value);
+        }
+    }
+
+    void ResetFloat(string name, bool resetAll)
+    {
+        if (mFloatValueCache == null || !mFloatValueCache.TryGetValue(name, out var list))
+            return;
+        if (resetAll)
+        {
+            for (int i = list.Count - 1; i >= 0; i--)
+                list[i].Set();
+            list.Clear();
+        }
+        else if (list.Count > 0)
+        {
+            list[^1].Set();
+            list.RemoveAt(list.Count - 1);
+        }
+    }
+
+    /// <summary>
+    /// Every renderer gets the material in all slots (whole object) or in the slots that held one (a part), after
+    /// the previous replacement of the same key is undone.
+    /// </summary>
+    void Replace(SceneObject? target, string key, Material material, bool keepEmpty)
+    {
+        if (target == null)
+            return;
+        ResetMaterial(key, false);
+        var list = ListOf(MaterialValueCache, key);
+        foreach (var r in Renderers(target))
+        {
+            var old = r.Materials;
+            var now = new Material?[old.Length];
+            for (int i = 0; i < now.Length; i++)
+                now[i] = keepEmpty && old[i] == null ? null : material;
+            list.Add(new SMaterialValue(r, old) { mOrder = NextOrder() });
+            r.Materials = now;
+        }
+    }
+
+    void RestoreMaterials(string key, bool resetKey)
+    {
+        if (mMaterialValueCache == null || !mMaterialValueCache.TryGetValue(key, out var list))
+            return;
+        foreach (var v in list)
+            v.Set();
+        list.Clear();
+        if (resetKey)
+            mMaterialValueCache.Remove(key);
+    }
+
+    void ReplaceShaderOf(SceneObject? target, string key, Shader shader)
+    {
+        if (target == null)
+            return;
+        ResetShader(key, false);
+        var list = ListOf(ShaderValueCache, key);
+        foreach (var m in OwnMaterials(target))
+        {
+            list.Add(new SShaderValue(m) { mOrder = NextOrder() });
+            m.Shader = shader;
+        }
+    }
+
+    void RestoreShaders(string key, bool resetKey)
+    {
+        if (mShaderValueCache == null || !mShaderValueCache.TryGetValue(key, out var list))
+            return;
+        foreach (var v in list)
+            v.Set();
+        list.Clear();
+        if (resetKey)
+            mShaderValueCache.Remove(key);
+    }
+
+    /// <summary>
+    /// Adds the undo of every override still recorded, with the order it was made in. The kinds add their own
+    /// (colours, added materials) and call this.
+    /// </summary>
+    protected virtual void CollectUndos(List<(long order, Action undo)> undos)
+    {
+        foreach (var l in mFloatValueCache?.Values ?? Enumerable.Empty<List<SFloatValue>>())
+            foreach (var v in l)
+                undos.Add((v.mOrder, v.Set));
+        foreach (var l in mMaterialValueCache?.Values ?? Enumerable.Empty<List<SMaterialValue>>())
+            foreach (var v in l)
+                undos.Add((v.mOrder, v.Set));
+        foreach (var l in mShaderValueCache?.Values ?? Enumerable.Empty<List<SShaderValue>>())
+            foreach (var v in l)
+                undos.Add((v.mOrder, v.Set));
+    }
+
+    /// <summary>Empties every override cache; the kinds empty theirs too.</summary>
+    protected virtual void ClearCaches()
+    {
+        mFloatValueCache?.Clear();
+        mMaterialValueCache?.Clear();
+        mShaderValueCache?.Clear();
+    }
+
+    /// <summary>
+    /// Undoes every recorded override newest first, across keys and kinds, so each renderer and material ends as
+    /// before its first change (undoing key by key could put back a replacement that a later one had saved).
+    /// </summary>
+    void UndoAll()
+    {
+        var undos = new List<(long order, Action undo)>();
+        CollectUndos(undos);
+        foreach (var (_, undo) in undos.OrderByDescending(static u => u.order))
+            undo();
+        ClearCaches();
+    }
+}
