@@ -24,7 +24,7 @@ internal static class FramePainter
             .OrderBy(static c => c.TargetTexture is { IsDestroyed: false } ? 0 : 1)
             .ThenBy(static c => c.Depth)
             .ToList();
-        var ui = InterfacePass.Collect(world, notifySizes: true);
+        var ui = InterfacePass.Collect(world, notifySizes: true, drawer.FrameBuffers);
         foreach (var cam in cameras)
             PaintCamera(world, backend, drawer, cam, ui);
 
@@ -50,7 +50,7 @@ internal static class FramePainter
 
     /// <summary>Draws one camera now, into its target texture when it has one (a camera rendered on request).</summary>
     public static void RenderOnce(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam) =>
-        PaintCamera(world, backend, drawer, cam, InterfacePass.Collect(world, notifySizes: false));
+        PaintCamera(world, backend, drawer, cam, InterfacePass.Collect(world, notifySizes: false, drawer.OnceBuffers));
 
     static void PaintCamera(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, List<UIBatch> ui)
     {

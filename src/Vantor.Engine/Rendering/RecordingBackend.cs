@@ -80,7 +80,14 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void DrawTriangles(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture? texture, Material material, Shader shader, bool world) =>
         Add(new UIMeshCommand(vertices.Length, texture?.InstanceId ?? 0, texture?.Name ?? "", shader.Name, material.Name, world,
-            vertices.ToArray(), indices.ToArray()) { Clip = world ? null : mClip, Colors = new Dictionary<string, Color>(material.Colors) });
+            vertices.ToArray(), indices.ToArray())
+        {
+            Clip = world ? null : mClip,
+            // the shared default material has only its white main colour: no copy needed
+            Colors = ReferenceEquals(material, UI.Graphic.DefaultMaterial) ? sDefaultColors : new Dictionary<string, Color>(material.Colors),
+        });
+
+    static readonly IReadOnlyDictionary<string, Color> sDefaultColors = new Dictionary<string, Color> { [Material.kColor] = Color.White };
 
     public void SetClip(RectF? clip) => mClip = clip;
 

@@ -16,6 +16,12 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
 
     public IRenderBackend Backend { get; } = backend;
 
+    /// <summary>The batches of the frame's drawing, kept between frames.</summary>
+    public UIPassBuffers FrameBuffers { get; } = new();
+
+    /// <summary>The batches of a camera drawn on request, apart from the frame's.</summary>
+    public UIPassBuffers OnceBuffers { get; } = new();
+
     public void DrawMesh(Graphic g, in UIItem item)
     {
         var mesh = g.GetMesh(item.Size, item.Pivot);

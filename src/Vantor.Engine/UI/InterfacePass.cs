@@ -15,20 +15,58 @@ internal readonly record struct UIItem(Graphic Graphic, UIFrame Frame, Vector2 S
     public RectF ScreenRect => Frame.ToScreenRect(-Pivot * Size, Size);
 }
 
-/// <summary>A separately sorted canvas and its graphics in hierarchy order.</summary>
-internal sealed class UIBatch(Canvas canvas, Camera? camera, bool world)
+/// <summary>A separately sorted canvas and its graphics in hierarchy order; reused from frame to frame.</summary>
+internal sealed class UIBatch
 {
-    public Canvas Canvas { get; } = canvas;
+    public Canvas Canvas { get; private set; } = null!;
 
     /// <summary>The camera a camera canvas draws with; null for overlay and world canvases.</summary>
-    public Camera? Camera { get; } = camera;
+    public Camera? Camera { get; private set; }
 
     /// <summary>A world-space canvas, drawn inside every camera that sees its layer.</summary>
-    public bool IsWorld { get; } = world;
+    public bool IsWorld { get; private set; }
 
-    public int Layer => Canvas.RootCanvas.SceneObject.Layer;
+    public int Layer { get; private set; }
+
+    internal long SortLayer;
 
     public List<UIItem> Items { get; } = [];
+
+    internal void Reset(Canvas canvas, Camera? camera, bool world)
+    {
+        Canvas = canvas;
+        Camera = camera;
+        IsWorld = world;
+        Layer = canvas.RootCanvas.SceneObject.Layer;
+        SortLayer = SortingLayers.Rank(canvas.SortingLayerName);
+        Items.Clear();
+    }
+}
+
+/// <summary>The batches of one collection, kept so a frame's pass allocates nothing once it has grown.</summary>
+internal sealed class UIPassBuffers
+{
+    readonly List<UIBatch> mPool = [];
+
+    public List<UIBatch> Batches { get; } = [];
+
+    public UIBatch Rent(Canvas canvas, Camera? camera, bool world)
+    {
+        int n = Batches.Count;
+        if (mPool.Count <= n)
+            mPool.Add(new UIBatch());
+        var b = mPool[n];
+        b.Reset(canvas, camera, world);
+        Batches.Add(b);
+        return b;
+    }
+
+    public void Clear()
+    {
+        foreach (var b in Batches)
+            b.Items.Clear();
+        Batches.Clear();
+    }
 }
 
 /// <summary>
@@ -39,9 +77,23 @@ internal sealed class UIBatch(Canvas canvas, Camera? camera, bool world)
 /// </summary>
 internal static class InterfacePass
 {
-    public static List<UIBatch> Collect(World world, bool notifySizes)
+    static readonly Comparison<UIBatch> sOrder = static (a, b) =>
     {
-        var batches = new List<UIBatch>();
+        int c = (a.IsWorld ? 0 : a.Camera == null ? 2 : 1).CompareTo(b.IsWorld ? 0 : b.Camera == null ? 2 : 1);
+        if (c == 0)
+            c = (a.Camera?.Depth ?? 0f).CompareTo(b.Camera?.Depth ?? 0f);
+        if (c == 0)
+            c = a.SortLayer.CompareTo(b.SortLayer);
+        if (c == 0)
+            c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        // creation order is unique, so the order is total and the sort needs no stability
+        return c != 0 ? c : a.Canvas.mCreationOrder.CompareTo(b.Canvas.mCreationOrder);
+    };
+
+    public static List<UIBatch> Collect(World world, bool notifySizes, UIPassBuffers buffers)
+    {
+        buffers.Clear();
+        var batches = buffers.Batches;
         foreach (var canvas in world.Canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot)
@@ -54,19 +106,12 @@ internal static class InterfacePass
             var rt = RectTransform.Of(canvas.SceneObject);
             if (!rt.TryResolve(out var frame, out var size))
                 continue;
-            var batch = new UIBatch(canvas, cam, isWorld);
-            var state = Inherited(canvas.SceneObject);
+            var batch = buffers.Rent(canvas, cam, isWorld);
+            var state = canvas.SceneObject.Parent == null ? new State { Alpha = 1f, Blocks = true } : Inherited(canvas.SceneObject);
             Walk(canvas.SceneObject, rt, frame, size, canvas, state, batch.Items, notifySizes);
-            batches.Add(batch);
         }
-        // a stable sort keeps creation order among equal keys
-        return batches
-            .OrderBy(static b => b.IsWorld ? 0 : b.Camera == null ? 2 : 1)
-            .ThenBy(static b => b.Camera?.Depth ?? 0f)
-            .ThenBy(static b => SortingLayers.Rank(b.Canvas.SortingLayerName))
-            .ThenBy(static b => b.Canvas.SortingOrder)
-            .ThenBy(static b => b.Canvas.mCreationOrder)
-            .ToList();
+        batches.Sort(sOrder);
+        return batches;
     }
 
     struct State

@@ -47,12 +47,14 @@ public sealed class InterfaceSystem
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left origin), or null.</summary>
     public Graphic? Raycast(Vector2 screen) =>
-        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false), screen);
+        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false, mRaycastBuffers), screen);
+
+    readonly UIPassBuffers mRaycastBuffers = new();
 
     /// <summary>Resolves every canvas now: size-changed hooks run and every dirty graphic rebuilds its mesh.</summary>
     public void ForceUpdateCanvases()
     {
-        foreach (var batch in InterfacePass.Collect(mWorld, notifySizes: true))
+        foreach (var batch in InterfacePass.Collect(mWorld, notifySizes: true, mRaycastBuffers))
             foreach (var item in batch.Items)
             {
                 try
