@@ -21,6 +21,15 @@ public partial class USimpleXmlParser
         void OnIgnorableWhitespace(string text);
     }
 
+    /// <summary>
+    /// A handler that takes character data as a span, valid only during the call, in place of
+    /// <see cref="IContentHandler.OnChars"/>: readers that keep few of the texts make no string of the rest.
+    /// </summary>
+    internal interface ISpanCharsHandler
+    {
+        void OnChars(ReadOnlySpan<char> text);
+    }
+
     /// <summary>A handler that ignores everything; derive to pick the callbacks needed.</summary>
     public class DefaultHandler : IContentHandler
     {

@@ -17,6 +17,8 @@ public partial class USimpleXmlParser
     const int kMaxCachedWhitespace = 32;
 
     IContentHandler? mHandler;
+    ISpanCharsHandler? mSpanHandler;
+    char[] mSpanChars = [];
     TextReader? mReader;
     readonly Stack<string> mElementNames = new();
     readonly StringBuilder mBuffer = new(200);
@@ -47,6 +49,7 @@ public partial class USimpleXmlParser
     {
         mReader = reader;
         mHandler = handler;
+        mSpanHandler = handler as ISpanCharsHandler;
         mChunkPos = mChunkLen = 0;
         mAfterCr = false;
         handler.OnStartParsing(this);
@@ -64,6 +67,7 @@ public partial class USimpleXmlParser
         mLine = 1;
         mColumn = 0;
         mHandler = null;
+        mSpanHandler = null;
         mReader = null;
         mElementNames.Clear();
         mAttributes.Clear();
@@ -264,6 +268,8 @@ public partial class USimpleXmlParser
             mIsWhitespace = false;
             if (whitespace)
                 mHandler!.OnIgnorableWhitespace(pending);
+            else if (mSpanHandler != null)
+                mSpanHandler.OnChars(pending.AsSpan());
             else
                 mHandler!.OnChars(pending);
             return;
@@ -278,6 +284,16 @@ public partial class USimpleXmlParser
             mHandler!.OnIgnorableWhitespace(ws);
             return;
         }
+        if (mSpanHandler != null)
+        {
+            int n = mBuffer.Length;
+            if (mSpanChars.Length < n)
+                mSpanChars = new char[Math.Max(n, mSpanChars.Length * 2)];
+            mBuffer.CopyTo(0, mSpanChars, n);
+            mBuffer.Clear();
+            mSpanHandler.OnChars(mSpanChars.AsSpan(0, n));
+            return;
+        }
         string text = mBuffer.ToString();
         mBuffer.Clear();
         mHandler!.OnChars(text);
@@ -285,8 +301,12 @@ public partial class USimpleXmlParser
 
     static string Cached(string?[] cache, ReadOnlySpan<char> text)
     {
-        int n = text.Length;
-        int slot = (n * 31 + text[0] * 7 + text[n >> 1] * 3 + text[n - 1]) & (cache.Length - 1);
+        // Every character counts: names such as PosX_f and PosY_f differ in one place only, and two
+        // names sharing a slot would make a new string at every use.
+        uint h = (uint)text.Length;
+        foreach (char c in text)
+            h = (h ^ c) * 16777619u;
+        int slot = (int)((h ^ (h >> 15)) & (uint)(cache.Length - 1));
         string? known = cache[slot];
         if (known != null && text.SequenceEqual(known))
             return known;
@@ -344,7 +364,8 @@ public partial class USimpleXmlParser
     /// <summary>Text up to the next "&lt;", with references resolved; runs are copied straight from the window.</summary>
     void ReadCharacters()
     {
-        if (PendingIsEmpty && mChunkPos < mChunkLen)
+        // A span handler takes the run from the buffer, so no string is made for it here.
+        if (mSpanHandler == null && PendingIsEmpty && mChunkPos < mChunkLen)
         {
             var first = mChunk.AsSpan(mChunkPos, mChunkLen - mChunkPos);
             int end = first.IndexOfAny('<', '&', '\n');

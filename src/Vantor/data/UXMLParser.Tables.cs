@@ -1,5 +1,3 @@
-using System.Globalization;
-
 using Vantor.Data;
 
 namespace Vantor;
@@ -48,53 +46,124 @@ public partial class UXMLParser
     public static bool LoadIntMap(string fileName, bool isForceOutterRecoure, out Dictionary<int, Dictionary<string, string>>? map)
     {
         map = null;
-        var xml = isForceOutterRecoure ? LoadOutter(fileName) : Load(fileName);
-        if (xml == null)
+        // Built while the text is read, without its element tree; the outcome and the messages are those
+        // of reading the tree first (a text that does not parse reports nothing of its rows).
+        var reader = new IntTableReader(fileName);
+        if (!ReadTable(OpenText(fileName, isForceOutterRecoure), reader))
         {
             ULogger.Error("File not exist: {0}", fileName);
             return false;
         }
-        try
+        reader.Builder.LogHeld();
+        if (reader.TableError != null)
         {
-            map = LoadIntMap(xml, fileName);
-            return true;
-        }
-        catch (Exception e)
-        {
-            ULogger.Error("Load Int Map Error: {0} {1}", fileName, e.Message);
+            ULogger.Error("Load Int Map Error: {0} {1}", fileName, reader.TableError.Message);
             return false;
         }
+        map = reader.Builder.Table;
+        return true;
+    }
+
+    /// <summary>The text of <see cref="Load"/> or <see cref="LoadOutter"/> as a reader; a plain file is decoded as it is parsed.</summary>
+    static TextReader? OpenText(string fileName, bool outer)
+    {
+        if (outer)
+            return UFileReaderProxy.OpenStringFile(fileName.Replace('\\', '/'));
+        try
+        {
+            if (!USystemConfig.Instance.IsDevelopMode)
+                return UFileAccessor.OpenStringFile(fileName);
+            string? text = UFileReaderProxy.ReadStringRes(fileName);
+            return text == null ? null : new StringReader(text);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>False when there is no text, it does not parse (warned as <see cref="LoadXML"/> warns) or it holds no element.</summary>
+    static bool ReadTable(TextReader? text, IntTableReader table)
+    {
+        if (text == null)
+            return false;
+        using (text)
+        {
+            Exception? failed = null;
+            try
+            {
+                if (text.Peek() < 0)
+                {
+                    Finish(text);
+                    return false;
+                }
+                new USimpleXmlParser().Parse(text, table);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+            // the decoding warnings come first, as when the file is read whole before it is parsed
+            if (failed is not IOException)
+            {
+                try
+                {
+                    Finish(text);
+                }
+                catch (IOException e)
+                {
+                    failed = e;
+                }
+            }
+            if (failed is IOException)
+            {
+                UFileReaderProxy.ReportReadFailure(failed);
+                return false;
+            }
+            if (failed != null)
+            {
+                ULogger.Warn("parser xml error {0}.", failed.ToString());
+                return false;
+            }
+        }
+        return table.HasRoot;
+    }
+
+    static void Finish(TextReader text)
+    {
+        if (text is UTextDecoding.DecodingReader decoding)
+            decoding.Finish();
     }
 
     /// <summary>An integer-keyed table from a tree; a key that is no integer throws. Type marks are cut from column tags.</summary>
     public static Dictionary<int, Dictionary<string, string>> LoadIntMap(UXmlElement xml, string source)
     {
-        var table = new Dictionary<int, Dictionary<string, string>>();
+        var table = new IntTableBuilder(source, deferWarnings: false);
         var rows = xml.Children;
         if (rows == null)
-            return table;
+            return table.Table;
         for (int index = 0; index < rows.Count; index++)
         {
             var row = rows[index];
             if (row.Children == null || row.Children.Count == 0)
             {
-                ULogger.Warn("empty row in row NO.{0} of {1}", index + 1, source);
+                table.EmptyRow(index);
                 continue;
             }
             string? keyText = row.Children[0].Text;
-            if (keyText == null)
-                throw new FormatException("row " + (index + 1) + " has no key text");
-            // a key beyond int is as bad a key as one that is no number
-            if (!int.TryParse(keyText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int key))
-                throw new FormatException("row " + (index + 1) + " has a bad key: " + keyText);
-            if (table.ContainsKey(key))
-            {
-                ULogger.Warn("Key {0} already exist, in {1}.", key, source);
+            if (!table.BeginRow(index, keyText, keyText != null))
                 continue;
+            for (int i = 1; i < row.Children.Count; i++)
+            {
+                var cell = row.Children[i];
+                if (table.Column(cell.Tag) is { } column)
+                    table.Cell(column, cell.Text);
+                else
+                    table.DuplicateCell(cell.Tag, cell.ToString());
             }
-            table.Add(key, ReadCells(row, index, cutMarks: true));
+            table.EndRow();
         }
-        return table;
+        return table.Table;
     }
 
     /// <summary>A string-keyed table from a tree; a row without children or key text throws. Column tags stay as written.</summary>

@@ -84,12 +84,7 @@ public class UXmlElement
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(value);
-        if (mAttrNames != null && mAttrNames.Contains(name, StringComparer.Ordinal))
-            throw new ArgumentException("Duplicate attribute : " + name);
-        if (!IsValidAttributeName(name))
-            throw new ArgumentException("Invalid XML attribute name: " + name);
-        if (!IsValidAttributeValue(value))
-            throw new ArgumentException("Invalid XML attribute value: " + value);
+        CheckAttribute(name, value, mAttrNames != null && mAttrNames.Contains(name, StringComparer.Ordinal));
         (mAttrNames ??= new List<string>()).Add(name);
         (mAttrValues ??= new List<string>()).Add(Unescape(value)!);
     }
@@ -264,9 +259,27 @@ public class UXmlElement
 
     public static bool IsValidAttributeValue(string? value) => value != null && value.AsSpan().IndexOfAny("\"<>") < 0;
 
+    /// <summary>The store rules of an attribute, for readers that check a text without keeping its tree.</summary>
+    internal static void CheckAttribute(string name, string value, bool duplicate)
+    {
+        if (duplicate)
+            throw new ArgumentException("Duplicate attribute : " + name);
+        if (!IsValidAttributeName(name))
+            throw new ArgumentException("Invalid XML attribute name: " + name);
+        if (!IsValidAttributeValue(value))
+            throw new ArgumentException("Invalid XML attribute value: " + value);
+    }
+
+    /// <summary>The store rule of a text, on a span.</summary>
+    internal static void CheckText(ReadOnlySpan<char> text)
+    {
+        if (text.IndexOfAny('<', '>') >= 0)
+            throw new ArgumentException("Invalid XML string: " + text.ToString());
+    }
+
     // Each replacement runs over the result of the one before; one pass only, so a doubly escaped
     // form keeps one level of escaping.
-    static string? Unescape(string? s)
+    internal static string? Unescape(string? s)
     {
         if (s == null || s.IndexOf('&') < 0)
             return s;
@@ -277,7 +290,7 @@ public class UXmlElement
             .Replace("&apos;", "'", StringComparison.Ordinal);
     }
 
-    static string CheckTag(string tag)
+    internal static string CheckTag(string tag)
     {
         ArgumentNullException.ThrowIfNull(tag);
         if (!IsValidTag(tag))

@@ -9,6 +9,9 @@ public static class UFileAccessor
 {
     public static string? ReadStringFile(string fileName) => UFileReaderProxy.ReadStringFile(GetPath(fileName));
 
+    /// <summary><see cref="ReadStringFile"/> as a reader, for texts parsed as they are read.</summary>
+    internal static TextReader? OpenStringFile(string fileName) => UFileReaderProxy.OpenStringFile(GetPath(fileName));
+
     public static byte[]? ReadBinaryFile(string fileName) => UFileReaderProxy.ReadBinaryFile(GetPath(fileName));
 
     public static string? ReadStringScript(string fileName) => UFileReaderProxy.ReadStringFile(ScriptFile(fileName));

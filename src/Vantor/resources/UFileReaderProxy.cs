@@ -39,6 +39,23 @@ public static class UFileReaderProxy
     public static string? ReadStringFile(string filePath)
         => Guard(filePath, static p => HandlerReadStringFile != null ? HandlerReadStringFile(p) : File.Exists(p) ? UTextDecoding.Decode(File.ReadAllBytes(p), p) : string.Empty);
 
+    /// <summary>
+    /// What <see cref="ReadStringFile"/> gives, as a reader: a file read by the fallback is decoded as it is
+    /// consumed instead of being held whole. Null on a failure, reported as the read reports it.
+    /// </summary>
+    internal static TextReader? OpenStringFile(string filePath)
+        => Guard<TextReader>(filePath, static p =>
+        {
+            if (HandlerReadStringFile != null)
+                return HandlerReadStringFile(p) is { } text ? new StringReader(text) : null;
+            if (!File.Exists(p))
+                return new StringReader(string.Empty);
+            return UTextDecoding.Open(new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, 1), p);
+        });
+
+    /// <summary>A read that failed part way, reported as the reads here report theirs.</summary>
+    internal static void ReportReadFailure(Exception e) => Report(e);
+
     public static byte[]? ReadBinaryRes(string filePath)
         => Guard(filePath, static p => HandlerReadBinaryRes != null ? HandlerReadBinaryRes(p) : ReadBuiltin(p, static r => r.Bytes));
 

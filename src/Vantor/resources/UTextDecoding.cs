@@ -9,7 +9,7 @@ namespace Vantor;
 /// XML declaration names, is still read (undecodable bytes become U+FFFD) but logs one warning naming it, so
 /// a damaged table is noticed.
 /// </summary>
-public static class UTextDecoding
+public static partial class UTextDecoding
 {
     static readonly Encoding kUtf8 = new UTF8Encoding(false, false);
 
