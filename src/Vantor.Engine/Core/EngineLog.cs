@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Vantor.Engine.Core;
 
-/// <summary>Severity of an engine log line.</summary>
+/// <summary>Severity of an engine log line as the console sink sees it.</summary>
 public enum EngineLogLevel
 {
     Debug = 0,
@@ -11,46 +11,126 @@ public enum EngineLogLevel
     Error = 3,
 }
 
+/// <summary>Kind of an engine log line as listeners see it; the numbers are fixed.</summary>
+public enum EngineLogType
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}
+
+/// <summary>Hears every engine log line: its text, a stack (errors, assertions, exceptions; else empty) and its kind.</summary>
+public delegate void EngineLogListener(string condition, string stackTrace, EngineLogType type);
+
 /// <summary>
-/// The engine's own log seam. The engine knows nothing of the framework's logger, so it writes here and
-/// whoever hosts it replaces <see cref="Sink"/>. Without a sink, warnings and errors go to standard error.
+/// The engine's own log. Every line goes to the console (or to <see cref="Sink"/> when one is set) and then to
+/// every listener, on the thread that logged it. A line logged by a listener while it handles another reaches
+/// the console only, so a listener cannot loop on itself.
 /// </summary>
 public static class EngineLog
 {
-    /// <summary>Receives every line; null writes warnings and errors to standard error and drops the rest.</summary>
+    static EngineLogListener[] msListeners = [];
+    static readonly object msLock = new();
+
+    [ThreadStatic]
+    static bool tsInListener;
+
+    /// <summary>Replaces the console: receives every line. Null writes info and debug lines to standard output, the rest to standard error.</summary>
     public static Action<EngineLogLevel, string>? Sink;
 
-    public static void Debug(string message) => Write(EngineLogLevel.Debug, message);
+    public static void AddListener(EngineLogListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        lock (msLock)
+            msListeners = [.. msListeners, listener];
+    }
 
-    public static void Info(string message) => Write(EngineLogLevel.Info, message);
+    /// <summary>Removes one registration of the listener; nothing when it is not registered.</summary>
+    public static void RemoveListener(EngineLogListener listener)
+    {
+        lock (msLock)
+        {
+            int i = Array.IndexOf(msListeners, listener);
+            if (i < 0)
+                return;
+            var list = msListeners.ToList();
+            list.RemoveAt(i);
+            msListeners = [.. list];
+        }
+    }
 
-    public static void Warning(string message) => Write(EngineLogLevel.Warning, message);
+    public static int ListenerCount => msListeners.Length;
 
-    public static void Error(string message) => Write(EngineLogLevel.Error, message);
+    public static void Debug(string message) => Write(EngineLogLevel.Debug, EngineLogType.Log, message, null, "");
 
-    /// <summary>Logs an exception that escaped a hook, with where it happened and its full stack.</summary>
-    public static void Exception(string where, Exception e) => Write(EngineLogLevel.Error, where + ": " + e);
+    public static void Info(string message) => Write(EngineLogLevel.Info, EngineLogType.Log, message, null, "");
 
-    static void Write(EngineLogLevel level, string message)
+    public static void Warning(string message) => Write(EngineLogLevel.Warning, EngineLogType.Warning, message, null, "");
+
+    public static void Error(string message) => Write(EngineLogLevel.Error, EngineLogType.Error, message, null, null);
+
+    public static void Assertion(string message) => Write(EngineLogLevel.Error, EngineLogType.Assert, message, null, null);
+
+    /// <summary>Logs an exception that escaped a hook, with where it happened; listeners get it as an exception with its own stack.</summary>
+    public static void Exception(string where, Exception e) =>
+        Write(EngineLogLevel.Error, EngineLogType.Exception, where + ": " + e.GetType().FullName + ": " + e.Message, where + ": " + e,
+            e.StackTrace ?? "");
+
+    /// <summary>The calling thread's stack as text, one frame a line, without this call and <paramref name="skipFrames"/> more.</summary>
+    public static string CurrentStack(int skipFrames = 0) => new StackTrace(skipFrames + 1, true).ToString();
+
+    /// <param name="consoleText">what the console shows when it differs from the condition</param>
+    /// <param name="stack">null takes the logging thread's stack, outside this class</param>
+    static void Write(EngineLogLevel level, EngineLogType type, string message, string? consoleText, string? stack)
+    {
+        message ??= "";
+        WriteConsole(level, consoleText ?? message);
+        var listeners = msListeners;
+        if (listeners.Length == 0 || tsInListener)
+            return;
+        stack ??= CurrentStack(2);
+        tsInListener = true;
+        try
+        {
+            foreach (var l in listeners)
+            {
+                try
+                {
+                    l(message, stack, type);
+                }
+                catch (Exception e)
+                {
+                    WriteConsole(EngineLogLevel.Error, "engine log listener failed: " + e);
+                }
+            }
+        }
+        finally
+        {
+            tsInListener = false;
+        }
+    }
+
+    static void WriteConsole(EngineLogLevel level, string text)
     {
         var sink = Sink;
-        if (sink != null)
+        try
         {
-            try
-            {
-                sink(level, message);
-            }
-            catch (Exception e)
-            {
-                // a broken sink must not take the frame down with it
-                System.Diagnostics.Debug.WriteLine("engine log sink failed: " + e);
-            }
-            return;
+            if (sink != null)
+                sink(level, text);
+            else if (level >= EngineLogLevel.Warning)
+                Console.Error.WriteLine(text);
+            else
+                Console.Out.WriteLine(text);
         }
-        if (level >= EngineLogLevel.Warning)
-            Console.Error.WriteLine("[" + level + "] " + message);
+        catch (Exception e)
+        {
+            // a broken sink must not take the frame down with it
+            System.Diagnostics.Debug.WriteLine("engine log sink failed: " + e);
+        }
     }
 
     [Conditional("DEBUG")]
-    internal static void Trace(string message) => Write(EngineLogLevel.Debug, message);
+    internal static void Trace(string message) => Write(EngineLogLevel.Debug, EngineLogType.Log, message, null, "");
 }

@@ -54,6 +54,9 @@ public sealed class PlatformInfo
     /// <summary>Physical memory in megabytes, as far as the runtime can tell.</summary>
     public int SystemMemoryMB { get; set; }
 
+    /// <summary>Graphics memory in megabytes; 0: the drawing backends give no figure (settable for a run that stands in for a device).</summary>
+    public int GraphicsMemoryMB { get; set; }
+
     /// <summary>The device's time zone; settable so a run can stand in for a device elsewhere.</summary>
     public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
 
