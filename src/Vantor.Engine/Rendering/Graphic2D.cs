@@ -44,7 +44,7 @@ public sealed class RectGraphic : Graphic2D
     protected override void Draw(IRenderBackend backend) => backend.DrawRect(Rect, Color);
 }
 
-public sealed class ImageGraphic : Graphic2D
+public sealed class ImageGraphic : Graphic2D, ITextureView
 {
     public Texture? Texture { get; set; }
 
