@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the sample content into a publish layout:
-#   OUT/Packaged/packages/content.qpk   scripts (Program/) and resources (Resources/) in one pack
+#   OUT/Packaged/packages/content.qpk   scripts (Program/), resources (Resources/) and the sample video in one pack
 #   OUT/Packaged/meta/GameRes + bundles the asset bundles of content/sample and the interface font
 #   OUT/SystemConfig.xml                publish mode, development off
 #   OUT/SystemConfig.phone.xml          the same, pointing at a local content server (port 8080)
@@ -22,6 +22,8 @@ rm -rf "$bundles"
 # font is read through the gateway, so its bundle goes into the pack as well
 cp -r content/Program/. "$stage/"
 cp -r content/Resources/. "$stage/"
+# the sample video: the numbered test pattern, two seconds at 30 fps
+dotnet run --project tools/VideoBuilder -c Release -- --pattern 60 "$stage/video/sample.vnv" --size 320x180 --fps 30
 # the height maps the builder baked from the levels (the same as the shipped ones unless a level changed)
 if [ -d "$out/Packaged/Data" ]; then cp -r "$out/Packaged/Data/." "$stage/Data/"; fi
 mkdir -p "$stage/fonts"

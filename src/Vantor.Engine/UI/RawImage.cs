@@ -9,7 +9,7 @@ namespace Vantor.Engine.UI;
 /// the rectangle, tinted by the colour, showing the part <see cref="UVRect"/> names (texture coordinates
 /// from the lower left; the default is all of it). No texture draws plain colour; a destroyed one draws nothing.
 /// </summary>
-public class RawImage : Graphic
+public class RawImage : Graphic, ITextureView
 {
     Texture? mTexture;
     RectF mUV = new(0, 0, 1, 1);

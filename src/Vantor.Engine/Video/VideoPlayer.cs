@@ -18,6 +18,7 @@ public sealed class VideoPlayer : Behaviour
     AudioClip? mClip;
     bool mPlayWhenPrepared;
     bool mPlaying;
+    bool mPaused;
     bool mLoop;
     int mStartedFrame;
     double mTime;
@@ -125,6 +126,7 @@ public sealed class VideoPlayer : Behaviour
         if (mPlaying)
             return;
         mPlaying = true;
+        mPaused = false;
         mStartedFrame = Host.Time.FrameCount;
         if (AudioOutput.IsAlive() && mClip != null)
         {
@@ -140,6 +142,7 @@ public sealed class VideoPlayer : Behaviour
         if (!mPlaying)
             return;
         mPlaying = false;
+        mPaused = true;
         if (AudioOutput.IsAlive())
             AudioOutput!.Pause();
     }
@@ -148,6 +151,7 @@ public sealed class VideoPlayer : Behaviour
     public void Stop()
     {
         mPlaying = false;
+        mPaused = false;
         mPlayWhenPrepared = false;
         mTime = 0;
         if (AudioOutput.IsAlive() && AudioOutput!.Clip == mClip && mClip != null)
@@ -171,7 +175,12 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         if (!mPlaying)
+        {
+            // paused: the frame at the position still arrives once the worker has it
+            if (mPaused)
+                Show(Due());
             return;
+        }
         if (Host.Time.FrameCount > mStartedFrame)
             mTime += Host.Time.UnscaledDeltaTime;
         double length = Length;
@@ -194,8 +203,10 @@ public sealed class VideoPlayer : Behaviour
                 return;
             }
         }
-        Show((int)Math.Min(FrameCount - 1, Math.Floor(mTime * FrameRate + 1e-6)));
+        Show(Due());
     }
+
+    int Due() => (int)Math.Min(FrameCount - 1, Math.Floor(mTime * FrameRate + 1e-6));
 
     protected override void OnDisable()
     {
@@ -270,6 +281,7 @@ public sealed class VideoPlayer : Behaviour
     void Fail(string error)
     {
         mPlaying = false;
+        mPaused = false;
         mPlayWhenPrepared = false;
         mTime = 0;
         Unload();
