@@ -131,6 +131,15 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
         SetMaterialDirty();
     }
 
+    /// <summary>Sets a reference (a sprite, a texture); a change marks everything dirty.</summary>
+    protected void SetAndMarkAll<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value))
+            return;
+        field = value;
+        SetAllDirty();
+    }
+
     /// <summary>Called each time <see cref="SetMaterialDirty"/> runs (the material or something it depends on changed).</summary>
     public void RegisterDirtyMaterialCallback(Action callback) => mOnMaterialDirty += callback;
 

@@ -55,26 +55,14 @@ public partial class Image : Graphic
     public Sprite? Sprite
     {
         get => mSprite;
-        set
-        {
-            if (ReferenceEquals(mSprite, value))
-                return;
-            mSprite = value;
-            SetAllDirty();
-        }
+        set => SetAndMarkAll(ref mSprite, value);
     }
 
     /// <summary>The whole texture; used when no sprite is set.</summary>
     public Texture? Texture
     {
         get => mTexture;
-        set
-        {
-            if (ReferenceEquals(mTexture, value))
-                return;
-            mTexture = value;
-            SetAllDirty();
-        }
+        set => SetAndMarkAll(ref mTexture, value);
     }
 
     public override Texture? MainTexture => mSprite != null ? mSprite.Texture : mTexture;

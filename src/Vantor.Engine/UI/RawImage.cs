@@ -17,13 +17,7 @@ public class RawImage : Graphic, ITextureView
     public Texture? Texture
     {
         get => mTexture;
-        set
-        {
-            if (ReferenceEquals(mTexture, value))
-                return;
-            mTexture = value;
-            SetAllDirty();
-        }
+        set => SetAndMarkAll(ref mTexture, value);
     }
 
     /// <summary>Shows this render texture's image (the same as setting <see cref="Texture"/> to it).</summary>

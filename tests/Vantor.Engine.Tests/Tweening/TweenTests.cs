@@ -119,6 +119,22 @@ public class TweenTests
             log.Add(F(s.Duration));
         }, "0/0 0/0 1/0 1/1 0.4"),
 
+        new("a completing kill jumps to the end and calls back; a plain kill stops where it is", (t, log) =>
+        {
+            float a = 0, b = 0;
+            var ta = Tweens.To(() => a, v => a = v, 1f, 1f);
+            ta.SetOnComplete(() => log.Add("a completed"));
+            var tb = Tweens.To(() => b, v => b = v, 1f, 1f);
+            tb.SetOnComplete(() => log.Add("b completed"));
+            ta.Play();
+            tb.Play();
+            t.Host.RunFrames(3);
+            ta.Kill(complete: true);
+            tb.Kill();
+            t.Host.RunFrames(3);
+            log.Add(F(a) + " " + F(b) + (tb.IsComplete ? " b complete" : "") + " playing=" + t.Host.Tweens.PlayingCount);
+        }, "a completed 1 0.51 playing=0"),
+
         new("completion cleared before the end is not called", (t, log) =>
         {
             float x = 0;
