@@ -111,7 +111,7 @@ public static partial class UBundleManager
         {
             yield return new WaitRealSeconds(0.5f);
             cb(name, null, false);
-            ULogger.Error("download error code = " + error);
+            ULogger.Error("download error code = {0}", error);
             yield break;
         }
         yield return new WaitRealSeconds(0.05f);

@@ -29,20 +29,20 @@ public static partial class UExtPackManager
         string key = fileName.ToLowerInvariant();
         if (!key.StartsWith('/'))
             key = "/" + key;
-        ULogger.Debug("UnPackFile " + key);
+        ULogger.Debug("UnPackFile {0}", key);
         if (!mIsWorking())
             return false;
         string[] parts = key[1..].Split('/');
         if (!SafeParts(parts))
         {
             // the name comes from content; it must not reach outside the resource folder
-            ULogger.Error("UnPackFile " + key + " refused: the name leaves the resource folder");
+            ULogger.Error("UnPackFile {0} refused: the name leaves the resource folder", key);
             return false;
         }
         int size = QNetDll.QPackReadFile(key, default, 0);
         if (size < 0)
         {
-            ULogger.Error("UnPackFile " + key + " filesize < 0");
+            ULogger.Error("UnPackFile {0} filesize < 0", key);
             return false;
         }
 
@@ -77,10 +77,10 @@ public static partial class UExtPackManager
             }
             if (mQueryFile(key, out string qpkFile, out int fileOffset) != QueryFileResult.eOK)
             {
-                ULogger.Error("UnPackFile QueryFile " + key + " error");
+                ULogger.Error("UnPackFile QueryFile {0} error", key);
                 return false;
             }
-            ULogger.Debug("UnPackFile to " + tmp + " from " + qpkFile);
+            ULogger.Debug("UnPackFile to {0} from {1}", tmp, qpkFile);
             ThreadPool.QueueUserWorkItem(_ =>
             {
                 bool ok = CopyOut(qpkFile, fileOffset, size, tmp, dest);
@@ -93,7 +93,7 @@ public static partial class UExtPackManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ULogger.Error("UnPackFile " + key + " " + e.Message);
+            ULogger.Error("UnPackFile {0} {1}", key, e.Message);
             return false;
         }
     }
@@ -169,25 +169,25 @@ public static partial class UExtPackManager
         }
         catch (Exception e)
         {
-            ULogger.Error("UnPackFile " + e.Message);
+            ULogger.Error("UnPackFile {0}", e.Message);
             ok = false;
         }
         try
         {
             if (!ok)
             {
-                ULogger.Error("UnPackFile write " + tmp + " error");
+                ULogger.Error("UnPackFile write {0} error", tmp);
                 if (File.Exists(tmp))
                     File.Delete(tmp);
                 return false;
             }
-            ULogger.Debug("UnPackFile write " + tmp + " ok");
+            ULogger.Debug("UnPackFile write {0} ok", tmp);
             File.Move(tmp, dest, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ULogger.Error("UnPackFile " + e.Message);
+            ULogger.Error("UnPackFile {0}", e.Message);
             return false;
         }
     }

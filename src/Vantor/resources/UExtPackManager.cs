@@ -143,7 +143,7 @@ public static partial class UExtPackManager
         catch (Exception e)
         {
             TryDelete(dst);
-            ULogger.Error("DecompressExtpack{0} Error" + e.Message, extPackId);
+            ULogger.Error("DecompressExtpack{0} Error{1}", extPackId, e.Message);
             return false;
         }
     }

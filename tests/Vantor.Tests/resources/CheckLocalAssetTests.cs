@@ -108,6 +108,15 @@ public sealed class CheckLocalAssetTests : IDisposable
     }
 
     [Fact]
+    public void A_download_error_whose_text_holds_braces_is_logged_as_it_is()
+    {
+        Collect("m{0}ss{x}.u");
+        Assert.False(Run());
+        Assert.True(mW.Log.Has("download error code = "));
+        Assert.True(mW.Log.Has("m{0}ss{x}.u"));
+    }
+
+    [Fact]
     public void A_failed_file_and_entries_outside_the_folder_leave_the_copy_to_be_made_again()
     {
         Ship("a.u");

@@ -101,12 +101,14 @@ public class UExtPackManagerTests
         public string Res => USystemConfig.ResourceFolder;
 
         /// <summary>(Re)writes the installed pack with the font entry, as a content update does, and opens it.</summary>
-        public void Open(byte[] font)
+        public void Open(byte[] font, string? alsoNamed = null)
         {
             QNetDll.QPackDestroy();
             Directory.CreateDirectory(Res + "packages");
-            PackWriter.Write(Res + "packages/base.qpk", new Dictionary<string, byte[]> { ["UI/Font.TTF"] = font, ["ui/empty.txt"] = [] },
-                new PackWriterOptions { CompressExtensions = [] });
+            var entries = new Dictionary<string, byte[]> { ["UI/Font.TTF"] = font, ["ui/empty.txt"] = [] };
+            if (alsoNamed != null)
+                entries[alsoNamed] = font;
+            PackWriter.Write(Res + "packages/base.qpk", entries, new PackWriterOptions { CompressExtensions = [] });
             Assert.True(QNetDll.QPackInit(Res + "packages", true));
         }
 
@@ -183,6 +185,23 @@ public class UExtPackManagerTests
         Assert.Equal((false, (bool?)null), packs.Unpack(name, expectCallback: false));
         Assert.Contains(log.Lines, l => l.Type == ELogType.eLT_Error && l.Msg.Contains("leaves the resource folder", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(packs.Res, "..", "outside.txt")));
+    }
+
+    [Fact]
+    public void Names_with_braces_are_logged_as_they_are_on_the_main_thread_and_on_the_copy_worker()
+    {
+        using var packs = new PhonePacks();
+        packs.Open(PhonePacks.kFont, alsoNamed: "ui/f{0}nt{x}.ttf");
+        using var log = new LogCapture();
+        // refused before anything else happens, and the line names it
+        Assert.Equal((false, (bool?)null), packs.Unpack("a{b}/../c", expectCallback: false));
+        Assert.True(log.Has("UnPackFile /a{b}/../c refused"));
+        Assert.Equal((false, (bool?)null), packs.Unpack("no{1}such.png", expectCallback: false));
+        Assert.True(log.Has("UnPackFile /no{1}such.png filesize < 0"));
+        // the copy worker logs its paths too
+        Assert.Equal((true, (bool?)true), packs.Unpack("ui/f{0}nt{x}.ttf", expectCallback: true));
+        Assert.Equal(PhonePacks.kFont, File.ReadAllBytes(packs.Res + "ui/f{0}nt{x}.ttf"));
+        Assert.True(log.Has("UnPackFile write " + packs.Res + "ui/f{0}nt{x}.ttf.tmp ok"));
     }
 
     [Fact]
