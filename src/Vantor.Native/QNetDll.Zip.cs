@@ -56,8 +56,24 @@ public static partial class QNetDll
             var target = Path.GetFullPath(distDirectoryPath);
             var targets = new List<(ZipArchiveEntry entry, string path)>();
             long total = 0;
-            foreach (var entry in archive.Entries)
+            IReadOnlyCollection<ZipArchiveEntry> entries;
+            try
             {
+                // the central directory is read here: a truncated one or a wrong entry count is a damaged archive
+                entries = archive.Entries;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+            {
+                NativeLog.Error($"DecompressZip: \"{srcFilePath}\" is damaged: {e.Message}");
+                return kZipCorrupt;
+            }
+            foreach (var entry in entries)
+            {
+                if (entry.FullName.Contains('\0'))
+                {
+                    NativeLog.Error($"DecompressZip: \"{srcFilePath}\" is damaged: an entry name holds NUL");
+                    return kZipCorrupt;
+                }
                 var path = SafeTarget(target, entry.FullName);
                 if (path is null)
                 {

@@ -78,7 +78,8 @@ public static partial class PackManager
         {
             try
             {
-                File.WriteAllText(USystemConfig.ResourceFolder + kResVersionFile, innerVersion.ToString(CultureInfo.InvariantCulture));
+                // written beside and moved over, so a cut-off write never leaves a half-written version
+                UXMLParser.SaveBytes(USystemConfig.ResourceFolder + kResVersionFile, System.Text.Encoding.ASCII.GetBytes(innerVersion.ToString(CultureInfo.InvariantCulture)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -69,6 +69,66 @@ public class QNetDllZipTests
         Assert.Contains(t.mLog, l => l.Contains("refused"));
     }
 
+    /// <summary>A small archive damaged one way: the directory cut short, a wrong entry count, a NUL in a name.</summary>
+    static byte[] Damaged(string how)
+    {
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var name in (string[])["one.qpk", "two.qpk"])
+            {
+                using var s = zip.CreateEntry(name).Open();
+                s.Write("content"u8);
+            }
+        byte[] b = ms.ToArray();
+        int eocd = b.AsSpan().LastIndexOf("PK\u0005\u0006"u8);
+        int cdSize = BitConverter.ToInt32(b, eocd + 12), cdStart = BitConverter.ToInt32(b, eocd + 16);
+        switch (how)
+        {
+            case "truncated directory":
+                // drop the last bytes of the directory, the end record still at the end
+                return [.. b.AsSpan(0, cdStart + cdSize - 20), .. b.AsSpan(eocd)];
+            case "bad entry count":
+                BitConverter.GetBytes((ushort)7).CopyTo(b, eocd + 8);
+                BitConverter.GetBytes((ushort)7).CopyTo(b, eocd + 10);
+                return b;
+            default:
+                // "two.qpk" becomes "tw\0.qpk" in the local header and in the directory
+                int at;
+                while ((at = b.AsSpan().IndexOf("two.qpk"u8)) >= 0)
+                    b[at + 2] = 0;
+                return b;
+        }
+    }
+
+    [Theory]
+    [InlineData("truncated directory")]
+    [InlineData("bad entry count")]
+    [InlineData("NUL in a name")]
+    public void A_damaged_archive_gives_the_damaged_code_and_writes_nothing(string how)
+    {
+        using var t = new PackTestFolder();
+        File.WriteAllBytes(t.mRoot + "bad.obb", Damaged(how));
+        string target = t.mRoot + "out";
+        Assert.Equal(QNetDll.kZipCorrupt, QNetDll.DecompressZip(t.mRoot + "bad.obb", target, true, 2048));
+        Assert.False(Directory.Exists(target));
+        Assert.Contains(t.mLog, l => l.Contains("is damaged"));
+    }
+
+    [Fact]
+    public void One_damaged_expansion_archive_does_not_stop_the_others_from_being_unpacked()
+    {
+        using var t = new PackTestFolder();
+        string obb = t.mRoot + "obb/";
+        Directory.CreateDirectory(obb);
+        File.WriteAllBytes(obb + "main.1.obb", Damaged("bad entry count"));
+        MakeZip(obb + "patch.2.obb", ("p.qpk", "patch"));
+        MakeZip(obb + "extra.3.obb", ("e.qpk", "extra"));
+
+        Assert.True(Vantor.PackManager.CopyObbFiles(0, obb, t.PackDir));
+        Assert.Equal("patch", File.ReadAllText(t.PackPath("p.qpk")));
+        Assert.Equal("extra", File.ReadAllText(t.PackPath("e.qpk")));
+    }
+
     [Fact]
     public void Missing_or_damaged_archive_gives_an_error_code()
     {

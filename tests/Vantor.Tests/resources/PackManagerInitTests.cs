@@ -86,6 +86,24 @@ public sealed class PackManagerInitTests
     }
 
     [Fact]
+    public void Res_version_is_written_aside_and_moved_so_a_failed_write_keeps_the_old_version()
+    {
+        using var s = new PackStartScope();
+        PackFiles.Write(s.Shipped + "/b.qpk", new() { ["b.bin"] = kHero });
+        Directory.CreateDirectory(USystemConfig.ResourceFolder);
+        File.WriteAllText(USystemConfig.ResourceFolder + "res_version", "4");
+        // the file beside it cannot be made: the write fails before the old version is touched
+        Directory.CreateDirectory(USystemConfig.ResourceFolder + "res_version.tmp");
+        using var log = new LogCapture();
+        s.SkipUpdate();
+        s.Run();
+
+        Assert.True(PackManager.IsWorking);
+        Assert.Equal("4", File.ReadAllText(USystemConfig.ResourceFolder + "res_version"));
+        Assert.True(log.Has("write resversion "));
+    }
+
+    [Fact]
     public void A_compressed_pack_that_decodes_to_the_wrong_size_fails_the_start_and_leaves_no_temporary_file()
     {
         using var s = new PackStartScope();
