@@ -17,6 +17,7 @@ internal sealed class UDelegateAdapterEmitter
         public string mName = "";
         public IParameterSymbol[] mParams = Array.Empty<IParameterSymbol>();
         public string mKey = "";
+        public ITypeSymbol? mReturn;
     }
 
     readonly UGenContext mCtx;
@@ -31,8 +32,10 @@ internal sealed class UDelegateAdapterEmitter
         var invoke = type.DelegateInvokeMethod;
         if (invoke == null || type.IsUnboundGenericType)
             return false;
-        string? why = !invoke.ReturnsVoid ? "it returns a value"
-            : invoke.Parameters.Any(p => p.RefKind != RefKind.None) ? "it has a ref or out parameter"
+        // a returned value and out parameters come back as the Lua function's results, in that order
+        string? why = invoke.ReturnsByRef || invoke.ReturnsByRefReadonly ? "it returns by reference"
+            : invoke.Parameters.Any(p => p.RefKind is not (RefKind.None or RefKind.Out)) ? "it has a ref parameter"
+            : !invoke.ReturnsVoid && mCtx.Unsupported(invoke.ReturnType) is string r ? r
             : invoke.Parameters.Select(p => mCtx.Unsupported(p.Type)).FirstOrDefault(w => w != null);
         if (why != null)
         {
@@ -43,12 +46,18 @@ internal sealed class UDelegateAdapterEmitter
             return true;
 
         var ps = invoke.Parameters.ToArray();
-        string key = string.Join(",", ps.Select(p => UGenContext.Cs(p.Type)));
+        string key = (invoke.ReturnsVoid ? "" : UGenContext.Cs(invoke.ReturnType) + "<-")
+            + string.Join(",", ps.Select(p => (p.RefKind == RefKind.Out ? "out " : "") + UGenContext.Cs(p.Type)));
         string name = "Delegate_" + (adapterName ?? DefaultName(ps));
         var adapter = mAdapters.FirstOrDefault(a => a.mKey == key && a.mName == name);
         if (adapter == null)
         {
-            adapter = new Adapter { mName = name, mParams = ps, mKey = key };
+            if (mAdapters.Any(a => a.mName == name))
+            {
+                mCtx.Report(ULuaBindingGenerator.kUnservedDelegate, type, UGenContext.Printed(type), "its adapter name " + name + " is taken by another signature; name one with \"= Delegate_Name\"");
+                return false;
+            }
+            adapter = new Adapter { mName = name, mParams = ps, mKey = key, mReturn = invoke.ReturnsVoid ? null : invoke.ReturnType };
             mAdapters.Add(adapter);
         }
         mRows.Add((type, adapter));
@@ -154,16 +163,42 @@ internal sealed class UDelegateAdapterEmitter
     void EmitAdapter(StringBuilder sb, Adapter a)
     {
         var ps = a.mParams;
-        bool withObject = ps.Any(p => IsObject(p.Type));
-        bool needsParser = ps.Any(p => IsObject(p.Type) || mCtx.IsPacked(p.Type));
-        sb.Append("    public void ").Append(a.mName).Append('(')
-          .Append(string.Join(", ", ps.Select((p, i) => UGenContext.Cs(p.Type) + " p" + i))).Append(")\n    {\n");
+        var ins = ps.Where(p => p.RefKind != RefKind.Out).ToArray();
+        var outs = ps.Where(p => p.RefKind == RefKind.Out).ToArray();
+        bool results = a.mReturn != null || outs.Length > 0;
+        bool withObject = ins.Any(p => IsObject(p.Type));
+        bool needsParser = results || ins.Any(p => IsObject(p.Type) || mCtx.IsPacked(p.Type));
+        string ret = a.mReturn == null ? "void" : UGenContext.Cs(a.mReturn);
+        string fail = a.mReturn == null ? "return;" : "return default!;";
+        sb.Append("    public ").Append(ret).Append(' ').Append(a.mName).Append('(')
+          .Append(string.Join(", ", ps.Select((p, i) => (p.RefKind == RefKind.Out ? "out " : "") + UGenContext.Cs(p.Type) + " p" + i))).Append(")\n    {\n");
+        for (int i = 0; i < ps.Length; i++)
+            if (ps[i].RefKind == RefKind.Out)
+                sb.Append("        p").Append(i).Append(" = default!;\n");
         sb.Append("        int errFunc = BeginCall(out global::System.IntPtr L);\n");
-        sb.Append("        if (errFunc == 0)\n            return;\n");
+        sb.Append("        if (errFunc == 0)\n            ").Append(fail).Append('\n');
         if (needsParser)
             sb.Append("        var parser = ParserOf(L);\n");
         for (int i = 0; i < ps.Length; i++)
-            sb.Append("        ").Append(PushOf(ps[i].Type, "p" + i, withObject)).Append('\n');
-        sb.Append("        EndCall(L, errFunc, ").Append(ps.Length).Append(");\n    }\n\n");
+            if (ps[i].RefKind != RefKind.Out)
+                sb.Append("        ").Append(PushOf(ps[i].Type, "p" + i, withObject)).Append('\n');
+        if (!results)
+        {
+            sb.Append("        EndCall(L, errFunc, ").Append(ins.Length).Append(");\n    }\n\n");
+            return;
+        }
+        // the return value first, then each out parameter, read by their declared types
+        int nres = (a.mReturn != null ? 1 : 0) + outs.Length;
+        sb.Append("        if (!CallForResults(L, errFunc, ").Append(ins.Length).Append(", ").Append(nres).Append("))\n            ").Append(fail).Append('\n');
+        sb.Append("        try\n        {\n");
+        int at = 1;
+        if (a.mReturn != null)
+            sb.Append("            parser.Get(L, errFunc + ").Append(at++).Append(", out ").Append(ret).Append(" gen_ret);\n");
+        for (int i = 0; i < ps.Length; i++)
+            if (ps[i].RefKind == RefKind.Out)
+                sb.Append("            parser.Get(L, errFunc + ").Append(at++).Append(", out p").Append(i).Append(");\n");
+        if (a.mReturn != null)
+            sb.Append("            return gen_ret;\n");
+        sb.Append("        }\n        finally\n        {\n            lua_settop(L, errFunc - 1);\n        }\n    }\n\n");
     }
 }

@@ -47,7 +47,7 @@ internal sealed class UGenContext
             var resolved = new ITypeSymbol[args.Count];
             for (int i = 0; i < args.Count; i++)
             {
-                var a = Resolve(args[i]);
+                var a = ResolveArgument(args[i]);
                 if (a == null)
                     return null;
                 resolved[i] = a;
@@ -55,6 +55,15 @@ internal sealed class UGenContext
             return d.Construct(resolved);
         }
         return mCompilation.GetTypeByMetadataName(name);
+    }
+
+    /// <summary>A generic argument, which may be an array ("T[]").</summary>
+    ITypeSymbol? ResolveArgument(string name)
+    {
+        if (!name.EndsWith("[]", StringComparison.Ordinal))
+            return Resolve(name);
+        var element = ResolveArgument(name.Substring(0, name.Length - 2).Trim());
+        return element == null ? null : mCompilation.CreateArrayTypeSymbol(element);
     }
 
     public void CollectExtensionMethods(List<INamedTypeSymbol> exported)

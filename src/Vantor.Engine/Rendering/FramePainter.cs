@@ -85,13 +85,17 @@ internal static class FramePainter
         backend.BeginCamera(cam.View);
         // one draw per material slot, each at its own material's queue; equal queues keep renderer order
         var draws = new List<(int queue, Renderer r, int slot, Material m)>();
+        HashSet<SceneObject>? told = null;
         foreach (var r in world.Renderers)
         {
             if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject.Layer))
                 continue;
+            int before = draws.Count;
             for (int i = 0; i < r.MaterialCount; i++)
                 if (r.SlotMaterial(i) is { } m)
                     draws.Add((m.RenderQueue, r, i, m));
+            if (draws.Count > before && (told ??= []).Add(r.SceneObject))
+                WillRender(r.SceneObject);
         }
         var worlds = new Dictionary<Renderer, Matrix4x4>();
         foreach (var (_, r, slot, m) in draws.OrderBy(static d => d.queue))
@@ -105,6 +109,24 @@ internal static class FramePainter
             catch (Exception e)
             {
                 EngineLog.Exception("drawing " + r, e);
+            }
+        }
+    }
+
+    /// <summary>The object's enabled behaviours hear that this camera is about to draw it; a hook that throws is logged.</summary>
+    static void WillRender(SceneObject o)
+    {
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (c is not Behaviour { IsActiveAndEnabled: true } b)
+                continue;
+            try
+            {
+                b.CallWillRender();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("will-render hook of " + b, e);
             }
         }
     }

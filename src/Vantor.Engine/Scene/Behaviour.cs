@@ -58,6 +58,9 @@ public abstract class Behaviour : Component
     /// <summary>A collider stopped touching a trigger; called on both objects like <see cref="OnTriggerEnter"/>.</summary>
     protected virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>A camera is about to draw a renderer of this object: once per camera and frame, before its draws.</summary>
+    protected virtual void OnWillRenderObject() { }
+
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected virtual void OnAppPause(bool paused) { }
 
@@ -85,6 +88,8 @@ public abstract class Behaviour : Component
     internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void CallWillRender() => OnWillRenderObject();
 
     internal void CallPause(bool paused) => OnAppPause(paused);
 

@@ -70,8 +70,8 @@ public class ExpandScript : Behaviour
 
     protected override void OnEnable() => onEnable?.Invoke();
 
-    /// <summary>For a camera about to draw the object; the drawing pass has no such call yet.</summary>
-    public void OnWillRenderObject() => onWillRenderObject?.Invoke();
+    /// <summary>For each camera about to draw a renderer of the object (the engine's drawing pass calls it).</summary>
+    protected override void OnWillRenderObject() => onWillRenderObject?.Invoke();
 
     /// <summary>Only native code calls this; the engine does not.</summary>
     public void OnUpdate() => onUpdate?.Invoke();

@@ -92,6 +92,18 @@ public abstract class UDelegateBridgeBase : ULuaBase
         return errFunc;
     }
 
+    /// <summary>
+    /// Calls with the pushed arguments for <paramref name="nResults"/> results, which lie above the handler then;
+    /// false when the error policy let a failure pass (the stack is restored and the caller answers its defaults).
+    /// </summary>
+    protected bool CallForResults(IntPtr L, int errFunc, int nArgs, int nResults)
+    {
+        if (lua_pcall(L, nArgs, nResults, errFunc) == 0)
+            return true;
+        Env.ThrowExceptionFromError(errFunc - 1);
+        return false;
+    }
+
     /// <summary>Calls with the pushed arguments, hands a failure to the error policy, and restores the stack.</summary>
     protected void EndCall(IntPtr L, int errFunc, int nArgs)
     {

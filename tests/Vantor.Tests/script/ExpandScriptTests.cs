@@ -76,6 +76,29 @@ public class ExpandScriptTests
     }
 
     [Fact]
+    public void The_engine_calls_OnWillRenderObject_when_a_camera_is_about_to_draw_the_object()
+    {
+        using var t = GameEnv();
+        using var host = new GameHost(new HostOptions());
+        try
+        {
+            var go = new SceneObject("drawn");
+            go.AddComponent<Vantor.Engine.Rendering.MeshRenderer>().Mesh = Vantor.Engine.Rendering.Mesh.Cube;
+            go.AddComponent<CounterScript>();
+            host.RunFrame();
+            Assert.DoesNotContain("1:OnWillRenderObject", Trace(t.Env));   // no camera yet
+            new SceneObject("cam").AddComponent<Vantor.Engine.Rendering.Camera>().Transform.Position = new System.Numerics.Vector3(0, 0, -5);
+            host.RunFrame();
+            Assert.Single(Trace(t.Env), "1:OnWillRenderObject");
+            go.DestroyNow();
+        }
+        finally
+        {
+            UEngine.mLuaEnv = null;
+        }
+    }
+
+    [Fact]
     public void After_a_rebuild_the_old_components_handlers_are_ignored()
     {
         var t = GameEnv();
