@@ -216,6 +216,28 @@ internal sealed partial class UWrapperEmitter
         }
     }
 
+    /// <summary>An event: its handler added with "+" and removed with "-"; the same Lua function gives the same delegate, so removal finds it.</summary>
+    void EmitEvent(IEventSymbol ev)
+    {
+        NoteDelegate(ev, ev.Name, ev.Type);
+        bool isStatic = ev.IsStatic;
+        Open("e_" + ev.Name + (isStatic ? "_st" : ""));
+        int op = isStatic ? 1 : 2;
+        string cs = UGenContext.Cs(ev.Type);
+        string target = isStatic ? mCs : "gen_obj";
+        if (!isStatic)
+            mSb.Append("            ").Append(Target()).Append('\n');
+        mSb.Append($"            string gen_op = ULuaAPI.lua_tostring(L, {op});\n");
+        mSb.Append($"            {cs} gen_d = translator.GetDelegate<{cs}>(L, {op + 1});\n");
+        mSb.Append("            if (gen_op == \"+\")\n").Append($"                {target}.@{ev.Name} += gen_d;\n");
+        mSb.Append("            else if (gen_op == \"-\")\n").Append($"                {target}.@{ev.Name} -= gen_d;\n");
+        mSb.Append("            else\n                return ULuaAPI.luaL_error(L, ").Append(Lit("invalid arguments to " + mPrinted + "." + ev.Name + "!")).Append(");\n");
+        if (!isStatic)
+            mSb.Append(WriteBack("            "));
+        mSb.Append("            return 0;\n");
+        Close();
+    }
+
     void EmitIndexers()
     {
         var getters = mIndexers.Where(p => p.GetMethod is { DeclaredAccessibility: Accessibility.Public }).ToList();

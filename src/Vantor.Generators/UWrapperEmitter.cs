@@ -55,6 +55,7 @@ internal sealed partial class UWrapperEmitter
     readonly List<IPropertySymbol> mIndexers = new();
     readonly Dictionary<string, List<IMethodSymbol>> mOps = new();
     readonly List<Sig> mCtors = new();
+    readonly List<IEventSymbol> mEvents = new();
     bool mHasCreator;
 
     public UWrapperEmitter(UGenContext ctx, INamedTypeSymbol type, string wrap)
@@ -163,6 +164,11 @@ internal sealed partial class UWrapperEmitter
                     if (acc.mGet || acc.mSet)
                         mAccessors.Add(acc);
                     break;
+                case IEventSymbol ev:
+                    // reached as a member of the event's name: (op "+" or "-", handler)
+                    if (mCtx.Unsupported(ev.Type) == null && ev.AddMethod is { DeclaredAccessibility: Accessibility.Public })
+                        mEvents.Add(ev);
+                    break;
                 case IFieldSymbol f:
                     if (mCtx.Unsupported(f.Type) != null || f.IsFixedSizeBuffer)
                         break;
@@ -215,6 +221,8 @@ internal sealed partial class UWrapperEmitter
             EmitGroup(g);
         foreach (var a in mAccessors)
             EmitAccessor(a);
+        foreach (var ev in mEvents)
+            EmitEvent(ev);
         EmitIndexers();
         foreach (var op in mOps)
             EmitOperator(op.Key, op.Value);
@@ -232,12 +240,14 @@ internal sealed partial class UWrapperEmitter
     {
         var inst = mGroups.Where(g => !g.mStatic).ToList();
         var stat = mGroups.Where(g => g.mStatic).ToList();
+        var instEvents = mEvents.Where(e => !e.IsStatic).ToList();
+        var statEvents = mEvents.Where(e => e.IsStatic).ToList();
         var getters = mAccessors.Where(a => !a.mStatic && a.mGet).ToList();
         var setters = mAccessors.Where(a => !a.mStatic && a.mSet).ToList();
         var sgetters = mAccessors.Where(a => a.mStatic && a.mGet).ToList();
         var ssetters = mAccessors.Where(a => a.mStatic && a.mSet).ToList();
         bool isEnum = mType.TypeKind == TypeKind.Enum;
-        int classFields = stat.Count + mClassValues.Count + 1 + (isEnum ? 1 : 0);
+        int classFields = stat.Count + statEvents.Count + mClassValues.Count + 1 + (isEnum ? 1 : 0);
         bool hasIndexer = mIndexers.Any(p => p.GetMethod is { DeclaredAccessibility: Accessibility.Public });
         bool hasNewIndexer = mIndexers.Any(p => p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false }) && !mType.IsReadOnly;
 
@@ -245,11 +255,13 @@ internal sealed partial class UWrapperEmitter
         sb.Append("    public static void __Register(IntPtr L)\n    {\n");
         sb.Append("        UObjectParser translator = UObjectParserPool.Instance.Find(L);\n");
         sb.Append("        Type type = typeof(").Append(mCs).Append(");\n");
-        sb.Append($"        Utils.BeginObjectRegister(type, L, translator, {mOps.Count}, {inst.Count}, {getters.Count}, {setters.Count}, -1);\n");
+        sb.Append($"        Utils.BeginObjectRegister(type, L, translator, {mOps.Count}, {inst.Count + instEvents.Count}, {getters.Count}, {setters.Count}, -1);\n");
         foreach (var op in mOps.Keys)
             sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_OBJ_META, \"{kOps[op].meta}\", {kOps[op].func});\n");
         foreach (var g in inst)
             sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_METHOD, {Lit(g.mName)}, {g.Func});\n");
+        foreach (var e in instEvents)
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_METHOD, {Lit(e.Name)}, e_{e.Name});\n");
         foreach (var a in getters)
             sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_GETTER, {Lit(a.mName)}, p_get_{a.mName});\n");
         foreach (var a in setters)
@@ -258,6 +270,8 @@ internal sealed partial class UWrapperEmitter
         sb.Append($"        Utils.BeginClassRegister(type, L, {(mHasCreator ? "__CreateInstance" : "null")}, {classFields}, {sgetters.Count}, {ssetters.Count});\n");
         foreach (var g in stat)
             sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_IDX, {Lit(g.mName)}, {g.Func});\n");
+        foreach (var e in statEvents)
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_IDX, {Lit(e.Name)}, e_{e.Name}_st);\n");
         foreach (var (name, expr) in mClassValues)
             sb.Append($"        Utils.RegisterObject(L, translator, Utils.kCLS_IDX, {Lit(name)}, {expr});\n");
         sb.Append("        Utils.RegisterObject(L, translator, Utils.kCLS_IDX, \"UnderlyingSystemType\", type);\n");

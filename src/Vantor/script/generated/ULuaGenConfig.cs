@@ -62,6 +62,8 @@ public static class USysGenConfig
     {
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Color), typeof(Quaternion),
         typeof(Ray), typeof(Bounds), typeof(Ray2D),
+        // a class: listed with the packed types, it gets no packed form
+        typeof(Vantor.UObjectBase),
     };
 
     [UAdditionalProperties]

@@ -83,7 +83,8 @@ public class GeneratedRegistrationTests
         foreach (var type in ULuaGen_AutoRegister.kRegisteredTypes)
         {
             t.Parser.TryDelayWrapLoader(L, type);
-            var staticMethods = type.GetMethods(kDecl | BindingFlags.Static).Where(Exposed).Where(m => !kBlackList.Contains((type, m.Name))).Select(m => m.Name);
+            var staticMethods = type.GetMethods(kDecl | BindingFlags.Static).Where(Exposed).Where(m => !kBlackList.Contains((type, m.Name))).Select(m => m.Name)
+                .Concat(type.GetEvents(kDecl | BindingFlags.Static).Select(e => e.Name));
             var values = type.GetFields(kDecl | BindingFlags.Static).Where(f => Bridgeable(f.FieldType) && (f.IsLiteral || f.IsInitOnly) && Exposed(f)).Select(f => f.Name);
             // public nested types other than delegates are loaded with their outer class, into its table
             var nested = type.GetNestedTypes(BindingFlags.Public).Where(n => !n.IsGenericTypeDefinition && !typeof(Delegate).IsAssignableFrom(n)).Select(n => n.Name);
@@ -99,7 +100,9 @@ public class GeneratedRegistrationTests
                 .Where(m => m.IsDefined(typeof(ExtensionAttribute)) && !m.IsGenericMethodDefinition && m.GetParameters()[0].ParameterType == type)
                 .Select(m => m.Name);
             var instanceMethods = type.GetMethods(kDecl | BindingFlags.Instance).Where(Exposed).Where(m => !kBlackList.Contains((type, m.Name))).Select(m => m.Name);
-            var expectedMembers = new SortedSet<string>(instanceMethods.Concat(extensions), StringComparer.Ordinal);
+            // a public event is a member of its own name, taking "+" or "-" and the handler
+            var events = type.GetEvents(kDecl | BindingFlags.Instance).Select(e => e.Name);
+            var expectedMembers = new SortedSet<string>(instanceMethods.Concat(extensions).Concat(events), StringComparer.Ordinal);
             var getters = type.GetProperties(kDecl | BindingFlags.Instance).Where(p => p.GetIndexParameters().Length == 0 && p.GetGetMethod() != null && Bridgeable(p.PropertyType) && Exposed(p)).Select(p => p.Name)
                 .Concat(type.IsEnum ? [] : type.GetFields(kDecl | BindingFlags.Instance).Where(f => Bridgeable(f.FieldType) && Exposed(f)).Select(f => f.Name));
             Utils.LoadUpvalue(L, type, Utils.kLuaIndexFieldName, 2);
@@ -107,6 +110,32 @@ public class GeneratedRegistrationTests
             Assert.Equal(type + ": " + string.Join(",", new SortedSet<string>(getters, StringComparer.Ordinal)), type + ": " + string.Join(",", Keys(L, -1)));
             lua_pop(L, 2);
         }
+    }
+
+    [Fact]
+    public void The_by_value_list_holds_the_eight_packed_types_then_UObjectBase_which_gets_no_packed_form()
+    {
+        var list = USysGenConfig.GCOptimize;
+        Assert.Equal(9, list.Count);
+        Assert.All(list.Take(8), t => Assert.True(UObjectParser.IsPacked(t), t.ToString()));
+        Assert.Equal(typeof(UObjectBase), list[8]);
+        Assert.False(UObjectParser.IsPacked(typeof(UObjectBase)));
+        Assert.NotSame(list, USysGenConfig.GCOptimize);
+    }
+
+    [Fact]
+    public void An_event_of_an_exported_type_takes_a_lua_handler_with_plus_and_drops_it_with_minus()
+    {
+        using var t = GenTestEnv.Create();
+        var platform = new Vantor.Engine.Platform.PlatformInfo();
+        t.Env.Global.Set("platform", platform);
+        t.Env.DoString("heard = 0 function onLow() heard = heard + 1 end platform:LowMemory('+', onLow)");
+        platform.RaiseLowMemory();
+        Assert.Equal(1L, t.Eval("heard"));
+        t.Env.DoString("platform:LowMemory('-', onLow)");
+        platform.RaiseLowMemory();
+        Assert.Equal(1L, t.Eval("heard"));
+        Assert.Equal("invalid arguments to Vantor.Engine.Platform.PlatformInfo.LowMemory!", t.ErrorOf("platform:LowMemory('*', onLow)"));
     }
 
     [Fact]
