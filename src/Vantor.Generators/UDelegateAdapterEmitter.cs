@@ -52,7 +52,9 @@ internal sealed class UDelegateAdapterEmitter
         var adapter = mAdapters.FirstOrDefault(a => a.mKey == key && a.mName == name);
         if (adapter == null)
         {
-            if (mAdapters.Any(a => a.mName == name))
+            // adapters of one name are overloads: their parameter types must differ
+            string types = string.Join(",", ps.Select(p => UGenContext.Cs(p.Type)));
+            if (mAdapters.Any(a => a.mName == name && string.Join(",", a.mParams.Select(p => UGenContext.Cs(p.Type))) == types))
             {
                 mCtx.Report(ULuaBindingGenerator.kUnservedDelegate, type, UGenContext.Printed(type), "its adapter name " + name + " is taken by another signature; name one with \"= Delegate_Name\"");
                 return false;

@@ -28,6 +28,9 @@ public class UDelegateBridgeTests
         typeof(Action<EngineObject>), typeof(Action<Sprite>), typeof(Action<string, int, EngineObject>),
         typeof(Action<UObjectBase>), typeof(Action<string, int, UObjectBase>), typeof(Action<Vector2>),
         typeof(Action<object>), typeof(Action<int, string>),
+        // beyond the first table: the resource manager's scene and resource callbacks, the file gateway's handlers
+        typeof(Action<string, bool>), typeof(Action<IResource[]>), typeof(delegate_Exists), typeof(delegate_ReadBinary),
+        typeof(delegate_ReadString), typeof(delegate_QueryFile),
     ];
 
     static ULuaFunction Recorder(LuaTestEnv t)
