@@ -47,21 +47,12 @@ public static class HubKitJson
             case float or double:
                 w.WriteNullValue(); // JSON has no NaN or infinity
                 break;
-            case HubKitParams map:
+            case IEnumerable<KeyValuePair<string, object?>> map:
                 w.WriteStartObject();
                 foreach (var pair in map)
                 {
                     w.WritePropertyName(pair.Key);
                     WriteValue(w, pair.Value);
-                }
-                w.WriteEndObject();
-                break;
-            case IDictionary dict:
-                w.WriteStartObject();
-                foreach (DictionaryEntry e in dict)
-                {
-                    w.WritePropertyName(Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "");
-                    WriteValue(w, e.Value);
                 }
                 w.WriteEndObject();
                 break;

@@ -223,6 +223,23 @@ public sealed class SDKCallTests
         Assert.DoesNotContain(s.Log.Lines, l => secret.Any(x => l.Msg.Contains(x, StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Web_view_answers_reach_their_callbacks_and_pairs_go_to_the_common_call()
+    {
+        using var s = new SdkScope();
+        var seen = new List<string>();
+        s.Facade.SetH5Callback(d => seen.Add("pay " + d), () => seen.Add("close"), r => seen.Add("common " + r));
+        s.Answer("h5sdk", "callNativeAPIForPay", "{\"code\":1,\"data\":\"order-7\"}");
+        s.Answer("h5sdk", "callNativeAPIForCommon", "{\"code\":1,\"x\":2}");
+        s.Answer("h5sdk", "H5ViewDidClose", "");
+        s.Answer("xsdk", "queryLastRole", "{\"code\":0,\"msg\":\"none\"}");
+        Assert.Equal(["pay order-7", "common {\"code\":1,\"x\":2}", "close"], seen);
+        Assert.True(s.Logged("查询角色失败，msg为：none"));
+
+        s.Facade.H5CommonCall("k,v|bad");
+        Assert.Equal("{\"k\":\"v\"}", Assert.Single(s.Calls.Of("h5sdk", "callH5APIForCommon")).GetRawText());
+    }
+
     [Theory]
     [InlineData(PlatformCode.DesktopPlayer, new string[0])]
     [InlineData(PlatformCode.Android, new[] { "debug False", "channel 2173", "version 9_2.4.1", "start 3f9a1c7e52" })]
