@@ -1,0 +1,8 @@
+using Vantor.Engine.Scene;
+
+namespace Vantor;
+
+/// <summary>Host of an actor's deferred callbacks on its model, so they stop when the model's object goes away.</summary>
+public class UActorBehaviour : Behaviour
+{
+}
