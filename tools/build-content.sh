@@ -24,6 +24,8 @@ cp -r content/Program/. "$stage/"
 cp -r content/Resources/. "$stage/"
 # the sample video: the numbered test pattern, two seconds at 30 fps
 dotnet run --project tools/VideoBuilder -c Release -- --pattern 60 "$stage/video/sample.vnv" --size 320x180 --fps 30
+# the models' animation-data folders (state maps and skill tables) are read through the gateway too
+(cd content/sample && find . -path '*_anibytes/*.bytes' -exec cp --parents {} "$stage/" \;)
 # the height maps the builder baked from the levels (the same as the shipped ones unless a level changed)
 if [ -d "$out/Packaged/Data" ]; then cp -r "$out/Packaged/Data/." "$stage/Data/"; fi
 mkdir -p "$stage/fonts"

@@ -1,0 +1,30 @@
+using Vantor.Tools.SkillTableBuilder;
+
+// SkillTableBuilder <table.json> [out.bytes]   or   SkillTableBuilder <folder>  (every *.json in it, beside it)
+if (args.Length is < 1 or > 2)
+{
+    Console.Error.WriteLine("usage: SkillTableBuilder <table.json> [out.bytes] | <folder>");
+    return 2;
+}
+try
+{
+    if (Directory.Exists(args[0]) && args.Length == 1)
+    {
+        var files = Directory.GetFiles(args[0], "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        foreach (string json in files)
+            Report(SkillTableJson.BuildFile(json, Path.ChangeExtension(json, ".bytes")));
+        if (files.Length == 0)
+            Console.Error.WriteLine($"no .json table in {args[0]}");
+        return 0;
+    }
+    string output = args.Length == 2 ? args[1] : Path.ChangeExtension(args[0], ".bytes");
+    Report(SkillTableJson.BuildFile(args[0], output));
+    return 0;
+}
+catch (SkillTableException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+static void Report((string output, int entries) r) => Console.WriteLine($"{r.output}: {r.entries} entries");
