@@ -124,9 +124,9 @@ public class AniEventScriptTests
         Assert.Equal(3, manager.CastData.TargetPosList.Count);
 
         var live = new UObject(m.W.Host.Make("target"), true);
-        live.GameObject!.Transform.Position = new Vector3(5, 0, 5);
+        live.GameEntity!.Transform.Position = new Vector3(5, 0, 5);
         var gone = new UObject(m.W.Host.Make("gone"), true);
-        gone.GameObject!.DestroyNow();
+        gone.GameEntity!.DestroyNow();
         var info = new UAttackEffectInfo(EAttackEffectType.eAET_Object, "g", "attack", null, 3, 4, new Vector3(7, 0, 7));
         info.AddObject(live);
         info.AddObject(gone);
