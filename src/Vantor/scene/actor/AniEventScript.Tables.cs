@@ -228,7 +228,7 @@ public partial class AniEventScript
         {
             foreach (var target in Target_List)
             {
-                if (target?.GameEntity is not { } go)
+                if (target?.GameEntity is not { } go || !go.IsAlive())
                     continue;
                 manager.AddTargetObj(target);
                 var p = go.Transform.Position;
