@@ -134,6 +134,21 @@ sealed class Pose
         }
     }
 
+    /// <summary>Sets every part not yet set to the rest pose.</summary>
+    public void FillRest(PoseTable table)
+    {
+        for (int ch = 0; ch < table.Count; ch++)
+        {
+            byte set = mSet[ch];
+            if (set == (kP | kR | kS))
+                continue;
+            var rest = table.Rest(ch);
+            if ((set & kP) == 0) SetPosition(ch, rest.p);
+            if ((set & kR) == 0) SetRotation(ch, rest.r);
+            if ((set & kS) == 0) SetScale(ch, rest.s);
+        }
+    }
+
     /// <summary>Writes the set parts to their transforms.</summary>
     public void Write(PoseTable table)
     {

@@ -8,7 +8,9 @@ namespace Vantor.Engine.Animation;
 /// and, during a cross-fade, a next one whose pose is blended in. The host advances every enabled one once per
 /// frame after the routine steps (docs/engine.md); <see cref="Advance"/> does the same on request. Clips are bound
 /// to the transforms under this component's object once and the binding is kept. Higher layers override the
-/// transforms they animate. A layer without a current state enters its default state at the next advance.
+/// transforms they animate; the base layer returns whatever any of its clips animates and the current states do
+/// not to its rest pose (its local values when first bound). A layer without a current state enters its default
+/// state at the next advance.
 /// </summary>
 public sealed class StateAnimator : Behaviour, IFrameAnimated
 {
@@ -165,6 +167,9 @@ public sealed class StateAnimator : Behaviour, IFrameAnimated
             b?.Sample(SampleTime(l.Next), mPoseB);
             mPoseA.BlendToward(mPoseB, FadeWeight(l), mTable);
         }
+        // the base layer puts back the rest pose of whatever its states animate and this one does not
+        if (l == mLayers[0])
+            mPoseA.FillRest(mTable);
         mPoseA.Write(mTable);
     }
 

@@ -44,18 +44,22 @@ public sealed partial class Mesh
         var uvs = new List<Vector2>();
         var weights = new List<BoneWeight>();
         var lists = new List<int[]>();
+        int[] map = [];
         foreach (var e in used)
         {
             var m = e.Mesh!;
             var sub = m.mSubMeshes[e.SubMesh];
             var src = m.mIndices.AsSpan(sub.IndexStart, sub.IndexCount);
             // the vertices this sub-mesh uses, in their original order, renumbered from the end of the result
-            var map = new Dictionary<int, int>();
-            var order = new SortedSet<int>();
+            if (map.Length < m.VertexCount)
+                map = new int[m.VertexCount];
+            Array.Fill(map, -1, 0, m.VertexCount);
             foreach (int i in src)
-                order.Add(i);
-            foreach (int i in order)
+                map[i] = 0;
+            for (int i = 0; i < m.VertexCount; i++)
             {
+                if (map[i] < 0)
+                    continue;
                 map[i] = verts.Count;
                 verts.Add(m.mVertices[i]);
                 if (normals)

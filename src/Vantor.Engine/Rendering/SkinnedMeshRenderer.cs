@@ -17,6 +17,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     Transform?[] mBones = [];
     Matrix4x4[] mSkin = [];
     Vector3[]? mBindNormals;
+    SkinWeight[] mWeights = [];
+    readonly Dictionary<Transform, Matrix4x4> mWorlds = new(ReferenceEqualityComparer.Instance);
+    readonly List<Transform> mChain = [];
+    (BoneWeight[]? from, int bones, int quality) mWeightsKey;
     int mSkinnedFrame = -1;
 
     /// <summary>The mesh in its bind pose; changing it starts a new skinned copy.</summary>
@@ -70,12 +74,44 @@ public sealed class SkinnedMeshRenderer : Renderer
         var bind = src.BindPoses;
         if (mSkin.Length != bind.Length)
             mSkin = new Matrix4x4[bind.Length];
-        Matrix4x4.Invert(Transform.WorldMatrix, out var toLocal);
+        mWorlds.Clear();
+        Matrix4x4.Invert(WorldOf(Transform), out var toLocal);
         for (int i = 0; i < bind.Length; i++)
-            mSkin[i] = i < mBones.Length && mBones[i] is { IsDestroyed: false } b ? bind[i] * b.WorldMatrix * toLocal : Matrix4x4.Identity;
-        Skinning.Apply(src.Vertices, mBindNormals ?? src.Normals, src.BoneWeights, mSkin, Quality, mSkinned.Vertices, mSkinned.Normals);
+            mSkin[i] = i < mBones.Length && mBones[i] is { IsDestroyed: false } b ? bind[i] * WorldOf(b) * toLocal : Matrix4x4.Identity;
+        // the usable weights are worked out once per weight list, skin size and quality
+        var key = (src.BoneWeights, bind.Length, Quality);
+        if (mWeightsKey != key || mWeights.Length != src.VertexCount)
+        {
+            mWeights = Skinning.Prepare(src.BoneWeights, src.VertexCount, bind.Length, Quality);
+            mWeightsKey = key;
+        }
+        Skinning.Apply(src.Vertices, mBindNormals ?? src.Normals, mWeights, mSkin, mSkinned.Vertices, mSkinned.Normals);
         mSkinned.MarkChanged();
         return true;
+    }
+
+    /// <summary>A transform's world matrix, each ancestor worked out once per skinning (bones share most of their chain).</summary>
+    Matrix4x4 WorldOf(Transform t)
+    {
+        if (mWorlds.TryGetValue(t, out var known))
+            return known;
+        mChain.Clear();
+        var top = t;
+        Matrix4x4 above = Matrix4x4.Identity;
+        while (top != null)
+        {
+            if (mWorlds.TryGetValue(top, out above))
+                break;
+            mChain.Add(top);
+            above = Matrix4x4.Identity;
+            top = top.Parent;
+        }
+        for (int i = mChain.Count - 1; i >= 0; i--)
+        {
+            above = mChain[i].LocalMatrix * above;
+            mWorlds[mChain[i]] = above;
+        }
+        return above;
     }
 
     protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material)

@@ -79,6 +79,24 @@ public class StateAnimatorTests
     }
 
     [Fact]
+    public void Leaving_a_state_puts_what_only_it_animated_back_to_the_rest_pose()
+    {
+        using var t = new TestHost();
+        var (a, arm) = Make(t);
+        var hand = arm.SceneObject.FindChild("hand")!.Transform;
+        a.Play("attack", 0, 1f);
+        a.Advance(0);
+        Assert.Equal((1f, 1f), (hand.LocalPosition.Y, arm.LocalRotation.Y > 0.5f ? 1f : 0f));
+
+        a.Play("idle");
+        a.Advance(0);
+
+        Assert.Equal(0f, hand.LocalPosition.Y); // only the attack moved the hand
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        Assert.Equal(1f, arm.LocalPosition.X); // idle's own pose
+    }
+
+    [Fact]
     public void States_are_found_per_layer_and_unknown_ones_change_nothing()
     {
         using var t = new TestHost();
