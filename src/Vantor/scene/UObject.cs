@@ -95,19 +95,7 @@ public class UObject : UObjectBase
     public override void ResetMaterialProperty(string name, bool resetAll)
     {
         base.ResetMaterialProperty(name, resetAll);
-        if (mColorValueCache == null || !mColorValueCache.TryGetValue(name, out var list))
-            return;
-        if (resetAll)
-        {
-            for (int i = list.Count - 1; i >= 0; i--)
-                list[i].Set();
-            list.Clear();
-        }
-        else if (list.Count > 0)
-        {
-            list[^1].Set();
-            list.RemoveAt(list.Count - 1);
-        }
+        PopUndo(mColorValueCache, name, resetAll, static v => v.Set());
     }
 
     public override void AddMaterial(Material material) => Add(Live, kDefaultMaterial, material);
@@ -116,16 +104,7 @@ public class UObject : UObjectBase
 
     public override void RmvMaterial(bool resetKey) => RmvMaterial(kDefaultMaterial, resetKey);
 
-    public override void RmvMaterial(string part, bool resetKey)
-    {
-        if (mMaterialCache == null || !mMaterialCache.TryGetValue(part, out var list))
-            return;
-        foreach (var v in list)
-            v.Set();
-        list.Clear();
-        if (resetKey)
-            mMaterialCache.Remove(part);
-    }
+    public override void RmvMaterial(string part, bool resetKey) => RestoreKey(mMaterialCache, part, resetKey, static v => v.Set());
 
     /// <summary>The fade factor of the moment applied to every material's alpha from before its first fade.</summary>
     protected override void UpdateAddonAlpha()

@@ -112,21 +112,36 @@ public abstract partial class UObjectBase
         }
     }
 
-    void ResetFloat(string name, bool resetAll)
+    void ResetFloat(string name, bool resetAll) => PopUndo(mFloatValueCache, name, resetAll, static v => v.Set());
+
+    /// <summary>Puts back the newest record of the key and drops it, or with <paramref name="all"/> every record newest first (the key stays).</summary>
+    protected static void PopUndo<T>(Dictionary<string, List<T>>? cache, string key, bool all, Action<T> set)
     {
-        if (mFloatValueCache == null || !mFloatValueCache.TryGetValue(name, out var list))
+        if (cache == null || !cache.TryGetValue(key, out var list))
             return;
-        if (resetAll)
+        if (all)
         {
             for (int i = list.Count - 1; i >= 0; i--)
-                list[i].Set();
+                set(list[i]);
             list.Clear();
         }
         else if (list.Count > 0)
         {
-            list[^1].Set();
+            set(list[^1]);
             list.RemoveAt(list.Count - 1);
         }
+    }
+
+    /// <summary>Puts back every record of the key oldest first and empties it; removes the key with <paramref name="resetKey"/>.</summary>
+    protected static void RestoreKey<T>(Dictionary<string, List<T>>? cache, string key, bool resetKey, Action<T> set)
+    {
+        if (cache == null || !cache.TryGetValue(key, out var list))
+            return;
+        foreach (var v in list)
+            set(v);
+        list.Clear();
+        if (resetKey)
+            cache.Remove(key);
     }
 
     /// <summary>
@@ -150,16 +165,7 @@ public abstract partial class UObjectBase
         }
     }
 
-    void RestoreMaterials(string key, bool resetKey)
-    {
-        if (mMaterialValueCache == null || !mMaterialValueCache.TryGetValue(key, out var list))
-            return;
-        foreach (var v in list)
-            v.Set();
-        list.Clear();
-        if (resetKey)
-            mMaterialValueCache.Remove(key);
-    }
+    void RestoreMaterials(string key, bool resetKey) => RestoreKey(mMaterialValueCache, key, resetKey, static v => v.Set());
 
     void ReplaceShaderOf(SceneObject? target, string key, Shader shader)
     {
@@ -174,16 +180,7 @@ public abstract partial class UObjectBase
         }
     }
 
-    void RestoreShaders(string key, bool resetKey)
-    {
-        if (mShaderValueCache == null || !mShaderValueCache.TryGetValue(key, out var list))
-            return;
-        foreach (var v in list)
-            v.Set();
-        list.Clear();
-        if (resetKey)
-            mShaderValueCache.Remove(key);
-    }
+    void RestoreShaders(string key, bool resetKey) => RestoreKey(mShaderValueCache, key, resetKey, static v => v.Set());
 
     /// <summary>
     /// Adds the undo of every override still recorded, with the order it was made in. The kinds add their own

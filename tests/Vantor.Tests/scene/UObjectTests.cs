@@ -65,6 +65,15 @@ public sealed class UObjectTests : IDisposable
         w.ResetMaterialProperty("_Gloss", true);
         Assert.All(new[] { mF.MatA, mF.MatArm, mF.MatHand, mF.MatTwo }, m => Assert.Equal(new Color(1, 1, 1, 0.8f), m.Color));
         Assert.Equal(0.1f, mF.MatA.GetFloat("_Gloss"));
+
+        // one name, a float on one material and a colour on another: one reset takes back both
+        mF.MatA.SetFloat("_Rim", 0.5f);
+        mF.MatTwo.SetColor("_Rim", Color.Blue);
+        w.SetMaterialProperty("_Rim", 3f);
+        w.SetMaterialProperty("_Rim", Color.Green);
+        w.SetMaterialProperty("_Rim", Color.Red);
+        w.ResetMaterialProperty("_Rim", true);
+        Assert.Equal((0.5f, Color.Blue), (mF.MatA.GetFloat("_Rim"), mF.MatTwo.GetColor("_Rim")));
     }
 
     [Fact]
