@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vantor.Data;
@@ -34,8 +35,6 @@ public static partial class UJson
 
     sealed class Reader(string json)
     {
-        const string kNumberChars = "0123456789+-.eE";
-
         readonly string mJson = json;
         int mIndex;
         int mDepth;
@@ -87,7 +86,7 @@ public static partial class UJson
         Dictionary<string, object?>? ParseObject()
         {
             mIndex++;
-            var table = new Dictionary<string, object?>();
+            var table = new Dictionary<string, object?>(SizeHint(mObjectSizes));
             while (true)
             {
                 switch (PeekToken(out int width))
@@ -99,6 +98,7 @@ public static partial class UJson
                         continue;
                     case EToken.eTOKEN_CURLY_CLOSE:
                         mIndex += width;
+                        NoteSize(ref mObjectSizes, table.Count);
                         return table;
                 }
                 string? name = ParseString(isKey: true);
@@ -121,7 +121,7 @@ public static partial class UJson
         List<object?>? ParseArray()
         {
             mIndex++;
-            var array = new List<object?>();
+            var array = new List<object?>(SizeHint(mArraySizes));
             while (true)
             {
                 switch (PeekToken(out int width))
@@ -133,6 +133,7 @@ public static partial class UJson
                         continue;
                     case EToken.eTOKEN_SQUARED_CLOSE:
                         mIndex += width;
+                        NoteSize(ref mArraySizes, array.Count);
                         return array;
                 }
                 bool success = true;
@@ -141,6 +142,22 @@ public static partial class UJson
                     return null;
                 array.Add(value);
             }
+        }
+
+        // Records in a list have the same shape: an object or array is made the size of the last one that
+        // ended at its depth, which spares the growing copies. Only small sizes are taken as hints.
+        const int kMaxSizeHint = 64;
+        int[]? mObjectSizes;
+        int[]? mArraySizes;
+
+        int SizeHint(int[]? sizes) => sizes != null && mDepth < sizes.Length ? sizes[mDepth] : 0;
+
+        void NoteSize(ref int[]? sizes, int count)
+        {
+            if (mDepth >= 32)
+                return;
+            sizes ??= new int[32];
+            sizes[mDepth] = Math.Min(count, kMaxSizeHint);
         }
 
         /// <summary>
@@ -158,7 +175,7 @@ public static partial class UJson
             {
                 if (mIndex >= json.Length)
                     return null;
-                int stop = json.AsSpan(mIndex).IndexOfAny('"', '\\');
+                int stop = StopOfString(json, mIndex);
                 if (stop < 0)
                 {
                     mIndex = json.Length;
@@ -169,7 +186,7 @@ public static partial class UJson
                 {
                     string result;
                     if (sb == null)
-                        result = isKey ? KeyString(json.AsSpan(mIndex, stop)) : json.Substring(mIndex, stop);
+                        result = isKey || stop <= kMaxSharedValueLength ? KeyString(json.AsSpan(mIndex, stop)) : json.Substring(mIndex, stop);
                     else
                         result = sb.Append(json, mIndex, stop).ToString();
                     mIndex = at + 1;
@@ -213,8 +230,27 @@ public static partial class UJson
             }
         }
 
+        // Most strings are short: a plain look at the first characters beats setting up the vector search.
+        static int StopOfString(string json, int from)
+        {
+            int end = Math.Min(json.Length, from + 16);
+            for (int i = from; i < end; i++)
+            {
+                char c = json[i];
+                if (c == '"' || c == '\\')
+                    return i - from;
+            }
+            if (end == json.Length)
+                return -1;
+            int rest = json.AsSpan(end).IndexOfAny('"', '\\');
+            return rest < 0 ? -1 : rest + end - from;
+        }
+
+        // short values (tags, flags, versions) repeat as often as names do
+        const int kMaxSharedValueLength = 8;
+
         // Documents repeat the same few member names thousands of times; one string each is enough.
-        const int kKeyCacheSize = 256;
+        const int kKeyCacheSize = 1024;
         const int kMaxCachedKeyLength = 32;
         string?[]? mKeyCache;
 
@@ -223,7 +259,11 @@ public static partial class UJson
             if (key.Length > kMaxCachedKeyLength)
                 return key.ToString();
             var cache = mKeyCache ??= new string?[kKeyCacheSize];
-            int slot = (string.GetHashCode(key) & int.MaxValue) % kKeyCacheSize;
+            // a cheap hash over every character: the cache only needs spread, not resistance to collisions
+            uint h = 2166136261;
+            foreach (char c in key)
+                h = (h ^ c) * 16777619;
+            int slot = (int)((h ^ (h >> 16)) % kKeyCacheSize);
             string? cached = cache[slot];
             if (cached != null && key.SequenceEqual(cached))
                 return cached;
@@ -242,16 +282,64 @@ public static partial class UJson
             SkipWhitespace();
             int start = mIndex;
             string json = mJson;
-            while (mIndex < json.Length && kNumberChars.Contains(json[mIndex]))
+            while (mIndex < json.Length && IsNumberChar(json[mIndex]))
                 mIndex++;
             var text = json.AsSpan(start, mIndex - start);
             // Plain integers of up to 15 digits are exact in a double; most numbers in game data are.
             if (text.Length <= 15 && TryParseSmallInteger(text, out double integer))
-                return integer;
+                return text[0] != '-' && integer < kBoxedCount ? Boxed(integer) : integer;
+            if (TryParseShortDecimal(text, out double small))
+                return small;
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
                 return number;
             mAbortIndex = start;
             return null;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static bool IsNumberChar(char c) => (uint)(c - '0') <= 9 || c is '+' or '-' or '.' or 'e' or 'E';
+
+        // Small whole numbers (ids, counts, flags) fill most documents; one box each serves every reading.
+        const int kBoxedCount = 1024;
+        static readonly object?[] sBoxed = new object?[kBoxedCount];
+
+        static object Boxed(double integer)
+        {
+            int i = (int)integer;
+            return sBoxed[i] ??= integer;
+        }
+
+        static readonly double[] kPowersOfTen = [1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
+
+        /// <summary>
+        /// A plain decimal such as 12.75 with at most 15 digits: its digits and the power of ten are both exact
+        /// doubles, so one division gives the correctly rounded value, as the full parser would.
+        /// </summary>
+        static bool TryParseShortDecimal(ReadOnlySpan<char> text, out double value)
+        {
+            value = 0;
+            int i = text.Length > 0 && text[0] == '-' ? 1 : 0;
+            long n = 0;
+            int digits = 0;
+            int point = -1;
+            for (; i < text.Length; i++)
+            {
+                char c = text[i];
+                if (c == '.' && point < 0)
+                {
+                    point = digits;
+                    continue;
+                }
+                int digit = c - '0';
+                if ((uint)digit > 9 || ++digits > 15)
+                    return false;
+                n = n * 10 + digit;
+            }
+            if (point < 0 || point == 0 || point == digits)
+                return false;
+            double v = n / kPowersOfTen[digits - point];
+            value = text[0] == '-' ? -v : v;
+            return true;
         }
 
         static bool TryParseSmallInteger(ReadOnlySpan<char> text, out double value)

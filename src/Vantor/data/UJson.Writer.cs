@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
-using System.Text;
 
 namespace Vantor.Data;
 
@@ -14,144 +14,275 @@ public static partial class UJson
     /// </summary>
     public static string? JsonEncode(object? json)
     {
-        var builder = new StringBuilder(kBUILDER_CAPACITY);
-        return SerializeValue(json, builder, 0) ? builder.ToString() : null;
-    }
-
-    static bool SerializeValue(object? value, StringBuilder builder, int depth)
-    {
-        switch (value)
+        var writer = new Writer();
+        try
         {
-            case null:
-                builder.Append("null");
-                return true;
-            case Array array:
-                return SerializeList(array, builder, depth);
-            case string s:
-                SerializeString(s, builder);
-                return true;
-            case char c:
-                SerializeString(c.ToString(), builder);
-                return true;
-            case IDictionary map:
-                return SerializeObject(map, builder, depth);
-            case IList list:
-                return SerializeList(list, builder, depth);
-            case bool b:
-                builder.Append(b ? "true" : "false");
-                return true;
+            return writer.Value(json, 0) ? writer.ToString() : null;
         }
-        return SerializeNumber(value, builder);
-    }
-
-    static bool SerializeObject(IDictionary map, StringBuilder builder, int depth)
-    {
-        if (depth >= kMaxDepth)
-            return false;
-        builder.Append('{');
-        bool first = true;
-        foreach (DictionaryEntry entry in map)
+        finally
         {
-            if (!first)
-                builder.Append(", ");
-            SerializeString(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "", builder);
-            builder.Append(':');
-            if (!SerializeValue(entry.Value, builder, depth + 1))
-                return false;
-            first = false;
+            writer.Dispose();
         }
-        builder.Append('}');
-        return true;
     }
 
-    static bool SerializeList(IEnumerable list, StringBuilder builder, int depth)
+    /// <summary>
+    /// Writes into a pooled buffer of <see cref="kBUILDER_CAPACITY"/> characters that grows as needed, so the
+    /// finished text is the only thing left behind. The reader's own map and list types are walked without
+    /// the boxing of the general collection interfaces.
+    /// </summary>
+    sealed class Writer : IDisposable
     {
-        if (depth >= kMaxDepth)
-            return false;
-        builder.Append('[');
-        bool first = true;
-        foreach (object? item in list)
+        char[] mBuffer = ArrayPool<char>.Shared.Rent(kBUILDER_CAPACITY);
+        int mLength;
+
+        public override string ToString() => new(mBuffer, 0, mLength);
+
+        public void Dispose()
         {
-            if (!first)
-                builder.Append(", ");
-            if (!SerializeValue(item, builder, depth + 1))
-                return false;
-            first = false;
+            ArrayPool<char>.Shared.Return(mBuffer);
+            mBuffer = [];
         }
-        builder.Append(']');
-        return true;
-    }
 
-    static void SerializeString(string s, StringBuilder builder)
-    {
-        builder.Append('"');
-        int run = 0;
-        for (int i = 0; i < s.Length; i++)
+        public bool Value(object? value, int depth)
         {
-            char c = s[i];
-            if (c >= 32 && c <= 126 && c != '"' && c != '\\')
+            switch (value)
             {
-                run++;
-                continue;
+                case null:
+                    Append("null");
+                    return true;
+                case object?[] items:
+                    return List(items, depth);
+                case Array array:
+                    return Enumerable(array, depth);
+                case string s:
+                    String(s);
+                    return true;
+                case char c:
+                    String([c]);
+                    return true;
+                case Dictionary<string, object?> map:
+                    return Map(map, depth);
+                case Dictionary<string, string> texts:
+                    return Texts(texts, depth);
+                case IDictionary map:
+                    return Map(map, depth);
+                case List<object?> list:
+                    return List(list, depth);
+                case IList list:
+                    return Enumerable(list, depth);
+                case bool b:
+                    Append(b ? "true" : "false");
+                    return true;
             }
-            builder.Append(s, i - run, run);
-            run = 0;
-            switch (c)
-            {
-                case '"':
-                    builder.Append("\\\"");
-                    break;
-                case '\\':
-                    builder.Append("\\\\");
-                    break;
-                case '\b':
-                    builder.Append("\\b");
-                    break;
-                case '\f':
-                    builder.Append("\\f");
-                    break;
-                case '\n':
-                    builder.Append("\\n");
-                    break;
-                case '\r':
-                    builder.Append("\\r");
-                    break;
-                case '\t':
-                    builder.Append("\\t");
-                    break;
-                default:
-                    builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    break;
-            }
+            return Number(value);
         }
-        builder.Append(s, s.Length - run, run);
-        builder.Append('"');
-    }
 
-    static bool SerializeNumber(object value, StringBuilder builder)
-    {
-        double d;
-        switch (value)
+        bool Map(Dictionary<string, object?> map, int depth)
         {
-            case double v: d = v; break;
-            case float v: d = v; break;
-            case int v: d = v; break;
-            case long v: d = v; break;
-            case uint v: d = v; break;
-            case ulong v: d = v; break;
-            case short v: d = v; break;
-            case ushort v: d = v; break;
-            case byte v: d = v; break;
-            case sbyte v: d = v; break;
-            case decimal v: d = (double)v; break;
-            case nint v: d = v; break;
-            case nuint v: d = v; break;
-            default: return false;
+            if (depth >= kMaxDepth)
+                return false;
+            Append('{');
+            bool first = true;
+            foreach (var (key, item) in map)
+            {
+                if (!first)
+                    Append(", ");
+                String(key);
+                Append(':');
+                if (!Value(item, depth + 1))
+                    return false;
+                first = false;
+            }
+            Append('}');
+            return true;
         }
-        // JSON has no form for NaN or the infinities; refusing beats writing text no reader accepts.
-        if (!double.IsFinite(d))
-            return false;
-        builder.Append(d.ToString("G15", CultureInfo.InvariantCulture));
-        return true;
+
+        bool Texts(Dictionary<string, string> map, int depth)
+        {
+            if (depth >= kMaxDepth)
+                return false;
+            Append('{');
+            bool first = true;
+            foreach (var (key, item) in map)
+            {
+                if (!first)
+                    Append(", ");
+                String(key);
+                Append(':');
+                if (item == null)
+                    Append("null");
+                else
+                    String(item);
+                first = false;
+            }
+            Append('}');
+            return true;
+        }
+
+        bool Map(IDictionary map, int depth)
+        {
+            if (depth >= kMaxDepth)
+                return false;
+            Append('{');
+            bool first = true;
+            foreach (DictionaryEntry entry in map)
+            {
+                if (!first)
+                    Append(", ");
+                String(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
+                Append(':');
+                if (!Value(entry.Value, depth + 1))
+                    return false;
+                first = false;
+            }
+            Append('}');
+            return true;
+        }
+
+        bool List(IReadOnlyList<object?> list, int depth)
+        {
+            if (depth >= kMaxDepth)
+                return false;
+            Append('[');
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (i > 0)
+                    Append(", ");
+                if (!Value(list[i], depth + 1))
+                    return false;
+            }
+            Append(']');
+            return true;
+        }
+
+        bool Enumerable(IEnumerable list, int depth)
+        {
+            if (depth >= kMaxDepth)
+                return false;
+            Append('[');
+            bool first = true;
+            foreach (object? item in list)
+            {
+                if (!first)
+                    Append(", ");
+                if (!Value(item, depth + 1))
+                    return false;
+                first = false;
+            }
+            Append(']');
+            return true;
+        }
+
+        void String(ReadOnlySpan<char> s)
+        {
+            Append('"');
+            int run = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                char c = s[i];
+                if (c >= 32 && c <= 126 && c != '"' && c != '\\')
+                {
+                    run++;
+                    continue;
+                }
+                Append(s.Slice(i - run, run));
+                run = 0;
+                switch (c)
+                {
+                    case '"':
+                        Append("\\\"");
+                        break;
+                    case '\\':
+                        Append("\\\\");
+                        break;
+                    case '\b':
+                        Append("\\b");
+                        break;
+                    case '\f':
+                        Append("\\f");
+                        break;
+                    case '\n':
+                        Append("\\n");
+                        break;
+                    case '\r':
+                        Append("\\r");
+                        break;
+                    case '\t':
+                        Append("\\t");
+                        break;
+                    default:
+                        var hex = Room(6);
+                        hex[0] = '\\';
+                        hex[1] = 'u';
+                        ((int)c).TryFormat(hex[2..], out _, "x4", CultureInfo.InvariantCulture);
+                        mLength += 6;
+                        break;
+                }
+            }
+            Append(s[(s.Length - run)..]);
+            Append('"');
+        }
+
+        bool Number(object value)
+        {
+            double d;
+            switch (value)
+            {
+                case double v: d = v; break;
+                case float v: d = v; break;
+                case int v: d = v; break;
+                case long v: d = v; break;
+                case uint v: d = v; break;
+                case ulong v: d = v; break;
+                case short v: d = v; break;
+                case ushort v: d = v; break;
+                case byte v: d = v; break;
+                case sbyte v: d = v; break;
+                case decimal v: d = (double)v; break;
+                case nint v: d = v; break;
+                case nuint v: d = v; break;
+                default: return false;
+            }
+            // JSON has no form for NaN or the infinities; refusing beats writing text no reader accepts.
+            if (!double.IsFinite(d))
+                return false;
+            int written;
+            // whole numbers below 10^15 are written as their digits by the general format too (not -0)
+            if (Math.Abs(d) < 1e15 && d == Math.Floor(d) && !(d == 0 && double.IsNegative(d)))
+                ((long)d).TryFormat(Room(20), out written, default, CultureInfo.InvariantCulture);
+            else
+                // 15 digits, a sign, a point and an exponent such as E-308 fit in 32
+                d.TryFormat(Room(32), out written, "G15", CultureInfo.InvariantCulture);
+            mLength += written;
+            return true;
+        }
+
+        void Append(char c)
+        {
+            if (mLength == mBuffer.Length)
+                Grow(1);
+            mBuffer[mLength++] = c;
+        }
+
+        void Append(ReadOnlySpan<char> text)
+        {
+            text.CopyTo(Room(text.Length));
+            mLength += text.Length;
+        }
+
+        Span<char> Room(int count)
+        {
+            if (mBuffer.Length - mLength < count)
+                Grow(count);
+            return mBuffer.AsSpan(mLength);
+        }
+
+        void Grow(int count)
+        {
+            var bigger = ArrayPool<char>.Shared.Rent(Math.Max(mBuffer.Length * 2, mLength + count));
+            mBuffer.AsSpan(0, mLength).CopyTo(bigger);
+            ArrayPool<char>.Shared.Return(mBuffer);
+            mBuffer = bigger;
+        }
     }
 }
