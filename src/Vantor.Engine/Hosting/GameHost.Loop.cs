@@ -43,8 +43,17 @@ public sealed partial class GameHost
         string? shot = mScreenshotPath;
         mScreenshotPath = null;
         FramePainter.Paint(World, Renderer, Interface.Drawer, ClearColor, shot, Time.RealTimeSinceStartup);
-        RenderTexturePool.EndFrame();
+        // end-of-frame waits see the whole frame drawn and not yet presented: screen read-backs happen here
         Routines.StepEndOfFrame();
+        try
+        {
+            Renderer.EndFrame();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("presenting the frame", e);
+        }
+        RenderTexturePool.EndFrame();
         World.FlushDestroyQueue();
         Throttle();
     }

@@ -13,6 +13,7 @@ using Vantor.Engine.Storage;
 using Vantor.Engine.Timing;
 using Vantor.Engine.Tweening;
 using Vantor.Engine.UI;
+using Vantor.Engine.UI.Immediate;
 
 namespace Vantor.Engine.Hosting;
 
@@ -21,8 +22,8 @@ namespace Vantor.Engine.Hosting;
 /// 1 time, 2 window events (close, focus → pause hook), 3 input and the interface's pointer events,
 /// 4 start hooks then per-frame hooks, then normal-phase tweens, 5 routine steps, 6 animation components advanced,
 /// 7 late per-frame hooks, then late-phase tweens, 8 audio,
-/// 9 drawing (cameras with their canvases, 2D pass, overlay canvases, screenshot),
-/// 10 end-of-frame waits, 11 end-of-frame destroys.
+/// 9 drawing (cameras with their canvases, 2D pass, overlay canvases, immediate interface, screenshot),
+/// 10 end-of-frame waits (the frame drawn, not yet presented), then present, 11 end-of-frame destroys.
 /// One host runs per process; it is <see cref="Current"/> from construction until disposed.
 /// </summary>
 public sealed partial class GameHost : IDisposable
@@ -50,6 +51,8 @@ public sealed partial class GameHost : IDisposable
         World = new World(this);
         Physics = new PhysicsScene();
         Interface = new InterfaceSystem(World, Renderer);
+        Clipboard = options.Clipboard ?? new MemoryClipboard();
+        ImmediateUI = new ImmediateUI(this);
         RenderTexturePool = new RenderTexturePool(Renderer);
         UIShaders.EnsureRegistered();
         if (Current is { mShutDown: false })
@@ -78,6 +81,12 @@ public sealed partial class GameHost : IDisposable
     public InterfaceSystem Interface { get; }
 
     public IRenderBackend Renderer { get; }
+
+    /// <summary>The immediate-mode interface drawn over everything (<see cref="IImmediateHandler"/>).</summary>
+    public ImmediateUI ImmediateUI { get; }
+
+    /// <summary>The system clipboard: the desktop's in a window, the process's own headless.</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>The temporary render textures (<see cref="RenderTexture.GetTemporary"/>).</summary>
     public RenderTexturePool RenderTexturePool { get; }

@@ -34,6 +34,9 @@ public sealed class HostOptions
     /// <summary>Default: <see cref="HttpClientService"/>, made on first use.</summary>
     public IHttpService? Http { get; set; }
 
+    /// <summary>Default: a <see cref="MemoryClipboard"/> (the window's host brings the desktop's).</summary>
+    public IClipboard? Clipboard { get; set; }
+
     /// <summary>Colour the screen is cleared to before any camera draws.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 }

@@ -1,9 +1,14 @@
 namespace Vantor.Engine.Rendering;
 
-/// <summary>Where the shipped font lives (copied beside the engine assembly).</summary>
+/// <summary>Where the shipped fonts live (copied beside the engine assembly).</summary>
 public static class EngineFonts
 {
     public const string kDefaultFontFile = "DejaVuSans.ttf";
+
+    /// <summary>The immediate interface's font: Latin text and the game's Chinese texts (content/Fonts, made by tools/make-cjk-font.sh).</summary>
+    public const string kInterfaceFontFile = "wqy-microhei-subset.ttf";
+
+    public static string InterfaceFontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", kInterfaceFontFile);
 
     /// <summary>Full path of the shipped DejaVu Sans.</summary>
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", kDefaultFontFile);

@@ -9,7 +9,8 @@ namespace Vantor.Engine.Rendering;
 /// The drawing phase of a frame: clear to the host's colour, the frame's lighting; the enabled cameras with a
 /// target texture, then the others, each by depth (its renderers' material slots by render queue and the world
 /// canvases it sees, then the canvases drawn with it); then the 2D pass by sort order, then the overlay
-/// canvases (the interface pass). A draw that throws is logged and the rest still draw.
+/// canvases (the interface pass), then the immediate interface. A draw that throws is logged and the rest still
+/// draw. The frame stays open (not presented) until the host ends it after the end-of-frame waits.
 /// </summary>
 internal static class FramePainter
 {
@@ -42,10 +43,17 @@ internal static class FramePainter
         }
 
         InterfacePass.Draw(ui, null, drawer);
+        try
+        {
+            world.Host.ImmediateUI.Run(world);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("immediate interface", e);
+        }
 
         if (screenshotPath != null && !backend.Capture(screenshotPath))
             EngineLog.Error("screenshot " + screenshotPath + " was not written");
-        backend.EndFrame();
     }
 
     /// <summary>Draws one camera now, into its target texture when it has one (a camera rendered on request).</summary>

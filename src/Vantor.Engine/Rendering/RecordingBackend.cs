@@ -36,6 +36,9 @@ public sealed class RecordingBackend : IRenderBackend
 
     public DrawFrame? LastFrame => mFrames.Count > 0 ? mFrames[^1] : null;
 
+    /// <summary>The draws of the frame being drawn and not yet ended; null between frames.</summary>
+    public IReadOnlyList<DrawCommand>? Drawing => mCurrent;
+
     /// <summary>Draws into render textures outside a frame (a camera rendered once), each target pass as one entry, oldest first.</summary>
     public IReadOnlyList<DrawFrame> OffscreenFrames => mOffscreen;
 

@@ -18,7 +18,7 @@ public sealed partial class RenderTexture : EngineObject
         Width = width;
         Height = height;
         Handle = handle;
-        Texture = new Texture(name, width, height, ColourHandle(handle), rowsBottomUp: true) { Backend = backend };
+        Texture = new Texture(name, width, height, ColourHandle(handle), rowsBottomUp: true) { Backend = backend, IsTargetImage = true };
     }
 
     public int Width { get; }

@@ -40,6 +40,9 @@ public sealed partial class Texture : EngineObject
 
     public TexelFormat Format { get; init; }
 
+    /// <summary>The colour image of a <see cref="RenderTexture"/> rather than a plain two-dimensional texture.</summary>
+    public bool IsTargetImage { get; internal init; }
+
     /// <summary>The backend's own object behind this texture.</summary>
     internal object? Handle { get; }
 

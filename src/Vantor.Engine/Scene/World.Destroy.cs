@@ -125,6 +125,8 @@ public sealed partial class World
         }
         if (c is Animation.IFrameAnimated and Behaviour animated)
             mAnimated.Remove(animated);
+        if (c is UI.Immediate.IImmediateHandler and Behaviour immediate)
+            mImmediate.Remove(immediate);
         c.MarkDestroyedInternal();
     }
 

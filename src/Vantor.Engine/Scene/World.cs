@@ -20,6 +20,7 @@ public sealed partial class World
     readonly List<Renderer> mRenderers = new();
     readonly List<Light> mLights = new();
     readonly List<Behaviour> mAnimated = new();
+    readonly List<Behaviour> mImmediate = new();
     readonly List<Graphic2D> mGraphics = new();
     readonly List<Canvas> mCanvases = new();
     long mCanvasCount;
@@ -51,6 +52,9 @@ public sealed partial class World
     internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
 
     internal IReadOnlyList<Canvas> Canvases => mCanvases;
+
+    /// <summary>The behaviours drawn with the immediate interface, in the order they were added.</summary>
+    internal IReadOnlyList<Behaviour> ImmediateHandlers => mImmediate;
 
     internal void AddRoot(SceneObject o) => mRoots.Add(o);
 
@@ -146,6 +150,8 @@ public sealed partial class World
         }
         if (c is Animation.IFrameAnimated and Behaviour animated)
             mAnimated.Add(animated);
+        if (c is UI.Immediate.IImmediateHandler and Behaviour immediate)
+            mImmediate.Add(immediate);
     }
 
     /// <summary>The wake step of a registered component, then (for a behaviour) its per-frame hooks and enable state.</summary>

@@ -27,6 +27,7 @@ public sealed class ULogRing
     int mStart;
     int mCount;
     long mDropped;
+    long mVersion;
 
     public ULogRing(int capacity = kCapacity)
     {
@@ -45,12 +46,19 @@ public sealed class ULogRing
         get { lock (mLock) return mDropped; }
     }
 
+    /// <summary>Changes with every addition and clear: a reader's copy is current while it is unchanged.</summary>
+    public long Version
+    {
+        get { lock (mLock) return mVersion; }
+    }
+
     public void Add(ELogType type, string msg) => Add(new SLogItem(type, msg ?? ""));
 
     public void Add(SLogItem item)
     {
         lock (mLock)
         {
+            mVersion++;
             if (mCount == mItems.Length && mCount < mCapacity)
             {
                 var grown = new SLogItem[Math.Min(mCapacity, mItems.Length * 2)];
@@ -76,6 +84,7 @@ public sealed class ULogRing
         lock (mLock)
         {
             mItems = new SLogItem[Math.Min(64, mCapacity)];
+            mVersion++;
             mStart = 0;
             mCount = 0;
             mDropped = 0;

@@ -58,6 +58,11 @@ public partial class UDebugManager : Behaviour
 
     internal static StringBuilder? mProfileDetailInfo;
 
+    /// <summary>The two texts as of their last rebuild (the window draws these every event).</summary>
+    internal static string ProfileInfoText { get; private set; } = "";
+
+    internal static string ProfileDetailText { get; private set; } = "";
+
     /// <summary>The lines the debug window shows.</summary>
     internal static readonly ULogRing mErrorInfoList = new();
 
@@ -213,6 +218,8 @@ public partial class UDebugManager : Behaviour
             .Append(UBundleManager.Print()).Append('\n')
             .Append(UPoolManager.Print()).Append('\n')
             .Append('\n');
+        ProfileInfoText = mProfileInfo.ToString();
+        ProfileDetailText = mProfileDetailInfo.ToString();
         mTimeTick = 0;
         mFrames = 0;
     }

@@ -15,6 +15,9 @@ public static class UIManager
     /// <summary>The interface layer objects, lowest first.</summary>
     public static List<SceneObject> LayerList { get; } = new();
 
+    /// <summary>Name of the interface root object.</summary>
+    public const string kRootName = "UIRoot";
+
     /// <summary>Path of the interface font, loaded at every game start.</summary>
     public static string fontPath = "Assets/Resources/Fonts/DejaVuSans.ttf";
 
@@ -24,7 +27,7 @@ public static class UIManager
     /// </summary>
     public static SceneObject CreateLayers(World world)
     {
-        var root = new SceneObject(world, "UIRoot");
+        var root = new SceneObject(world, kRootName);
         root.Layer = 5;
         root.KeepAliveAcrossLoads();
         RectTransform.Of(root);

@@ -61,7 +61,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void End_of_frame_wait_resumes_after_every_hook_and_the_drawing_of_that_frame()
+    public void End_of_frame_wait_resumes_after_every_hook_and_the_drawing_of_that_frame_before_it_is_presented()
     {
         using var t = new TestHost();
         var journal = new List<string>();
@@ -76,13 +76,14 @@ public class RoutineTests
         h.StartRoutine(AtEnd());
         t.Host.RunFrame();
 
-        Assert.Equal(new[] { "a:frame", "b:frame", "a:late", "b:late", "eof:2 drawn:2" }, journal);
+        Assert.Equal(new[] { "a:frame", "b:frame", "a:late", "b:late", "eof:2 drawn:True presented:1" }, journal);
+        Assert.Equal(2, ((Engine.Rendering.RecordingBackend)t.Host.Renderer).LastFrame!.Index);
 
         IEnumerator AtEnd()
         {
             yield return WaitEndOfFrame.Instance;
             var rec = (Engine.Rendering.RecordingBackend)t.Host.Renderer;
-            journal.Add($"eof:{t.Host.Time.FrameCount} drawn:{rec.LastFrame!.Index}");
+            journal.Add($"eof:{t.Host.Time.FrameCount} drawn:{rec.Drawing?.OfType<Engine.Rendering.ClearCommand>().Any()} presented:{rec.LastFrame!.Index}");
         }
     }
 

@@ -21,6 +21,7 @@ public static class RaylibHost
         var window = new RaylibWindow(settings ?? new WindowSettings());
         options.Window = window;
         options.Renderer = new RaylibBackend();
+        options.Clipboard ??= new RaylibClipboard();
         // a desktop run standing in for a phone gets fingers from the mouse
         options.Input ??= new RaylibInput { SimulateTouch = options.Platform?.IsMobile == true };
         return new GameHost(options);
