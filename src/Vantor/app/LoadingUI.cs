@@ -8,10 +8,15 @@ public static class LoadingUI
 {
     public static SceneObject? mUI;
 
-    /// <summary>Finds the tagged overlay (or none) and hides it.</summary>
+    /// <summary>
+    /// Finds the tagged overlay (or none) and hides it. The search finds active objects only, so after a rebuild
+    /// of the script environment, which runs this again, the overlay hidden the first time is kept.
+    /// </summary>
     public static void Init()
     {
-        mUI = GameHost.Current?.World.FindWithTag("Loading");
+        var found = GameHost.Current?.World.FindWithTag("Loading");
+        if (found != null || !mUI.IsAlive())
+            mUI = found;
         mUI?.SetActive(false);
     }
 

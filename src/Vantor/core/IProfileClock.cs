@@ -21,3 +21,13 @@ public sealed class UStopwatchProfileClock : IProfileClock
 
     public long FrameCount => 0;
 }
+
+/// <summary>The running engine's real time and frame count; the stopwatch's time before a host exists.</summary>
+public sealed class UEngineProfileClock : IProfileClock
+{
+    readonly UStopwatchProfileClock mFallback = new();
+
+    public float RealTimeSinceStartup => Vantor.Engine.Hosting.GameHost.Current?.Time.RealTimeSinceStartup ?? mFallback.RealTimeSinceStartup;
+
+    public long FrameCount => Vantor.Engine.Hosting.GameHost.Current?.Time.FrameCount ?? 0;
+}

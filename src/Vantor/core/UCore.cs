@@ -18,6 +18,9 @@ public static partial class UCore
 
     public static int ThreadID { get; set; }
 
+    /// <summary>The core state's profiler instance (timeout 0: every finished recording counts as finished).</summary>
+    public static UProfile Profile { get; set; } = new(0);
+
     /// <summary>Frame counter, +1 at the start of every frame; wraps.</summary>
     public static uint CurrentFrame { get; set; }
 

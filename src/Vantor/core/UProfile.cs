@@ -9,11 +9,11 @@ namespace Vantor;
 /// </summary>
 public partial class UProfile
 {
-    /// <summary>Clock of instances made without one; the main component points it at the engine.</summary>
-    public static IProfileClock mDefaultClock = new UStopwatchProfileClock();
+    /// <summary>Clock of instances made without one: the engine's real time and frame count.</summary>
+    public static IProfileClock mDefaultClock = new UEngineProfileClock();
 
-    /// <summary>Profiling switch of instances made without one (the settings record's EnableProfile).</summary>
-    public static Func<bool> mDefaultIsEnabled = () => false;
+    /// <summary>Profiling switch of instances made without one: the settings record's EnableProfile, read at each start.</summary>
+    public static Func<bool> mDefaultIsEnabled = static () => USystemConfig.Instance.EnableProfile;
 
     public struct SNode
     {

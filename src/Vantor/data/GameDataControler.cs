@@ -12,7 +12,7 @@ public class GameDataControler : UDataLoader
     static GameDataControler? mInstance;
 
     /// <summary>Row types loaded first by the bulk preload and kept out of the registered ones.</summary>
-    public List<Type> mDefaultData = new();
+    public List<Type> mDefaultData = new() { typeof(USceneData) };
 
     GameDataControler()
     {

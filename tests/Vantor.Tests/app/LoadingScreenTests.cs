@@ -93,4 +93,23 @@ public class LoadingScreenTests
         UTimer.Tick();
         Assert.False(overlay.ActiveSelf);
     }
+
+    [Fact]
+    public void LoadingUI_still_shows_and_hides_the_overlay_after_the_script_environment_is_rebuilt()
+    {
+        using var s = new BootScope();
+        var overlay = new Vantor.Engine.Scene.SceneObject(s.Host.World, "Overlay") { Tag = "Loading" };
+        s.Boot();
+        Assert.False(overlay.ActiveSelf);
+        UEngine.RebuildLuaEnv();
+        Assert.False(overlay.ActiveSelf);
+        LoadingUI.Show(0);
+        Thread.Sleep(5);
+        UTimer.Tick();
+        Assert.True(overlay.ActiveSelf);
+        LoadingUI.Hide(0);
+        Thread.Sleep(5);
+        UTimer.Tick();
+        Assert.False(overlay.ActiveSelf);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Native;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
 using Vantor.Tests.App;
@@ -135,5 +136,58 @@ public class UEngineFacadeTests
         var p = UEngine.GetTargetPos(Vector3.Zero, new Vector3(0, 90, 0), 45, 2);
         Assert.Equal(2f, p.X, 4);
         Assert.Equal(0f, p.Z, 4);
+    }
+
+    [Theory]
+    // graphic level, is player, is main player -> the path answered (the level-1 variants exist, level 0's do not)
+    [InlineData(2, false, false, "m/hero_lod1.png")]
+    [InlineData(2, true, false, "m/hero_lod1.png")]
+    [InlineData(0, false, false, "m/hero.png")]        // "_lod2" names no asset: the path itself
+    [InlineData(2, false, true, "m/hero.png")]         // the main player's list is empty by default
+    public void GetRealModelPath_takes_the_level_variant_only_when_it_exists(int level, bool isPlayer, bool isMainPlayer, string expected)
+    {
+        using var w = new Vantor.Tests.resources.BundleWorld();
+        Directory.CreateDirectory(Path.Combine(w.Res, "m"));
+        File.WriteAllBytes(Path.Combine(w.Res, "m/hero.png"), []);
+        File.WriteAllBytes(Path.Combine(w.Res, "m/hero_lod1.png"), []);
+        Assert.True(UResourceManager.Create(true, null));
+        USystemConfig.Instance.MainPlayerModelLodSuffix = "";
+        int old = UGameSettings.GraphicLevel;
+        try
+        {
+            UGameSettings.GraphicLevel = level;
+            Assert.Equal(expected, UEngine.GetRealModelPath("m/hero.png", isPlayer, isMainPlayer));
+        }
+        finally
+        {
+            UGameSettings.GraphicLevel = old;
+        }
+    }
+
+    [Fact]
+    public void Scripts_reach_the_extension_pack_operations_and_may_rename_the_log_files()
+    {
+        Vantor.Scripting.ULuaGen_AutoRegister.Register();
+        using var t = new Vantor.Tests.Script.LuaTestEnv();
+        int idle = QNetDll.GetMaxIdleTime();
+        try
+        {
+            t.Env.DoString("CS.Vantor.UEngine.SetMaxIdleTime(17) CS.Vantor.UEngine.SetExpPackInfo(3, 1, 10) CS.Vantor.UEngine.AddExpPackFile('p3.bin')");
+            Assert.Equal(17L, t.Eval("CS.Vantor.UEngine.GetMaxIdleTime()"));
+            Assert.Equal((long)QNetDll.GetExtPackState(3), t.Eval("CS.Vantor.UEngine.GetExtPackState(3)"));
+            Assert.Equal((long)QNetDll.GetExtPackDownloadState(3), t.Eval("CS.Vantor.UEngine.GetExtPackDownloadState(3)"));
+            // on the desktop a single file is not extracted and the answer is true
+            Assert.Equal(true, t.Eval("CS.Vantor.UEngine.UnPackFile('ui/font.ttf', function(ok) end)"));
+
+            Assert.Equal("../log/client.log", t.Eval("CS.Vantor.UEngine.kClientLog"));
+            t.Env.DoString("CS.Vantor.UEngine.kClientLog = '../log/mine.log' CS.Vantor.UEngine.kScriptErrorLog = '../log/errs.log'");
+            Assert.Equal(("../log/mine.log", "../log/errs.log"), (UEngine.kClientLog, UEngine.kScriptErrorLog));
+        }
+        finally
+        {
+            QNetDll.SetMaxIdleTime(idle);
+            UEngine.kClientLog = "../log/client.log";
+            UEngine.kScriptErrorLog = "../log/clientscripterror.log";
+        }
     }
 }

@@ -120,3 +120,31 @@ public class UProfileLoadTests
         Assert.DoesNotContain("= 1", info);
     }
 }
+
+/// <summary>An instance made with only its timeout follows the settings switch and the engine's clock.</summary>
+[Collection("Static")]
+public class UProfileDefaultsTests
+{
+    [Fact]
+    public void A_profile_made_with_its_timeout_honours_EnableProfile_and_stamps_the_engine_frame()
+    {
+        using var gateway = new Vantor.Tests.Support.GatewayScope();
+        using var host = new Vantor.Tests.Support.FrameworkHost();
+        var profile = new UProfile(0);
+        gateway.Setting.EnableProfile = false;
+        profile.Start();
+        profile.Profile("nothing");
+        profile.IsStarted(out bool started);
+        Assert.False(started);
+        Assert.Empty(profile.Profiles);
+
+        gateway.Setting.EnableProfile = true;
+        host.Host.RunFrame();
+        host.Host.RunFrame();
+        profile.Start();
+        profile.Profile("two frames in");
+        Assert.Equal("Frame[" + host.Host.Time.FrameCount.ToString("D16") + "]: two frames in", Assert.Single(profile.Profiles).mDesc);
+        Assert.True(host.Host.Time.FrameCount >= 2);
+        Assert.NotNull(UCore.Profile);
+    }
+}

@@ -143,6 +143,16 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
+    public void The_loader_starts_with_the_scene_data_record_loaded_first_and_kept_out_of_the_discovered_tables()
+    {
+        Assert.Equal([typeof(USceneData)], GameDataControler.Instance.mDefaultData);
+        var progress = new List<(int, int)>();
+        GameDataControler.Init((d, t) => progress.Add((d, t)), null);
+        // the discovered list holds the camera shakes only: the scene data is not listed a second time
+        Assert.Equal(new[] { (1, 1) }, progress);
+    }
+
+    [Fact]
     public void LoadData_skips_types_without_a_table_or_a_file_name()
     {
         var seen = new List<string>();

@@ -255,3 +255,19 @@ public sealed class SDKCallTests
         Assert.Equal(steps, reporter.Steps);
     }
 }
+
+/// <summary>The receiver interface the SDK binding is handed, with its raw-message slot.</summary>
+[Collection("Static")]
+public sealed class SDKCallBackManagerTests
+{
+    [Fact]
+    public void A_raw_message_handed_through_the_receiver_interface_reaches_the_binding()
+    {
+        Assert.Equal(["OnCallBack", "OnException", "CallBack"], typeof(ISDKCallBackManager).GetMethods().Select(m => m.Name));
+        using var s = new SdkScope();
+        s.Settle();
+        ISDKCallBackManager receiver = s.Component;
+        receiver.CallBack("{\"modulename\":\"platform\",\"methodname\":\"ping\",\"result\":\"{}\"}");
+        Assert.True(s.Logged("SDK: On Callback module = platform func = ping"));
+    }
+}
