@@ -11,7 +11,8 @@ public sealed partial class AssetBundle
     static readonly List<AssetBundle> sOpen = [];
 
     readonly Lock mLock = new();
-    readonly BundleArchive mArchive;
+    BundleArchive? mArchive;
+    readonly string mEngineVersion;
     readonly SerializedFile?[] mFiles;
     readonly BundleDirectory mDirectory;
     readonly Dictionary<(int entry, long pathId), AssetObject> mLoaded = [];
@@ -21,6 +22,7 @@ public sealed partial class AssetBundle
     {
         Source = source;
         mArchive = archive;
+        mEngineVersion = archive.EngineVersion;
         mFiles = new SerializedFile?[archive.Entries.Count];
         for (int i = 0; i < mFiles.Length; i++)
         {
@@ -37,7 +39,7 @@ public sealed partial class AssetBundle
     /// <summary>The file (or "memory") the bundle was opened from.</summary>
     public string Source { get; }
 
-    public string EngineVersion => mArchive.EngineVersion;
+    public string EngineVersion => mEngineVersion;
 
     /// <summary>The bundle holds scenes rather than assets.</summary>
     public bool IsStreamedSceneBundle => mDirectory.IsSceneBundle;
@@ -117,12 +119,14 @@ public sealed partial class AssetBundle
                 return null;
             if (mLoaded.TryGetValue((item.Entry, item.PathId), out var cached))
                 return kind.IsInstanceOfType(cached) ? cached : null;
-            var info = Find(item)!;
+            // the stored data may have been dropped once everything was decoded (ClearCache)
+            if (Find(item) is not { } info)
+                return null;
             var declared = AssetObject.TypeOf(info.ClassId);
             if (declared == null || !kind.IsAssignableFrom(declared))
                 return null;
             var file = mFiles[item.Entry]!;
-            var o = AssetObject.Decode(info.ClassId, file.OpenObject(info), new ObjectContext(file.Generation, file.Version.Length > 0 ? file.Version : mArchive.EngineVersion))!;
+            var o = AssetObject.Decode(info.ClassId, file.OpenObject(info), new ObjectContext(file.Generation, file.Version.Length > 0 ? file.Version : mEngineVersion))!;
             o.Bundle = this;
             if (o is MaterialData m)
                 m.BindLoadedShader(Shaders.Find(m.ShaderName));
@@ -205,6 +209,57 @@ public sealed partial class AssetBundle
         }
         lock (sOpenLock)
             sOpen.Remove(this);
+    }
+
+    /// <summary>Bytes of stored data the open bundles keep to decode assets later: the engine's cache of bundle data.</summary>
+    public static long CachedBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var b in GetAllLoadedAssetBundles())
+                lock (b.mLock)
+                    n += b.StoredBytes();
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Drops the stored data of every open bundle whose assets are all decoded: their instances stay, only the
+    /// bytes they were decoded from go. A low-memory report empties this cache; answers the bytes freed.
+    /// </summary>
+    public static long ClearCache()
+    {
+        long freed = 0;
+        foreach (var b in GetAllLoadedAssetBundles())
+            freed += b.DropStoredDataWhenDecoded();
+        return freed;
+    }
+
+    long StoredBytes()
+    {
+        if (mArchive == null)
+            return 0;
+        long n = 0;
+        foreach (var e in mArchive.Entries)
+            n += e.Data.Length;
+        return n;
+    }
+
+    long DropStoredDataWhenDecoded()
+    {
+        lock (mLock)
+        {
+            if (mClosed || mArchive == null)
+                return 0;
+            foreach (var a in mDirectory.Assets)
+                if (!mLoaded.ContainsKey((a.Entry, a.PathId)))
+                    return 0;
+            long n = StoredBytes();
+            mArchive = null;
+            Array.Clear(mFiles);
+            return n;
+        }
     }
 
     /// <summary>Unloads one asset: it dies, and a later load of its name gives a new instance.</summary>

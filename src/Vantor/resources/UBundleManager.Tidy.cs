@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantor.Engine.Bundles;
 using Vantor.Engine.Core;
 
 namespace Vantor;
@@ -11,6 +12,13 @@ public static partial class UBundleManager
     /// </summary>
     public static void Tidy(bool releaseAll)
     {
+        UnloadUnheld();
+        if (releaseAll)
+            UnloadUnusedResources(static () => GC.Collect());
+    }
+
+    static void UnloadUnheld()
+    {
         mTmpListForRmove.Clear();
         foreach (var (key, bundle) in mBundles)
         {
@@ -22,8 +30,6 @@ public static partial class UBundleManager
         }
         foreach (string key in mTmpListForRmove)
             mBundles.Remove(key);
-        if (releaseAll)
-            UnloadUnusedResources(static () => GC.Collect());
     }
 
     /// <summary>The periodic tidy, every <c>BundleTidyTick</c> seconds of real time.</summary>
@@ -49,12 +55,16 @@ public static partial class UBundleManager
     }
 
     /// <summary>
-    /// Our engine frees an asset as soon as nothing refers to it, so the wait for the engine's unload is one
-    /// frame and there is no download cache to clear.
+    /// Frees what nothing holds: one step waits for the frame to end, the next unloads the bundles with no
+    /// holder (as the tidy does, but now) and the development loader's resources with no holder, then empties the
+    /// engine's cache of bundle data and calls <paramref name="callBack"/>.
     /// </summary>
     public static IEnumerator UnloadUnusedAssets(Action? callBack)
     {
         yield return null;
+        UnloadUnheld();
+        (UResourceManager.Loader as UResourceLoader)?.Tidy();
+        AssetBundle.ClearCache();
         callBack?.Invoke();
     }
 }

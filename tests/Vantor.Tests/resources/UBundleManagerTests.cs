@@ -160,6 +160,31 @@ public sealed class UBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_resources_frees_the_bundles_nobody_holds_and_the_stored_data_of_decoded_ones()
+    {
+        var held = mW.Loaded("held.txt", mW.Bundle("held_txt.u", ("held.txt", new TextAsset { Bytes = new byte[3000] })), refs: 1);
+        var unheld = mW.Loaded("unheld.txt", mW.Bundle("unheld_txt.u", ("unheld.txt", new TextAsset { Bytes = new byte[3000] })));
+        Assert.NotNull(held.Load<TextAsset>("held.txt"));
+        var unheldEngine = unheld.Bundle!;
+        int OpenHere() => AssetBundle.GetAllLoadedAssetBundles().Count(b => b.Source.StartsWith(mW.Res, StringComparison.Ordinal));
+        Assert.Equal(("Total asset bundle 2", 2), (UBundleManager.Print(), OpenHere()));
+        long cached = AssetBundle.CachedBytes;
+        Assert.True(cached >= 6000);
+
+        bool done = false;
+        UBundleManager.UnloadUnusedResources(() => done = true);
+        mW.RunUntil(() => done, "the unload");
+
+        // the bundle nobody holds is gone at once, not at the next periodic tidy; the held one stays usable
+        Assert.Equal(("Total asset bundle 1", 1), (UBundleManager.Print(), OpenHere()));
+        Assert.Same(held, UBundleManager.GetBundle("held.txt"));
+        Assert.NotNull(held.Load<TextAsset>("held.txt"));
+        Assert.False(unheldEngine.IsOpen);
+        // and the held bundle, fully decoded, no longer keeps the bytes it was decoded from
+        Assert.True(AssetBundle.CachedBytes <= cached - 6000);
+    }
+
+    [Fact]
     public void Tidy_keeps_held_bundles_and_those_still_being_created()
     {
         var held = mW.Loaded("held.png", refs: 1);

@@ -117,6 +117,26 @@ public sealed class UResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_low_memory_unload_drops_development_resources_nobody_holds_at_once()
+    {
+        var loader = CreateDevelopment();
+        var hero = UResourceManager.SynLoadResource<AssetObject>("Prefabs/Hero.vobj")!;
+        var note = UResourceManager.SynLoadResource<AssetObject>(SourceContent.kNote)!;
+        UResourceManager.UnloadResource(hero);
+        int before = loader.Resources.Count();
+
+        bool done = false;
+        UResourceManager.UnloadUnusedResources(() => done = true);
+        mW.RunUntil(() => done, "the unload");
+
+        // the hero and what it held are gone without waiting for the periodic tidy; the note is still held
+        Assert.True(loader.Resources.Count() < before);
+        Assert.Null(loader.GetResource("Prefabs/Hero.vobj"));
+        Assert.Same(note, loader.GetResource(SourceContent.kNote));
+        Assert.True(note.Res is { IsAlive: true });
+    }
+
+    [Fact]
     public void Development_mode_merges_asynchronous_requests_and_counts_like_the_release_loader()
     {
         var loader = CreateDevelopment();
