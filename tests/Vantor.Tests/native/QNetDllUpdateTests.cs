@@ -208,6 +208,37 @@ public class QNetDllUpdateTests
         Assert.Contains(fx.mLog, l => l.level == NativeLog.kError && l.msg.Contains("-1003"));
     }
 
+    [Fact]
+    public void A_stale_pack_of_the_new_size_is_refused_by_its_digest_and_fetched_again()
+    {
+        using var fx = TwoPackServer(105);
+        // the installed a.qpk and a copy left by an earlier attempt both have the new size but old bytes
+        File.WriteAllBytes(fx.ResFile("packages/a.qpk"), ContentFixture.Bytes(kNewA.Length, 77));
+        Stage(fx, "new", "b.qpk", ContentFixture.Bytes(kNewB.Length, 78));
+        fx.Start(100);
+        Assert.Equal(1000, ContentFixture.WaitEnd());
+        Assert.Equal(kNewA, File.ReadAllBytes(fx.ResFile("packages/a.qpk")));
+        Assert.Equal(kNewB, File.ReadAllBytes(fx.ResFile("packages/b.qpk")));
+        Assert.Equal(2, fx.FileRequests("packages").Length);
+    }
+
+    [Fact]
+    public void An_unreadable_install_journal_restores_every_replaced_pack_from_its_kept_copy()
+    {
+        using var fx = TwoPackServer(105);
+        // the install replaced a.qpk (old copy kept) and added b.qpk, then its journal was damaged
+        File.WriteAllBytes(fx.ResFile("packages/a.qpk"), kNewA);
+        Stage(fx, "old", "a.qpk", kOldA);
+        File.WriteAllBytes(fx.ResFile("packages/b.qpk"), kNewB);
+        File.WriteAllText(fx.ResFile("update_journal"), "{\"version\":105,\"files\":[{\"name\":");
+
+        QNetDll.RecoverInterruptedUpdate(fx.mResPath);
+        Assert.Equal(kOldA, File.ReadAllBytes(fx.ResFile("packages/a.qpk")));
+        Assert.Equal("100", File.ReadAllText(fx.ResFile("res_version")));
+        Assert.False(File.Exists(fx.ResFile("update_journal")));
+        Assert.Contains(fx.mLog, l => l.msg.Contains("journal unreadable"));
+    }
+
     static void WriteJournal(ContentFixture fx, int version, params (string name, byte[] content, bool existed)[] files)
     {
         string entries = string.Join(",", files.Select(f =>

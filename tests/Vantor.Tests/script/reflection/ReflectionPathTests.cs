@@ -46,11 +46,37 @@ public struct SReflectPoint
 
 public abstract class UReflectAbstract { }
 
+public static class UReflectNumbers
+{
+    public static float Twice(float x) => x * 2;
+
+    public static uint HighBit() => 0x80000001u;
+
+    public static bool IsHighBit(uint v) => v == 0x80000001u;
+}
+
 /// <summary>Classes without a generated wrapper: statics, overloads, params, out and ref, indexers and error texts.</summary>
 [Collection("Static")]
 public class ReflectionPathTests
 {
     const string T = "local T = CS.Vantor.Tests.Script.UReflectTarget ";
+
+    [Fact]
+    public void Floats_keep_their_fraction_and_unsigned_values_above_int_stay_positive_on_the_reflection_path()
+    {
+        using var t = GenTestEnv.Create();
+        const string N = "CS.Vantor.Tests.Script.UReflectNumbers";
+        Assert.Equal(2.5, t.Eval(N + ".Twice(1.25)"));
+        Assert.Equal(2147483649L, t.Eval(N + ".HighBit()"));
+        Assert.Equal(true, t.Eval(N + ".IsHighBit(2147483649)"));
+        // the scalar push of the translator, outside arrays
+        t.Parser.PushAny(t.L, 0x80000001u);
+        Assert.Equal(2147483649L, lua_toint64(t.L, -1));
+        lua_pop(t.L, 1);
+        t.Parser.PushByType(t.L, uint.MaxValue);
+        Assert.Equal((long)uint.MaxValue, lua_toint64(t.L, -1));
+        lua_pop(t.L, 1);
+    }
 
     [Fact]
     public void Statics_overloads_with_defaults_and_params_are_callable()
