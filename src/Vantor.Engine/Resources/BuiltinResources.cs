@@ -119,29 +119,11 @@ public sealed class BuiltinResources
             return null;
         byte[] bytes = res.Bytes;
         Unload(res);
-        return new AudioClip(name, WavSeconds(bytes), bytes);
+        return new AudioClip(name, Audio.WaveLength.Seconds(bytes), bytes);
     }
 
     /// <summary>Gives a built-in clip back; its data is dropped.</summary>
     public void Unload(AudioClip? clip) => clip?.Unload();
-
-    // RIFF/WAVE: byte rate at 28, then chunks from 12; anything else has no length we can tell
-    static float WavSeconds(byte[] b)
-    {
-        if (b.Length < 44 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W')
-            return 0f;
-        int byteRate = BitConverter.ToInt32(b, 28);
-        for (int at = 12; at + 8 <= b.Length && byteRate > 0;)
-        {
-            int size = BitConverter.ToInt32(b, at + 4);
-            if (b[at] == 'd' && b[at + 1] == 'a' && b[at + 2] == 't' && b[at + 3] == 'a')
-                return Math.Max(0, Math.Min(size, b.Length - at - 8)) / (float)byteRate;
-            if (size < 0)
-                break;
-            at += 8 + size + (size & 1);
-        }
-        return 0f;
-    }
 
     public void UnloadAll()
     {

@@ -116,6 +116,42 @@ public static class Rotations
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * kDegToRad, degrees.X * kDegToRad, degrees.Z * kDegToRad);
 
+    /// <summary>
+    /// Euler angles in degrees, each in [0, 360), of a rotation in the convention of <see cref="FromEuler"/>
+    /// (z, then x, then y). At a pitch of ±90° the roll is folded into the yaw.
+    /// </summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sinPitch = Math.Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
+        float pitch = MathF.Asin(sinPitch);
+        float yaw, roll;
+        if (MathF.Abs(sinPitch) > 0.99999f)
+        {
+            yaw = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            roll = 0f;
+        }
+        else
+        {
+            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Degrees360(pitch), Degrees360(yaw), Degrees360(roll));
+    }
+
+    static float Degrees360(float radians)
+    {
+        float d = radians / kDegToRad % 360f;
+        if (d < 0f)
+            d += 360f;
+        // a value a rounding step below 360 reads as 0
+        return d >= 360f - 1e-4f ? 0f : d;
+    }
+
+    /// <summary>Whether two floats are equal within a few units of their magnitude's last place (near zero, within 1e-44).</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
     /// <summary>Rotation whose +Z axis is <paramref name="forward"/> and whose +Y leans toward <paramref name="up"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

@@ -10,17 +10,24 @@ public static partial class UEngine
     // the playable clip made for a pooled asset, so the asset itself goes back to its pool
     static readonly ConditionalWeakTable<AudioClip, AudioClipData> mPooledClips = new();
 
-    static AudioClip? PooledClip(string audio)
+    /// <summary>A playable clip over the pooled asset of <paramref name="audio"/>; null when that is no sound.</summary>
+    internal static AudioClip? PooledClip(string audio)
     {
-        if (UPoolManager.SyncGetResource(audio, out _, false) is not AudioClipData data)
+        var asset = UPoolManager.SyncGetResource(audio, out _, false);
+        if (asset is not AudioClipData data)
+        {
+            // something else under that path still counts as handed out: give it back, or its pool stays in use
+            if (asset != null)
+                UPoolManager.DestroyInstance(audio, asset);
             return null;
-        float seconds = data.Frequency > 0 ? data.Frames / (float)data.Frequency : 0f;
-        var clip = new AudioClip(data.Name, seconds, data.Data);
+        }
+        var clip = new AudioClip(data.Name, data.Length, data.Data);
         mPooledClips.AddOrUpdate(clip, data);
         return clip;
     }
 
-    static void ReleasePooledClip(string path, AudioClip clip)
+    /// <summary>Gives the asset behind a clip made by <see cref="PooledClip"/> back to the pool of <paramref name="path"/>.</summary>
+    internal static void ReleasePooledClip(string path, AudioClip clip)
     {
         if (!mPooledClips.TryGetValue(clip, out var data))
             return;

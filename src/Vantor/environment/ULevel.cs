@@ -1,6 +1,6 @@
 namespace Vantor;
 
-/// <summary>The level being played: its actors advance once per frame.</summary>
+/// <summary>The level being played: its actor registry, updated once per frame.</summary>
 public partial class ULevel
 {
     uint mLastFrame;
@@ -13,6 +13,13 @@ public partial class ULevel
         get => mInstance ??= new ULevel();
         set => mInstance = value;
     }
+
+    /// <summary>The level's actor registry, made with the level.</summary>
+    public UActorMgr ActorMgr { get; } = new();
+
+    public UActor? CreateActor(SActorGUID guid, long group, EActorType type) => ActorMgr.CreateActor(guid, group, type);
+
+    public void DestroyActor(UActor? actor) => ActorMgr.DestroyActor(actor);
 
     /// <summary>Frame time handed to the last update.</summary>
     public float LastDeltaTime { get; private set; }
@@ -29,6 +36,6 @@ public partial class ULevel
         OnUpdate(deltaTime);
     }
 
-    /// <summary>The actor manager's step; levels override it.</summary>
-    protected virtual void OnUpdate(float deltaTime) { }
+    /// <summary>The per-frame step: the actor registry's update.</summary>
+    protected virtual void OnUpdate(float deltaTime) => ActorMgr.Update(deltaTime);
 }
