@@ -25,7 +25,7 @@ internal static class FramePainter
             .OrderBy(static c => c.TargetTexture is { IsDestroyed: false } ? 0 : 1)
             .ThenBy(static c => c.Depth)
             .ToList();
-        var ui = InterfacePass.Collect(world, notifySizes: true, drawer.FrameBuffers);
+        var ui = world.Host.Interface.ResolveForDrawing(drawer.FrameBuffers);
         foreach (var cam in cameras)
             PaintCamera(world, backend, drawer, cam, ui);
 

@@ -15,14 +15,20 @@ public enum EventTriggerType
     Select = 6,
     UpdateSelected = 7,
     EndDrag = 8,
+    InitializePotentialDrag = 9,
+    BeginDrag = 10,
+    Submit = 11,
+    Deselect = 12,
 }
 
 /// <summary>
 /// Receives every interface event and runs the entries registered for its kind, in the order they were added.
-/// A derived component may take an event over by overriding its handler. A throwing entry is logged.
+/// A derived component may take an event over by overriding its handler. A throwing entry is logged. The
+/// wheel is not taken, so it still reaches a scroll view behind a trigger.
 /// </summary>
 public class EventTrigger : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, ISelectHandler, IUpdateSelectedHandler, IDragHandler, IEndDragHandler
+    IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, IInitializePotentialDragHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler, ISubmitHandler
 {
     readonly List<(EventTriggerType Type, Action<BaseEventData> Callback)> mEntries = new();
 
@@ -49,9 +55,17 @@ public class EventTrigger : Behaviour, IPointerEnterHandler, IPointerExitHandler
 
     public virtual void OnUpdateSelected(BaseEventData e) => Run(EventTriggerType.UpdateSelected, e);
 
+    public virtual void OnDeselect(BaseEventData e) => Run(EventTriggerType.Deselect, e);
+
+    public virtual void OnInitializePotentialDrag(PointerEventData e) => Run(EventTriggerType.InitializePotentialDrag, e);
+
+    public virtual void OnBeginDrag(PointerEventData e) => Run(EventTriggerType.BeginDrag, e);
+
     public virtual void OnDrag(PointerEventData e) => Run(EventTriggerType.Drag, e);
 
     public virtual void OnEndDrag(PointerEventData e) => Run(EventTriggerType.EndDrag, e);
+
+    public virtual void OnSubmit(BaseEventData e) => Run(EventTriggerType.Submit, e);
 
     protected void Run(EventTriggerType type, BaseEventData e)
     {

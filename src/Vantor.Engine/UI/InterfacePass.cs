@@ -257,11 +257,15 @@ internal static class InterfacePass
     }
 
     /// <summary>
-    /// The topmost raycast target under a screen point on a canvas with a raycaster, or null. World canvases
-    /// are hit through their event camera (<see cref="Canvas.WorldCamera"/>).
+    /// The topmost raycast target under a screen point on a canvas with a raycaster, or null, walking the drawing
+    /// order backwards: masks clip it, canvas groups may let it through, and the graphic's own location test and
+    /// every <see cref="IRaycastFilter"/> at or above it may refuse the point. World canvases are hit through
+    /// their event camera (<see cref="Canvas.WorldCamera"/>); <paramref name="eventCamera"/> is the camera of the
+    /// hit canvas (null for an overlay one).
     /// </summary>
-    public static Graphic? Raycast(IReadOnlyList<UIBatch> batches, Vector2 screen)
+    public static Graphic? Raycast(IReadOnlyList<UIBatch> batches, Vector2 screen, out Camera? eventCamera)
     {
+        eventCamera = null;
         if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
             return null;
         for (int b = batches.Count - 1; b >= 0; b--)
@@ -269,18 +273,27 @@ internal static class InterfacePass
             var batch = batches[b];
             var items = batch.Items;
             Ray? ray = null;
+            Camera? cam = batch.Camera;
             if (batch.IsWorld)
             {
-                var cam = batch.Canvas.RootCanvas.WorldCamera;
+                cam = batch.Canvas.RootCanvas.WorldCamera;
                 if (cam is not { IsActiveAndEnabled: true })
                     continue;
                 ray = cam.ScreenPointToRay(screen);
             }
+            GraphicRaycaster? raycaster = null;
+            Canvas? raycasterOf = null;
             for (int i = items.Count - 1; i >= 0; i--)
             {
                 var item = items[i];
-                if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts
-                    || item.Canvas.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true })
+                if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts)
+                    continue;
+                if (!ReferenceEquals(raycasterOf, item.Canvas))
+                {
+                    raycasterOf = item.Canvas;
+                    raycaster = item.Canvas.GetComponent<GraphicRaycaster>();
+                }
+                if (raycaster is not { IsActiveAndEnabled: true })
                     continue;
                 if (item.Clip is { } clip && !clip.Contains(screen))
                     continue;
@@ -292,10 +305,38 @@ internal static class InterfacePass
                 }
                 else if (!item.Frame.TryToLocal(screen, out local))
                     continue;
-                if (item.Graphic.RectTransform.ContainsLocal(local, item.Size) && item.Graphic.IsRaycastLocationValid(local))
-                    return item.Graphic;
+                if (!item.Graphic.RectTransform.ContainsLocal(local, item.Size) || !item.Graphic.IsRaycastLocationValid(local)
+                    || !PassesFilters(item.Graphic, screen, cam))
+                    continue;
+                eventCamera = cam;
+                return item.Graphic;
             }
         }
         return null;
+    }
+
+    static bool PassesFilters(Graphic graphic, Vector2 screen, Camera? cam)
+    {
+        for (var o = graphic.SceneObject; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is not IRaycastFilter filter || c.IsDestroyed || c is Behaviour { IsActiveAndEnabled: false })
+                    continue;
+                try
+                {
+                    if (!filter.IsRaycastLocationValid(screen, cam))
+                        return false;
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("raycast filter " + c, e);
+                    return false;
+                }
+            }
+            if (o.GetComponent<Canvas>() is { IsRootCanvas: true })
+                break;
+        }
+        return true;
     }
 }

@@ -7,54 +7,77 @@ using Vantor.Engine.Scene;
 namespace Vantor.Engine.UI;
 
 /// <summary>
-/// The host's interface services: the pointer hit test and the events of the mouse pointer, sent right after
-/// the input poll. Each event goes to every usable component handling it on the nearest object at or above the
-/// hit one that has such a component. Per frame: enter and exit as the pointer crosses objects; with the left
-/// button: select and down at the press, drag while the held pointer moves beyond <see cref="DragThreshold"/>,
-/// then up, click (press and release over the same click handler) and end of drag at the release; and
-/// update-selected to the selected object every frame.
+/// The host's interface services: the pointer hit test, the events of the mouse pointer (sent right after the
+/// input poll), the selection, the keyboard's submit, and the layout rebuilds run before drawing.
+/// Rules of the one pointer (the mouse's left button), each frame in this order:
+/// <list type="bullet">
+/// <item>enter and exit: as the hovered object changes, exit goes up from the old one and enter up from the new
+/// one, each to (not including) their common ancestor;</item>
+/// <item>press: the selection moves to the nearest select handler at or above the hit (or is cleared), the down
+/// event goes to the nearest down handler (the object that takes the press; failing one, the nearest click
+/// handler), and the nearest drag handler is told of a potential drag;</item>
+/// <item>drag: once the held pointer is more than <see cref="kDragThreshold"/> pixels from its press (at once
+/// when a potential-drag handler turned the threshold off), begin drag, then a drag event in every frame it
+/// moves. When the drag goes to another object than the one that took the press, that object is told up at
+/// once and the release will not click;</item>
+/// <item>release: up to the nearest up handler of the press, a click when the nearest click handler under the
+/// pointer is the one under the press, then end drag;</item>
+/// <item>the wheel: scroll to the nearest scroll handler under the pointer; Enter: submit to the selected
+/// object; then update-selected to it.</item>
+/// </list>
+/// Every event reaches each usable handling component of its object; a throwing handler is logged and the rest
+/// still run; an object destroyed (or queued for destruction) gets nothing more.
 /// </summary>
 public sealed class InterfaceSystem
 {
+    /// <summary>Pixels the held pointer must move beyond its press before a drag begins.</summary>
+    public const float kDragThreshold = 5f;
+
     const MouseButton kButton = MouseButton.Left;
 
     readonly World mWorld;
     readonly PointerEventData mEvent = new();
     readonly BaseEventData mBaseEvent = new();
+    readonly UIPassBuffers mRaycastBuffers = new();
     SceneObject? mHovered;
     SceneObject? mSelected;
     SceneObject? mUpTarget;
     SceneObject? mClickTarget;
-    SceneObject? mDragTarget;
     bool mPressed;
+    bool mSelecting;
 
     internal InterfaceSystem(World world, IRenderBackend backend)
     {
         mWorld = world;
         Drawer = new InterfaceDrawer(backend);
+        Layout = new LayoutRebuilder();
     }
 
     internal InterfaceDrawer Drawer { get; }
 
-    /// <summary>Pixels the held pointer must move from its press before a drag begins.</summary>
-    public float DragThreshold { get; set; } = 5;
+    /// <summary>The layout rebuilds waiting for the next frame's drawing.</summary>
+    public LayoutRebuilder Layout { get; }
 
     /// <summary>The object the last press selected (null: none).</summary>
-    public SceneObject? SelectedObject => mSelected.IsAlive() ? mSelected : null;
+    public SceneObject? SelectedObject => Alive(mSelected);
 
     /// <summary>The object whose graphic the mouse pointer is over, as of this frame's input (null: none).</summary>
-    public SceneObject? HoveredObject => mHovered.IsAlive() ? mHovered : null;
+    public SceneObject? HoveredObject => Alive(mHovered);
+
+    /// <summary>The pointer's event data (as of this frame's input); controls read the press and drag state from it.</summary>
+    public PointerEventData Pointer => mEvent;
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left origin), or null.</summary>
-    public Graphic? Raycast(Vector2 screen) =>
-        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false, mRaycastBuffers), screen);
+    public Graphic? Raycast(Vector2 screen) => Raycast(screen, out _);
 
-    readonly UIPassBuffers mRaycastBuffers = new();
+    /// <summary>As <see cref="Raycast(Vector2)"/>, also giving the hit canvas's event camera (null for an overlay canvas).</summary>
+    public Graphic? Raycast(Vector2 screen, out Camera? eventCamera) =>
+        InterfacePass.Raycast(InterfacePass.Collect(mWorld, notifySizes: false, mRaycastBuffers), screen, out eventCamera);
 
-    /// <summary>Resolves every canvas now: size-changed hooks run and every dirty graphic rebuilds its mesh.</summary>
+    /// <summary>Resolves every canvas now: pending layouts rebuild, size-changed hooks run and every dirty graphic rebuilds its mesh.</summary>
     public void ForceUpdateCanvases()
     {
-        foreach (var batch in InterfacePass.Collect(mWorld, notifySizes: true, mRaycastBuffers))
+        foreach (var batch in ResolveForDrawing(mRaycastBuffers))
             foreach (var item in batch.Items)
             {
                 try
@@ -66,6 +89,20 @@ public sealed class InterfaceSystem
                     EngineLog.Exception("rebuilding " + item.Graphic, e);
                 }
             }
+    }
+
+    /// <summary>
+    /// The canvases resolved for drawing: pending layouts rebuild first; when the size-changed hooks of the
+    /// resolve asked for more, those rebuild and the canvases are resolved once more.
+    /// </summary>
+    internal List<UIBatch> ResolveForDrawing(UIPassBuffers buffers)
+    {
+        Layout.RunPending();
+        var batches = InterfacePass.Collect(mWorld, notifySizes: true, buffers);
+        if (!Layout.HasPending)
+            return batches;
+        Layout.RunPending();
+        return InterfacePass.Collect(mWorld, notifySizes: true, buffers);
     }
 
     /// <summary>Draws <paramref name="camera"/> now, into its target texture when it has one.</summary>
@@ -85,56 +122,105 @@ public sealed class InterfaceSystem
         return mWorld.Host.InputState.FindTouch(pointerId) is { } t && Raycast(t.Position) != null;
     }
 
-    /// <summary>Selects an object (null: none), telling its select handlers.</summary>
+    /// <summary>Selects an object (null: none): the old one's deselect handlers, then the new one's select handlers.</summary>
     public void SetSelectedObject(SceneObject? obj)
     {
-        if (obj == SelectedObject)
+        if (mSelecting)
+        {
+            EngineLog.Warning("selection changed while a selection change is told; " + (obj?.Name ?? "none") + " ignored");
             return;
-        mSelected = obj;
-        if (obj == null)
+        }
+        var old = SelectedObject;
+        if (obj == old && obj == mSelected)
             return;
-        mBaseEvent.SelectedObject = obj;
-        SendAll<ISelectHandler>(obj, h => h.OnSelect(mBaseEvent));
+        mSelecting = true;
+        try
+        {
+            mSelected = obj;
+            if (old != null)
+            {
+                mBaseEvent.SelectedObject = obj;
+                InterfaceEvents.Execute(old, mBaseEvent, InterfaceEvents.Deselect);
+            }
+            if (obj != null)
+            {
+                mBaseEvent.SelectedObject = obj;
+                InterfaceEvents.Execute(obj, mBaseEvent, InterfaceEvents.Select);
+            }
+        }
+        finally
+        {
+            mSelecting = false;
+        }
     }
 
     internal void ProcessPointer(InputState input)
     {
         var pos = input.MousePosition;
+        mEvent.Reset();
         mEvent.Position = pos;
         mEvent.Delta = input.MouseDelta;
+        mEvent.ScrollDelta = Vector2.Zero;
         mEvent.SelectedObject = SelectedObject;
         if (input.PointerKnown && (mWorld.Canvases.Count > 0 || mHovered != null))
-            Hover(Raycast(pos)?.SceneObject);
-        var hit = HoveredObject;
-        mEvent.CurrentObject = hit;
+        {
+            var hit = Raycast(pos, out var cam);
+            Hover(hit?.SceneObject, cam);
+        }
+        var current = HoveredObject;
+        mEvent.CurrentObject = current;
 
         if (input.WasPressed(kButton))
-            Press(pos, hit);
+            Press(pos, current);
         if (mPressed)
             Drag(pos);
         if (mPressed && input.WasReleased(kButton))
-            Release(hit);
+            Release(pos, current);
+
+        if (input.WheelDelta != 0 && float.IsFinite(input.WheelDelta) && current != null)
+        {
+            mEvent.ScrollDelta = new Vector2(0, input.WheelDelta);
+            InterfaceEvents.ExecuteHierarchy(current, mEvent, InterfaceEvents.Scroll);
+            mEvent.ScrollDelta = Vector2.Zero;
+        }
 
         if (SelectedObject is { } selected)
         {
             mBaseEvent.SelectedObject = selected;
-            SendAll<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(mBaseEvent));
+            mBaseEvent.Reset();
+            if (input.GetKeyDown(KeyCode.Enter))
+                InterfaceEvents.Execute(selected, mBaseEvent, InterfaceEvents.Submit);
+            if (SelectedObject is { } still)
+            {
+                mBaseEvent.Reset();
+                InterfaceEvents.Execute(still, mBaseEvent, InterfaceEvents.UpdateSelected);
+            }
         }
     }
 
-    void Hover(SceneObject? hit)
+    void Hover(SceneObject? hit, Camera? camera)
     {
-        var old = mHovered;
-        if (hit == old)
+        mEvent.EnterEventCamera = hit != null ? camera : null;
+        if (hit == mHovered && (hit == null || mHoverChain.Count > 0 && mHoverChain[0] == hit))
             return;
-        var common = CommonAncestor(old, hit);
-        for (var o = old; o != null && o != common; o = o.Parent)
-            SendAll<IPointerExitHandler>(o, h => h.OnPointerExit(mEvent));
+        mNewChain.Clear();
+        for (var o = hit; o != null; o = o.Parent)
+            mNewChain.Add(o);
         mHovered = hit;
         mEvent.CurrentObject = hit;
-        for (var o = hit; o != null && o != common; o = o.Parent)
-            SendAll<IPointerEnterHandler>(o, h => h.OnPointerEnter(mEvent));
+        // the chains are ancestor lists, so "not in the other chain" is "below the common ancestor"
+        foreach (var o in mHoverChain)
+            if (!mNewChain.Contains(o))
+                InterfaceEvents.Execute(o, mEvent, InterfaceEvents.PointerExit);
+        foreach (var o in mNewChain)
+            if (!mHoverChain.Contains(o))
+                InterfaceEvents.Execute(o, mEvent, InterfaceEvents.PointerEnter);
+        (mHoverChain, mNewChain) = (mNewChain, mHoverChain);
+        mNewChain.Clear();
     }
+
+    List<SceneObject> mHoverChain = [];
+    List<SceneObject> mNewChain = [];
 
     void Press(Vector2 pos, SceneObject? hit)
     {
@@ -142,79 +228,72 @@ public sealed class InterfaceSystem
         mEvent.Button = kButton;
         mEvent.PressPosition = pos;
         mEvent.PressedObject = hit;
-        mEvent.Dragging = false;
-        SetSelectedObject(Target<ISelectHandler>(hit));
+        mEvent.PressEventCamera = mEvent.EnterEventCamera;
+        mEvent.Delta = Vector2.Zero;
+        mEvent.IsDragging = false;
+        mEvent.EligibleForClick = true;
+        mEvent.UseDragThreshold = true;
+
+        SetSelectedObject(InterfaceEvents.GetEventHandler<ISelectHandler>(hit));
         mEvent.SelectedObject = SelectedObject;
-        if (Target<IPointerDownHandler>(hit) is { } down)
-            SendAll<IPointerDownHandler>(down, h => h.OnPointerDown(mEvent));
-        mUpTarget = Target<IPointerUpHandler>(hit);
-        mClickTarget = Target<IPointerClickHandler>(hit);
-        mDragTarget = Target<IDragHandler>(hit);
+        mUpTarget = InterfaceEvents.GetEventHandler<IPointerUpHandler>(hit);
+        mClickTarget = InterfaceEvents.GetEventHandler<IPointerClickHandler>(hit);
+        var down = InterfaceEvents.ExecuteHierarchy(hit, mEvent, InterfaceEvents.PointerDown);
+        mEvent.PointerPress = down ?? mClickTarget;
+        var drag = InterfaceEvents.GetEventHandler<IDragHandler>(hit);
+        mEvent.PointerDrag = drag;
+        if (drag != null)
+            InterfaceEvents.Execute(drag, mEvent, InterfaceEvents.InitializePotentialDrag);
     }
 
     void Drag(Vector2 pos)
     {
-        if (mDragTarget == null)
+        var drag = Alive(mEvent.PointerDrag);
+        if (drag == null)
+        {
+            mEvent.PointerDrag = null;
             return;
-        if (!mEvent.Dragging && Vector2.Distance(pos, mEvent.PressPosition) >= DragThreshold)
-            mEvent.Dragging = true;
-        if (mEvent.Dragging && mEvent.Delta != Vector2.Zero)
-            SendAll<IDragHandler>(mDragTarget, h => h.OnDrag(mEvent));
+        }
+        bool moving = mEvent.Delta != Vector2.Zero;
+        if (!mEvent.IsDragging && moving
+            && (!mEvent.UseDragThreshold || Vector2.Distance(pos, mEvent.PressPosition) > kDragThreshold))
+        {
+            InterfaceEvents.Execute(drag, mEvent, InterfaceEvents.BeginDrag);
+            mEvent.IsDragging = true;
+            var press = Alive(mEvent.PointerPress);
+            if (press != null && press != drag)
+            {
+                // the drag belongs to something else (a list under a button): the button lets go now
+                if (Alive(mUpTarget) is { } up)
+                    InterfaceEvents.Execute(up, mEvent, InterfaceEvents.PointerUp);
+                mUpTarget = null;
+                mEvent.EligibleForClick = false;
+                mEvent.PointerPress = null;
+            }
+        }
+        if (mEvent.IsDragging && moving && Alive(mEvent.PointerDrag) is { } still)
+            InterfaceEvents.Execute(still, mEvent, InterfaceEvents.Drag);
     }
 
-    void Release(SceneObject? hit)
+    void Release(Vector2 pos, SceneObject? hit)
     {
         mPressed = false;
-        if (mUpTarget != null)
-            SendAll<IPointerUpHandler>(mUpTarget, h => h.OnPointerUp(mEvent));
-        if (mClickTarget != null && Target<IPointerClickHandler>(hit) == mClickTarget)
-            SendAll<IPointerClickHandler>(mClickTarget, h => h.OnPointerClick(mEvent));
-        if (mEvent.Dragging && mDragTarget != null)
-            SendAll<IEndDragHandler>(mDragTarget, h => h.OnEndDrag(mEvent));
+        mEvent.Position = pos;
+        if (Alive(mUpTarget) is { } up)
+            InterfaceEvents.Execute(up, mEvent, InterfaceEvents.PointerUp);
+        if (mEvent.EligibleForClick && Alive(mClickTarget) is { } click
+                                    && InterfaceEvents.GetEventHandler<IPointerClickHandler>(hit) == click)
+            InterfaceEvents.Execute(click, mEvent, InterfaceEvents.PointerClick);
+        if (mEvent.IsDragging && Alive(mEvent.PointerDrag) is { } drag)
+            InterfaceEvents.Execute(drag, mEvent, InterfaceEvents.EndDrag);
         mUpTarget = null;
         mClickTarget = null;
-        mDragTarget = null;
-        mEvent.Dragging = false;
+        mEvent.PointerDrag = null;
+        mEvent.PointerPress = null;
+        mEvent.IsDragging = false;
+        mEvent.EligibleForClick = false;
         mEvent.PressedObject = null;
     }
 
-    static SceneObject? CommonAncestor(SceneObject? a, SceneObject? b)
-    {
-        for (var x = a; x != null; x = x.Parent)
-            for (var y = b; y != null; y = y.Parent)
-                if (x == y)
-                    return x;
-        return null;
-    }
-
-    /// <summary>The nearest object at or above <paramref name="obj"/> with a usable component of the kind.</summary>
-    static SceneObject? Target<T>(SceneObject? obj) where T : class
-    {
-        for (var o = obj; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is T && Usable(c))
-                    return o;
-        return null;
-    }
-
-    static bool Usable(Component c) => !c.IsDestroyed && (c is Behaviour b ? b.IsActiveAndEnabled : c.SceneObject.ActiveInHierarchy);
-
-    static void SendAll<T>(SceneObject target, Action<T> call) where T : class
-    {
-        if (target.IsDestroyed)
-            return;
-        foreach (var c in target.Components.ToArray())
-        {
-            if (c is not T handler || !Usable(c))
-                continue;
-            try
-            {
-                call(handler);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception("interface event of " + c, e);
-            }
-        }
-    }
+    static SceneObject? Alive(SceneObject? o) => o != null && !InterfaceEvents.IsGone(o) ? o : null;
 }
