@@ -63,6 +63,24 @@ public sealed partial class Texture : EngineObject
     /// <summary>Bytes of a whole pixel buffer of this texture.</summary>
     public int ByteSize => Width * Height * BytesPerPixel(Format);
 
+    /// <summary>
+    /// Uploads one region (x, y from the lower left) of a whole pixel buffer of this texture through the backend
+    /// that made it; false with a warning when the buffer or the region does not fit.
+    /// </summary>
+    public bool UploadPixels(ReadOnlySpan<byte> pixels, int x, int y, int width, int height) =>
+        Backend != null && Backend.UploadPixels(this, pixels, x, y, width, height);
+
+    /// <summary>Gives the texture back to the backend that made it; drawing it afterwards draws nothing.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+            return;
+        if (Backend != null)
+            Backend.Unload(this);
+        else
+            Release();
+    }
+
     internal void Release()
     {
         mPixels = null;

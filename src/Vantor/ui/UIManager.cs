@@ -1,3 +1,4 @@
+using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 
@@ -20,6 +21,12 @@ public static class UIManager
 
     /// <summary>Path of the interface font, loaded at every game start.</summary>
     public static string fontPath = "Assets/Resources/Fonts/DejaVuSans.ttf";
+
+    /// <summary>Subtracted from glyph sizes and atlas cells.</summary>
+    public static int OffsetSize = 0;
+
+    /// <summary>Named colours of the interface colour table, by name.</summary>
+    public static SortedDictionary<string, Color> mColorLibray = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Makes the interface root (an overlay canvas scaled from 1280x720, with pointer hits) and its layers
@@ -55,5 +62,10 @@ public static class UIManager
     }
 
     /// <summary>Forgets the layers (tests).</summary>
-    internal static void Reset() => LayerList.Clear();
+    internal static void Reset()
+    {
+        LayerList.Clear();
+        OffsetSize = 0;
+        mColorLibray.Clear();
+    }
 }

@@ -42,7 +42,7 @@ public class GameStartTests
         Assert.Contains("[Info]:load main lua entry succeeded.", s.Lines);
         Assert.Contains(s.Lines, l => l == "[Debug]:ULua version = 102");
         var font = Vantor.FreeType.FontFactory.GetFontData(Vantor.UI.UILuaBehaviour.UIManager.fontPath);
-        Assert.True(font!.Data.Length > 1000);
+        Assert.NotEqual(0, font!.mFont);
     }
 
     [Theory]

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using Vantor.Engine.Fonts;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantor.Engine.Platform.Raylib;
+
+/// <summary>
+/// Glyphs from Raylib's own TrueType rasteriser: one code point per call into an 8-bit coverage image on the
+/// processor, no window needed. The rasteriser reads the font bytes during the call only.
+/// </summary>
+public sealed unsafe class RaylibGlyphRenderer : IGlyphRenderer
+{
+    public GlyphCoverage? Render(FontFace face, int codepoint, int rasterSize)
+    {
+        var data = face.Data.Span;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+            glyphs = RL.LoadFontData(bytes, data.Length, rasterSize, &codepoint, 1, FontType.Default);
+        if (glyphs == null)
+            return null;
+        try
+        {
+            var g = glyphs[0];
+            int w = g.Image.Width, h = g.Image.Height;
+            if (g.Image.Data == null || w <= 0 || h <= 0)
+                return GlyphCoverage.Blank(g.AdvanceX);
+            var pixels = new byte[w * h];
+            new ReadOnlySpan<byte>(g.Image.Data, pixels.Length).CopyTo(pixels);
+            // Raylib measures the bitmap's top down from the line's top, where the baseline lies ascender × scale below
+            return new GlyphCoverage(w, h, g.OffsetX, face.BaselineForRasterSize(rasterSize) - g.OffsetY, g.AdvanceX, pixels);
+        }
+        finally
+        {
+            RL.UnloadFontData(glyphs, 1);
+        }
+    }
+
+    /// <summary>
+    /// Raylib's whole-font path for the same code points: every glyph rendered in one call and packed into one
+    /// image. Answers the image's byte count; a yardstick for our per-glyph atlases.
+    /// </summary>
+    public static int PackAtlasAtOnce(FontFace face, int rasterSize, int[] codepoints)
+    {
+        var data = face.Data.Span;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(bytes, data.Length, rasterSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return 0;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rasterSize, 2, 0);
+        int size = atlas.Width * atlas.Height;
+        RL.UnloadImage(atlas);
+        RL.MemFree(recs);
+        RL.UnloadFontData(glyphs, codepoints.Length);
+        return size;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Vantor.UI;
+
+/// <summary>
+/// The rich-text label: draws its characters from the glyph atlases and understands the markup when
+/// <see cref="RichText"/> is on.
+/// </summary>
+public partial class CText : TextGraphic
+{
+    /// <summary>One record per displayed character; grown, never shrunk, and reused from one build to the next.</summary>
+    public List<CharInfo> totalTextCharInfoList = new();
+
+    /// <summary>Markup is parsed; off, the text shows as written.</summary>
+    public bool RichText;
+
+    /// <summary>Markup characters removed so far by the parse under way.</summary>
+    public int offsetIndex;
+}
