@@ -183,6 +183,8 @@ public sealed class AtlasData
         return freed.ToArray();
     }
 
+    internal static void ResetClippedSizes() => sClippedSizes.Clear();
+
     /// <summary>Destroys the texture and every material.</summary>
     public void ClearAll()
     {

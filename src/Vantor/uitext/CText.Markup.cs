@@ -269,7 +269,7 @@ public partial class CText
     /// grows with the cube of the text. Its "&lt;" is hidden so the attempt ends at once; every match stays the
     /// same, and the groups are read from the real text.
     /// </summary>
-    static string WithoutDeadOpeners(string text)
+    internal static string WithoutDeadOpeners(string text)
     {
         char[]? copy = null;
         Dictionary<string, int>? lastCloser = null;

@@ -90,5 +90,6 @@ public static class FontFactory
     {
         ClearAll();
         messyCode = '?';
+        AtlasData.ResetClippedSizes();
     }
 }
