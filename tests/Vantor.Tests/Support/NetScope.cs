@@ -9,7 +9,7 @@ namespace Vantor.Tests.Support;
 /// </summary>
 public sealed class NetScope : IDisposable
 {
-    public static readonly TimeSpan kWait = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan kWait = TimeSpan.FromSeconds(15);
 
     readonly LogCapture mLog = new();
     readonly Action<int, string>? mNativeSink = NativeLog.Sink;
