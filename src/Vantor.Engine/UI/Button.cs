@@ -1,69 +1,32 @@
-using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.UI;
 
 /// <summary>
-/// Listeners called in the order they were added. A listener that throws is logged and the others still run;
-/// listeners added or removed while it runs take effect from the next call.
-/// </summary>
-public sealed class ClickEvent
-{
-    readonly List<Action> mListeners = [];
-
-    public int Count => mListeners.Count;
-
-    public void AddListener(Action listener) => mListeners.Add(listener);
-
-    /// <summary>Removes the earliest registration of the listener; false when it was not there.</summary>
-    public bool RemoveListener(Action listener) => mListeners.Remove(listener);
-
-    public void RemoveAllListeners() => mListeners.Clear();
-
-    public void Invoke()
-    {
-        if (mListeners.Count == 0)
-            return;
-        foreach (var l in mListeners.ToArray())
-        {
-            try
-            {
-                l();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception("click listener", e);
-            }
-        }
-    }
-}
-
-/// <summary>
 /// A click target: the pointer pressed and released over its object's graphics (its own image, or a child's
-/// such as its label) calls <see cref="OnClick"/>, when the button is interactable, enabled and active.
+/// such as its label), or a submit while it is selected, calls <see cref="OnClick"/> when the button is
+/// interactable, enabled and active. Its state shows through the selectable transition.
 /// </summary>
-public sealed class Button : Behaviour, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public ClickEvent OnClick { get; } = new();
 
-    public bool Interactable { get; set; } = true;
-
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
-
-    protected override void OnWake() => RectTransform.Of(SceneObject);
-
-    protected override void OnDestroyed() => OnClick.RemoveAllListeners();
-
-    public void OnPointerClick(PointerEventData e)
+    protected override void OnDestroyed()
     {
-        if (Interactable && IsActiveAndEnabled)
+        base.OnDestroyed();
+        OnClick.RemoveAllListeners();
+    }
+
+    public virtual void OnPointerClick(PointerEventData e) => Press();
+
+    public virtual void OnSubmit(BaseEventData e) => Press();
+
+    void Press()
+    {
+        if (IsInteractable() && IsActiveAndEnabled)
             OnClick.Invoke();
     }
 
-    /// <summary>The interactable switch; listeners are added at run time and stay with the original.</summary>
-    protected internal override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        Interactable = ((Button)source).Interactable;
-    }
+    /// <summary>The selectable's settings; listeners are added at run time and stay with the original.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map) => base.CopyFrom(source, map);
 }

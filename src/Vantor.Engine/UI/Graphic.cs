@@ -29,6 +29,8 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
     Action? mOnLayoutDirty;
     FloatTween? mFade;
     float mFadeAlpha = 1f;
+    ColorTween? mTintTween;
+    Color mTint = Color.White;
     bool mWarned;
 
     /// <summary>The material graphics draw with when they have none: the shader "Vantor/UI/Default".</summary>
@@ -73,6 +75,9 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
     /// <summary>The fade multiplier (0 to 1) that <see cref="CrossFadeAlpha"/> moves; it multiplies the alpha of every vertex.</summary>
     public float FadeAlpha => mFadeAlpha;
 
+    /// <summary>The tint (white: none) that <see cref="CrossFadeColor"/> moves; it multiplies every vertex colour when drawn.</summary>
+    public Color Tint => mTint;
+
     public bool IsVerticesDirty { get; private set; } = true;
 
     public bool IsMaterialDirty { get; private set; } = true;
@@ -104,6 +109,8 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
     {
         mFade?.Kill();
         mFade = null;
+        mTintTween?.Kill();
+        mTintTween = null;
     }
 
     public void SetVerticesDirty()
@@ -181,6 +188,34 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
         tween.mRunner = Host.Tweens;
         tween.Play();
         mFade = tween;
+    }
+
+    /// <summary>
+    /// Moves the tint to <paramref name="color"/> over <paramref name="duration"/> seconds (at once for 0),
+    /// replacing a tint change in progress; without <paramref name="useAlpha"/> the tint's alpha stays. Controls
+    /// show their states with it, leaving <see cref="Color"/> to the content.
+    /// </summary>
+    public void CrossFadeColor(Color color, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        if (!float.IsFinite(color.R + color.G + color.B + color.A))
+        {
+            EngineLog.Warning("graphic " + Name + ": tint " + color + " ignored");
+            return;
+        }
+        if (!useAlpha)
+            color = color with { A = mTint.A };
+        mTintTween?.Kill();
+        mTintTween = null;
+        if (!(duration > 0) || mTint == color)
+        {
+            mTint = color;
+            return;
+        }
+        var tween = Tweens.To(() => mTint, c => mTint = c, color, duration);
+        tween.SetIgnoreTimeScale(ignoreTimeScale).SetTarget(this);
+        tween.mRunner = Host.Tweens;
+        tween.Play();
+        mTintTween = tween;
     }
 
     /// <summary>Sets the fade multiplier at once (stops a fade in progress).</summary>

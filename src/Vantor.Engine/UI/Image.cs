@@ -43,6 +43,7 @@ public enum FillMethod
 public partial class Image : Graphic
 {
     Sprite? mSprite;
+    Sprite? mOverrideSprite;
     Texture? mTexture;
     ImageType mType;
     bool mFillCenter = true;
@@ -65,7 +66,17 @@ public partial class Image : Graphic
         set => SetAndMarkAll(ref mTexture, value);
     }
 
-    public override Texture? MainTexture => mSprite != null ? mSprite.Texture : mTexture;
+    /// <summary>Shown instead of <see cref="Sprite"/> while set (a control's sprite transition sets it); null shows the sprite.</summary>
+    public Sprite? OverrideSprite
+    {
+        get => mOverrideSprite;
+        set => SetAndMarkAll(ref mOverrideSprite, value);
+    }
+
+    /// <summary>The sprite drawn: the override while there is one, else the sprite.</summary>
+    public Sprite? ActiveSprite => mOverrideSprite ?? mSprite;
+
+    public override Texture? MainTexture => ActiveSprite is { } s ? s.Texture : mTexture;
 
     public ImageType Type
     {
@@ -134,7 +145,7 @@ public partial class Image : Graphic
                     reference = s.ReferencePixelsPerUnit;
                     break;
                 }
-            float spritePpu = mSprite?.PixelsPerUnit ?? 100f;
+            float spritePpu = ActiveSprite?.PixelsPerUnit ?? 100f;
             return spritePpu > 0 && reference > 0 ? reference / spritePpu : 1f;
         }
     }
@@ -154,7 +165,7 @@ public partial class Image : Graphic
             return;
         if (!TryGetUV(out var uvMin, out var uvMax))
         {
-            if (mSprite is { IsDestroyed: true } || MainTexture is { IsDestroyed: true })
+            if (ActiveSprite is { IsDestroyed: true } || MainTexture is { IsDestroyed: true })
                 WarnOnce("its sprite or texture was released; not drawn");
             return;
         }
@@ -163,7 +174,7 @@ public partial class Image : Graphic
         var max = new Vector2(r.X + r.Width, r.Y + r.Height);
         switch (mType)
         {
-            case ImageType.Sliced when mSprite is { HasBorder: true } s:
+            case ImageType.Sliced when ActiveSprite is { HasBorder: true } s:
                 AddSliced(mesh, s, min, max, uvMin, uvMax, color);
                 break;
             case ImageType.Filled:
@@ -177,12 +188,12 @@ public partial class Image : Graphic
 
     bool TryGetUV(out Vector2 min, out Vector2 max)
     {
-        if (mSprite != null)
+        if (ActiveSprite is { } sprite)
         {
             (min, max) = (Vector2.Zero, Vector2.One);
-            if (!mSprite.IsUsable)
+            if (!sprite.IsUsable)
                 return false;
-            (min, max) = mSprite.UV;
+            (min, max) = sprite.UV;
             return true;
         }
         (min, max) = (Vector2.Zero, Vector2.One);
@@ -197,7 +208,7 @@ public partial class Image : Graphic
         if (!(r.Width > 0) || !(r.Height > 0))
             return false;
         Vector2 uv;
-        if (mType == ImageType.Sliced && mSprite is { HasBorder: true } s)
+        if (mType == ImageType.Sliced && ActiveSprite is { HasBorder: true } s)
         {
             var (bMin, bMax) = Borders(s, new Vector2(r.Width, r.Height));
             var (uvIn0, uvIn1) = InnerUV(s, uvMin, uvMax);

@@ -39,9 +39,11 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
             g.WarnOnce("its texture " + texture.Name + " was released; not drawn");
             return;
         }
-        float alpha = item.Alpha * g.FadeAlpha;
+        var tint = g.Tint;
+        float alpha = item.Alpha * g.FadeAlpha * tint.A;
         if (!(alpha > 0))
             return;
+        bool tinted = tint.R != 1f || tint.G != 1f || tint.B != 1f;
         if (mBuffer.Length < n)
             mBuffer = new UIVertex[Math.Max(n, mBuffer.Length * 2)];
         var src = mesh.Vertices;
@@ -54,6 +56,8 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
             if (!item.Frame.IsWorld)
                 p.Z = 0;
             v.Position = p;
+            if (tinted)
+                v.Color = v.Color with { R = Scale(v.Color.R, tint.R), G = Scale(v.Color.G, tint.G), B = Scale(v.Color.B, tint.B) };
             if (alpha < 1f)
                 v.Color = v.Color with { A = (byte)(v.Color.A * alpha + 0.5f) };
             mBuffer[i] = v;
@@ -85,6 +89,8 @@ internal sealed class InterfaceDrawer(IRenderBackend backend)
         }
         Backend.DrawTriangles(mBuffer.AsSpan(0, n), mesh.Indices, texture, material, shader, item.Frame.IsWorld);
     }
+
+    static byte Scale(byte c, float f) => (byte)Math.Clamp(c * f + 0.5f, 0f, 255f);
 
     /// <summary>Sets the clip for a draw that is not a mesh (text); false when the rectangle lies wholly outside it.</summary>
     public bool Clip(in UIItem item, RectF bounds)
