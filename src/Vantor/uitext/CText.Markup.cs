@@ -58,7 +58,7 @@ public partial class CText
             mMarks.Clear();
         var result = ParseTags(new Piece(outputText, origins));
         if (!isNest)
-            ApplyMarks(result);
+            ApplyMarks(result, start + outputText.Length);
         return new RichTextInfo { value = result.Text, otherLength = outputText.Length - result.Text.Length };
     }
 
@@ -127,6 +127,8 @@ public partial class CText
     /// <summary>The tag pass, then the "b" pass, of one text; contents are parsed by the same two passes.</summary>
     Piece ParseTags(Piece input)
     {
+        if (!input.Text.Contains("<$", StringComparison.Ordinal))
+            return input;
         var sb = new StringBuilder(input.Text.Length);
         var origins = new List<int>(input.Text.Length);
         int last = 0;
@@ -201,11 +203,13 @@ public partial class CText
     /// Writes the marks to the records of the displayed characters: the parsed text as the image pass will leave
     /// it, each image one space standing where its tag began.
     /// </summary>
-    void ApplyMarks(Piece parsed)
+    void ApplyMarks(Piece parsed, int rawEnd)
     {
         if (mMarks.Count == 0)
             return;
-        var displayed = new Dictionary<int, int>(parsed.Text.Length);
+        // raw position → displayed index, -1 for markup
+        var displayed = new int[rawEnd];
+        Array.Fill(displayed, -1);
         int shown = 0, last = 0;
         foreach (Match m in SpriteRegex.Matches(parsed.Text))
         {
@@ -221,8 +225,8 @@ public partial class CText
 
         foreach (var (mark, origins) in mMarks)
             foreach (int origin in origins)
-                if (displayed.TryGetValue(origin, out int index))
-                    Apply(Record(index), mark);
+                if (displayed[origin] >= 0)
+                    Apply(Record(displayed[origin]), mark);
         mMarks.Clear();
     }
 
