@@ -14,6 +14,8 @@ trap 'rm -rf "$stage"' EXIT
 # the bundles of the sample content, with the interface font as its own bundle (fonts/dejavusans_ttf.u)
 bundles=$(mktemp -d)
 cp -r content/sample/. "$bundles/"
+# the interface atlases, so that published builds load them as textures as well
+(cd content/Resources && find ui -name '*.png' -exec cp --parents {} "$bundles/" \;)
 mkdir -p "$bundles/fonts"
 cp src/Vantor.Engine/Fonts/DejaVuSans.ttf "$bundles/fonts/dejavusans.ttf"
 dotnet run --project tools/ContentBuilder -c Release -- "$bundles" "$out/Packaged"

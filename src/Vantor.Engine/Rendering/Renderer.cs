@@ -74,6 +74,9 @@ public abstract class Renderer : Behaviour
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>Sorting-layer name for renderers drawn among interface canvases (panel particles); stored, the 3D pass does not sort by it.</summary>
+    public string SortingLayerName { get; set; } = UI.SortingLayers.kDefault;
+
     /// <summary>The live material of a slot without making it this renderer's own; null for an empty or destroyed one.</summary>
     internal Material? SlotMaterial(int slot) => slot >= 0 && slot < mSlots.Length && mSlots[slot] is { IsDestroyed: false } m ? m : null;
 
@@ -120,6 +123,7 @@ public abstract class Renderer : Behaviour
                 mSlots[i] = new Material(own) { Name = own.Name };
         CastShadows = s.CastShadows;
         ReceiveShadows = s.ReceiveShadows;
+        SortingLayerName = s.SortingLayerName;
     }
 }
 

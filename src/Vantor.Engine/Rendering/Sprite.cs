@@ -32,6 +32,9 @@ public sealed class Sprite : EngineObject
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>Ends the sprite; its texture stays (it belongs to whoever loaded it). Graphics showing it draw nothing.</summary>
+    public void Destroy() => MarkDestroyed();
+
     /// <summary>The rectangle as texture coordinates: (left, bottom) and (right, top), 0..1 from the lower left.</summary>
     public (Vector2 Min, Vector2 Max) UV => Texture.Width <= 0 || Texture.Height <= 0
         ? (Vector2.Zero, Vector2.One)

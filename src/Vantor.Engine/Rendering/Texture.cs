@@ -101,5 +101,8 @@ public sealed class Font : EngineObject
 
     internal object? Handle { get; }
 
+    /// <summary>A font with no glyphs behind it: text drawn with it uses the backend's own default font.</summary>
+    public static Font Empty(string name) => new(name, 0, null);
+
     internal void Release() => MarkDestroyed();
 }

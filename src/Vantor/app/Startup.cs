@@ -21,14 +21,14 @@ public class Startup : Behaviour
     }
 
     /// <summary>
-    /// The first scene: the main camera, the interface layers and the start-up object with the log router and
-    /// <see cref="Startup"/>. Answers the start-up object.
+    /// The first scene: the main camera, the interface (its root with layer 0 and the layer camera) and the
+    /// start-up object with the log router and <see cref="Startup"/>. Answers the start-up object.
     /// </summary>
     public static SceneObject CreateFirstScene(World world, bool routeLogs = true)
     {
         var camera = new SceneObject(world, USystemConfig.kMainCamera);
         camera.AddComponent<Camera>();
-        UIManager.CreateLayers(world);
+        UIManager.CreateInterfaceScene(world);
         var start = new SceneObject(world, kObjectName);
         if (routeLogs)
             start.AddComponent<UDebugManager>();

@@ -33,11 +33,14 @@ public static class UFileReaderProxy
     }
 
     public static byte[]? ReadBinaryFile(string filePath)
-        => Guard(filePath, static p => HandlerReadBinaryFile != null ? HandlerReadBinaryFile(p) : File.Exists(p) ? File.ReadAllBytes(p) : null);
+        => Guard(filePath, static p => HandlerReadBinaryFile != null ? HandlerReadBinaryFile(p) : ULooseFilePath.FindFile(p) is { } f ? File.ReadAllBytes(f) : null);
 
-    /// <summary>The text (a byte-order mark honoured, UTF-8 otherwise); "" for a missing file, null on a failure.</summary>
+    /// <summary>
+    /// The text (a byte-order mark honoured, UTF-8 otherwise); "" for a missing file, null on a failure. Without
+    /// handlers a loose file whose name differs only in letter case is found too (<see cref="ULooseFilePath"/>).
+    /// </summary>
     public static string? ReadStringFile(string filePath)
-        => Guard(filePath, static p => HandlerReadStringFile != null ? HandlerReadStringFile(p) : File.Exists(p) ? UTextDecoding.Decode(File.ReadAllBytes(p), p) : string.Empty);
+        => Guard(filePath, static p => HandlerReadStringFile != null ? HandlerReadStringFile(p) : ULooseFilePath.FindFile(p) is { } f ? UTextDecoding.Decode(File.ReadAllBytes(f), p) : string.Empty);
 
     /// <summary>
     /// What <see cref="ReadStringFile"/> gives, as a reader: a file read by the fallback is decoded as it is
@@ -48,9 +51,9 @@ public static class UFileReaderProxy
         {
             if (HandlerReadStringFile != null)
                 return HandlerReadStringFile(p) is { } text ? new StringReader(text) : null;
-            if (!File.Exists(p))
+            if (ULooseFilePath.FindFile(p) is not { } f)
                 return new StringReader(string.Empty);
-            return UTextDecoding.Open(new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, 1), p);
+            return UTextDecoding.Open(new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1), p);
         });
 
     /// <summary>A read that failed part way, reported as the reads here report theirs.</summary>
@@ -73,16 +76,21 @@ public static class UFileReaderProxy
         });
 
     /// <summary>Whether the file exists (a handler's error reaches the caller).</summary>
-    public static bool Exists(string filePath) => HandlerExists != null ? HandlerExists(filePath) : File.Exists(filePath);
+    public static bool Exists(string filePath) => HandlerExists != null ? HandlerExists(filePath) : ULooseFilePath.Exists(filePath);
 
     /// <summary>The file holding the entry and its offset; without a handler the path itself at offset 0 (a handler's error reaches the caller).</summary>
     public static QueryFileResult QueryFile(string filePath, out string realPath, out int offset)
     {
         if (HandlerQueryFile != null)
             return HandlerQueryFile(filePath, out realPath, out offset);
-        realPath = filePath;
         offset = 0;
-        return Exists(filePath) ? QueryFileResult.eOK : QueryFileResult.eFailed;
+        if (HandlerExists == null && ULooseFilePath.FindFile(filePath) is { } found)
+        {
+            realPath = found;
+            return QueryFileResult.eOK;
+        }
+        realPath = filePath;
+        return HandlerExists != null && HandlerExists(filePath) ? QueryFileResult.eOK : QueryFileResult.eFailed;
     }
 
     public static MemoryStream? ReadFileAsMemoryStream(string filePath)

@@ -57,6 +57,13 @@ public static partial class UResourceManager
         return true;
     }
 
+    /// <summary>Puts a ready loader in place without creating it (tests and benchmarks count what reaches it).</summary>
+    internal static void UseReadyLoader(IResLoader loader)
+    {
+        msLoader = loader;
+        msIsCreated = true;
+    }
+
     public static void Destroy()
     {
         msLoader = null;

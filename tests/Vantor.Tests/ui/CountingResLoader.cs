@@ -1,0 +1,77 @@
+using Vantor.Engine.Bundles;
+
+namespace Vantor.Tests.UI;
+
+/// <summary>A resource that only counts.</summary>
+sealed class CountedResource(string path) : IResource
+{
+    public bool IsDone { get; set; } = true;
+    public bool IsMain => true;
+    public int RefCnt { get; private set; } = 1;
+    public AssetObject? Res => null;
+    public int InstanceID => 1;
+    public string? RelativePath { get; set; } = path;
+    public int AddRef() => ++RefCnt;
+    public int Release() => --RefCnt;
+    public bool Cancel() => true;
+    public T? Load<T>(string name) where T : AssetObject => null;
+    public void Unload(bool release) { }
+    public void AddDepend(IResource res) { }
+    public UObjectBase? Instantiate<T>() where T : AssetObject => null;
+}
+
+/// <summary>
+/// A ready loader that answers every load with a new counted resource (none for paths in <see cref="Missing"/>),
+/// holds asynchronous answers until <see cref="Deliver"/>, and records what is loaded and given back.
+/// </summary>
+sealed class CountingResLoader : IResLoader
+{
+    readonly List<(string Path, Action<string, int, IResource?>? Task)> mPending = new();
+
+    public List<string> Loads { get; } = new();
+    public List<IResource> Unloaded { get; } = new();
+    public HashSet<string> Missing { get; } = new();
+    public int PendingCount => mPending.Count;
+
+    IResource? Make(string path)
+    {
+        Loads.Add(path);
+        return Missing.Contains(path) ? null : new CountedResource(path);
+    }
+
+    /// <summary>Answers the oldest held asynchronous load.</summary>
+    public void Deliver()
+    {
+        var (path, task) = mPending[0];
+        mPending.RemoveAt(0);
+        var res = Make(path);
+        task?.Invoke(path, res == null ? -1 : 1, res);
+    }
+
+    public void LoadResource<T>(string path, bool synCreate, Action<string, int, IResource?>? task) where T : AssetObject => mPending.Add((path, task));
+    public IResource? SynLoadResource<T>(string path) where T : AssetObject => Make(path);
+    public void UnloadResource(IResource? res)
+    {
+        if (res != null)
+            Unloaded.Add(res);
+    }
+
+    public void Create(Action<bool>? cb) => cb?.Invoke(true);
+    public bool IsAssetExist(string path) => true;
+    public void LoadScene(string scene, Action<string, bool>? task, Action<float>? progress) { }
+    public void UnloadScene(string scene) { }
+    public void LoadInstance<T>(string path, Action<string, int, UObjectBase?>? task) where T : AssetObject { }
+    public UObjectBase? SynLoadInstance<T>(string path) where T : AssetObject => null;
+    public void UnloadInstance(UObjectBase? obj) { }
+    public void UnloadResource(string path) { }
+    public void UnloadResource(AssetObject? res) { }
+    public void UnloadUnusedResources(Action? cb) { }
+    public void AddReferenceCount(string path) { }
+    public void AddReferenceCount(IResource? res) { }
+    public void AddReferenceCount(AssetObject? res) { }
+    public void DelReferenceCount(string path) { }
+    public void DelReferenceCount(IResource? res) { }
+    public void DelReferenceCount(AssetObject? res) { }
+    public void Update() { }
+    public string Print() => "counting loader";
+}
