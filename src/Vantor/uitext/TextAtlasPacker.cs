@@ -82,11 +82,14 @@ public sealed class TextAtlasPacker
         atlasList.Clear();
     }
 
-    /// <summary>A size whose cell is empty or wider than an atlas would give atlases without cells; refused, logged once.</summary>
+    /// <summary>
+    /// A size whose cell is empty or wider than an atlas would give atlases without cells, and one that the
+    /// offset leaves below a pixel has no glyphs; refused, logged once.
+    /// </summary>
     bool CellsFit()
     {
         int side = USystemConfig.Instance.IsDevelopMode ? AtlasData.s_canvasMaxSize : AtlasData.s_canvasMinSize;
-        if (width >= 1 && width <= side && mFontdata.size >= 1)
+        if (width >= 1 && width <= side && mFontdata.size - UIManager.OffsetSize >= 1)
             return true;
         if (!mRefusedLogged)
         {

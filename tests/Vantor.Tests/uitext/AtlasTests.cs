@@ -233,9 +233,11 @@ public class AtlasTests
     [InlineData(0, 0)]
     [InlineData(-5, 0)]
     [InlineData(20, 300)]
-    public void A_size_whose_cells_do_not_fit_an_atlas_draws_nothing_and_is_logged_once(int size, int outline)
+    [InlineData(2, 0, 2)]
+    public void A_size_whose_cells_do_not_fit_an_atlas_draws_nothing_and_is_logged_once(int size, int outline, int offset = 0)
     {
         using var s = new GlyphScope();
+        UIManager.OffsetSize = offset;
         var packer = s.Font().GetAtlas(GlyphScope.Key(size, outline));
         Assert.Null(packer.SetCharCode('a'));
         Assert.Null(packer.SetCharCode('b'));
