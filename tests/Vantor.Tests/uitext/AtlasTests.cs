@@ -201,6 +201,19 @@ public class AtlasTests
         Assert.NotEqual(0, font.mFont);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_interface_manager_made_in_develop_mode_starts_without_atlases_of_an_earlier_run(bool develop)
+    {
+        using var s = new GlyphScope();
+        var texture = s.Font().GetAtlas(GlyphScope.Key(20)).SetCharCode('a')!.m_texture!;
+        using var ui = new Vantor.Tests.UI.UIScope(develop);
+        Assert.NotNull(UIManager.instance);
+        Assert.Equal(develop, texture.IsDestroyed);
+        Assert.Equal(develop, FontFactory.fontDic.Count == 0);
+    }
+
     [Fact]
     public void Develop_mode_atlases_are_4096_pixels_square()
     {
