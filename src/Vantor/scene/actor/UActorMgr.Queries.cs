@@ -196,31 +196,30 @@ public partial class UActorMgr
         return sorted.Where(a => a != null).Select(a => a!).ToArray();
     }
 
-    /// <summary>Moves the actors of <paramref name="listActor"/> into a new list, nearest non-static first; empties the input.</summary>
+    /// <summary>
+    /// Moves the actors of <paramref name="listActor"/> into a new list and empties the input: the non-static ones
+    /// by ascending distance from <paramref name="srcPoint"/> (equal distances in input order), then the static
+    /// ones in input order. The order is that of picking the nearest remaining one again and again, reached by
+    /// one stable sort instead of a scan per actor (a strike query over a thousand candidates sorts them).
+    /// </summary>
     protected List<UActor?> SortActor(Vector3 srcPoint, List<UActor?>? listActor)
     {
-        var result = new List<UActor?>();
+        var result = new List<UActor?>(listActor?.Count ?? 0);
         if (listActor == null)
             return result;
-        while (listActor.Count > 0)
-        {
-            int index = 0;
-            float best = float.MaxValue;
-            for (int i = 0; i < listActor.Count; i++)
-            {
-                var a = listActor[i];
-                if (a == null || a.IsStatic)
-                    continue;
-                float d = Vector3.Distance(a.LocalTrans, srcPoint);
-                if (d < best)
-                {
-                    best = d;
-                    index = i;
-                }
-            }
-            result.Add(listActor[index]);
-            listActor.RemoveAt(index);
-        }
+        var moving = new (float distance, int index)[listActor.Count];
+        int n = 0;
+        for (int i = 0; i < listActor.Count; i++)
+            if (listActor[i] is { IsStatic: false } a)
+                moving[n++] = (Vector3.Distance(a.LocalTrans, srcPoint), i);
+        // distance first, then input position: the tuple's own order
+        Array.Sort(moving, 0, n);
+        for (int i = 0; i < n; i++)
+            result.Add(listActor[moving[i].index]);
+        foreach (var a in listActor)
+            if (a is not { IsStatic: false })
+                result.Add(a);
+        listActor.Clear();
         return result;
     }
 }

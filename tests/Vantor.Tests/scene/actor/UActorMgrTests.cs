@@ -194,6 +194,11 @@ public class UActorMgrTests
         var b = Put(mgr, 1, 5);
         var c = Put(mgr, 1, 2);
         Assert.Equal([c, b, a], mgr.SortActor(Vector3.Zero, [a, b, c]));
+
+        var s2 = Put(mgr, 1, 0);
+        s2.IsStatic = true;
+        var d = Put(mgr, 1, -2); // as far as c: input order keeps c first
+        Assert.Equal([c, d, b, s2, a], mgr.SortActor(Vector3.Zero, [s2, b, c, a, d]));
     }
 
     [Fact]
