@@ -1,7 +1,6 @@
 using Communication;
 using Thrift.Protocol;
 using Thrift.Protocol.Entities;
-using Thrift.Protocol.Utilities;
 
 namespace Vantor.Logic.Skill;
 
@@ -57,40 +56,23 @@ public sealed class EffectInfoConfig : TBase
 
     public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
-    public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
+    public Task ReadAsync(TProtocol iprot, CancellationToken ct) => SkillWire.ReadFields(iprot, ct, async f =>
     {
-        iprot.IncrementRecursionDepth();
-        try
+        switch (f.ID, f.Type)
         {
-            await iprot.ReadStructBeginAsync(ct);
-            while (true)
-            {
-                var field = await iprot.ReadFieldBeginAsync(ct);
-                if (field.Type == TType.Stop)
-                    break;
-                switch (field.ID, field.Type)
-                {
-                    case (1, TType.String): Path = await iprot.ReadStringAsync(ct); break;
-                    case (3, TType.Struct): Offset = await ReadVector(iprot, ct); break;
-                    case (5, TType.Struct): Scale = await ReadVector(iprot, ct); break;
-                    case (7, TType.Struct): Rotation = await ReadVector(iprot, ct); break;
-                    case (9, TType.I32): Mount_point = await iprot.ReadI32Async(ct); break;
-                    case (11, TType.I32): Duration = await iprot.ReadI32Async(ct); break;
-                    case (13, TType.List): ModelOpration = await ReadOperations(iprot, ct); break;
-                    case (15, TType.String): Mount_point_str = await iprot.ReadStringAsync(ct); break;
-                    case (17, TType.Bool): IsLoop = await iprot.ReadBoolAsync(ct); break;
-                    case (19, TType.Bool): IsLookAt = await iprot.ReadBoolAsync(ct); break;
-                    default: await TProtocolUtil.SkipAsync(iprot, field.Type, ct); break;
-                }
-                await iprot.ReadFieldEndAsync(ct);
-            }
-            await iprot.ReadStructEndAsync(ct);
+            case (1, TType.String): Path = await iprot.ReadStringAsync(ct); return true;
+            case (3, TType.Struct): Offset = await ReadVector(iprot, ct); return true;
+            case (5, TType.Struct): Scale = await ReadVector(iprot, ct); return true;
+            case (7, TType.Struct): Rotation = await ReadVector(iprot, ct); return true;
+            case (9, TType.I32): Mount_point = await iprot.ReadI32Async(ct); return true;
+            case (11, TType.I32): Duration = await iprot.ReadI32Async(ct); return true;
+            case (13, TType.List): ModelOpration = await ReadOperations(iprot, ct); return true;
+            case (15, TType.String): Mount_point_str = await iprot.ReadStringAsync(ct); return true;
+            case (17, TType.Bool): IsLoop = await iprot.ReadBoolAsync(ct); return true;
+            case (19, TType.Bool): IsLookAt = await iprot.ReadBoolAsync(ct); return true;
+            default: return false;
         }
-        finally
-        {
-            iprot.DecrementRecursionDepth();
-        }
-    }
+    });
 
     static async Task<ThriftVector3> ReadVector(TProtocol iprot, CancellationToken ct)
     {
@@ -110,47 +92,36 @@ public sealed class EffectInfoConfig : TBase
         return list;
     }
 
-    public async Task WriteAsync(TProtocol oprot, CancellationToken ct)
+    public Task WriteAsync(TProtocol oprot, CancellationToken ct) => SkillWire.WriteFields(oprot, "EffectInfoConfig", ct, async () =>
     {
-        oprot.IncrementRecursionDepth();
-        try
+        if (_path != null && __isset.path)
+            await SkillWire.WriteString(oprot, "path", 1, _path, ct);
+        if (_offset != null && __isset.offset)
+            await SkillWire.WriteStruct(oprot, "offset", 3, _offset, ct);
+        if (_scale != null && __isset.scale)
+            await SkillWire.WriteStruct(oprot, "scale", 5, _scale, ct);
+        if (_rotation != null && __isset.rotation)
+            await SkillWire.WriteStruct(oprot, "rotation", 7, _rotation, ct);
+        if (__isset.mount_point)
+            await SkillWire.WriteI32(oprot, "mount_point", 9, _mount_point, ct);
+        if (__isset.duration)
+            await SkillWire.WriteI32(oprot, "duration", 11, _duration, ct);
+        if (_ModelOpration != null && __isset.modelopr)
         {
-            await oprot.WriteStructBeginAsync(new TStruct("EffectInfoConfig"), ct);
-            if (_path != null && __isset.path)
-                await SkillWire.WriteString(oprot, "path", 1, _path, ct);
-            if (_offset != null && __isset.offset)
-                await SkillWire.WriteStruct(oprot, "offset", 3, _offset, ct);
-            if (_scale != null && __isset.scale)
-                await SkillWire.WriteStruct(oprot, "scale", 5, _scale, ct);
-            if (_rotation != null && __isset.rotation)
-                await SkillWire.WriteStruct(oprot, "rotation", 7, _rotation, ct);
-            if (__isset.mount_point)
-                await SkillWire.WriteI32(oprot, "mount_point", 9, _mount_point, ct);
-            if (__isset.duration)
-                await SkillWire.WriteI32(oprot, "duration", 11, _duration, ct);
-            if (_ModelOpration != null && __isset.modelopr)
-            {
-                await oprot.WriteFieldBeginAsync(new TField("modelopr", TType.List, 13), ct);
-                await oprot.WriteListBeginAsync(new TList(TType.I32, _ModelOpration.Count), ct);
-                foreach (int op in _ModelOpration)
-                    await oprot.WriteI32Async(op, ct);
-                await oprot.WriteListEndAsync(ct);
-                await oprot.WriteFieldEndAsync(ct);
-            }
-            if (_mount_point_str != null && __isset.mount_point_name)
-                await SkillWire.WriteString(oprot, "mount_point_name", 15, _mount_point_str, ct);
-            if (__isset.isloop)
-                await SkillWire.WriteBool(oprot, "isloop", 17, _isloop, ct);
-            if (__isset.islookat)
-                await SkillWire.WriteBool(oprot, "islookat", 19, _islookat, ct);
-            await oprot.WriteFieldStopAsync(ct);
-            await oprot.WriteStructEndAsync(ct);
+            await oprot.WriteFieldBeginAsync(new TField("modelopr", TType.List, 13), ct);
+            await oprot.WriteListBeginAsync(new TList(TType.I32, _ModelOpration.Count), ct);
+            foreach (int op in _ModelOpration)
+                await oprot.WriteI32Async(op, ct);
+            await oprot.WriteListEndAsync(ct);
+            await oprot.WriteFieldEndAsync(ct);
         }
-        finally
-        {
-            oprot.DecrementRecursionDepth();
-        }
-    }
+        if (_mount_point_str != null && __isset.mount_point_name)
+            await SkillWire.WriteString(oprot, "mount_point_name", 15, _mount_point_str, ct);
+        if (__isset.isloop)
+            await SkillWire.WriteBool(oprot, "isloop", 17, _isloop, ct);
+        if (__isset.islookat)
+            await SkillWire.WriteBool(oprot, "islookat", 19, _islookat, ct);
+    });
 
     public override string ToString()
     {

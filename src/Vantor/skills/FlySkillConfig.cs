@@ -1,6 +1,5 @@
 using Thrift.Protocol;
 using Thrift.Protocol.Entities;
-using Thrift.Protocol.Utilities;
 
 namespace Vantor.Logic.Skill;
 
@@ -75,51 +74,34 @@ public sealed class FlySkillConfig : TBase
 
     public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
-    public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
+    public Task ReadAsync(TProtocol iprot, CancellationToken ct) => SkillWire.ReadFields(iprot, ct, async f =>
     {
-        iprot.IncrementRecursionDepth();
-        try
+        switch (f.ID, f.Type)
         {
-            await iprot.ReadStructBeginAsync(ct);
-            while (true)
-            {
-                var field = await iprot.ReadFieldBeginAsync(ct);
-                if (field.Type == TType.Stop)
-                    break;
-                switch (field.ID, field.Type)
-                {
-                    case (1, TType.I32): Id = await iprot.ReadI32Async(ct); break;
-                    case (3, TType.I32): Time = await iprot.ReadI32Async(ct); break;
-                    case (5, TType.I32): Delay = await iprot.ReadI32Async(ct); break;
-                    case (7, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_start, out _effect_start_list); __isset.effect_start = true; break;
-                    case (9, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_fly, out _effect_fly_list); __isset.effect_fly = true; break;
-                    case (11, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_hit, out _effect_hit_list); __isset.effect_hit = true; break;
-                    case (13, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_damage, out _effect_damage_list); __isset.effect_damage = true; break;
-                    case (15, TType.I32): Target_type = await iprot.ReadI32Async(ct); break;
-                    case (17, TType.Struct):
-                        var trail = new TrailInfoConfig();
-                        await trail.ReadAsync(iprot, ct);
-                        Trail = trail;
-                        break;
-                    case (19, TType.I32): Limit_type = await iprot.ReadI32Async(ct); break;
-                    case (21, TType.I32): Limit_duration = await iprot.ReadI32Async(ct); break;
-                    case (23, TType.I32): Limit_distance = await iprot.ReadI32Async(ct); break;
-                    case (25, TType.String): AudioClipPath = await iprot.ReadStringAsync(ct); break;
-                    case (27, TType.Struct): Effect_start_list = await ReadRun(iprot, ct); break;
-                    case (29, TType.Struct): Effect_fly_list = await ReadRun(iprot, ct); break;
-                    case (31, TType.Struct): Effect_hit_list = await ReadRun(iprot, ct); break;
-                    case (33, TType.Struct): Effect_damage_list = await ReadRun(iprot, ct); break;
-                    default: await TProtocolUtil.SkipAsync(iprot, field.Type, ct); break;
-                }
-                await iprot.ReadFieldEndAsync(ct);
-            }
-            await iprot.ReadStructEndAsync(ct);
+            case (1, TType.I32): Id = await iprot.ReadI32Async(ct); return true;
+            case (3, TType.I32): Time = await iprot.ReadI32Async(ct); return true;
+            case (5, TType.I32): Delay = await iprot.ReadI32Async(ct); return true;
+            case (7, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_start, out _effect_start_list); __isset.effect_start = true; return true;
+            case (9, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_fly, out _effect_fly_list); __isset.effect_fly = true; return true;
+            case (11, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_hit, out _effect_hit_list); __isset.effect_hit = true; return true;
+            case (13, TType.Struct): ReadSingle(await ReadEffect(iprot, ct), out _effect_damage, out _effect_damage_list); __isset.effect_damage = true; return true;
+            case (15, TType.I32): Target_type = await iprot.ReadI32Async(ct); return true;
+            case (17, TType.Struct):
+                var trail = new TrailInfoConfig();
+                await trail.ReadAsync(iprot, ct);
+                Trail = trail;
+                return true;
+            case (19, TType.I32): Limit_type = await iprot.ReadI32Async(ct); return true;
+            case (21, TType.I32): Limit_duration = await iprot.ReadI32Async(ct); return true;
+            case (23, TType.I32): Limit_distance = await iprot.ReadI32Async(ct); return true;
+            case (25, TType.String): AudioClipPath = await iprot.ReadStringAsync(ct); return true;
+            case (27, TType.Struct): Effect_start_list = await ReadRun(iprot, ct); return true;
+            case (29, TType.Struct): Effect_fly_list = await ReadRun(iprot, ct); return true;
+            case (31, TType.Struct): Effect_hit_list = await ReadRun(iprot, ct); return true;
+            case (33, TType.Struct): Effect_damage_list = await ReadRun(iprot, ct); return true;
+            default: return false;
         }
-        finally
-        {
-            iprot.DecrementRecursionDepth();
-        }
-    }
+    });
 
     static void ReadSingle(EffectInfoConfig e, out EffectInfoConfig? single, out List<EffectInfoConfig>? list)
     {
@@ -154,54 +136,43 @@ public sealed class FlySkillConfig : TBase
         await oprot.WriteFieldEndAsync(ct);
     }
 
-    public async Task WriteAsync(TProtocol oprot, CancellationToken ct)
+    public Task WriteAsync(TProtocol oprot, CancellationToken ct) => SkillWire.WriteFields(oprot, "FlySkillConfig", ct, async () =>
     {
-        oprot.IncrementRecursionDepth();
-        try
-        {
-            await oprot.WriteStructBeginAsync(new TStruct("FlySkillConfig"), ct);
-            if (__isset.id)
-                await SkillWire.WriteI32(oprot, "id", 1, _id, ct);
-            if (__isset.time)
-                await SkillWire.WriteI32(oprot, "time", 3, _time, ct);
-            if (__isset.delay)
-                await SkillWire.WriteI32(oprot, "delay", 5, _delay, ct);
-            if (_effect_start != null && __isset.effect_start)
-                await SkillWire.WriteStruct(oprot, "effect_start", 7, _effect_start, ct);
-            if (_effect_fly != null && _effect_fly_list != null && __isset.effect_fly)
-                await SkillWire.WriteStruct(oprot, "effect_fly", 9, _effect_fly, ct);
-            if (_effect_hit != null && _effect_hit_list != null && __isset.effect_hit)
-                await SkillWire.WriteStruct(oprot, "effect_hit", 11, _effect_hit, ct);
-            if (_effect_damage != null && _effect_damage_list != null && __isset.effect_damage)
-                await SkillWire.WriteStruct(oprot, "effect_damage", 13, _effect_damage, ct);
-            if (__isset.target_type)
-                await SkillWire.WriteI32(oprot, "target_type", 15, _target_type, ct);
-            if (_trail != null && __isset.trail)
-                await SkillWire.WriteStruct(oprot, "trail", 17, _trail, ct);
-            if (__isset.limit_type)
-                await SkillWire.WriteI32(oprot, "limit_type", 19, _limit_type, ct);
-            if (__isset.limit_duration)
-                await SkillWire.WriteI32(oprot, "limit_duration", 21, _limit_duration, ct);
-            if (__isset.limit_distance)
-                await SkillWire.WriteI32(oprot, "limit_distance", 23, _limit_distance, ct);
-            if (audioClipPath != null && __isset.audiopath)
-                await SkillWire.WriteString(oprot, "audiopath", 25, audioClipPath, ct);
-            if (_effect_start_list != null && __isset.effect_start)
-                await WriteRun(oprot, "effect_start", 27, _effect_start_list, ct);
-            if (_effect_fly_list != null && __isset.effect_fly)
-                await WriteRun(oprot, "effect_fly", 29, _effect_fly_list, ct);
-            if (_effect_hit_list != null && __isset.effect_hit)
-                await WriteRun(oprot, "effect_hit", 31, _effect_hit_list, ct);
-            if (_effect_damage_list != null && __isset.effect_damage)
-                await WriteRun(oprot, "effect_damage", 33, _effect_damage_list, ct);
-            await oprot.WriteFieldStopAsync(ct);
-            await oprot.WriteStructEndAsync(ct);
-        }
-        finally
-        {
-            oprot.DecrementRecursionDepth();
-        }
-    }
+        if (__isset.id)
+            await SkillWire.WriteI32(oprot, "id", 1, _id, ct);
+        if (__isset.time)
+            await SkillWire.WriteI32(oprot, "time", 3, _time, ct);
+        if (__isset.delay)
+            await SkillWire.WriteI32(oprot, "delay", 5, _delay, ct);
+        if (_effect_start != null && __isset.effect_start)
+            await SkillWire.WriteStruct(oprot, "effect_start", 7, _effect_start, ct);
+        if (_effect_fly != null && _effect_fly_list != null && __isset.effect_fly)
+            await SkillWire.WriteStruct(oprot, "effect_fly", 9, _effect_fly, ct);
+        if (_effect_hit != null && _effect_hit_list != null && __isset.effect_hit)
+            await SkillWire.WriteStruct(oprot, "effect_hit", 11, _effect_hit, ct);
+        if (_effect_damage != null && _effect_damage_list != null && __isset.effect_damage)
+            await SkillWire.WriteStruct(oprot, "effect_damage", 13, _effect_damage, ct);
+        if (__isset.target_type)
+            await SkillWire.WriteI32(oprot, "target_type", 15, _target_type, ct);
+        if (_trail != null && __isset.trail)
+            await SkillWire.WriteStruct(oprot, "trail", 17, _trail, ct);
+        if (__isset.limit_type)
+            await SkillWire.WriteI32(oprot, "limit_type", 19, _limit_type, ct);
+        if (__isset.limit_duration)
+            await SkillWire.WriteI32(oprot, "limit_duration", 21, _limit_duration, ct);
+        if (__isset.limit_distance)
+            await SkillWire.WriteI32(oprot, "limit_distance", 23, _limit_distance, ct);
+        if (audioClipPath != null && __isset.audiopath)
+            await SkillWire.WriteString(oprot, "audiopath", 25, audioClipPath, ct);
+        if (_effect_start_list != null && __isset.effect_start)
+            await WriteRun(oprot, "effect_start", 27, _effect_start_list, ct);
+        if (_effect_fly_list != null && __isset.effect_fly)
+            await WriteRun(oprot, "effect_fly", 29, _effect_fly_list, ct);
+        if (_effect_hit_list != null && __isset.effect_hit)
+            await WriteRun(oprot, "effect_hit", 31, _effect_hit_list, ct);
+        if (_effect_damage_list != null && __isset.effect_damage)
+            await WriteRun(oprot, "effect_damage", 33, _effect_damage_list, ct);
+    });
 
     public override string ToString()
     {

@@ -1,6 +1,5 @@
 using Thrift.Protocol;
 using Thrift.Protocol.Entities;
-using Thrift.Protocol.Utilities;
 
 namespace Vantor.Logic.Skill;
 
@@ -22,65 +21,42 @@ public sealed class FlySkillConfigTable : TBase
 
     public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
     {
-        iprot.IncrementRecursionDepth();
-        try
+        bool gotData = false;
+        await SkillWire.ReadFields(iprot, ct, async f =>
         {
-            bool gotData = false;
-            await iprot.ReadStructBeginAsync(ct);
-            while (true)
+            if (f.ID != 1 || f.Type != TType.List)
+                return false;
+            var header = await iprot.ReadListBeginAsync(ct);
+            var data = new List<FlySkillConfig>();
+            for (int i = 0; i < header.Count; i++)
             {
-                var field = await iprot.ReadFieldBeginAsync(ct);
-                if (field.Type == TType.Stop)
-                    break;
-                if (field.ID == 1 && field.Type == TType.List)
-                {
-                    var header = await iprot.ReadListBeginAsync(ct);
-                    var data = new List<FlySkillConfig>();
-                    for (int i = 0; i < header.Count; i++)
-                    {
-                        var entry = new FlySkillConfig();
-                        await entry.ReadAsync(iprot, ct);
-                        data.Add(entry);
-                    }
-                    await iprot.ReadListEndAsync(ct);
-                    Data = data;
-                    gotData = true;
-                }
-                else
-                    await TProtocolUtil.SkipAsync(iprot, field.Type, ct);
-                await iprot.ReadFieldEndAsync(ct);
+                var entry = new FlySkillConfig();
+                await entry.ReadAsync(iprot, ct);
+                data.Add(entry);
             }
-            await iprot.ReadStructEndAsync(ct);
-            if (!gotData)
-                throw new TProtocolException(TProtocolException.INVALID_DATA);
-        }
-        finally
-        {
-            iprot.DecrementRecursionDepth();
-        }
+            await iprot.ReadListEndAsync(ct);
+            Data = data;
+            gotData = true;
+            return true;
+        });
+        if (!gotData)
+            throw new TProtocolException(TProtocolException.INVALID_DATA);
     }
 
-    public async Task WriteAsync(TProtocol oprot, CancellationToken ct)
+    public Task WriteAsync(TProtocol oprot, CancellationToken ct)
     {
         if (Data == null)
             throw new TProtocolException(TProtocolException.INVALID_DATA, "required field Data is unset");
-        oprot.IncrementRecursionDepth();
-        try
+        var data = Data;
+        return SkillWire.WriteFields(oprot, "FlySkillConfigTable", ct, async () =>
         {
-            await oprot.WriteStructBeginAsync(new TStruct("FlySkillConfigTable"), ct);
             await oprot.WriteFieldBeginAsync(new TField("Data", TType.List, 1), ct);
-            await oprot.WriteListBeginAsync(new TList(TType.Struct, Data.Count), ct);
-            foreach (var entry in Data)
+            await oprot.WriteListBeginAsync(new TList(TType.Struct, data.Count), ct);
+            foreach (var entry in data)
                 await entry.WriteAsync(oprot, ct);
             await oprot.WriteListEndAsync(ct);
             await oprot.WriteFieldEndAsync(ct);
-            await oprot.WriteFieldStopAsync(ct);
-            await oprot.WriteStructEndAsync(ct);
-        }
-        finally
-        {
-            oprot.DecrementRecursionDepth();
-        }
+        });
     }
 
     public override string ToString()

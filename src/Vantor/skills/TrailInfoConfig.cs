@@ -1,7 +1,6 @@
 using System.Text;
 using Thrift.Protocol;
 using Thrift.Protocol.Entities;
-using Thrift.Protocol.Utilities;
 
 namespace Vantor.Logic.Skill;
 
@@ -54,30 +53,13 @@ public sealed class TrailInfoConfig : TBase
 
     public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
-    public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
+    public Task ReadAsync(TProtocol iprot, CancellationToken ct) => SkillWire.ReadFields(iprot, ct, async f =>
     {
-        iprot.IncrementRecursionDepth();
-        try
-        {
-            await iprot.ReadStructBeginAsync(ct);
-            while (true)
-            {
-                var field = await iprot.ReadFieldBeginAsync(ct);
-                if (field.Type == TType.Stop)
-                    break;
-                if (field.Type == TType.I32 && field.ID is >= 1 and <= 21 && field.ID % 2 == 1)
-                    Set(field.ID, await iprot.ReadI32Async(ct));
-                else
-                    await TProtocolUtil.SkipAsync(iprot, field.Type, ct);
-                await iprot.ReadFieldEndAsync(ct);
-            }
-            await iprot.ReadStructEndAsync(ct);
-        }
-        finally
-        {
-            iprot.DecrementRecursionDepth();
-        }
-    }
+        if (f.Type != TType.I32 || f.ID is < 1 or > 21 || f.ID % 2 == 0)
+            return false;
+        Set(f.ID, await iprot.ReadI32Async(ct));
+        return true;
+    });
 
     void Set(short id, int v)
     {
@@ -112,23 +94,12 @@ public sealed class TrailInfoConfig : TBase
         yield return (21, "cast_high", __isset.cast_high, _cast_high);
     }
 
-    public async Task WriteAsync(TProtocol oprot, CancellationToken ct)
+    public Task WriteAsync(TProtocol oprot, CancellationToken ct) => SkillWire.WriteFields(oprot, "TrailInfoConfig", ct, async () =>
     {
-        oprot.IncrementRecursionDepth();
-        try
-        {
-            await oprot.WriteStructBeginAsync(new TStruct("TrailInfoConfig"), ct);
-            foreach (var (id, name, set, value) in Fields())
-                if (set)
-                    await SkillWire.WriteI32(oprot, name, id, value, ct);
-            await oprot.WriteFieldStopAsync(ct);
-            await oprot.WriteStructEndAsync(ct);
-        }
-        finally
-        {
-            oprot.DecrementRecursionDepth();
-        }
-    }
+        foreach (var (id, name, set, value) in Fields())
+            if (set)
+                await SkillWire.WriteI32(oprot, name, id, value, ct);
+    });
 
     public override string ToString()
     {
