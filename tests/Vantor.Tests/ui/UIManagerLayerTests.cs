@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
+using Vantor.TestSupport;
 using Vantor.UI.UILuaBehaviour;
 
 namespace Vantor.Tests.UI;

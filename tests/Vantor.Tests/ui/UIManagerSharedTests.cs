@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.UI;
+using Vantor.TestSupport;
 using Vantor.UI.UILuaBehaviour;
 
 namespace Vantor.Tests.UI;

@@ -1,9 +1,9 @@
 using Vantor.Engine.Bundles;
 
-namespace Vantor.Tests.UI;
+namespace Vantor.TestSupport;
 
 /// <summary>A resource that only counts.</summary>
-sealed class CountedResource(string path) : IResource
+public sealed class CountedResource(string path) : IResource
 {
     public bool IsDone { get; set; } = true;
     public bool IsMain => true;
@@ -22,9 +22,10 @@ sealed class CountedResource(string path) : IResource
 
 /// <summary>
 /// A ready loader that answers every load with a new counted resource (none for paths in <see cref="Missing"/>),
-/// holds asynchronous answers until <see cref="Deliver"/>, and records what is loaded and given back.
+/// holds asynchronous answers until <see cref="Deliver"/>, and records what is loaded and given back (a give-back
+/// only drops the resource's count when <see cref="KeepUnloaded"/> is off, as benchmarks want).
 /// </summary>
-sealed class CountingResLoader : IResLoader
+public sealed class CountingResLoader : IResLoader
 {
     readonly List<(string Path, Action<string, int, IResource?>? Task)> mPending = new();
 
@@ -32,6 +33,7 @@ sealed class CountingResLoader : IResLoader
     public List<IResource> Unloaded { get; } = new();
     public HashSet<string> Missing { get; } = new();
     public int PendingCount => mPending.Count;
+    public bool KeepUnloaded { get; set; } = true;
 
     IResource? Make(string path)
     {
@@ -52,7 +54,8 @@ sealed class CountingResLoader : IResLoader
     public IResource? SynLoadResource<T>(string path) where T : AssetObject => Make(path);
     public void UnloadResource(IResource? res)
     {
-        if (res != null)
+        res?.Release();
+        if (res != null && KeepUnloaded)
             Unloaded.Add(res);
     }
 
