@@ -1,6 +1,11 @@
 namespace Vantor.Engine.Animation;
 
-/// <summary>Keys ordered by time, with the wrap modes that apply before the first and after the last.</summary>
+/// <summary>
+/// Keys ordered by time, with the wrap modes that apply before the first and after the last. Between two keys
+/// the value follows the cubic Hermite spline of their values and tangents (the out tangent of the left key,
+/// the in tangent of the right one, in value per second); an infinite tangent holds the left key's value up to
+/// the right key (a step).
+/// </summary>
 public sealed class AnimationCurve
 {
     readonly List<Keyframe> mKeys = new();
@@ -53,4 +58,61 @@ public sealed class AnimationCurve
     }
 
     public void RemoveKey(int index) => mKeys.RemoveAt(index);
+
+    /// <summary>
+    /// The curve's value at <paramref name="time"/>: 0 without keys, the one key's value with one; outside the
+    /// keys, <see cref="WrapMode.Loop"/> repeats the keyed span, <see cref="WrapMode.PingPong"/> runs it back and
+    /// forth, and every other mode holds the end value.
+    /// </summary>
+    public float Evaluate(float time)
+    {
+        int n = mKeys.Count;
+        if (n == 0)
+            return 0f;
+        if (n == 1 || float.IsNaN(time))
+            return mKeys[0].Value;
+        float start = mKeys[0].Time, end = mKeys[n - 1].Time;
+        if (time < start)
+            time = Wrap(time, start, end, PreWrapMode);
+        else if (time > end)
+            time = Wrap(time, start, end, PostWrapMode);
+        int hi = 1;
+        while (hi < n - 1 && mKeys[hi].Time < time)
+            hi++;
+        var a = mKeys[hi - 1];
+        var b = mKeys[hi];
+        float dt = b.Time - a.Time;
+        if (dt <= 0f)
+            return time < b.Time ? a.Value : b.Value;
+        if (!float.IsFinite(a.OutTangent) || !float.IsFinite(b.InTangent))
+            return time < b.Time ? a.Value : b.Value;
+        float s = Math.Clamp((time - a.Time) / dt, 0f, 1f);
+        float s2 = s * s, s3 = s2 * s;
+        return (2 * s3 - 3 * s2 + 1) * a.Value + (s3 - 2 * s2 + s) * a.OutTangent * dt
+            + (-2 * s3 + 3 * s2) * b.Value + (s3 - s2) * b.InTangent * dt;
+    }
+
+    static float Wrap(float time, float start, float end, WrapMode mode)
+    {
+        float length = end - start;
+        if (length <= 0f || !float.IsFinite(time))
+            return time < start ? start : end;
+        switch (mode)
+        {
+            case WrapMode.Loop:
+                {
+                    float t = (time - start) % length;
+                    return start + (t < 0 ? t + length : t);
+                }
+            case WrapMode.PingPong:
+                {
+                    float t = (time - start) % (2 * length);
+                    if (t < 0)
+                        t += 2 * length;
+                    return start + (t <= length ? t : 2 * length - t);
+                }
+            default:
+                return Math.Clamp(time, start, end);
+        }
+    }
 }

@@ -89,9 +89,16 @@ public static partial class TemplateInstantiator
                         break;
                     default:
                         m.SetTexture(p.Name, p.Texture != null && (resolve ?? FindLoadedAsset)(p.Texture) is TextureData t ? ToTexture(t) : null);
+                        if (p.TextureScaleOffset != new Vector4(1, 1, 0, 0))
+                        {
+                            m.SetTextureScale(p.Name, new Vector2(p.TextureScaleOffset.X, p.TextureScaleOffset.Y));
+                            m.SetTextureOffset(p.Name, new Vector2(p.TextureScaleOffset.Z, p.TextureScaleOffset.W));
+                        }
                         break;
                 }
             }
+            foreach (string k in data.Keywords)
+                m.EnableKeyword(k);
             sMaterials.Add(data, m);
             return m;
         }

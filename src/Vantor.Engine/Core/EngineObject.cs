@@ -22,6 +22,9 @@ public abstract class EngineObject
 
     public virtual string Name { get; set; }
 
+    /// <summary>Hiding and saving marks for tools; the running engine stores them and draws and keeps such objects as any other.</summary>
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True once the object has been destroyed; its members may no longer be used.</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -39,4 +42,19 @@ public static class EngineObjectExtensions
 {
     /// <summary>Set and not destroyed; safe on a null reference.</summary>
     public static bool IsAlive(this EngineObject? obj) => EngineObject.IsAlive(obj);
+}
+
+/// <summary>Marks on an engine object made at run time; the numbers are the ones content files store.</summary>
+[Flags]
+public enum HideFlags
+{
+    None = 0,
+    HideInHierarchy = 1,
+    HideInInspector = 2,
+    DontSaveInEditor = 4,
+    NotEditable = 8,
+    DontSaveInBuild = 16,
+    DontUnloadUnusedAsset = 32,
+    DontSave = DontSaveInEditor | DontSaveInBuild | DontUnloadUnusedAsset,
+    HideAndDontSave = HideInHierarchy | DontSave | NotEditable,
 }

@@ -11,7 +11,22 @@ namespace Vantor.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    readonly Dictionary<CameraEvent, List<CommandBuffer>> mBuffers = [];
+    float? mAspect;
+
     public float Depth { get; set; }
+
+    /// <summary>Which extra textures the camera is asked for; stored (depth 1, motion vectors 4), nothing is made from it here.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    /// <summary>Whether high dynamic range may be used; stored (targets here are 8-bit unless asked otherwise).</summary>
+    public bool AllowHDR { get; set; } = true;
+
+    /// <summary>Whether multisample anti-aliasing may be used; stored (targets here take one sample).</summary>
+    public bool AllowMSAA { get; set; } = true;
+
+    /// <summary>Stored: every path draws the same forward way here.</summary>
+    public RenderingPath RenderingPath { get; set; } = RenderingPath.UsePlayerSettings;
 
     /// <summary>Bit per layer; all layers by default.</summary>
     public int CullingMask { get; set; } = -1;
@@ -37,7 +52,8 @@ public sealed class Camera : Behaviour
 
     /// <summary>
     /// Takes every setting of <paramref name="other"/> (depth, culling mask, clear flags, background, projection,
-    /// clip planes, target texture) and its world position and rotation.
+    /// aspect, clip planes, target texture, depth-texture mode, HDR and MSAA permissions, rendering path) and its
+    /// world position and rotation; command buffers stay the camera's own.
     /// </summary>
     public void CopyFrom(Camera other)
     {
@@ -46,6 +62,18 @@ public sealed class Camera : Behaviour
             EngineLog.Warning("camera " + Name + ": nothing to copy from");
             return;
         }
+        CopySettings(other);
+        Transform.Position = other.Transform.Position;
+        Transform.Rotation = other.Transform.Rotation;
+    }
+
+    void CopySettings(Camera other)
+    {
+        DepthTextureMode = other.DepthTextureMode;
+        AllowHDR = other.AllowHDR;
+        AllowMSAA = other.AllowMSAA;
+        RenderingPath = other.RenderingPath;
+        mAspect = other.mAspect;
         Depth = other.Depth;
         CullingMask = other.CullingMask;
         ClearFlags = other.ClearFlags;
@@ -56,12 +84,53 @@ public sealed class Camera : Behaviour
         NearClip = other.NearClip;
         FarClip = other.FarClip;
         TargetTexture = other.TargetTexture;
-        Transform.Position = other.Transform.Position;
-        Transform.Rotation = other.Transform.Rotation;
     }
 
     /// <summary>Draws this camera now (into its target texture when set), outside the frame's own drawing.</summary>
-    public void Render() => Host.Interface.RenderCamera(this);
+    public void Render() => Host.Interface.RenderCamera(this, null, null);
+
+    /// <summary>
+    /// Draws this camera now with <paramref name="shader"/> in place of each renderer's: a renderer whose shader
+    /// gives the tag <paramref name="replacementTag"/> a value is drawn with the replacement's first pass tagged
+    /// with that same value; the others, and the canvases, are not drawn. An empty tag draws every renderer with
+    /// the replacement's first pass.
+    /// </summary>
+    public void RenderWithShader(Shader shader, string replacementTag)
+    {
+        if (shader == null)
+        {
+            EngineLog.Warning("camera " + Name + ": RenderWithShader without a shader draws nothing");
+            return;
+        }
+        Host.Interface.RenderCamera(this, shader, replacementTag ?? "");
+    }
+
+    /// <summary>Runs <paramref name="buffer"/> each time the camera draws, at <paramref name="when"/>, in the order added.</summary>
+    public void AddCommandBuffer(CameraEvent when, CommandBuffer buffer)
+    {
+        if (buffer == null)
+            return;
+        if (!mBuffers.TryGetValue(when, out var list))
+            mBuffers[when] = list = [];
+        list.Add(buffer);
+    }
+
+    public void RemoveCommandBuffer(CameraEvent when, CommandBuffer buffer)
+    {
+        if (mBuffers.TryGetValue(when, out var list))
+            list.Remove(buffer);
+    }
+
+    public void RemoveCommandBuffers(CameraEvent when) => mBuffers.Remove(when);
+
+    public void RemoveAllCommandBuffers() => mBuffers.Clear();
+
+    public CommandBuffer[] GetCommandBuffers(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? [.. list] : [];
+
+    /// <summary>Buffers attached at every event together.</summary>
+    public int CommandBufferCount => mBuffers.Values.Sum(static l => l.Count);
+
+    internal IReadOnlyList<CommandBuffer> BuffersAt(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? list : [];
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
@@ -70,8 +139,14 @@ public sealed class Camera : Behaviour
 
     public int PixelHeight => TargetTexture is { IsDestroyed: false } t ? t.Height : Math.Max(1, Host.Renderer.ScreenHeight);
 
-    /// <summary>Width over height of what the camera draws into.</summary>
-    public float Aspect => (float)PixelWidth / PixelHeight;
+    /// <summary>Width over height of the view: what the camera draws into, unless set (<see cref="ResetAspect"/> goes back).</summary>
+    public float Aspect
+    {
+        get => mAspect ?? (float)PixelWidth / PixelHeight;
+        set => mAspect = value > 0 && float.IsFinite(value) ? value : null;
+    }
+
+    public void ResetAspect() => mAspect = null;
 
     /// <summary>World to camera space: the camera at the origin looking down -Z, y up.</summary>
     public Matrix4x4 WorldToCameraMatrix => ViewMatrices.LookAlong(Transform.Position, Transform.Forward, Transform.Up);
@@ -97,16 +172,36 @@ public sealed class Camera : Behaviour
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
-        var s = (Camera)source;
-        Depth = s.Depth;
-        CullingMask = s.CullingMask;
-        ClearFlags = s.ClearFlags;
-        BackgroundColor = s.BackgroundColor;
-        FieldOfView = s.FieldOfView;
-        Orthographic = s.Orthographic;
-        OrthographicSize = s.OrthographicSize;
-        NearClip = s.NearClip;
-        FarClip = s.FarClip;
-        TargetTexture = s.TargetTexture;
+        CopySettings((Camera)source);
     }
+}
+
+/// <summary>Extra textures a camera may be asked to make; the numbers are the engine's bits.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+    MotionVectors = 4,
+}
+
+/// <summary>How a camera draws; stored, every path draws the same forward way here.</summary>
+public enum RenderingPath
+{
+    UsePlayerSettings = -1,
+    VertexLit = 0,
+    Forward = 1,
+    DeferredLighting = 2,
+    DeferredShading = 3,
+}
+
+/// <summary>Where in a camera's drawing an attached command buffer runs.</summary>
+public enum CameraEvent
+{
+    /// <summary>After the scene and the camera's canvases, into the camera's target, before the image effects.</summary>
+    BeforeImageEffects,
+
+    /// <summary>After the image effects have drawn.</summary>
+    AfterImageEffects,
 }

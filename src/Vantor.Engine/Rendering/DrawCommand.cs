@@ -22,7 +22,41 @@ public sealed record MeshCommand(string ObjectName, MeshShape Shape, Matrix4x4 W
     public int MeshId { get; init; }
 
     public int SubMesh { get; init; }
+
+    /// <summary>The pass drawn; −1 for every pass of the shader.</summary>
+    public int Pass { get; init; } = -1;
+
+    /// <summary>The shader's declared keywords that were on (material or global): the compiled variant.</summary>
+    public IReadOnlyList<string> Keywords { get; init; } = [];
+
+    /// <summary>The material drawn with.</summary>
+    public string MaterialName { get; init; } = "";
 }
+
+/// <summary>
+/// A full-target draw of a source texture through a material pass (<see cref="IRenderBackend.Blit"/>): the
+/// source (id 0 and "" for none), the destination (id 0 and "screen" for the screen) with its size and format,
+/// the shader and pass (−1 every pass; "" shader for a plain copy), the variant's keywords and the material's
+/// values at the time of the draw.
+/// </summary>
+public sealed record BlitCommand(int SourceId, string SourceName, int TargetId, string TargetName, int Width, int Height,
+    RenderTextureFormat Format, string Shader, int Pass) : DrawCommand
+{
+    public IReadOnlyList<string> Keywords { get; init; } = [];
+
+    public IReadOnlyDictionary<string, float> Floats { get; init; } = new Dictionary<string, float>();
+
+    /// <summary>Colours and vectors as (x, y, z, w).</summary>
+    public IReadOnlyDictionary<string, Vector4> Vectors { get; init; } = new Dictionary<string, Vector4>();
+
+    /// <summary>Texture properties by name: the texture's name ("" for none).</summary>
+    public IReadOnlyDictionary<string, string> Textures { get; init; } = new Dictionary<string, string>();
+
+    public string MaterialName { get; init; } = "";
+}
+
+/// <summary>A target's pixels were declared not needed.</summary>
+public sealed record DiscardCommand(int TargetId, string TargetName) : DrawCommand;
 
 public sealed record RectCommand(RectF Rect, Color Color) : DrawCommand;
 
@@ -72,7 +106,10 @@ public sealed record UIMeshCommand(int VertexCount, int TextureId, string Textur
 }
 
 /// <summary>Draws until the matching <see cref="EndTargetCommand"/> go into a render texture.</summary>
-public sealed record BeginTargetCommand(int TargetId, string TargetName, int Width, int Height) : DrawCommand;
+public sealed record BeginTargetCommand(int TargetId, string TargetName, int Width, int Height) : DrawCommand
+{
+    public RenderTextureFormat Format { get; init; }
+}
 
 public sealed record EndTargetCommand : DrawCommand;
 

@@ -56,30 +56,174 @@ internal static class FramePainter
             EngineLog.Error("screenshot " + screenshotPath + " was not written");
     }
 
-    /// <summary>Draws one camera now, into its target texture when it has one (a camera rendered on request).</summary>
-    public static void RenderOnce(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam) =>
-        PaintCamera(world, backend, drawer, cam, InterfacePass.Collect(world, notifySizes: false, drawer.OnceBuffers));
+    /// <summary>
+    /// Draws one camera now, into its target texture when it has one (a camera rendered on request); with a
+    /// replacement shader only the renderers it matches are drawn, and no canvases.
+    /// </summary>
+    public static void RenderOnce(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, Shader? replacement, string? tag) =>
+        PaintCamera(world, backend, drawer, cam,
+            replacement == null ? InterfacePass.Collect(world, notifySizes: false, drawer.OnceBuffers) : null, replacement, tag ?? "");
 
-    static void PaintCamera(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, List<UIBatch> ui)
+    /// <summary>
+    /// One camera draw: the object's pre-render hooks (they may retarget the camera), the target, the scene, the
+    /// canvases, the buffers before the image effects; then the post-render hooks (the image effects) and the
+    /// buffers after them.
+    /// </summary>
+    static void PaintCamera(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, List<UIBatch>? ui,
+        Shader? replacement = null, string tag = "")
     {
+        RenderHooks(cam, pre: true);
         var target = cam.TargetTexture is { IsDestroyed: false } rt ? rt : null;
         if (target != null)
             backend.BeginTarget(target);
         try
         {
-            PaintScene(world, backend, cam);
-            InterfacePass.DrawWorld(ui, cam, drawer);
+            PaintScene(world, backend, cam, replacement, tag);
+            if (ui != null)
+                InterfacePass.DrawWorld(ui, cam, drawer);
             backend.EndCamera();
-            InterfacePass.Draw(ui, cam, drawer);
+            if (ui != null)
+                InterfacePass.Draw(ui, cam, drawer);
+            RunBuffers(world, backend, cam, CameraEvent.BeforeImageEffects, target);
         }
         finally
         {
             if (target != null)
                 backend.EndTarget();
         }
+        RenderHooks(cam, pre: false);
+        if (cam.BuffersAt(CameraEvent.AfterImageEffects).Count == 0)
+            return;
+        var after = cam.TargetTexture is { IsDestroyed: false } t2 ? t2 : null;
+        if (after != null)
+            backend.BeginTarget(after);
+        try
+        {
+            RunBuffers(world, backend, cam, CameraEvent.AfterImageEffects, after);
+        }
+        finally
+        {
+            if (after != null)
+                backend.EndTarget();
+        }
     }
 
-    static void PaintScene(World world, IRenderBackend backend, Camera cam)
+    /// <summary>The camera object's enabled behaviours hear of the draw; a throwing hook is logged.</summary>
+    static void RenderHooks(Camera cam, bool pre)
+    {
+        if (cam.SceneObject is not { } o)
+            return;
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (c is not Behaviour { IsActiveAndEnabled: true } b)
+                continue;
+            try
+            {
+                if (pre)
+                    b.CallPreRender();
+                else
+                    b.CallPostRender();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception((pre ? "pre-render hook of " : "post-render hook of ") + b, e);
+            }
+        }
+    }
+
+    static void RunBuffers(World world, IRenderBackend backend, Camera cam, CameraEvent when, RenderTexture? cameraTarget)
+    {
+        var buffers = cam.BuffersAt(when);
+        if (buffers.Count == 0)
+            return;
+        foreach (var buffer in buffers.ToArray())
+            RunBuffer(world, backend, cam, buffer, cameraTarget);
+    }
+
+    /// <summary>Runs a command buffer; its temporaries go back to the pool at the end whatever happens.</summary>
+    static void RunBuffer(World world, IRenderBackend backend, Camera cam, CommandBuffer buffer, RenderTexture? cameraTarget)
+    {
+        Dictionary<int, RenderTexture>? temps = null;
+        bool inCamera = false;
+        var pool = world.Host.RenderTexturePool;
+        RenderTexture? Resolve(RenderTargetId id)
+        {
+            if (id.IsCameraTarget)
+                return cameraTarget;
+            if (id.IsTemporary)
+            {
+                if (temps != null && temps.TryGetValue(id.TemporaryId, out var t))
+                    return t;
+                EngineLog.Warning(buffer + ": no temporary target " + id.TemporaryId + "; drawing into the screen skipped");
+                return null;
+            }
+            return id.Texture is { IsDestroyed: false } rt ? rt : null;
+        }
+        try
+        {
+            foreach (var c in buffer.Commands)
+            {
+                switch (c)
+                {
+                    case CommandBuffer.DrawRendererCommand d:
+                        if (!d.Renderer.IsAlive() || d.Material.IsDestroyed || d.Renderer.SceneObject == null)
+                            continue;
+                        if (!inCamera)
+                        {
+                            backend.BeginCamera(cam.View);
+                            inCamera = true;
+                        }
+                        d.Renderer.CallDraw(backend, d.Renderer.Transform.WorldMatrix, d.SubMesh, d.Material, null, d.Pass);
+                        break;
+                    case CommandBuffer.BlitCommand b:
+                        {
+                            if (inCamera)
+                            {
+                                backend.EndCamera();
+                                inCamera = false;
+                            }
+                            bool dstNamed = b.Destination.IsTemporary || b.Destination.Texture != null || (b.Destination.IsCameraTarget && cameraTarget != null);
+                            var dst = Resolve(b.Destination);
+                            if (dstNamed && dst == null)
+                                continue;
+                            var src = Resolve(b.Source);
+                            backend.Blit(src?.Texture, dst, b.Material is { IsDestroyed: false } m ? m : null, b.Pass);
+                            break;
+                        }
+                    case CommandBuffer.TemporaryCommand t:
+                        {
+                            temps ??= [];
+                            if (temps.Remove(t.Id, out var old))
+                                pool.Release(old);
+                            if (pool.Get(t.Width, t.Height, t.Depth, t.Format) is { } rt)
+                            {
+                                rt.FilterMode = t.Filter;
+                                temps[t.Id] = rt;
+                            }
+                            break;
+                        }
+                    case CommandBuffer.ReleaseCommand r:
+                        if (temps != null && temps.Remove(r.Id, out var done))
+                            pool.Release(done);
+                        break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("running " + buffer, e);
+        }
+        finally
+        {
+            if (inCamera)
+                backend.EndCamera();
+            if (temps != null)
+                foreach (var t in temps.Values)
+                    pool.Release(t);
+        }
+    }
+
+    static void PaintScene(World world, IRenderBackend backend, Camera cam, Shader? replacement, string tag)
     {
         switch (cam.ClearFlags)
         {
@@ -110,9 +254,16 @@ internal static class FramePainter
         {
             try
             {
+                int pass = -1;
+                if (replacement != null)
+                {
+                    pass = tag.Length == 0 ? 0 : replacement.ReplacementPass(m.Shader, tag);
+                    if (pass < 0)
+                        continue;
+                }
                 if (!worlds.TryGetValue(r, out var world4))
                     worlds[r] = world4 = r.Transform.WorldMatrix;
-                r.CallDraw(backend, world4, slot, m);
+                r.CallDraw(backend, world4, slot, m, replacement, pass);
             }
             catch (Exception e)
             {

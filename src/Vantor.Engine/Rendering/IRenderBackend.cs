@@ -31,11 +31,32 @@ public interface IRenderBackend : IDisposable
     /// <summary>The light the lit shaders use for the rest of the frame.</summary>
     void SetLighting(in SceneLighting lighting);
 
+    /// <summary>Shader inputs every draw of this backend shares (keywords, values, textures).</summary>
+    ShaderGlobals Globals { get; }
+
+    /// <summary>Whether every pass of the shader can be drawn here (the window compiles them to know); false names why in one error line.</summary>
+    bool Supports(Shader shader);
+
     /// <summary>
-    /// Draws one sub-mesh with a material (its shader, queue, colour and properties) at a world matrix, inside a
-    /// camera. <paramref name="objectName"/> names the drawing object for records and errors.
+    /// Draws one sub-mesh with a material (its queue, colour, keywords and properties over the globals) at a world
+    /// matrix, inside a camera: with <paramref name="shader"/> in place of the material's when given, and only
+    /// <paramref name="pass"/> of it when not −1 (−1: every pass). <paramref name="objectName"/> names the drawing
+    /// object for records and errors.
     /// </summary>
-    void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName);
+    void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName, Shader? shader = null, int pass = -1);
+
+    /// <summary>
+    /// Draws <paramref name="source"/> ("_MainTex") over the whole of <paramref name="destination"/> (null: the
+    /// screen, or the target being drawn into) with a pass of the material (−1: every pass; no material: a plain
+    /// copy). Depth is neither tested nor written; the target drawn into before is drawn into again afterwards.
+    /// </summary>
+    void Blit(Texture? source, RenderTexture? destination, Material? material, int pass);
+
+    /// <summary>The target's pixels need not be kept; a hint.</summary>
+    void Discard(RenderTexture target);
+
+    /// <summary>Applies the texture's <see cref="Texture.FilterMode"/> and <see cref="Texture.WrapMode"/>.</summary>
+    void SetSampling(Texture texture);
 
     void DrawRect(RectF rect, Color color);
 
@@ -95,6 +116,12 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>A render target of the given size in pixels (1 to <see cref="RenderTexture.kMaxSize"/>); null with an error line otherwise.</summary>
     RenderTexture? CreateRenderTexture(int width, int height, string name);
+
+    /// <summary>
+    /// A render target of a format with a depth buffer of <paramref name="depth"/> bits (0: none, else 16; a
+    /// depth-format target is its depth), bilinear and clamped; null with an error line when it cannot be made.
+    /// </summary>
+    RenderTexture? CreateRenderTexture(int width, int height, RenderTextureFormat format, int depth, string name);
 
     /// <summary>
     /// Replaces the target's pixels: RGBA, <see cref="RenderTexture.ByteSize"/> bytes, rows bottom first (the

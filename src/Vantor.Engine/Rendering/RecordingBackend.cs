@@ -62,13 +62,59 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void SetLighting(in SceneLighting lighting) => Lighting = lighting;
 
-    public void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName) =>
-        Add(new MeshCommand(objectName, mesh.Shape, world, material.ShaderName, material.RenderQueue, material.Color)
+    public ShaderGlobals Globals { get; } = new();
+
+    /// <summary>Headless, a shader is supported when its source reads.</summary>
+    public bool Supports(Shader shader) => !shader.IsMissing && shader.Error == null;
+
+    public void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName, Shader? shader = null, int pass = -1)
+    {
+        var s = shader ?? material.Shader;
+        Add(new MeshCommand(objectName, mesh.Shape, world, shader?.Name ?? material.ShaderName, material.RenderQueue, material.Color)
         {
             Mesh = mesh.Name,
             MeshId = mesh.InstanceId,
             SubMesh = subMesh,
+            Pass = pass,
+            Keywords = [.. s.VariantKeywords(s.VariantKey(material.Keywords, Globals))],
+            MaterialName = material.Name,
         });
+    }
+
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+        if (destination is { IsDestroyed: true })
+        {
+            EngineLog.Warning("blit into released render texture " + destination.Name + " skipped");
+            return;
+        }
+        var s = material?.Shader;
+        Add(new BlitCommand(source?.InstanceId ?? 0, source?.Name ?? "", destination?.InstanceId ?? 0, destination?.Name ?? "screen",
+            destination?.Width ?? ScreenWidth, destination?.Height ?? ScreenHeight, destination?.Format ?? RenderTextureFormat.Default,
+            s?.Name ?? "", pass)
+        {
+            Keywords = s == null ? [] : [.. s.VariantKeywords(s.VariantKey(material!.Keywords, Globals))],
+            Floats = material == null ? new Dictionary<string, float>() : new Dictionary<string, float>(material.Floats),
+            Vectors = material == null ? new Dictionary<string, Vector4>() : material.Colors.ToDictionary(static kv => kv.Key, static kv => new Vector4(kv.Value.R, kv.Value.G, kv.Value.B, kv.Value.A)),
+            Textures = material == null ? new Dictionary<string, string>() : material.Textures.ToDictionary(static kv => kv.Key, static kv => kv.Value?.Name ?? ""),
+            MaterialName = material?.Name ?? "",
+        });
+        // a plain copy of a known image keeps read-backs honest
+        if (material == null && source != null && destination != null && mContents.TryGetValue(source, out var px)
+            && source.Width == destination.Width && source.Height == destination.Height)
+            mContents.AddOrUpdate(destination.Texture, (byte[])px.Clone());
+    }
+
+    /// <summary>Recorded inside a frame or a target pass; outside them (a buffer being filled) there is nothing to record.</summary>
+    public void Discard(RenderTexture target)
+    {
+        if (mCurrent != null || mTargetDraws != null)
+            Add(new DiscardCommand(target.InstanceId, target.Name));
+    }
+
+    public void SetSampling(Texture texture)
+    {
+    }
 
     public void DrawRect(RectF rect, Color color) => Add(new RectCommand(rect, color));
 
@@ -130,7 +176,7 @@ public sealed class RecordingBackend : IRenderBackend
     {
         if (mTargetDepth++ == 0 && mCurrent == null)
             mTargetDraws = new List<DrawCommand>();
-        Add(new BeginTargetCommand(target.InstanceId, target.Name, target.Width, target.Height));
+        Add(new BeginTargetCommand(target.InstanceId, target.Name, target.Width, target.Height) { Format = target.Format });
     }
 
     public void EndTarget()
@@ -177,11 +223,14 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void Unload(Font font) => font.Release();
 
-    public RenderTexture? CreateRenderTexture(int width, int height, string name)
+    public RenderTexture? CreateRenderTexture(int width, int height, string name) =>
+        CreateRenderTexture(width, height, RenderTextureFormat.Default, 16, name);
+
+    public RenderTexture? CreateRenderTexture(int width, int height, RenderTextureFormat format, int depth, string name)
     {
         if (!RenderTexture.CheckSize(width, height, name))
             return null;
-        var rt = new RenderTexture(name, width, height, null, this);
+        var rt = new RenderTexture(name, width, height, null, this, format, depth);
         mContents.Add(rt.Texture, new byte[width * height * 4]);
         return rt;
     }
@@ -193,7 +242,7 @@ public sealed class RecordingBackend : IRenderBackend
         mContents.AddOrUpdate(target.Texture, rgba.ToArray());
     }
 
-    public void Unload(RenderTexture target) => target.Release();
+    public void Unload(RenderTexture target) => target.MarkReleased();
 
     public bool Capture(string pngPath)
     {

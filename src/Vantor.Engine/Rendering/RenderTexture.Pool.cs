@@ -15,9 +15,12 @@ public sealed partial class RenderTexture
     /// </summary>
     public static RenderTexture? Active { get; set; }
 
-    /// <summary>A render texture of this size and depth (0 or 16) from the running host's pool; null with an error line for a bad size.</summary>
-    public static RenderTexture? GetTemporary(int width, int height, int depth = 0) =>
-        GameHost.Current is { } host ? host.RenderTexturePool.Get(width, height, depth) : null;
+    /// <summary>
+    /// A render texture of this size, depth (0 or 16) and format from the running host's pool, filtered
+    /// bilinearly and clamped; null with an error line for a bad size.
+    /// </summary>
+    public static RenderTexture? GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
+        GameHost.Current is { } host ? host.RenderTexturePool.Get(width, height, depth, format) : null;
 
     /// <summary>Gives a texture from <see cref="GetTemporary"/> back; it may be handed out again.</summary>
     public static void ReleaseTemporary(RenderTexture? texture) => GameHost.Current?.RenderTexturePool.Release(texture);
@@ -39,21 +42,22 @@ public sealed class RenderTexturePool(IRenderBackend backend)
 
     public int InUseCount => mAll.Count(static t => t.mInUse);
 
-    public RenderTexture? Get(int width, int height, int depth)
+    public RenderTexture? Get(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
     {
-        int d = depth > 0 ? 16 : 0;
+        int d = depth > 0 && format != RenderTextureFormat.Depth ? 16 : 0;
         if (depth is not (0 or 16 or 24))
             EngineLog.Warning("temporary render texture depth " + depth + " taken as " + d);
         foreach (var t in mAll)
-            if (!t.mInUse && !t.IsDestroyed && t.Width == width && t.Height == height && t.Depth == d)
+            if (!t.mInUse && !t.IsDestroyed && t.Width == width && t.Height == height && t.Depth == d && t.Format == format)
             {
                 t.mInUse = true;
+                t.FilterMode = TextureFilterMode.Bilinear;
+                t.WrapMode = TextureWrapMode.Clamp;
                 return t;
             }
-        var rt = backend.CreateRenderTexture(width, height, "TempBuffer " + width + "x" + height);
+        var rt = backend.CreateRenderTexture(width, height, format, d, "TempBuffer " + width + "x" + height);
         if (rt == null)
             return null;
-        rt.Depth = d;
         rt.mTemporary = true;
         rt.mInUse = true;
         mAll.Add(rt);

@@ -69,7 +69,7 @@ public abstract class Renderer : Behaviour
     /// <summary>The render queue of the first material (2000 without one).</summary>
     public int RenderQueue => SlotMaterial(0)?.RenderQueue ?? Material.kOpaqueQueue;
 
-    /// <summary>Stored; nothing draws shadows yet.</summary>
+    /// <summary>Whether the renderer's own shadow is cast; stored (blob shadows turn it off for what they draw).</summary>
     public bool CastShadows { get; set; } = true;
 
     public bool ReceiveShadows { get; set; } = true;
@@ -106,10 +106,14 @@ public abstract class Renderer : Behaviour
         mOwned[0] = owned;
     }
 
-    /// <summary>Draws one material slot through the backend with the object's world matrix.</summary>
-    protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material);
+    /// <summary>
+    /// Draws one material slot through the backend with the object's world matrix: with <paramref name="shader"/>
+    /// in place of the material's when given, and only <paramref name="pass"/> when not −1.
+    /// </summary>
+    protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader, int pass);
 
-    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material) => Draw(backend, world, slot, material);
+    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader = null, int pass = -1) =>
+        Draw(backend, world, slot, material, shader, pass);
 
     /// <summary>The slots as they are: shared materials stay shared, a material of the original's own is copied for the copy.</summary>
     protected internal override void CopyFrom(Component source, CloneMap map)
@@ -127,16 +131,19 @@ public abstract class Renderer : Behaviour
     }
 }
 
-/// <summary>Draws a mesh: material slot i draws sub-mesh i, and slots beyond the last sub-mesh draw the last one again.</summary>
-public sealed class MeshRenderer : Renderer
+/// <summary>
+/// Draws a mesh: material slot i draws sub-mesh i, and slots beyond the last sub-mesh draw the last one again.
+/// Open to kinds of renderer that draw a mesh their own way.
+/// </summary>
+public class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
-    protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material)
+    protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader, int pass)
     {
         if (Mesh is not { IsDestroyed: false } mesh || mesh.SubMeshCount == 0)
             return;
-        backend.DrawMesh(mesh, Math.Min(slot, mesh.SubMeshCount - 1), world, material, SceneObject.Name);
+        backend.DrawMesh(mesh, Math.Min(slot, mesh.SubMeshCount - 1), world, material, SceneObject.Name, shader, pass);
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)

@@ -114,7 +114,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         return above;
     }
 
-    protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material)
+    protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader, int pass)
     {
         int frame = Host.Time.FrameCount;
         if (mSkinnedFrame != frame)
@@ -125,7 +125,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         if (mSkinned is not { SubMeshCount: > 0 } mesh)
             return;
-        backend.DrawMesh(mesh, Math.Min(slot, mesh.SubMeshCount - 1), world, material, SceneObject.Name);
+        backend.DrawMesh(mesh, Math.Min(slot, mesh.SubMeshCount - 1), world, material, SceneObject.Name, shader, pass);
     }
 
     protected override void OnDestroyed()

@@ -50,6 +50,32 @@ public sealed partial class Texture
         return true;
     }
 
+    /// <summary>
+    /// Sets one pixel of the processor-side copy (RGBA or RGB textures; x, y from the lower left); the copy
+    /// starts from what the backend holds, or zeros. <see cref="Apply"/> uploads it. False with a warning outside
+    /// the texture or for other formats.
+    /// </summary>
+    public bool SetPixel(int x, int y, Color color)
+    {
+        if (IsDestroyed || x < 0 || y < 0 || x >= Width || y >= Height || Format is not (TexelFormat.RGBA32 or TexelFormat.RGB24))
+        {
+            EngineLog.Warning("texture " + Name + ": SetPixel(" + x + ", " + y + ") refused (" + Width + "x" + Height + " " + Format + ")");
+            return false;
+        }
+        if (mPixels == null)
+            mPixels = ReadBackCopy() ?? new byte[ByteSize];
+        mPixelsReadBack = false;
+        var c = color.ToColor32();
+        int bpp = BytesPerPixel(Format);
+        int at = (y * Width + x) * bpp;
+        mPixels[at] = c.R;
+        mPixels[at + 1] = c.G;
+        mPixels[at + 2] = c.B;
+        if (bpp == 4)
+            mPixels[at + 3] = c.A;
+        return true;
+    }
+
     /// <summary>Uploads the processor-side copy to the backend.</summary>
     public bool Apply()
     {

@@ -40,6 +40,43 @@ public sealed partial class Texture : EngineObject
 
     public TexelFormat Format { get; init; }
 
+    TextureFilterMode mFilter = TextureFilterMode.Bilinear;
+    TextureWrapMode mWrap = TextureWrapMode.Clamp;
+
+    /// <summary>How the texture samples between texels; a change reaches the backend at once.</summary>
+    public TextureFilterMode FilterMode
+    {
+        get => mFilter;
+        set
+        {
+            if (mFilter == value)
+                return;
+            mFilter = value;
+            if (!IsDestroyed)
+                Backend?.SetSampling(this);
+        }
+    }
+
+    /// <summary>How the texture samples outside 0..1; a change reaches the backend at once.</summary>
+    public TextureWrapMode WrapMode
+    {
+        get => mWrap;
+        set
+        {
+            if (mWrap == value)
+                return;
+            mWrap = value;
+            if (!IsDestroyed)
+                Backend?.SetSampling(this);
+        }
+    }
+
+    /// <summary>The sampling a backend made the texture with, without telling the backend again.</summary>
+    internal (TextureFilterMode Filter, TextureWrapMode Wrap) InitialSampling
+    {
+        init => (mFilter, mWrap) = value;
+    }
+
     /// <summary>The colour image of a <see cref="RenderTexture"/> rather than a plain two-dimensional texture.</summary>
     public bool IsTargetImage { get; internal init; }
 

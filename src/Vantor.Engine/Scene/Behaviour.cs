@@ -61,6 +61,15 @@ public abstract class Behaviour : Component
     /// <summary>A camera is about to draw a renderer of this object: once per camera and frame, before its draws.</summary>
     protected virtual void OnWillRenderObject() { }
 
+    /// <summary>A camera on this object is about to draw (before it takes its target): once per camera draw.</summary>
+    protected virtual void OnPreRender() { }
+
+    /// <summary>
+    /// A camera on this object has drawn its scene, its canvases and the command buffers before the image
+    /// effects; the image effects draw here. Once per camera draw.
+    /// </summary>
+    protected virtual void OnPostRender() { }
+
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected virtual void OnAppPause(bool paused) { }
 
@@ -90,6 +99,10 @@ public abstract class Behaviour : Component
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
 
     internal void CallWillRender() => OnWillRenderObject();
+
+    internal void CallPreRender() => OnPreRender();
+
+    internal void CallPostRender() => OnPostRender();
 
     internal void CallPause(bool paused) => OnAppPause(paused);
 

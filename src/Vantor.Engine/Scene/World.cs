@@ -68,6 +68,17 @@ public sealed partial class World
             if (!root.mKeepAlive)
                 DestroyObjectNow(root);
         ActiveSceneName = sceneName;
+        Host.Time.MarkLevelLoad();
+    }
+
+    /// <summary>The enabled lights of that kind on active objects, in the order they were added.</summary>
+    public List<Light> GetLights(LightKind kind)
+    {
+        var found = new List<Light>();
+        foreach (var l in mLights)
+            if (l.IsActiveAndEnabled && l.Kind == kind)
+                found.Add(l);
+        return found;
     }
 
     /// <summary>First active object with this name, depth-first over the roots; a path "a/b" starts at a root named a.</summary>

@@ -37,6 +37,14 @@ public sealed class FrameTime
     /// <summary>Scaled seconds since start, advanced once per frame.</summary>
     public double GameTime { get; private set; }
 
+    /// <summary>Scaled seconds since the current scene was loaded (since start before any load).</summary>
+    public float TimeSinceLevelLoad => (float)(GameTime - mLevelLoadedAt);
+
+    double mLevelLoadedAt;
+
+    /// <summary>A scene was loaded now.</summary>
+    internal void MarkLevelLoad() => mLevelLoadedAt = GameTime;
+
     /// <summary>Number of frames started so far; 1 during the first frame.</summary>
     public int FrameCount { get; private set; }
 

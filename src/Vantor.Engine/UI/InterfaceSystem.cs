@@ -106,7 +106,8 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>Draws <paramref name="camera"/> now, into its target texture when it has one.</summary>
-    internal void RenderCamera(Camera camera) => FramePainter.RenderOnce(mWorld, Drawer.Backend, Drawer, camera);
+    internal void RenderCamera(Camera camera, Shader? replacement, string? tag) =>
+        FramePainter.RenderOnce(mWorld, Drawer.Backend, Drawer, camera, replacement, tag);
 
     /// <summary>The mouse pointer is over an interface element, as of this frame's input.</summary>
     public bool IsPointerOverElement() => HoveredObject != null;

@@ -19,7 +19,6 @@ public sealed unsafe partial class RaylibBackend
     // interface shaders go through rlgl's batch, which wants Raylib's own shader record (program and locations)
     readonly Dictionary<Shader, BatchShader?> mBatchShaders = new(ReferenceEqualityComparer.Instance);
     float mShaderTime;
-    int mTargetDepth;
 
     sealed class BatchShader(RShader shader)
     {
@@ -228,7 +227,8 @@ public sealed unsafe partial class RaylibBackend
 
     public byte[]? ReadPixels(Texture texture)
     {
-        if (texture.IsDestroyed || texture.Handle is not Texture2D t)
+        // a depth target's image (marked R32 here) has no colour to read
+        if (texture.IsDestroyed || texture.Handle is not Texture2D t || t.Format == PixelFormat.UncompressedR32)
             return null;
         Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromTexture(t);
@@ -252,23 +252,6 @@ public sealed unsafe partial class RaylibBackend
         {
             RL.UnloadImage(img);
         }
-    }
-
-    public void BeginTarget(RenderTexture target)
-    {
-        if (target.Handle is not TargetHandle h || target.IsDestroyed)
-            return;
-        if (mTargetDepth++ > 0)
-            RL.EndTextureMode();
-        RL.BeginTextureMode(h.Target);
-    }
-
-    public void EndTarget()
-    {
-        if (mTargetDepth == 0)
-            return;
-        mTargetDepth--;
-        RL.EndTextureMode();
     }
 
     void UnloadBatchShaders()

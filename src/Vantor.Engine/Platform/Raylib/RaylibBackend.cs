@@ -20,6 +20,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     bool mIn3D;
     Matrix4x4 mView = Matrix4x4.Identity;
     Matrix4x4 mProjection = Matrix4x4.Identity;
+    Vector3 mCameraPos;
+    float mNear = 0.3f, mFar = 1000f;
+    readonly HashSet<string> mBound = new(StringComparer.Ordinal);
     SceneLighting mLighting = SceneLighting.AmbientOnly(Core.Color.White);
     readonly RaylibMeshes mMeshes = new();
     readonly RaylibShaders mShaders = new();
@@ -71,6 +74,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         mView = view.ViewMatrix;
         mProjection = view.ProjectionMatrix;
+        mCameraPos = view.Position;
+        mNear = view.Near;
+        mFar = view.Far > 0 ? view.Far : 1000f;
         Matrix4x4 proj = mProjection, v = mView;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -98,60 +104,171 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void SetLighting(in SceneLighting lighting) => mLighting = lighting;
 
-    public void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName)
+    public ShaderGlobals Globals { get; } = new();
+
+    public bool Supports(Rendering.Shader shader) => mShaders.Supports(shader);
+
+    public void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 world, Material material, string objectName, Rendering.Shader? shader = null, int pass = -1)
     {
         if (!mIn3D || mesh.IsDestroyed || subMesh < 0 || subMesh >= mesh.SubMeshCount)
             return;
         var gpu = mMeshes.For(mesh);
-        var program = mShaders.For(material.Shader);
-        if (gpu == null || program == null)
+        if (gpu == null)
             return;
+        var s = shader ?? material.Shader;
+        ulong key = s.VariantKey(material.Keywords, Globals);
         var sub = mesh.SubMeshes[subMesh];
+        int first = pass < 0 ? 0 : pass, last = pass < 0 ? s.PassCount - 1 : pass;
+        if (s.PassCount == 0 || pass >= s.PassCount)
+            first = last = 0;
         Rlgl.DrawRenderBatchActive();
-        bool blended = material.RenderQueue >= Material.kTransparentQueue;
-        bool twoSided = material.HasFloat("_Cull") && material.GetFloat("_Cull") == 0;
-        if (blended)
-            Rlgl.DisableDepthMask();
-        else
-            Rlgl.DisableColorBlend();
-        if (twoSided)
-            Rlgl.DisableBackfaceCulling();
+        for (int p = first; p <= last; p++)
+        {
+            var program = mShaders.For(s, p, key);
+            if (program == null)
+                return;
+            var state = p < s.PassCount ? s.Passes[p].State : new PassState();
+            bool twoSided = state.Cull == false || (state.Cull == null && material.HasFloat("_Cull") && material.GetFloat("_Cull") == 0);
+            var blend = ApplyBlend(state.Blend, material.RenderQueue);
+            bool depthWrite = state.DepthWrite ?? blend == PassBlend.Off;
+            if (!depthWrite)
+                Rlgl.DisableDepthMask();
+            if (!state.DepthTest)
+                Rlgl.DisableDepthTest();
+            if (twoSided)
+                Rlgl.DisableBackfaceCulling();
 
-        Rlgl.EnableShader(program.Id);
-        SetMatrix(program, "mvp", world * mView * mProjection);
-        SetMatrix(program, "matModel", world);
-        Matrix4x4.Invert(world, out var inv);
-        SetMatrix(program, "matNormal", Matrix4x4.Transpose(inv));
-        foreach (var (name, value) in material.Floats)
+            Rlgl.EnableShader(program.Id);
+            int units = BindInputs(program, s, material, null);
+            SetMatrix(program, "mvp", world * mView * mProjection);
+            SetMatrix(program, "matModel", world);
+            Matrix4x4.Invert(world, out var inv);
+            SetMatrix(program, "matNormal", Matrix4x4.Transpose(inv));
+            if (Rlgl.EnableVertexArray(gpu.Vao))
+            {
+                Rlgl.DrawVertexArrayElements(sub.IndexStart, sub.IndexCount, null);
+                Rlgl.DisableVertexArray();
+            }
+            UnbindTextures(units);
+            Rlgl.DisableShader();
+
+            if (twoSided)
+                Rlgl.EnableBackfaceCulling();
+            if (!state.DepthTest)
+                Rlgl.EnableDepthTest();
+            if (!depthWrite)
+                Rlgl.EnableDepthMask();
+            RestoreBlend();
+        }
+    }
+
+    /// <summary>Sets the blending a pass asks for (by the material's queue when it leaves it open); answers what was set.</summary>
+    static PassBlend ApplyBlend(PassBlend blend, int queue)
+    {
+        if (blend == PassBlend.Auto)
+            blend = queue >= Material.kTransparentQueue ? PassBlend.Alpha : PassBlend.Off;
+        switch (blend)
+        {
+            case PassBlend.Off:
+                Rlgl.DisableColorBlend();
+                break;
+            case PassBlend.Add:
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                break;
+            case PassBlend.Multiply:
+                Rlgl.SetBlendMode(BlendMode.Multiplied);
+                break;
+            default:
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                break;
+        }
+        return blend;
+    }
+
+    static void RestoreBlend()
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Hands a program its inputs: the globals, then the material's values over them, then the engine's own
+    /// (light, time, screen and camera); every texture the program samples is bound to a unit of its own, white
+    /// when unset. <paramref name="mainTex"/> stands in for the material's "_MainTex" (a blit's source).
+    /// Answers how many texture units were used.
+    /// </summary>
+    int BindInputs(GpuProgram program, Rendering.Shader shader, Material? material, Texture? mainTex)
+    {
+        foreach (var (name, value) in Globals.Floats)
             SetFloats(program, name, [value]);
-        foreach (var (name, c) in material.Colors)
-            SetFloats(program, name, [c.R, c.G, c.B, c.A]);
+        foreach (var (name, v) in Globals.Vectors)
+            SetFloats(program, name, [v.X, v.Y, v.Z, v.W]);
+        foreach (var (name, m) in Globals.Matrices)
+            SetMatrix(program, name, m);
+        if (material != null)
+        {
+            foreach (var (name, value) in material.Floats)
+                SetFloats(program, name, [value]);
+            foreach (var (name, c) in material.Colors)
+                SetFloats(program, name, [c.R, c.G, c.B, c.A]);
+            foreach (var (name, m) in material.Matrices)
+                SetMatrix(program, name, m);
+        }
         var d = mLighting.Direction;
         SetFloats(program, "_LightDir", [d.X, d.Y, d.Z]);
         SetFloats(program, "_LightColor", [mLighting.LightColor.R, mLighting.LightColor.G, mLighting.LightColor.B]);
         SetFloats(program, "_Ambient", [mLighting.Ambient.R, mLighting.Ambient.G, mLighting.Ambient.B]);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(material.MainTexture is { IsDestroyed: false, Handle: Texture2D t } ? t.Id : Rlgl.GetTextureIdDefault());
-        int loc = program.Location(Material.kMainTex);
-        if (loc >= 0)
-        {
-            int unit = 0;
-            Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
-        }
-        if (Rlgl.EnableVertexArray(gpu.Vao))
-        {
-            Rlgl.DrawVertexArrayElements(sub.IndexStart, sub.IndexCount, null);
-            Rlgl.DisableVertexArray();
-        }
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        SetFloats(program, "_Time", [mShaderTime]);
+        var (w, h) = CurrentTargetSize();
+        SetFloats(program, "_ScreenParams", [w, h, 1f + 1f / w, 1f + 1f / h]);
+        SetFloats(program, "_ProjectionParams", [1f, mNear, mFar, 1f / mFar]);
+        SetFloats(program, "_WorldSpaceCameraPos", [mCameraPos.X, mCameraPos.Y, mCameraPos.Z]);
+        SetMatrix(program, "matView", mView);
+        SetMatrix(program, "matProjection", mProjection);
 
-        if (twoSided)
-            Rlgl.EnableBackfaceCulling();
-        if (blended)
-            Rlgl.EnableDepthMask();
-        else
-            Rlgl.EnableColorBlend();
+        int unit = 0;
+        mBound.Clear();
+        void Bind(string name, Texture? tex, Vector4 st)
+        {
+            if (!mBound.Add(name))
+                return;
+            int loc = program.Location(name);
+            if (loc < 0)
+                return;
+            uint id = tex is { IsDestroyed: false, Handle: Texture2D t } ? t.Id : Rlgl.GetTextureIdDefault();
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(id);
+            int u = unit;
+            Rlgl.SetUniform(loc, &u, (int)ShaderUniformDataType.Int, 1);
+            unit++;
+            float tw = tex?.Width > 0 ? tex.Width : 1, th = tex?.Height > 0 ? tex.Height : 1;
+            SetFloats(program, name + "_TexelSize", [1f / tw, 1f / th, tw, th]);
+            SetFloats(program, name + "_ST", [st.X, st.Y, st.Z, st.W]);
+        }
+        var identity = new Vector4(1, 1, 0, 0);
+        if (mainTex != null)
+            Bind(Material.kMainTex, mainTex, material?.TextureScaleOffset(Material.kMainTex) ?? identity);
+        if (material != null)
+            foreach (var (name, tex) in material.Textures)
+                Bind(name, tex, material.TextureScaleOffset(name));
+        foreach (var (name, tex) in Globals.Textures)
+            Bind(name, tex, identity);
+        foreach (var p in shader.Properties)
+            if (p.Kind == ShaderPropertyKind.Texture)
+                Bind(p.Name, null, material?.TextureScaleOffset(p.Name) ?? identity);
+        Bind(Material.kMainTex, null, identity);
+        Rlgl.ActiveTextureSlot(0);
+        return unit;
+    }
+
+    static void UnbindTextures(int units)
+    {
+        for (int i = units - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     static void SetMatrix(GpuProgram program, string name, Matrix4x4 rowMajor)
@@ -268,20 +385,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         font.Release();
     }
 
-    public RenderTexture? CreateRenderTexture(int width, int height, string name)
-    {
-        if (!RenderTexture.CheckSize(width, height, name))
-            return null;
-        var rt = RL.LoadRenderTexture(width, height);
-        if (rt.Id == 0 || rt.Texture.Id == 0)
-        {
-            EngineLog.Error("render texture " + name + ": the backend could not make it");
-            return null;
-        }
-        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return new RenderTexture(name, width, height, new TargetHandle(rt), this);
-    }
-
     public void Upload(RenderTexture target, ReadOnlySpan<byte> rgba)
     {
         if (target.Handle is not TargetHandle h || !target.CheckUpload(rgba))
@@ -296,14 +399,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             return;
         if (target.Handle is TargetHandle h)
             RL.UnloadRenderTexture(h.Target);
-        target.Release();
-    }
-
-    sealed class TargetHandle(RenderTexture2D target) : IRenderTargetHandle
-    {
-        public RenderTexture2D Target { get; } = target;
-
-        public object Colour => Target.Texture;
+        target.MarkReleased();
     }
 
     public bool Capture(string pngPath)

@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Vantor.Engine.Rendering;
+
+/// <summary>Kinds of a declared shader property.</summary>
+public enum ShaderPropertyKind
+{
+    Float,
+    Color,
+    Vector,
+    Texture,
+    Matrix,
+}
+
+/// <summary>A property a shader declares, with the value a new material on it starts with.</summary>
+public sealed record ShaderProperty(string Name, ShaderPropertyKind Kind, Vector4 Default);
+
+/// <summary>How a pass blends what it draws over what is there.</summary>
+public enum PassBlend
+{
+    /// <summary>Opaque, unless the material's queue is 3000 or more (then alpha).</summary>
+    Auto,
+    Off,
+    Alpha,
+    Add,
+    Multiply,
+}
+
+/// <summary>Fixed render state of one pass; null members follow the material (queue, "_Cull").</summary>
+public sealed record PassState(PassBlend Blend = PassBlend.Auto, bool? DepthWrite = null, bool DepthTest = true, bool? Cull = null);
+
+/// <summary>
+/// One pass of a shader: a name, its tags, its render state and a GLSL 330 vertex and fragment stage. The
+/// stages as written; <see cref="Stage"/> makes the text handed to the compiler for a set of keywords.
+/// </summary>
+public sealed class ShaderPass
+{
+    internal ShaderPass(string name, IReadOnlyDictionary<string, string> tags, PassState state, string vertex, string fragment, string common)
+    {
+        Name = name;
+        Tags = tags;
+        State = state;
+        VertexSource = vertex;
+        FragmentSource = fragment;
+        Common = common;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The shader's tags with this pass's own over them.</summary>
+    public IReadOnlyDictionary<string, string> Tags { get; }
+
+    public PassState State { get; }
+
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    /// <summary>Text shared by both stages (the shader's common block, then the pass's).</summary>
+    public string Common { get; }
+
+    public string Tag(string key) => Tags.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>
+    /// The text of a stage as compiled: its "#version" line (330 when it has none), a "#define" per keyword,
+    /// the common text, then the rest of the stage.
+    /// </summary>
+    public string Stage(bool vertex, IEnumerable<string> defines)
+    {
+        string src = vertex ? VertexSource : FragmentSource;
+        var sb = new StringBuilder(src.Length + Common.Length + 64);
+        int rest = 0;
+        string trimmed = src.TrimStart();
+        if (trimmed.StartsWith("#version", StringComparison.Ordinal))
+        {
+            int start = src.IndexOf("#version", StringComparison.Ordinal);
+            int end = src.IndexOf('\n', start);
+            end = end < 0 ? src.Length : end + 1;
+            sb.Append(src, start, end - start);
+            if (end == src.Length && !src.EndsWith('\n'))
+                sb.Append('\n');
+            rest = end;
+        }
+        else
+            sb.Append("#version 330\n");
+        foreach (string d in defines)
+            sb.Append("#define ").Append(d).Append('\n');
+        sb.Append(Common);
+        sb.Append(src, rest, src.Length - rest);
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// Reads our shader source (docs/formats/shader.md): directive lines "#tags", "#property", "#keywords",
+/// "#pass", "#state" and "#shader vertex|fragment|common" around GLSL 330 text. A source without "#pass" is
+/// one unnamed pass. Errors are collected, never thrown.
+/// </summary>
+public static class ShaderSource
+{
+    /// <summary>Most keywords one shader may declare (each enabled set is one compiled variant).</summary>
+    public const int kMaxKeywords = 64;
+
+    public sealed record Parsed(
+        IReadOnlyList<ShaderPass> Passes,
+        IReadOnlyDictionary<string, string> Tags,
+        IReadOnlyList<ShaderProperty> Properties,
+        IReadOnlyList<string> Keywords,
+        string? Error);
+
+    sealed class PassBuilder(string name, int line)
+    {
+        public string Name = name;
+        public int Line = line;
+        public Dictionary<string, string> Tags = new(StringComparer.Ordinal);
+        public PassState State = new();
+        public StringBuilder? Vertex, Fragment, Common;
+    }
+
+    public static Parsed Parse(string source)
+    {
+        var tags = new Dictionary<string, string>(StringComparer.Ordinal);
+        var props = new List<ShaderProperty>();
+        var keywords = new List<string>();
+        var passes = new List<PassBuilder>();
+        var errors = new List<string>();
+        var shared = new StringBuilder();
+        PassBuilder? implicitPass = null;
+        PassBuilder? pass = null;
+        StringBuilder? stage = null;
+        var sharedState = new PassState();
+        int lineNo = 0;
+
+        foreach (string raw in (source ?? "").Split('\n'))
+        {
+            lineNo++;
+            string line = raw.TrimEnd('\r');
+            string t = line.Trim();
+            string[] words = t.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string directive = words.Length > 0 ? words[0] : "";
+            switch (directive)
+            {
+                case "#pass":
+                    pass = new PassBuilder(words.Length > 1 ? string.Join(' ', words.Skip(1)) : "", lineNo) { State = sharedState };
+                    passes.Add(pass);
+                    stage = null;
+                    continue;
+                case "#tags":
+                    foreach (string w in words.Skip(1))
+                    {
+                        int eq = w.IndexOf('=');
+                        if (eq <= 0 || eq == w.Length - 1)
+                        {
+                            errors.Add($"line {lineNo}: tag \"{w}\" is not key=value");
+                            continue;
+                        }
+                        (pass?.Tags ?? tags)[w[..eq]] = w[(eq + 1)..].Trim('"');
+                    }
+                    continue;
+                case "#state":
+                    if (pass != null)
+                        pass.State = ParseState(words, pass.State, lineNo, errors);
+                    else
+                        sharedState = ParseState(words, sharedState, lineNo, errors);
+                    continue;
+                case "#property":
+                    if (pass != null)
+                        errors.Add($"line {lineNo}: properties are declared before the first pass");
+                    else if (ParseProperty(words, lineNo, errors) is { } p)
+                    {
+                        props.RemoveAll(x => x.Name == p.Name);
+                        props.Add(p);
+                    }
+                    continue;
+                case "#keywords":
+                    foreach (string k in words.Skip(1))
+                        if (!keywords.Contains(k))
+                            keywords.Add(k);
+                    continue;
+                case "#shader":
+                    {
+                        string kind = words.Length > 1 ? words[1] : "";
+                        switch (kind)
+                        {
+                            case "vertex":
+                                stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Vertex = new StringBuilder();
+                                break;
+                            case "fragment":
+                                stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Fragment = new StringBuilder();
+                                break;
+                            case "common":
+                                stage = pass == null ? shared : (pass.Common ??= new StringBuilder());
+                                break;
+                            default:
+                                errors.Add($"line {lineNo}: unknown stage \"{kind}\" (vertex, fragment or common)");
+                                stage = null;
+                                break;
+                        }
+                        continue;
+                    }
+            }
+            if (stage != null)
+                stage.Append(line).Append('\n');
+            else if (t.Length > 0 && !t.StartsWith("//", StringComparison.Ordinal))
+                errors.Add($"line {lineNo}: text outside a stage");
+        }
+
+        if (keywords.Count > kMaxKeywords)
+            errors.Add($"{keywords.Count} keywords declared; at most {kMaxKeywords}");
+        if (implicitPass != null && passes.Count > 0)
+            errors.Add("stages before the first #pass");
+        else if (implicitPass != null)
+        {
+            implicitPass.State = sharedState;
+            passes.Add(implicitPass);
+        }
+
+        var built = new List<ShaderPass>();
+        foreach (var p in passes)
+        {
+            if (p.Vertex == null || p.Fragment == null)
+            {
+                errors.Add($"pass {(p.Name.Length > 0 ? "\"" + p.Name + "\"" : "at line " + p.Line)} needs a vertex and a fragment stage");
+                continue;
+            }
+            var merged = new Dictionary<string, string>(tags, StringComparer.Ordinal);
+            foreach (var kv in p.Tags)
+                merged[kv.Key] = kv.Value;
+            built.Add(new ShaderPass(p.Name, merged, p.State, p.Vertex.ToString(), p.Fragment.ToString(),
+                shared.ToString() + (p.Common?.ToString() ?? "")));
+        }
+        if (built.Count == 0 && errors.Count == 0)
+            errors.Add("no pass with a vertex and a fragment stage");
+        return new Parsed(built, tags, props, keywords, errors.Count > 0 ? string.Join("; ", errors) : null);
+    }
+
+    static PassState ParseState(string[] words, PassState state, int line, List<string> errors)
+    {
+        foreach (string w in words.Skip(1))
+        {
+            int eq = w.IndexOf('=');
+            string k = eq > 0 ? w[..eq] : w, v = eq > 0 ? w[(eq + 1)..] : "";
+            switch (k, v)
+            {
+                case ("blend", "off"): state = state with { Blend = PassBlend.Off }; break;
+                case ("blend", "alpha"): state = state with { Blend = PassBlend.Alpha }; break;
+                case ("blend", "add"): state = state with { Blend = PassBlend.Add }; break;
+                case ("blend", "multiply"): state = state with { Blend = PassBlend.Multiply }; break;
+                case ("zwrite", "on"): state = state with { DepthWrite = true }; break;
+                case ("zwrite", "off"): state = state with { DepthWrite = false }; break;
+                case ("ztest", "lequal"): state = state with { DepthTest = true }; break;
+                case ("ztest", "always"): state = state with { DepthTest = false }; break;
+                case ("cull", "back"): state = state with { Cull = true }; break;
+                case ("cull", "off"): state = state with { Cull = false }; break;
+                default:
+                    errors.Add($"line {line}: unknown state \"{w}\"");
+                    break;
+            }
+        }
+        return state;
+    }
+
+    static ShaderProperty? ParseProperty(string[] words, int line, List<string> errors)
+    {
+        if (words.Length < 3)
+        {
+            errors.Add($"line {line}: #property needs a name and a kind");
+            return null;
+        }
+        ShaderPropertyKind? kind = words[2] switch
+        {
+            "float" => ShaderPropertyKind.Float,
+            "color" => ShaderPropertyKind.Color,
+            "vector" => ShaderPropertyKind.Vector,
+            "texture" => ShaderPropertyKind.Texture,
+            "matrix" => ShaderPropertyKind.Matrix,
+            _ => null,
+        };
+        if (kind == null)
+        {
+            errors.Add($"line {line}: property kind \"{words[2]}\" (float, color, vector, texture or matrix)");
+            return null;
+        }
+        var values = new float[4];
+        int n = 0;
+        for (int i = 3; i < words.Length && n < 4; i++)
+        {
+            if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[n++]))
+            {
+                errors.Add($"line {line}: default \"{words[i]}\" is not a number");
+                return null;
+            }
+        }
+        var d = kind switch
+        {
+            ShaderPropertyKind.Float => new Vector4(values[0], 0, 0, 0),
+            // colours and textures start white, vectors at zero, unless given
+            ShaderPropertyKind.Color or ShaderPropertyKind.Texture => n == 0 ? Vector4.One : new Vector4(values[0], values[1], values[2], n >= 4 ? values[3] : 1),
+            _ => new Vector4(values[0], values[1], values[2], values[3]),
+        };
+        return new ShaderProperty(words[1], kind.Value, d);
+    }
+}
