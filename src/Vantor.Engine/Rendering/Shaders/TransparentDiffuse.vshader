@@ -2,6 +2,9 @@
 name = "Vantor/Transparent/Diffuse"
 renderQueue = 3000
 ---
+#tags RenderType=Transparent
+#property _Color color 1 1 1 1
+#property _MainTex texture
 #shader vertex
 #version 330
 in vec3 vertexPosition;

@@ -2,6 +2,9 @@
 name = "Vantor/Unlit"
 renderQueue = 2000
 ---
+#tags RenderType=Opaque
+#property _Color color 1 1 1 1
+#property _MainTex texture
 #shader vertex
 #version 330
 in vec3 vertexPosition;
