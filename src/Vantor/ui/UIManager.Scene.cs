@@ -31,6 +31,7 @@ public partial class UIManager
     /// (a camera canvas stretched over the root, the 1280x720 expanding scaler, pointer hits). The root gets the
     /// manager last, so that its set-up finds layer 0. Both objects live across scene loads. Answers the root.
     /// </summary>
+    [Vantor.Scripting.UBlackList]   // the boot's, once per run: a second root would fight the first
     public static SceneObject CreateInterfaceScene(World world)
     {
         Layers.Define(Layers.kUI, kUILayerName);

@@ -307,6 +307,7 @@ public class UIManagerScriptTests
             M.instance:SetLayerVisable(2, false)
             wish = M.LayerActive[2]
             M.ResCheckTime = 5
+            M.SynGetRes("assets/resources/ui/a.png", function(q) seen = q.index; key = q.path end, false)
             """);
         Assert.Empty(t.Errors);
         Assert.Equal(1.0, Convert.ToDouble(t.Eval("red")), 5);
@@ -315,5 +316,8 @@ public class UIManagerScriptTests
         Assert.Equal(3L, Convert.ToInt64(t.Eval("layers")));
         Assert.Equal(false, t.Eval("wish"));
         Assert.Equal(5f, UIManager.ResCheckTime);
+        Assert.Equal((0L, "ui/a.png"), (Convert.ToInt64(t.Eval("seen")), t.Eval("key")));
+        Assert.Equal(1, UIManager.mResMap["ui/a.png"].index);
+        Assert.Null(t.Eval("CS.Vantor.UI.UILuaBehaviour.UIManager.CreateInterfaceScene"));
     }
 }
