@@ -164,6 +164,8 @@ public partial class UIManager
         cam.ClearFlags = CameraClear.DepthOnly;
         cam.Orthographic = false;
         cam.CullingMask = ~(1 << Layers.NameToLayer(kUILayerName));
+        cam.AllowHDR = false;
+        cam.AllowMSAA = false;
 
         var canvasObj = new SceneObject(root.World, "WorldUICanvas");
         canvasObj.SetParent(root.Parent, false);

@@ -242,6 +242,7 @@ public class UIManagerLayerTests
         Assert.Same(main, camObj.Parent);
         var cam = UIManager.WorldUICamera!;
         Assert.Equal((-1f, CameraClear.DepthOnly, false, ~(1 << Layers.kUI)), (cam.Depth, cam.ClearFlags, cam.Orthographic, cam.CullingMask));
+        Assert.False(cam.AllowHDR || cam.AllowMSAA);
         var canvasObj = UIManager.WorldUICanvasObj!;
         Assert.Equal("WorldUICanvas", canvasObj.Name);
         Assert.Same(s.Root!.Parent, canvasObj.Parent);
