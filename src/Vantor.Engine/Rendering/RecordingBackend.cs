@@ -45,7 +45,28 @@ public sealed class RecordingBackend : IRenderBackend
     /// <summary>The shader time last set.</summary>
     public float ShaderTime { get; private set; }
 
-    public Font? DefaultFont => mDefaultFont ??= new Font(EngineFonts.kDefaultFontFile, 32, null);
+    public Font? DefaultFont => mDefaultFont ??= Synthetic(EngineFonts.kDefaultFontFile, 32, null);
+
+    /// <summary>
+    /// A font with a made-up glyph table that keeps to <see cref="MeasureText"/>: every character advances 0.6 of
+    /// the size; a visible one is an image 0.5 wide and 0.7 high, 0.05 right of the pen and 0.2 below the line
+    /// top; whitespace has no image.
+    /// </summary>
+    Font Synthetic(string name, int baseSize, IReadOnlyCollection<int>? codepoints)
+    {
+        var cps = (codepoints ?? EngineFonts.DefaultCodepoints).Append('?').Distinct().ToArray();
+        float b = baseSize;
+        var glyphs = new FontGlyph[cps.Length];
+        int perRow = Math.Max(1, (int)(1024 / b));
+        for (int i = 0; i < cps.Length; i++)
+        {
+            var rect = char.IsWhiteSpace((char)cps[i]) ? default : new RectF(i % perRow * b, i / perRow * b, 0.5f * b, 0.7f * b);
+            glyphs[i] = new FontGlyph(cps[i], rect, new Vector2(0.05f * b, 0.2f * b), 0.6f * b);
+        }
+        int rows = (cps.Length + perRow - 1) / perRow;
+        var atlas = new Texture(name + " atlas", 1024, Math.Max(1, (int)(rows * b)), null) { Backend = this, OwnedByFont = true };
+        return new Font(name, baseSize, null, atlas, glyphs);
+    }
 
     public void BeginFrame() => mCurrent = new List<DrawCommand>();
 
@@ -216,10 +237,18 @@ public sealed class RecordingBackend : IRenderBackend
             EngineLog.Error("font " + name + ": bytes are no TrueType or OpenType font");
             return null;
         }
-        return new Font(name, baseSize, null);
+        return Synthetic(name, baseSize, codepoints);
     }
 
-    public void Unload(Texture texture) => texture.Release();
+    public void Unload(Texture texture)
+    {
+        if (texture.OwnedByFont)
+        {
+            EngineLog.Warning("texture " + texture.Name + " belongs to its font; unload the font instead");
+            return;
+        }
+        texture.Release();
+    }
 
     public void Unload(Font font) => font.Release();
 

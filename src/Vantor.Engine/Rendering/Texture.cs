@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine.Core;
 
 namespace Vantor.Engine.Rendering;
@@ -86,6 +87,9 @@ public sealed partial class Texture : EngineObject
     /// <summary>Stored rows bottom first (a render target's image, a created texture): drawing accounts for it.</summary>
     internal bool RowsBottomUp { get; }
 
+    /// <summary>A font's atlas: it goes with its font and cannot be unloaded on its own.</summary>
+    internal bool OwnedByFont { get; init; }
+
     /// <summary>The backend that made the texture; uploads and read-backs go through it.</summary>
     internal IRenderBackend? Backend { get; init; }
 
@@ -125,21 +129,71 @@ public sealed partial class Texture : EngineObject
     }
 }
 
-/// <summary>A TTF font rasterised by the drawing backend at a base size.</summary>
+/// <summary>
+/// One character of a font's glyph table, in pixels of the font's base size: where its image lies in the
+/// atlas (from the atlas's top-left corner), where that image goes relative to the pen (right of it and
+/// down from the top of the line), and how far the pen then moves right.
+/// </summary>
+public readonly record struct FontGlyph(int Codepoint, RectF AtlasRect, Vector2 Offset, float Advance)
+{
+    /// <summary>No image: whitespace, or a glyph the font rasterised as nothing.</summary>
+    public bool IsEmpty => !(AtlasRect.Width > 0 && AtlasRect.Height > 0);
+}
+
+/// <summary>
+/// A TTF font rasterised by the drawing backend at a base size, with its glyph table and the atlas texture
+/// holding the glyph images (white, coverage in alpha), from which interface text builds its quads.
+/// </summary>
 public sealed class Font : EngineObject
 {
-    internal Font(string name, int baseSize, object? handle) : base(name)
+    readonly Dictionary<int, int> mIndex = new();
+    readonly FontGlyph[] mGlyphs;
+    readonly int[] mAscii = new int[128];
+
+    internal Font(string name, int baseSize, object? handle, Texture? atlas = null, FontGlyph[]? glyphs = null) : base(name)
     {
         BaseSize = baseSize;
         Handle = handle;
+        Atlas = atlas;
+        mGlyphs = glyphs ?? [];
+        Array.Fill(mAscii, -1);
+        for (int i = 0; i < mGlyphs.Length; i++)
+        {
+            int cp = mGlyphs[i].Codepoint;
+            if ((uint)cp < 128)
+                mAscii[cp] = mAscii[cp] < 0 ? i : mAscii[cp];
+            mIndex.TryAdd(cp, i);
+        }
     }
 
     public int BaseSize { get; }
+
+    /// <summary>The glyph images; null when the backend made none.</summary>
+    public Texture? Atlas { get; }
+
+    public int GlyphCount => mGlyphs.Length;
 
     internal object? Handle { get; }
 
     /// <summary>A font with no glyphs behind it: text drawn with it uses the backend's own default font.</summary>
     public static Font Empty(string name) => new(name, 0, null);
 
-    internal void Release() => MarkDestroyed();
+    /// <summary>Made by <see cref="Empty"/>: nothing to draw with.</summary>
+    public bool HasNoGlyphs => mGlyphs.Length == 0;
+
+    /// <summary>The glyph of a code point; a missing one answers the font's "?" when it has one.</summary>
+    public bool TryGetGlyph(int codepoint, out FontGlyph glyph)
+    {
+        int i = (uint)codepoint < 128 ? mAscii[codepoint] : mIndex.GetValueOrDefault(codepoint, -1);
+        if (i < 0)
+            i = mAscii['?'];
+        glyph = i >= 0 ? mGlyphs[i] : default;
+        return i >= 0;
+    }
+
+    internal void Release()
+    {
+        Atlas?.Release();
+        MarkDestroyed();
+    }
 }

@@ -128,6 +128,9 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
     public void SetLayoutDirty()
     {
         IsLayoutDirty = true;
+        // a fitter or a group at or above it may need to follow the new content
+        if (IsActiveAndEnabled)
+            LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
         Notify(mOnLayoutDirty, "layout-dirty callback");
     }
 

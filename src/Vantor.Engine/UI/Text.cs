@@ -19,81 +19,243 @@ public enum TextAnchor
     LowerRight = 8,
 }
 
-/// <summary>
-/// Plain text in the object's rectangle: lines split at "\n", each aligned by <see cref="Alignment"/>; it is
-/// not wrapped and may overflow the rectangle. The font size is in canvas units, so it follows the scale.
-/// </summary>
-public class Text : Graphic
+/// <summary>Whether text breaks at its rectangle's right edge; the numbers are the ones layout files store.</summary>
+public enum HorizontalWrapMode
 {
-    /// <summary>Null draws with the shipped font.</summary>
-    public Font? Font { get; set; }
+    Wrap = 0,
+    Overflow = 1,
+}
 
-    public string Value { get; set; } = "";
+/// <summary>
+/// Plain text in the object's rectangle, built as a mesh from the font's glyph table (see
+/// <see cref="TextGenerator"/> for the layout rules): one quad of six vertices per character, handed to the
+/// mesh modifiers beside it before drawing, so it draws on world-space canvases too. Lines break at "\n" and,
+/// with <see cref="HorizontalOverflow"/> at wrap, at the right edge; <see cref="LineSpacing"/> scales the line
+/// height; <see cref="FontStyle"/> widens or slants the glyphs; with <see cref="SupportRichText"/> the tags
+/// b, i, size=, color= and material= style runs of it. <see cref="Lines"/> gives every line's first character
+/// and height. The font size is in canvas units, so it follows the scale. Subclasses may override the mesh
+/// build, the text and the colour.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    readonly TextGenerator mGenerator = new();
+    readonly TextGenerator mMeasurer = new();
+    readonly TextGenerator mWrapped = new();
+    (int version, float width, bool wrap) mWrappedKey = (-1, 0, true);
+    Font? mFont;
+    string mValue = "";
+    float mFontSize = 24f;
+    TextAnchor mAlignment = TextAnchor.UpperLeft;
+    FontStyle mStyle;
+    float mLineSpacing = 1f;
+    HorizontalWrapMode mWrap = HorizontalWrapMode.Overflow;
+    bool mRichText = true;
+    int mVersion;
+    (int version, float width, bool wrap) mMeasured = (-1, 0, false);
 
-    public float FontSize { get; set; } = 24f;
+    /// <summary>Null draws with the backend's shipped font.</summary>
+    public Font? Font
+    {
+        get => mFont;
+        set
+        {
+            if (ReferenceEquals(mFont, value))
+                return;
+            mFont = value;
+            Changed();
+            SetMaterialDirty();
+        }
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public virtual string Value
+    {
+        get => mValue;
+        set
+        {
+            value ??= "";
+            if (mValue == value)
+                return;
+            mValue = value;
+            Changed();
+        }
+    }
 
-    /// <summary>No mesh yet: the lines are drawn by the backend's text call.</summary>
+    public float FontSize
+    {
+        get => mFontSize;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0)
+            {
+                WarnOnce("font size " + value + " ignored");
+                return;
+            }
+            Set(ref mFontSize, value);
+        }
+    }
+
+    public TextAnchor Alignment
+    {
+        get => mAlignment;
+        set => Set(ref mAlignment, Enum.IsDefined(value) ? value : TextAnchor.UpperLeft);
+    }
+
+    public FontStyle FontStyle
+    {
+        get => mStyle;
+        set => Set(ref mStyle, Enum.IsDefined(value) ? value : FontStyle.Normal);
+    }
+
+    /// <summary>Line height as a multiple of the font size; what is not a number is taken as 1.</summary>
+    public float LineSpacing
+    {
+        get => mLineSpacing;
+        set => Set(ref mLineSpacing, float.IsFinite(value) ? value : 1f);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => mWrap;
+        set => Set(ref mWrap, Enum.IsDefined(value) ? value : HorizontalWrapMode.Overflow);
+    }
+
+    public bool SupportRichText
+    {
+        get => mRichText;
+        set => Set(ref mRichText, value);
+    }
+
+    /// <summary>The font used: <see cref="Font"/> unless unset, released or empty, else the backend's shipped one.</summary>
+    public Font? ResolvedFont => mFont is { IsDestroyed: false, HasNoGlyphs: false } f ? f : Host.Renderer.DefaultFont;
+
+    public override Texture? MainTexture => ResolvedFont?.Atlas;
+
+    /// <summary>The lines of the text as laid out for the rectangle as it stands (first character index, height, top).</summary>
+    public IReadOnlyList<TextLineInfo> Lines
+    {
+        get
+        {
+            EnsureGenerated();
+            return mGenerator.Lines;
+        }
+    }
+
+    /// <summary>Characters of the text as generated (quads in the mesh: six vertices each).</summary>
+    public int CharacterCount
+    {
+        get
+        {
+            EnsureGenerated();
+            return mGenerator.CharacterCount;
+        }
+    }
+
+    /// <summary>The widest line without wrapping, and the height of all lines wrapped at the current width.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            float width = Measure(float.PositiveInfinity, false).MaxLineWidth;
+            float height = Measure(RectTransform.Size.X, mWrap == HorizontalWrapMode.Wrap).TotalHeight;
+            return new Vector2(width, height);
+        }
+    }
+
+    public Vector2 MinSize => Vector2.Zero;
+
+    /// <summary>The generator of the last build: caret positions and hits for a text field.</summary>
+    internal TextGenerator Generator
+    {
+        get
+        {
+            EnsureGenerated();
+            return mGenerator;
+        }
+    }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Changed();
+    }
+
+    void Changed()
+    {
+        mVersion++;
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    TextSettings Settings(Font font) => new()
+    {
+        Font = font,
+        Size = mFontSize,
+        Style = mStyle,
+        LineSpacing = mLineSpacing,
+        Alignment = mAlignment,
+        Wrap = mWrap == HorizontalWrapMode.Wrap,
+        RichText = mRichText,
+        Color = Color.ToColor32(),
+    };
+
+    /// <summary>A layout without a mesh, cached per text version and width: unwrapped for the width, wrapped for the height.</summary>
+    TextGenerator Measure(float width, bool wrap)
+    {
+        if (!wrap)
+            width = 0;
+        var gen = wrap ? mWrapped : mMeasurer;
+        ref var key = ref wrap ? ref mWrappedKey : ref mMeasured;
+        if (ResolvedFont is { } font && key != (mVersion, width, wrap))
+        {
+            gen.Generate(Value, Settings(font) with { Wrap = wrap }, new RectF(0, 0, float.IsFinite(width) ? width : 0, 0), null);
+            key = (mVersion, width, wrap);
+        }
+        return gen;
+    }
+
+    /// <summary>Regenerates the layout when the mesh is out of date (outside a build, for the line and caret queries).</summary>
+    void EnsureGenerated()
+    {
+        if (IsVerticesDirty || mGeneratedVersion != mVersion || mGeneratedRect != GetPixelAdjustedRect())
+            if (ResolvedFont is { } font)
+            {
+                var r = GetPixelAdjustedRect();
+                mGenerator.Generate(Value, Settings(font), r, null);
+                mGeneratedVersion = mVersion;
+                mGeneratedRect = r;
+            }
+    }
+
+    int mGeneratedVersion = -1;
+    RectF mGeneratedRect;
+
     protected override void OnPopulateMesh(UIMesh mesh)
     {
-    }
-
-    internal override void DrawItem(InterfaceDrawer drawer, in UIItem item)
-    {
-        // drawn through the backend's text call, which knows only the screen
-        if (item.Frame.IsWorld || string.IsNullOrEmpty(Value))
-            return;
-        float alpha = item.Alpha * FadeAlpha;
-        if (!(alpha > 0))
-            return;
-        var screenRect = item.ScreenRect;
-        if (!drawer.Clip(item, screenRect))
-            return;
-        Draw(drawer.Backend, screenRect, item.Frame.Scale, Color with { A = Color.A * alpha });
-    }
-
-    void Draw(IRenderBackend backend, RectF screenRect, Vector2 pixelScale, Color color)
-    {
-        float size = FontSize * MathF.Abs(pixelScale.Y);
-        if (!(size > 0) || !float.IsFinite(size))
-            return;
-        var font = Font is { IsDestroyed: false } f ? f : null;
-        var lines = Value.Replace("\r\n", "\n").Split('\n');
-        float lineHeight = size;
-        float total = lineHeight * lines.Length;
-        int column = (int)Alignment % 3;
-        int row = (int)Alignment / 3;
-        float y = screenRect.Y + row switch
+        var font = ResolvedFont;
+        if (font == null || string.IsNullOrEmpty(Value))
         {
-            0 => 0,
-            1 => (screenRect.Height - total) / 2,
-            _ => screenRect.Height - total,
-        };
-        foreach (var line in lines)
-        {
-            if (line.Length > 0)
-            {
-                float w = backend.MeasureText(font, line, size).X;
-                float x = screenRect.X + column switch
-                {
-                    0 => 0,
-                    1 => (screenRect.Width - w) / 2,
-                    _ => screenRect.Width - w,
-                };
-                backend.DrawText(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
-            }
-            y += lineHeight;
+            mGenerator.Generate("", default, default, null);
+            return;
         }
+        var r = GetPixelAdjustedRect();
+        mGenerator.Generate(Value, Settings(font), r, mesh);
+        mGeneratedVersion = mVersion;
+        mGeneratedRect = r;
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
         var s = (Text)source;
-        Font = s.Font;
-        Value = s.Value;
-        FontSize = s.FontSize;
-        Alignment = s.Alignment;
+        mFont = s.mFont;
+        mValue = s.mValue;
+        mFontSize = s.mFontSize;
+        mAlignment = s.mAlignment;
+        mStyle = s.mStyle;
+        mLineSpacing = s.mLineSpacing;
+        mWrap = s.mWrap;
+        mRichText = s.mRichText;
     }
 }

@@ -41,13 +41,18 @@ public sealed class UIMesh
     {
         if (mVertices.Count >= kMaxVertices)
         {
-            if (!mOverflowReported)
-                EngineLog.Warning("interface mesh over " + kMaxVertices + " vertices: the rest is dropped");
-            mOverflowReported = true;
+            ReportOverflow();
             return false;
         }
         mVertices.Add(v);
         return true;
+    }
+
+    void ReportOverflow()
+    {
+        if (!mOverflowReported)
+            EngineLog.Warning("interface mesh over " + kMaxVertices + " vertices: the rest is dropped");
+        mOverflowReported = true;
     }
 
     public bool AddVertex(Vector3 position, Color32 color, Vector2 uv) => AddVertex(new UIVertex(position, color, uv));
@@ -85,6 +90,31 @@ public sealed class UIMesh
             new UIVertex(new Vector3(min.X, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y)),
             new UIVertex(new Vector3(max.X, max.Y, 0), color, uvMax),
             new UIVertex(new Vector3(max.X, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y)));
+
+    /// <summary>
+    /// One glyph as six vertices (two triangles of a triangle stream) in the order top-left, top-right,
+    /// bottom-right, bottom-right, bottom-left, top-left; false when the mesh is full.
+    /// </summary>
+    public bool AddGlyphQuad(Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color32 color, Vector2 uvMin, Vector2 uvMax)
+    {
+        if (mVertices.Count + 6 > kMaxVertices)
+        {
+            ReportOverflow();
+            return false;
+        }
+        int start = mVertices.Count;
+        var tl = new UIVertex(topLeft, color, new Vector2(uvMin.X, uvMax.Y));
+        var br = new UIVertex(bottomRight, color, new Vector2(uvMax.X, uvMin.Y));
+        mVertices.Add(tl);
+        mVertices.Add(new UIVertex(topRight, color, uvMax));
+        mVertices.Add(br);
+        mVertices.Add(br);
+        mVertices.Add(new UIVertex(bottomLeft, color, uvMin));
+        mVertices.Add(tl);
+        for (int i = 0; i < 6; i++)
+            mIndices.Add(start + i);
+        return true;
+    }
 
     /// <summary>Appends a triangle stream (three vertices per triangle); a partial last triangle is dropped.</summary>
     public void AddTriangleStream(IReadOnlyList<UIVertex> stream)

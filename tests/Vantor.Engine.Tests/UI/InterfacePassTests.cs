@@ -77,13 +77,18 @@ public class InterfacePassTests
             (meshes[0].Bounds, meshes[0].TextureId, MinUV(meshes[0]), MaxUV(meshes[0])));
         Assert.Equal((new RectF(1216, 0, 64, 32), Vector2.Zero, Vector2.One, Color.Red.ToColor32()),
             (meshes[1].Bounds, MinUV(meshes[1]), MaxUV(meshes[1]), meshes[1].Vertices[0].Color));
-        // the label covers 400x200 pixels centred; the recording backend measures 0.6 of the size per character
-        var lines = frame.Of<TextCommand>().Select(c => (c.Text, c.Position, c.Size)).ToList();
-        Assert.Equal([("ab", new Vector2(440 + 400 - 24, 260 + 200 - 40), 20f), ("abcd", new Vector2(440 + 400 - 48, 260 + 200 - 20), 20f)], lines);
+        // the label covers 400x200 pixels centred, as glyph quads from the font's atlas; the recording backend's
+        // glyphs advance 0.6 of the size and are 0.5 wide, 0.7 high, 0.05 right of the pen and 0.2 below the line top
+        var text = meshes[2];
+        Assert.Equal((7 * 6, label.ResolvedFont!.Atlas!.InstanceId), (text.VertexCount, text.TextureId));
+        Assert.Equal((new Vector3(817, 424, 0), new Vector3(827, 438, 0)), (text.Vertices[0].Position, text.Vertices[2].Position));
+        Assert.Equal(new Vector3(839, 458, 0), text.Vertices[6 * 6 + 2].Position);
+        Assert.All(text.Vertices.Skip(12).Take(6), v => Assert.Equal(text.Vertices[12].Position, v.Position));
 
         t.Host.Renderer.Unload(tex);
         t.Host.RunFrame();
-        Assert.Empty(((RecordingBackend)t.Host.Renderer).LastFrame!.Of<UIMeshCommand>());
+        // the images of the released texture are gone; the label stays
+        Assert.Equal(label.ResolvedFont.Atlas.InstanceId, Assert.Single(((RecordingBackend)t.Host.Renderer).LastFrame!.Of<UIMeshCommand>()).TextureId);
     }
 
     static Vector2 MinUV(UIMeshCommand c) => new(c.Vertices.Min(v => v.UV.X), c.Vertices.Min(v => v.UV.Y));

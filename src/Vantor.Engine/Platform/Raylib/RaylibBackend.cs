@@ -364,13 +364,29 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             return null;
         }
         RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return new Font(name, baseSize, f);
+        // the padding around each image belongs to it: quads sample it, so edges are not cut
+        int pad = f.GlyphPadding;
+        var glyphs = new FontGlyph[f.GlyphCount];
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            var r = f.Recs[i];
+            var rect = r.Width > 0 && r.Height > 0 ? new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad) : default;
+            glyphs[i] = new FontGlyph(g.Value, rect, new Vector2(g.OffsetX - pad, g.OffsetY - pad), g.AdvanceX != 0 ? g.AdvanceX : r.Width);
+        }
+        var atlas = new Texture(name + " atlas", f.Texture.Width, f.Texture.Height, f.Texture) { Backend = this, OwnedByFont = true };
+        return new Font(name, f.BaseSize, f, atlas, glyphs);
     }
 
     public void Unload(Texture texture)
     {
         if (texture.IsDestroyed)
             return;
+        if (texture.OwnedByFont)
+        {
+            EngineLog.Warning("texture " + texture.Name + " belongs to its font; unload the font instead");
+            return;
+        }
         if (texture.Handle is Texture2D t)
             RL.UnloadTexture(t);
         texture.Release();
