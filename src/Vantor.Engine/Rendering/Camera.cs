@@ -14,6 +14,23 @@ public sealed class Camera : Behaviour
     readonly Dictionary<CameraEvent, List<CommandBuffer>> mBuffers = [];
     float? mAspect;
 
+    /// <summary>The tag that marks the scene's main camera.</summary>
+    public const string kMainCameraTag = "MainCamera";
+
+    /// <summary>The first enabled camera on an active object tagged <see cref="kMainCameraTag"/>, of the running host; null when there is none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (Hosting.GameHost.Current is not { } host)
+                return null;
+            foreach (var c in host.World.Cameras)
+                if (c.IsActiveAndEnabled && c.SceneObject.Tag == kMainCameraTag)
+                    return c;
+            return null;
+        }
+    }
+
     public float Depth { get; set; }
 
     /// <summary>Which extra textures the camera is asked for; stored (depth 1, motion vectors 4), nothing is made from it here.</summary>

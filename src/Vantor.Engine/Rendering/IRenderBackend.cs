@@ -109,6 +109,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>The texture's pixels as RGBA, rows bottom first, read from the backend; null when it cannot.</summary>
     byte[]? ReadPixels(Texture texture);
 
+    /// <summary>
+    /// What has been drawn on the screen so far this frame: RGBA, <see cref="ScreenWidth"/> × <see cref="ScreenHeight"/>,
+    /// rows bottom first; null outside a frame or when this backend cannot read its screen.
+    /// </summary>
+    byte[]? ReadScreen();
+
     /// <summary>Draws into <paramref name="target"/> until <see cref="EndTarget"/> (cameras with a target texture, or rendered once).</summary>
     void BeginTarget(RenderTexture target);
 

@@ -193,6 +193,23 @@ public sealed class RecordingBackend : IRenderBackend
     public byte[]? ReadPixels(Texture texture) =>
         !texture.IsDestroyed && mContents.TryGetValue(texture, out var rgba) ? (byte[])rgba.Clone() : null;
 
+    /// <summary>The screen of the frame being drawn as this backend knows it: filled with the frame's first clear colour (black without one).</summary>
+    public byte[]? ReadScreen()
+    {
+        if (mCurrent == null || ScreenWidth <= 0 || ScreenHeight <= 0)
+            return null;
+        var c = mCurrent.OfType<ClearCommand>().FirstOrDefault(static x => x.ColorBuffer)?.Color.ToColor32() ?? new Color32(0, 0, 0);
+        var rgba = new byte[ScreenWidth * ScreenHeight * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = c.R;
+            rgba[i + 1] = c.G;
+            rgba[i + 2] = c.B;
+            rgba[i + 3] = 255;
+        }
+        return rgba;
+    }
+
     public void BeginTarget(RenderTexture target)
     {
         if (mTargetDepth++ == 0 && mCurrent == null)

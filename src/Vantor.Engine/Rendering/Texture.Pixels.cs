@@ -85,28 +85,32 @@ public sealed partial class Texture
     }
 
     /// <summary>
-    /// Copies a region of the active render texture (<see cref="RenderTexture.Active"/>; x and y from its lower
-    /// left) into this texture's processor-side copy at (<paramref name="destX"/>, <paramref name="destY"/>).
-    /// Call <see cref="Apply"/> afterwards to upload. False with a warning when nothing is active or the region
-    /// does not fit.
+    /// Copies a region of the active render texture (<see cref="RenderTexture.Active"/>), or of the screen drawn so
+    /// far this frame when none is active (x and y from the lower left), into this texture's processor-side copy at
+    /// (<paramref name="destX"/>, <paramref name="destY"/>). Call <see cref="Apply"/> afterwards to upload. False
+    /// with a warning when there is nothing to read or the region does not fit.
     /// </summary>
     public bool ReadPixels(int x, int y, int width, int height, int destX, int destY)
     {
         var source = RenderTexture.Active;
-        if (source == null || source.IsDestroyed || Backend == null || IsDestroyed)
+        if (Backend == null || IsDestroyed || source is { IsDestroyed: true })
         {
-            EngineLog.Warning("texture " + Name + ": ReadPixels with no active render texture");
+            EngineLog.Warning("texture " + Name + ": ReadPixels with nothing to read from");
             return false;
         }
-        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > source.Width || y + height > source.Height
+        int sourceWidth = source?.Width ?? Backend.ScreenWidth, sourceHeight = source?.Height ?? Backend.ScreenHeight;
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > sourceWidth || y + height > sourceHeight
             || destX < 0 || destY < 0 || destX + width > Width || destY + height > Height)
         {
             EngineLog.Warning("texture " + Name + ": ReadPixels region " + x + "," + y + " " + width + "x" + height + " does not fit");
             return false;
         }
-        var rgba = Backend.ReadPixels(source.Texture);
-        if (rgba == null)
+        var rgba = source != null ? Backend.ReadPixels(source.Texture) : Backend.ReadScreen();
+        if (rgba == null || rgba.Length != sourceWidth * sourceHeight * 4)
+        {
+            EngineLog.Warning("texture " + Name + ": ReadPixels found no pixels to read" + (source == null ? " (no frame is being drawn)" : ""));
             return false;
+        }
         if (mPixels == null || mPixelsReadBack)
             mPixels = ReadBackCopy() ?? new byte[ByteSize];
         mPixelsReadBack = false;
@@ -114,7 +118,7 @@ public sealed partial class Texture
         for (int row = 0; row < height; row++)
             for (int col = 0; col < width; col++)
             {
-                int s = ((y + row) * source.Width + x + col) * 4;
+                int s = ((y + row) * sourceWidth + x + col) * 4;
                 int d = ((destY + row) * Width + destX + col) * bpp;
                 for (int k = 0; k < bpp; k++)
                     mPixels[d + k] = k < 3 ? rgba[s + k] : rgba[s + 3];

@@ -26,7 +26,7 @@ public class Startup : Behaviour
     /// </summary>
     public static SceneObject CreateFirstScene(World world, bool routeLogs = true)
     {
-        var camera = new SceneObject(world, USystemConfig.kMainCamera);
+        var camera = new SceneObject(world, USystemConfig.kMainCamera) { Tag = Camera.kMainCameraTag };
         camera.AddComponent<Camera>();
         UIManager.CreateInterfaceScene(world);
         var start = new SceneObject(world, kObjectName);

@@ -153,7 +153,8 @@ public static partial class UCoreUtil
 
     public static void AppendFile(string path, byte[]? bytes)
     {
-        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write);
+        // one write per open: no buffer of its own
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 1);
         if (bytes != null && bytes.Length > 0)
             fs.Write(bytes, 0, bytes.Length);
         fs.Flush();

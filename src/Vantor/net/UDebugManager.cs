@@ -331,12 +331,21 @@ public partial class UDebugManager : Behaviour
             byte[] bytes = Encoding.Default.GetBytes(text);
             lock (mWriteLock)
             {
-                string? folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
-                    Directory.CreateDirectory(folder);
                 if (createMissing && !File.Exists(path))
                     UCoreUtil.CreateFile(path, null);
-                UCoreUtil.AppendFile(path, bytes);
+                try
+                {
+                    UCoreUtil.AppendFile(path, bytes);
+                }
+                catch (DirectoryNotFoundException)
+                {
+                    // the log folder comes with the game start; lines before it (or after it was removed) make it
+                    string? folder = Path.GetDirectoryName(path);
+                    if (string.IsNullOrEmpty(folder))
+                        throw;
+                    Directory.CreateDirectory(folder);
+                    UCoreUtil.AppendFile(path, bytes);
+                }
             }
         }
         catch (Exception e)

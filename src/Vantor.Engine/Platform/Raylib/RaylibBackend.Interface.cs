@@ -254,6 +254,34 @@ public sealed unsafe partial class RaylibBackend
         }
     }
 
+    public byte[]? ReadScreen()
+    {
+        if (!mInFrame || mTargets.Count > 0)
+            return null;
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        if (img.Data == null)
+            return null;
+        try
+        {
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = ScreenWidth, h = ScreenHeight;
+            // a scaled display reads more pixels than the screen has points
+            if (img.Width != w || img.Height != h)
+                RL.ImageResize(ref img, w, h);
+            int row = w * 4;
+            var result = new byte[row * h];
+            var src = new ReadOnlySpan<byte>(img.Data, result.Length);
+            for (int r = 0; r < h; r++)
+                src.Slice((h - 1 - r) * row, row).CopyTo(result.AsSpan(r * row));
+            return result;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
     void UnloadBatchShaders()
     {
         foreach (var s in mBatchShaders.Values)

@@ -49,7 +49,7 @@ public sealed class ImmediateSkin
 
     public ImmediateStyle Window { get; } = new()
     {
-        Background = new Color(0.11f, 0.12f, 0.15f, 0.94f),
+        Background = new Color(0.11f, 0.12f, 0.15f, 1f),
         Bold = true,
         Centered = true,
         Padding = new Vector2(8, 8),
