@@ -28,6 +28,7 @@ public sealed partial class InputState
     readonly bool[] mKeyHeld = new bool[kKeySlots];
     readonly bool[] mKeyWentDown = new bool[kKeySlots];
     readonly bool[] mKeyWentUp = new bool[kKeySlots];
+    readonly bool[] mKeyRepeated = new bool[kKeySlots];
     readonly HashSet<string> mUnknownAxes = new(StringComparer.Ordinal);
     Vector2 mMousePosition;
     Vector2? mLastPolledPosition;
@@ -53,7 +54,7 @@ public sealed partial class InputState
     /// <summary>Wheel notches this frame; away from the user is positive.</summary>
     public float WheelDelta { get; set; }
 
-    /// <summary>Characters typed this frame, in order.</summary>
+    /// <summary>Characters typed this frame (code points), in order.</summary>
     public List<int> Characters { get; } = new();
 
     public bool IsDown(MouseButton b) => mDown[(int)b];
@@ -79,6 +80,16 @@ public sealed partial class InputState
 
     /// <summary>The key was released this frame.</summary>
     public bool GetKeyUp(KeyCode key) => InTable(key) && mKeyWentUp[(int)key];
+
+    /// <summary>The key went down this frame, or is held and the keyboard repeated it (for editing keys).</summary>
+    public bool GetKeyRepeat(KeyCode key) => InTable(key) && (mKeyWentDown[(int)key] || mKeyRepeated[(int)key]);
+
+    /// <summary>Marks a held key as repeated this frame (the window's key repeat). Codes outside the table are ignored.</summary>
+    public void MarkKeyRepeat(KeyCode key)
+    {
+        if (InTable(key))
+            mKeyRepeated[(int)key] = true;
+    }
 
     /// <summary>Sets a key's held state; went-down and went-up follow from the change. Codes outside the table are ignored.</summary>
     public void SetKey(KeyCode key, bool down)
@@ -121,6 +132,7 @@ public sealed partial class InputState
         Array.Clear(mReleased);
         Array.Clear(mKeyWentDown);
         Array.Clear(mKeyWentUp);
+        Array.Clear(mKeyRepeated);
         WheelDelta = 0;
         Characters.Clear();
     }

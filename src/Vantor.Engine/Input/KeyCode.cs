@@ -53,6 +53,8 @@ public enum KeyCode
     DownArrow,
     LeftArrow,
     RightArrow,
+    Home,
+    End,
     F1 = 170,
     F2,
     F3,

@@ -17,6 +17,14 @@ public sealed class RaylibInput : IInputSource
     public const KeyCode kSecondFingerKey = KeyCode.LeftControl;
 
     readonly HashSet<int> mQueued = new();
+
+    /// <summary>Keys whose holding repeats them, for text editing.</summary>
+    static readonly (KeyCode Code, KeyboardKey Key)[] kEditingKeys =
+    [
+        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete), (KeyCode.LeftArrow, KeyboardKey.Left),
+        (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+        (KeyCode.Enter, KeyboardKey.Enter),
+    ];
     bool mFinger0;
     bool mFinger1;
 
@@ -52,6 +60,9 @@ public sealed class RaylibInput : IInputSource
                 state.SetKey(code, true);
             state.SetKey(code, down);
         }
+        foreach (var key in kEditingKeys)
+            if (RL.IsKeyPressedRepeat(key.Key))
+                state.MarkKeyRepeat(key.Code);
     }
 
     void Simulate(InputState state, Vector2 pos)
@@ -80,3 +91,4 @@ public sealed class RaylibInput : IInputSource
         }
     }
 }
+
