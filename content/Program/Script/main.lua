@@ -34,6 +34,8 @@ end
 
 function OnStart(platform)
     ULogger.Info("main.lua OnStart platform={0}", platform)
+    -- the developer log window: F1 shows it and F12 the frame-rate overlay while the settings enable them
+    CS.Vantor.UDebugManager.EnableLogUI(true)
     local items = UXMLParser.Load("Data/xml/items.xml")
     if items ~= nil and items.Children ~= nil then
         ULogger.Info("main.lua items table has {0} rows", items.Children.Count)

@@ -14,6 +14,9 @@ public partial class ULevel
         set => mInstance = value;
     }
 
+    /// <summary>The current level when one has been made; never makes one.</summary>
+    internal static ULevel? Existing => mInstance;
+
     /// <summary>The level's actor registry, made with the level.</summary>
     public UActorMgr ActorMgr { get; } = new();
 

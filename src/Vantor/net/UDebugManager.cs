@@ -212,6 +212,10 @@ public partial class UDebugManager : Behaviour
         int luaKB = env != null && !env.IsDisposed ? env.Memroy : 0;
         mProfileDetailInfo!.Clear()
             .AppendFormat(c, "lua memory {0}\n", luaKB / 1024)
+            .Append(UActor.Print()).Append('\n');
+        if (ULevel.Existing?.ActorMgr is { } actors)
+            mProfileDetailInfo.Append(actors.Print()).Append('\n');
+        mProfileDetailInfo
             .Append(UResourceManager.Print()).Append('\n')
             .Append(ULoadThread.Print()).Append('\n')
             .Append(UCoroutineManager.Print()).Append('\n')

@@ -304,6 +304,8 @@ public class UDebugManagerTests
     {
         using var s = new RouterScope(setting: new ULocalSetting { IsDevelopMode = true, IsEnableLogWindow = true });
         UDebugManager.ShowFPS = true;
+        var level = ULevel.Existing;
+        ULevel.Instance = null;
         int before = UDebugManager.mTimeTickAvg;
         s.Host.RunFrames(40);
         Assert.Equal(before + 1, UDebugManager.mTimeTickAvg);
@@ -315,8 +317,15 @@ public class UDebugManagerTests
         Assert.Matches(@"^AllocatedMemory : [\d,]+\.00 *\(MB\)    TotalMemory : [\d,]+\.00 *\(MB\)$", lines[2]);
         Assert.Equal(["", ""], lines[3..]);
         var detail = UDebugManager.mProfileDetailInfo!.ToString().Split('\n');
-        Assert.Equal(["lua memory 0", UResourceManager.Print(), ULoadThread.Print(), UCoroutineManager.Print(), UBundleManager.Print(),
-            UPoolManager.Print(), "", ""], detail);
+        string[] managers = [UResourceManager.Print(), ULoadThread.Print(), UCoroutineManager.Print(), UBundleManager.Print(), UPoolManager.Print(), "", ""];
+        Assert.Matches(@"^total actor = \d+$", detail[1]);
+        Assert.Equal(["lua memory 0", UActor.Print(), .. managers], detail);
+        // with a level, its actor registry's line follows the actor count
+        ULevel.Instance = new ULevel();
+        s.Host.RunFrames(31);
+        detail = UDebugManager.mProfileDetailInfo!.ToString().Split('\n');
+        Assert.Equal(["lua memory 0", UActor.Print(), "total actor in scele = 0", .. managers], detail);
+        ULevel.Instance = level;
     }
 
     [Fact]
