@@ -4,8 +4,9 @@ using Vantor.Engine.Bundles;
 namespace Vantor.Benchmarks;
 
 /// <summary>
-/// Opening a 20 MB LZ4 bundle and loading all its assets, beside a plain read of a file of the same
-/// size. MB/s = file size / mean time.
+/// Opening a 20 MB LZ4 bundle and loading all its assets, beside its two parts done alone: a plain read
+/// of a file of the same size, and K4os decoding the same blocks in memory into one buffer. The open
+/// should cost at most twice the two together. MB/s = file size / mean time.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkBundleOpen
@@ -16,6 +17,9 @@ public class BenchmarkBundleOpen
     string mFolder = "";
     string mBundlePath = "";
     string mPlainPath = "";
+
+    (byte[] packed, int decoded)[] mBlocks = [];
+    byte[] mDecoded = [];
 
     /// <summary>Size of the bundle file in bytes; the plain file has the same size.</summary>
     public long FileSize { get; private set; }
@@ -51,6 +55,17 @@ public class BenchmarkBundleOpen
         byte[] plain = new byte[bundle.Length];
         rnd.NextBytes(plain);
         File.WriteAllBytes(mPlainPath, plain);
+        // the same data stream cut and packed as the archive cuts and packs it
+        byte[] stream = BundleArchive.Read(bundle).Entries.Single().Data;
+        var blocks = new List<(byte[], int)>();
+        for (int pos = 0; pos < stream.Length; pos += BundleFormat.kDefaultBlockSize)
+        {
+            int n = Math.Min(BundleFormat.kDefaultBlockSize, stream.Length - pos);
+            blocks.Add((BlockCodec.Encode(stream.AsSpan(pos, n), CompressionKind.Lz4), n));
+        }
+        mBlocks = [.. blocks];
+        mDecoded = new byte[stream.Length];
+        Console.WriteLine($"// decoded data {stream.Length} bytes in {mBlocks.Length} blocks");
         Console.WriteLine($"// bundle file {FileSize} bytes ({FileSize / (1024.0 * 1024.0):F1} MB), {i} assets");
     }
 
@@ -59,6 +74,15 @@ public class BenchmarkBundleOpen
 
     [Benchmark(Baseline = true)]
     public int PlainFileRead() => File.ReadAllBytes(mPlainPath).Length;
+
+    [Benchmark]
+    public int DecodeBlocksInMemory()
+    {
+        int at = 0;
+        foreach (var (packed, decoded) in mBlocks)
+            at += K4os.Compression.LZ4.LZ4Codec.Decode(packed, mDecoded.AsSpan(at, decoded));
+        return at;
+    }
 
     [Benchmark]
     public int OpenAndLoadAllAssets()

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vantor.Engine.Bundles;
 
 public sealed partial class AssetBundle
@@ -30,7 +32,9 @@ public sealed partial class AssetBundle
 
     static (AssetBundle?, string?) OpenFile(string path, ulong offset)
     {
-        byte[] data;
+        // the file's bytes are needed only while the blocks decode: a pooled buffer serves
+        byte[]? data = null;
+        int size;
         try
         {
             if (!File.Exists(path))
@@ -40,38 +44,60 @@ public sealed partial class AssetBundle
                 return (null, $"offset {offset} beyond the end of {path}");
             fs.Position = (long)offset;
             long left = fs.Length - (long)offset;
-            byte[] probe = new byte[(int)Math.Min(kHeaderProbe, left)];
+            Span<byte> probe = stackalloc byte[(int)Math.Min(kHeaderProbe, left)];
             fs.ReadExactly(probe);
-            long size = BundleArchive.ReadTotalSize(probe);
-            if (size > left)
-                return (null, $"bundle {path} truncated: {size} bytes announced, {left} present");
-            data = new byte[size];
-            probe.AsSpan(0, (int)Math.Min(probe.Length, size)).CopyTo(data);
-            if (size > probe.Length)
-                fs.ReadExactly(data, probe.Length, (int)(size - probe.Length));
+            long total = BundleArchive.ReadTotalSize(probe.ToArray());
+            if (total > left)
+                return (null, $"bundle {path} truncated: {total} bytes announced, {left} present");
+            size = (int)total;
+            data = ArrayPool<byte>.Shared.Rent(size);
+            int head = Math.Min(probe.Length, size);
+            probe[..head].CopyTo(data);
+            if (size > head)
+                fs.ReadExactly(data, head, size - head);
         }
         catch (BundleFormatException e)
         {
+            Give(data);
             return (null, $"bundle {path}: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Give(data);
             return (null, $"bundle {path}: {e.Message}");
         }
-        return Open(path, data);
-    }
-
-    static (AssetBundle?, string?) Open(string source, byte[] data)
-    {
         try
         {
-            var b = new AssetBundle(source, BundleArchive.Read(data));
+            return Open(path, data, size);
+        }
+        finally
+        {
+            Give(data);
+        }
+    }
+
+    static void Give(byte[]? data)
+    {
+        if (data is { Length: > 0 })
+            ArrayPool<byte>.Shared.Return(data);
+    }
+
+    static (AssetBundle?, string?) Open(string source, byte[] data) => Open(source, data, data.Length);
+
+    static (AssetBundle?, string?) Open(string source, byte[] data, int length)
+    {
+        ArchiveLayout? layout = null;
+        try
+        {
+            layout = BundleArchive.ReadLayout(data, 0, length, rentStream: true);
+            var b = new AssetBundle(source, layout);
             lock (sOpenLock)
                 sOpen.Add(b);
             return (b, null);
         }
         catch (Exception e)
         {
+            layout?.Release();
             // Whatever a broken file makes the decoders throw, the open just fails.
             return (null, $"bundle {source}: {e.Message}");
         }

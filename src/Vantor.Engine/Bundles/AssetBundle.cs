@@ -11,14 +11,15 @@ public sealed partial class AssetBundle
     static readonly List<AssetBundle> sOpen = [];
 
     readonly Lock mLock = new();
-    BundleArchive? mArchive;
+    // the decoded data stream, rented: it goes back to the pool when the bundle is unloaded or its data dropped
+    ArchiveLayout? mArchive;
     readonly string mEngineVersion;
     readonly SerializedFile?[] mFiles;
     readonly BundleDirectory mDirectory;
     readonly Dictionary<(int entry, long pathId), AssetObject> mLoaded = [];
     bool mClosed;
 
-    AssetBundle(string source, BundleArchive archive)
+    AssetBundle(string source, ArchiveLayout archive)
     {
         Source = source;
         mArchive = archive;
@@ -26,9 +27,9 @@ public sealed partial class AssetBundle
         mFiles = new SerializedFile?[archive.Entries.Count];
         for (int i = 0; i < mFiles.Length; i++)
         {
-            var e = archive.Entries[i];
-            if (e.IsSerialized)
-                mFiles[i] = SerializedFile.Read(e.Data);
+            var (_, flags, offset, size) = archive.Entries[i];
+            if ((flags & BundleFormat.kEntrySerialized) != 0)
+                mFiles[i] = SerializedFile.Read(archive.Stream, offset, size);
         }
         mDirectory = ReadDirectory() ?? ListObjects();
         foreach (var a in mDirectory.Assets)
@@ -206,6 +207,9 @@ public sealed partial class AssetBundle
                     o.Bundle = null;
             }
             mLoaded.Clear();
+            // every load is done and copied its bytes out; none starts once closed
+            mArchive?.Release();
+            mArchive = null;
         }
         lock (sOpenLock)
             sOpen.Remove(this);
@@ -242,7 +246,7 @@ public sealed partial class AssetBundle
             return 0;
         long n = 0;
         foreach (var e in mArchive.Entries)
-            n += e.Data.Length;
+            n += e.Size;
         return n;
     }
 
@@ -256,6 +260,7 @@ public sealed partial class AssetBundle
                 if (!mLoaded.ContainsKey((a.Entry, a.PathId)))
                     return 0;
             long n = StoredBytes();
+            mArchive.Release();
             mArchive = null;
             Array.Clear(mFiles);
             return n;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vantor.Engine.Bundles;
 
 /// <summary>One entry of an archive: a serialized asset file or a raw stream beside it.</summary>
@@ -120,7 +122,26 @@ public sealed class BundleArchive
     /// <exception cref="BundleFormatException">the data is not a whole archive of ours.</exception>
     public static BundleArchive Read(byte[] data, int offset = 0)
     {
-        var r = new BundleReader(data, offset, data.Length - offset, bigEndian: true);
+        var layout = ReadLayout(data, offset, data.Length - offset, rentStream: false);
+        var stream = layout.Stream;
+        var entries = new List<ArchiveEntry>(layout.Entries.Count);
+        foreach (var (path, ef, off, size) in layout.Entries)
+        {
+            // The usual single entry spanning the whole stream takes the stream itself instead of a copy.
+            byte[] bytes = layout.Entries.Count == 1 && off == 0 && size == stream.Length ? stream : stream.AsSpan(off, size).ToArray();
+            entries.Add(new ArchiveEntry(path, ef, bytes));
+        }
+        return new BundleArchive { Format = layout.Format, PlayerVersion = layout.PlayerVersion, EngineVersion = layout.EngineVersion, Entries = entries };
+    }
+
+    /// <summary>
+    /// Header, directory and the decoded data stream of an archive in <paramref name="length"/> bytes of
+    /// <paramref name="data"/> from <paramref name="offset"/>. With <paramref name="rentStream"/> the stream is
+    /// rented from the shared pool (it may be longer than the data), and the caller gives it back.
+    /// </summary>
+    internal static ArchiveLayout ReadLayout(byte[] data, int offset, int length, bool rentStream)
+    {
+        var r = new BundleReader(data, offset, length, bigEndian: true);
         string sig = r.ReadCString();
         if (sig != BundleFormat.kSignature)
             throw new BundleFormatException($"unknown signature \"{sig}\"");
@@ -177,45 +198,71 @@ public sealed class BundleArchive
         if (decodedTotal > BlockCodec.kMaxDecodedSize)
             throw new BundleFormatException("data stream too large");
 
-        byte[] stream;
-        if (!anyLzma)
+        byte[]? stream = null;
+        try
         {
-            stream = new byte[decodedTotal];
-            int at = 0;
-            foreach (var (dec, pack, bk) in blocks)
+            if (!anyLzma)
             {
-                BlockCodec.DecodeInto(r.ReadSpan(pack), stream.AsSpan(at, dec), bk);
-                at += dec;
+                // one buffer sized from the directory; every block decodes straight into its place
+                stream = NewStream((int)decodedTotal, rentStream);
+                int at = 0;
+                foreach (var (dec, pack, bk) in blocks)
+                {
+                    BlockCodec.DecodeInto(r.ReadSpan(pack), stream.AsSpan(at, dec), bk);
+                    at += dec;
+                }
             }
-        }
-        else
-        {
-            // LZMA's ratio bound is loose: decode block by block, so memory follows what the data really gives
-            var parts = new byte[blockCount][];
-            for (int i = 0; i < blockCount; i++)
-                parts[i] = BlockCodec.Decode(r.ReadSpan(blocks[i].packed), blocks[i].decoded, blocks[i].kind);
-            stream = new byte[decodedTotal];
-            int at = 0;
-            foreach (var part in parts)
+            else
             {
-                part.CopyTo(stream, at);
-                at += part.Length;
+                // LZMA's ratio bound is loose: decode block by block, so memory follows what the data really gives
+                var parts = new byte[blockCount][];
+                for (int i = 0; i < blockCount; i++)
+                    parts[i] = BlockCodec.Decode(r.ReadSpan(blocks[i].packed), blocks[i].decoded, blocks[i].kind);
+                stream = NewStream((int)decodedTotal, rentStream);
+                int at = 0;
+                foreach (var part in parts)
+                {
+                    part.CopyTo(stream, at);
+                    at += part.Length;
+                }
             }
-        }
 
-        int entryCount = d.ReadCount(21);
-        var entries = new List<ArchiveEntry>(entryCount);
-        for (int i = 0; i < entryCount; i++)
-        {
-            long off = d.ReadInt64(), size = d.ReadInt64();
-            uint ef = d.ReadUInt32();
-            string path = d.ReadCString();
-            if (off < 0 || size < 0 || off > stream.Length - size)
-                throw new BundleFormatException($"entry {path} outside the data stream");
-            // The usual single entry spanning the whole stream takes the stream itself instead of a copy.
-            byte[] bytes = entryCount == 1 && off == 0 && size == stream.Length ? stream : stream.AsSpan((int)off, (int)size).ToArray();
-            entries.Add(new ArchiveEntry(path, ef, bytes));
+            int entryCount = d.ReadCount(21);
+            var entries = new List<(string, uint, int, int)>(entryCount);
+            for (int i = 0; i < entryCount; i++)
+            {
+                long off = d.ReadInt64(), size = d.ReadInt64();
+                uint ef = d.ReadUInt32();
+                string path = d.ReadCString();
+                if (off < 0 || size < 0 || off > decodedTotal - size)
+                    throw new BundleFormatException($"entry {path} outside the data stream");
+                entries.Add((path, ef, (int)off, (int)size));
+            }
+            return new ArchiveLayout(format, player, engine, stream, (int)decodedTotal, rentStream, entries);
         }
-        return new BundleArchive { Format = format, PlayerVersion = player, EngineVersion = engine, Entries = entries };
+        catch
+        {
+            if (rentStream && stream is { Length: > 0 })
+                ArrayPool<byte>.Shared.Return(stream);
+            throw;
+        }
+    }
+
+    static byte[] NewStream(int length, bool rent) => rent && length > 0 ? ArrayPool<byte>.Shared.Rent(length) : new byte[length];
+}
+
+/// <summary>
+/// An archive as it was read: its header texts, the decoded data stream (of <see cref="StreamLength"/>
+/// bytes, rented when <see cref="Rented"/>) and each entry's place in it.
+/// </summary>
+internal sealed record ArchiveLayout(
+    int Format, string PlayerVersion, string EngineVersion, byte[] Stream, int StreamLength, bool Rented,
+    IReadOnlyList<(string Path, uint Flags, int Offset, int Size)> Entries)
+{
+    /// <summary>Gives a rented stream back; nothing may read it afterwards.</summary>
+    public void Release()
+    {
+        if (Rented && Stream.Length > 0)
+            ArrayPool<byte>.Shared.Return(Stream);
     }
 }

@@ -63,7 +63,14 @@ public sealed class BundleReader
     public float ReadSingle() => BigEndian ? BinaryPrimitives.ReadSingleBigEndian(Take(4)) : BinaryPrimitives.ReadSingleLittleEndian(Take(4));
     public double ReadDouble() => BigEndian ? BinaryPrimitives.ReadDoubleBigEndian(Take(8)) : BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
-    public byte[] ReadBytes(int count) => Take(count).ToArray();
+    public byte[] ReadBytes(int count)
+    {
+        var span = Take(count);
+        // every byte is written at once, so a large copy skips the zeroing
+        byte[] bytes = count >= 4096 ? GC.AllocateUninitializedArray<byte>(count) : new byte[count];
+        span.CopyTo(bytes);
+        return bytes;
+    }
 
     public ReadOnlySpan<byte> ReadSpan(int count) => Take(count);
 

@@ -125,16 +125,20 @@ public sealed class SerializedFile
     static int Align(int v, int a) => (v + a - 1) / a * a;
 
     /// <exception cref="BundleFormatException">the bytes are not a serialized file of a supported generation.</exception>
-    public static SerializedFile Read(byte[] data)
+    public static SerializedFile Read(byte[] data) => Read(data, 0, data.Length);
+
+    /// <summary>The serialized file in <paramref name="length"/> bytes of <paramref name="data"/> from <paramref name="offset"/>; object offsets count from the start of <paramref name="data"/>.</summary>
+    /// <exception cref="BundleFormatException">the bytes are not a serialized file of a supported generation.</exception>
+    public static SerializedFile Read(byte[] data, int offset, int length)
     {
-        var r = new BundleReader(data, bigEndian: true);
+        var r = new BundleReader(data, offset, length, bigEndian: true);
         r.ReadUInt32();
         uint fileSize = r.ReadUInt32();
         int gen = r.ReadInt32();
         uint dataOffset = r.ReadUInt32();
         if (!Supported(gen))
             throw new BundleFormatException($"unsupported file generation {gen}");
-        if (fileSize > data.Length || dataOffset > data.Length)
+        if (fileSize > length || dataOffset > length)
             throw new BundleFormatException("file header sizes exceed the entry");
         string version = gen >= 7 ? r.ReadCString() : "";
         r.BigEndian = false;
@@ -181,8 +185,9 @@ public sealed class SerializedFile
                 classId = r.ReadInt32();
             }
             long start = dataOffset + (long)off;
-            if (start + size > data.Length)
+            if (start + size > length)
                 throw new BundleFormatException($"object {pathId} outside the file");
+            start += offset;
             if (!seen.Add(pathId))
                 throw new BundleFormatException($"path id {pathId} repeated");
             objects.Add(new ObjectInfo(pathId, (int)start, (int)size, classId));

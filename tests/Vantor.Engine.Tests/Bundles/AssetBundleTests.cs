@@ -148,4 +148,31 @@ public sealed class AssetBundleTests : IDisposable
         mOpened.Add(b);
         Assert.Equal("hello", b.LoadAsset<TextAsset>("readme")!.Text);
     }
+
+    [Fact]
+    public void Assets_kept_after_their_bundle_closed_keep_their_bytes_when_its_buffers_serve_other_bundles()
+    {
+        static byte[] Bundle(byte fill)
+        {
+            var content = new BundleContent();
+            content.Add("data/blob.bytes", new TextAsset { Bytes = Enumerable.Repeat(fill, 300_000).ToArray() });
+            return content.Build(new ArchiveOptions());
+        }
+        string first = mFolder.Write("first.u", Bundle(1));
+        string second = mFolder.Write("second.u", Bundle(2));
+
+        var a = AssetBundle.LoadFromFile(first)!;
+        var kept = a.LoadAsset<TextAsset>("data/blob.bytes")!;
+        a.Unload(false);
+        for (int i = 0; i < 3; i++)
+        {
+            var b = AssetBundle.LoadFromFile(second)!;
+            Assert.All(b.LoadAsset<TextAsset>("data/blob.bytes")!.Bytes, x => Assert.Equal(2, x));
+            b.Unload(true);
+        }
+
+        Assert.Equal(300_000, kept.Bytes.Length);
+        Assert.All(kept.Bytes, x => Assert.Equal(1, x));
+        Assert.Null(a.LoadAsset<TextAsset>("data/blob.bytes"));
+    }
 }
