@@ -5,14 +5,17 @@ using Vantor.Native;
 namespace Vantor.Benchmarks.Resources;
 
 /// <summary>
-/// Reading every entry of a 50 MB pack, straight from the pack library and through the file gateway
-/// (a phone's pack handlers), against reading the same files loose.
+/// Reading every entry of a pack of about 50 MB, straight from the pack library (the anchor) and through
+/// the file gateway (a phone's pack handlers), beside reading the same files loose; entries from 4 KiB to
+/// 16 MiB. The gateway should cost at most 1.2 times the direct read at every size.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkPackRead
 {
-    const int kFiles = 400;
-    const int kFileSize = 128 * 1024;
+    const int kTotalBytes = 50 * 1024 * 1024;
+
+    [Params(4 * 1024, 128 * 1024, 1024 * 1024, 16 * 1024 * 1024)]
+    public int FileSize;
 
     string mRoot = "";
     string[] mKeys = [];
@@ -29,6 +32,7 @@ public class BenchmarkPackRead
         USystemConfig.Instance = new ULocalSetting { IsDevelopMode = false, IsPublishMode = true };
         var loose = USystemConfig.ResourceFolder + "loose";
         var random = new Random(7);
+        int kFiles = Math.Max(3, kTotalBytes / FileSize);
         mKeys = new string[kFiles];
         mLoose = new string[kFiles];
         mNames = new string[kFiles];
@@ -37,7 +41,7 @@ public class BenchmarkPackRead
             var rel = $"bundles/group{i % 10}/asset{i}_prefab.u";
             var path = Path.Combine(loose, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var bytes = new byte[kFileSize];
+            var bytes = new byte[FileSize];
             random.NextBytes(bytes);
             File.WriteAllBytes(path, bytes);
             mKeys[i] = "/" + rel;
@@ -59,7 +63,7 @@ public class BenchmarkPackRead
         Directory.Delete(mRoot, true);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public long Loose()
     {
         long total = 0;
@@ -68,7 +72,7 @@ public class BenchmarkPackRead
         return total;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public long Packed()
     {
         long total = 0;

@@ -44,7 +44,8 @@ public static partial class PackManager
             return null;
         if (n == 0)
             return [];
-        var bytes = new byte[n];
+        // the read fills every byte it reports, so a large entry skips the zeroing
+        var bytes = n >= 4096 ? GC.AllocateUninitializedArray<byte>(n) : new byte[n];
         int m = QNetDll.QPackReadFile(key, bytes, n);
         if (m < 0)
             return null;
