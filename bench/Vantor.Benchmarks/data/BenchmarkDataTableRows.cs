@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Vantor.Data;
 
@@ -22,19 +20,7 @@ public class BenchmarkDataTableRows
     public void Setup()
     {
         mFolder = Directory.CreateTempSubdirectory("vantor-bench-rows-").FullName;
-        mFile = Path.Combine(mFolder, "CameraAnim.xml").Replace('\\', '/');
-        var sb = new StringBuilder(Rows * 220);
-        sb.Append("<CameraAnim>\n");
-        for (int i = 1; i <= Rows; i++)
-        {
-            string n = i.ToString(CultureInfo.InvariantCulture);
-            sb.Append("\t<row><ID_i>").Append(n).Append("</ID_i>")
-              .Append("<SwingX_f>").Append((i % 7 * 0.25f).ToString(CultureInfo.InvariantCulture)).Append("</SwingX_f><RateX_i>").Append(i % 30).Append("</RateX_i>")
-              .Append("<SwingY_f>0.5</SwingY_f><RateY_i>12</RateY_i><SwingZ_f>0</SwingZ_f><RateZ_i>0</RateZ_i>")
-              .Append("<Priority_i>").Append(i % 5).Append("</Priority_i></row>\n");
-        }
-        sb.Append("</CameraAnim>\n");
-        File.WriteAllText(mFile, sb.ToString());
+        mFile = CameraAnimTable.Write(mFolder, Rows);
         Console.WriteLine($"// {Rows} rows: file {new FileInfo(mFile).Length} bytes");
         GameDataControler.Instance.mIsUseOutterConfig = true;
     }

@@ -63,7 +63,7 @@ public static partial class UJson
                 case Dictionary<string, object?> map:
                     return Map(map, depth);
                 case Dictionary<string, string> texts:
-                    return Texts(texts, depth);
+                    return Map(texts, depth);
                 case IDictionary map:
                     return Map(map, depth);
                 case List<object?> list:
@@ -77,7 +77,8 @@ public static partial class UJson
             return Number(value);
         }
 
-        bool Map(Dictionary<string, object?> map, int depth)
+        // the reader's maps and maps of texts, walked by their own enumerator: no entry is boxed
+        bool Map<T>(Dictionary<string, T> map, int depth) where T : class?
         {
             if (depth >= kMaxDepth)
                 return false;
@@ -91,28 +92,6 @@ public static partial class UJson
                 Append(':');
                 if (!Value(item, depth + 1))
                     return false;
-                first = false;
-            }
-            Append('}');
-            return true;
-        }
-
-        bool Texts(Dictionary<string, string> map, int depth)
-        {
-            if (depth >= kMaxDepth)
-                return false;
-            Append('{');
-            bool first = true;
-            foreach (var (key, item) in map)
-            {
-                if (!first)
-                    Append(", ");
-                String(key);
-                Append(':');
-                if (item == null)
-                    Append("null");
-                else
-                    String(item);
                 first = false;
             }
             Append('}');

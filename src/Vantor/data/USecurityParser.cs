@@ -13,6 +13,7 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
         mRoot = null;
         mCurrent = null;
         mStack.Clear();
+        Array.Clear(mChildCounts);
         using var reader = new StringReader(xml);
         Parse(reader, this);
     }
@@ -40,17 +41,28 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
         {
             if (mStack.Count == 0)
                 throw new InvalidOperationException("More than one top-level element: " + name);
-            mStack.Peek().AddChild(e);
+            // rows of a table have as many cells as the row before: lists made at that size never grow
+            int parentDepth = mStack.Count - 1;
+            mStack.Peek().AddChild(e, parentDepth < mChildCounts.Length ? mChildCounts[parentDepth] : 0);
         }
         mStack.Push(e);
         mCurrent = e;
+        if (attrs.Length > 0)
+            e.ReserveAttributes(attrs.Length);
         for (int i = 0; i < attrs.Length; i++)
             e.AddAttribute(attrs.GetName(i), attrs.GetValue(i));
     }
 
+    // per depth, the child count of the element that last ended there
+    readonly int[] mChildCounts = new int[32];
+    const int kMaxChildHint = 64;
+
     public void OnEndElement(string name)
     {
-        mStack.Pop();
+        var ended = mStack.Pop();
+        int depth = mStack.Count;
+        if (depth < mChildCounts.Length)
+            mChildCounts[depth] = Math.Min(ended.Children?.Count ?? 0, kMaxChildHint);
         // Text after a child's end tag belongs to the parent; after the top-level element to nobody.
         mCurrent = mStack.Count > 0 ? mStack.Peek() : null;
     }

@@ -40,6 +40,9 @@ public partial class USimpleXmlParser
     // out one string per distinct text without hashing the whole of it.
     readonly string?[] mNameCache = new string?[512];
     readonly string?[] mWhitespaceCache = new string?[64];
+    // short texts and attribute values (numbers, flags, kinds) repeat from row to row as well
+    const int kMaxCachedText = 64;
+    readonly string?[] mTextCache = new string?[2048];
 
     /// <summary>
     /// Parses the whole source. Malformed input throws <see cref="USimpleXmlParserException"/>;
@@ -294,7 +297,7 @@ public partial class USimpleXmlParser
             mSpanHandler.OnChars(mSpanChars.AsSpan(0, n));
             return;
         }
-        string text = mBuffer.ToString();
+        string text = BufferText();
         mBuffer.Clear();
         mHandler!.OnChars(text);
     }
@@ -371,7 +374,7 @@ public partial class USimpleXmlParser
             int end = first.IndexOfAny('<', '&', '\n');
             if (end >= 0 && first[end] == '<')
             {
-                mPendingText = new string(first[..end]);
+                mPendingText = end <= kMaxCachedText ? Cached(mTextCache, first[..end]) : new string(first[..end]);
                 mColumn += end;
                 mChunkPos += end;
                 return;
@@ -588,8 +591,18 @@ public partial class USimpleXmlParser
         if (quote != '"' && quote != '\'')
             throw Error("Invalid attribute value markup.");
         ReadAttributeValue((char)quote);
-        mAttributes.Add(name, mBuffer.ToString());
+        mAttributes.Add(name, BufferText());
         mBuffer.Clear();
+    }
+
+    string BufferText()
+    {
+        int n = mBuffer.Length;
+        if (n == 0 || n > kMaxCachedText)
+            return mBuffer.ToString();
+        Span<char> value = stackalloc char[kMaxCachedText];
+        mBuffer.CopyTo(0, value, n);
+        return Cached(mTextCache, value[..n]);
     }
 
     void ReadAttributeValue(char quote)

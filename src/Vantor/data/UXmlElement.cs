@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Vantor.Data;
@@ -12,8 +13,9 @@ public class UXmlElement
 {
     string mTag;
     string? mText;
-    List<string>? mAttrNames;
-    List<string>? mAttrValues;
+    // names and stored values by turns, in order; one array, as most elements have none or a few
+    string[]? mAttrs;
+    int mAttrCount;
     List<UXmlElement>? mChildren;
 
     public UXmlElement(string tag) : this(tag, null) { }
@@ -54,17 +56,17 @@ public class UXmlElement
     {
         get
         {
-            if (mAttrNames == null || mAttrNames.Count == 0)
+            if (mAttrCount == 0)
                 return null;
-            var map = new Dictionary<string, string>(mAttrNames.Count, StringComparer.Ordinal);
-            for (int i = 0; i < mAttrNames.Count; i++)
-                map[mAttrNames[i]] = mAttrValues![i];
+            var map = new Dictionary<string, string>(mAttrCount, StringComparer.Ordinal);
+            for (int i = 0; i < mAttrCount; i++)
+                map[AttrName(i)] = AttrValue(i);
             return map;
         }
         set
         {
-            mAttrNames = null;
-            mAttrValues = null;
+            mAttrs = null;
+            mAttrCount = 0;
             if (value == null)
                 return;
             foreach (var pair in value)
@@ -72,7 +74,11 @@ public class UXmlElement
         }
     }
 
-    internal int AttributeCount => mAttrNames?.Count ?? 0;
+    internal int AttributeCount => mAttrCount;
+
+    string AttrName(int i) => mAttrs![2 * i];
+
+    string AttrValue(int i) => mAttrs![2 * i + 1];
 
     public void AddChild(UXmlElement child)
     {
@@ -80,25 +86,40 @@ public class UXmlElement
         (mChildren ??= new List<UXmlElement>()).Add(child);
     }
 
+    /// <summary>Appends a child to a list first made for <paramref name="capacity"/> children.</summary>
+    internal void AddChild(UXmlElement child, int capacity)
+    {
+        mChildren ??= new List<UXmlElement>(capacity);
+        AddChild(child);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> attributes.</summary>
+    internal void ReserveAttributes(int count)
+    {
+        if (mAttrs == null || mAttrs.Length < 2 * count)
+            Array.Resize(ref mAttrs, 2 * count);
+    }
+
     public void AddAttribute(string name, string value)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(value);
-        CheckAttribute(name, value, mAttrNames != null && mAttrNames.Contains(name, StringComparer.Ordinal));
-        (mAttrNames ??= new List<string>()).Add(name);
-        (mAttrValues ??= new List<string>()).Add(Unescape(value)!);
+        CheckAttribute(name, value, Attribute(name) != null);
+        if (mAttrs == null || mAttrs.Length == 2 * mAttrCount)
+            Array.Resize(ref mAttrs, Math.Max(4, 4 * mAttrCount));
+        mAttrs[2 * mAttrCount] = name;
+        mAttrs[2 * mAttrCount + 1] = Unescape(value)!;
+        mAttrCount++;
     }
 
     /// <summary>The stored value of the attribute with exactly this name, or null.</summary>
     public string? Attribute(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (mAttrNames == null)
-            return null;
-        for (int i = 0; i < mAttrNames.Count; i++)
+        for (int i = 0; i < mAttrCount; i++)
         {
-            if (string.Equals(mAttrNames[i], name, StringComparison.Ordinal))
-                return mAttrValues![i];
+            if (string.Equals(AttrName(i), name, StringComparison.Ordinal))
+                return AttrValue(i);
         }
         return null;
     }
@@ -139,10 +160,10 @@ public class UXmlElement
     public UXmlElement Copy()
     {
         var e = new UXmlElement(mTag) { mText = mText };
-        if (mAttrNames != null)
+        if (mAttrCount > 0)
         {
-            e.mAttrNames = new List<string>(mAttrNames);
-            e.mAttrValues = new List<string>(mAttrValues!);
+            e.mAttrs = mAttrs.AsSpan(0, 2 * mAttrCount).ToArray();
+            e.mAttrCount = mAttrCount;
         }
         if (mChildren != null)
             e.mChildren = new List<UXmlElement>(mChildren);
@@ -166,7 +187,7 @@ public class UXmlElement
                 return false;
             for (int i = 0; i < a.AttributeCount; i++)
             {
-                if (!string.Equals(b.Attribute(a.mAttrNames![i]), a.mAttrValues![i], StringComparison.Ordinal))
+                if (!string.Equals(b.Attribute(a.AttrName(i)), a.AttrValue(i), StringComparison.Ordinal))
                     return false;
             }
             for (int i = 0; i < (a.mChildren?.Count ?? 0); i++)
@@ -196,7 +217,7 @@ public class UXmlElement
                     {
                         if (i > 0)
                             sb.Append(nl);
-                        sb.Append(e.mAttrNames![i]).Append("=\"").Append(Escape(e.mAttrValues![i])).Append('"');
+                        sb.Append(e.AttrName(i)).Append("=\"").Append(Escape(e.AttrValue(i))).Append('"');
                     }
                 }
                 if (string.IsNullOrEmpty(e.mText) && (e.mChildren == null || e.mChildren.Count == 0))
@@ -277,17 +298,61 @@ public class UXmlElement
             throw new ArgumentException("Invalid XML string: " + text.ToString());
     }
 
-    // Each replacement runs over the result of the one before; one pass only, so a doubly escaped
-    // form keeps one level of escaping.
+    // Each replacement runs over the result of the one before ("&lt;", "&gt;", "&amp;", "&quot;", "&apos;"),
+    // one pass each, so a doubly escaped form keeps one level of escaping. Done here in one walk with the
+    // same outcome: an "&" that "&amp;" gave back still forms "&quot;" or "&apos;" with what follows it
+    // (those run later) but not "&lt;" or "&gt;" (those ran before).
     internal static string? Unescape(string? s)
     {
-        if (s == null || s.IndexOf('&') < 0)
+        if (s == null)
+            return null;
+        int first = s.IndexOf('&');
+        if (first < 0)
             return s;
-        return s.Replace("&lt;", "<", StringComparison.Ordinal)
-            .Replace("&gt;", ">", StringComparison.Ordinal)
-            .Replace("&amp;", "&", StringComparison.Ordinal)
-            .Replace("&quot;", "\"", StringComparison.Ordinal)
-            .Replace("&apos;", "'", StringComparison.Ordinal);
+        var text = s.AsSpan();
+        // the result is never longer than the text
+        char[]? rented = null;
+        Span<char> output = text.Length <= 256 ? stackalloc char[text.Length] : (rented = ArrayPool<char>.Shared.Rent(text.Length));
+        text[..first].CopyTo(output);
+        int n = first;
+        int i = first;
+        while (i < text.Length)
+        {
+            if (text[i] != '&')
+            {
+                int next = text[i..].IndexOf('&');
+                int end = next < 0 ? text.Length : i + next;
+                text[i..end].CopyTo(output[n..]);
+                n += end - i;
+                i = end;
+                continue;
+            }
+            var rest = text[(i + 1)..];
+            char c;
+            int width;
+            if (rest.StartsWith("lt;"))
+                (c, width) = ('<', 4);
+            else if (rest.StartsWith("gt;"))
+                (c, width) = ('>', 4);
+            else if (rest.StartsWith("quot;"))
+                (c, width) = ('"', 6);
+            else if (rest.StartsWith("apos;"))
+                (c, width) = ('\'', 6);
+            else if (!rest.StartsWith("amp;"))
+                (c, width) = ('&', 1);
+            else if (rest[4..].StartsWith("quot;"))
+                (c, width) = ('"', 10);
+            else if (rest[4..].StartsWith("apos;"))
+                (c, width) = ('\'', 10);
+            else
+                (c, width) = ('&', 5);
+            output[n++] = c;
+            i += width;
+        }
+        string result = new(output[..n]);
+        if (rented != null)
+            ArrayPool<char>.Shared.Return(rented);
+        return result;
     }
 
     internal static string CheckTag(string tag)

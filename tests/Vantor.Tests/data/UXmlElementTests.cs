@@ -152,4 +152,19 @@ public class UXmlElementTests
             e = e.Children![0];
         Assert.Equal("deep", e.Text);
     }
+
+    [Fact]
+    public void The_second_unescape_equals_the_five_replacements_run_one_after_another()
+    {
+        static string Chain(string s) => s.Replace("&lt;", "<").Replace("&gt;", ">").Replace("&amp;", "&").Replace("&quot;", "\"").Replace("&apos;", "'");
+        string[] pieces = ["&", "amp;", "lt;", "gt;", "quot;", "apos;", "a", ";", "&amp;", "q"];
+        var rnd = new Random(11);
+        for (int i = 0; i < 5000; i++)
+        {
+            string s = string.Concat(Enumerable.Range(0, rnd.Next(1, 8)).Select(_ => pieces[rnd.Next(pieces.Length)]));
+            if (s.IndexOfAny(['<', '>']) >= 0)
+                continue;
+            Assert.Equal(Chain(s), new UXmlElement("e", s).Text);
+        }
+    }
 }
