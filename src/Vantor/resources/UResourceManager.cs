@@ -47,6 +47,8 @@ public static partial class UResourceManager
             UResCallback.Call(onCreated, false, "resource manager create");
             return false;
         }
+        // content made by either loader may carry the framework's own components
+        UTriggerHost.Register();
         IResLoader loader = useResource ? new UResourceLoader() : new UBundleLoader();
         msLoader = loader;
         loader.Create(ok =>

@@ -74,6 +74,11 @@ public sealed class USceneManagerTests : IDisposable
         Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.1f, NavMesh.AllAreas));
         var wall = mW.Host.World.Find("ObstacleWallWest");
         Assert.NotNull(wall?.GetComponent<BoxCollider>());
+        // the trigger zone's host has started: texts parsed, trigger registered with the level's actors
+        mW.Host.Host.RunFrame();
+        var zone = mW.Host.World.Find("TriggerZone")!.GetComponent<UTriggerHost>()!.Trigger;
+        Assert.Equal([[5, -2, 0, 0]], zone.mEnterParams.Select(p => p.mValue));
+        Assert.Equal((true, 1), (zone.mLive, level.ActorMgr.TriggerCount));
     }
 
     [Fact]
