@@ -44,11 +44,7 @@ public static class ScreenShot
         {
             // the screen itself, whatever was left active
             RenderTexture.Active = null;
-            if (texture.ReadPixels(0, 0, w, h, 0, 0))
-            {
-                texture.Apply();
-                bytes = texture.EncodeToJPG();
-            }
+            bytes = Read(texture, w, h, png: false);
         }
         finally
         {
@@ -82,11 +78,7 @@ public static class ScreenShot
                 camera.TargetTexture = target;
                 camera.Render();
                 RenderTexture.Active = target;
-                if (texture.ReadPixels(0, 0, w, h, 0, 0))
-                {
-                    texture.Apply();
-                    bytes = texture.EncodeToPNG();
-                }
+                bytes = Read(texture, w, h, png: true);
             }
         }
         finally
@@ -99,6 +91,15 @@ public static class ScreenShot
                 backend.Unload(texture);
         }
         Finish(path, bytes, callBack);
+    }
+
+    /// <summary>The active target (or the screen) read into the texture, uploaded and encoded; null when it cannot be read.</summary>
+    static byte[]? Read(Texture texture, int w, int h, bool png)
+    {
+        if (!texture.ReadPixels(0, 0, w, h, 0, 0))
+            return null;
+        texture.Apply();
+        return png ? texture.EncodeToPNG() : texture.EncodeToJPG();
     }
 
     static bool CheckPath(string path)
