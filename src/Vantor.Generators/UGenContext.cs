@@ -16,22 +16,39 @@ internal sealed class UGenContext
     public readonly HashSet<string> mBlackList = new(StringComparer.Ordinal);
     public readonly Dictionary<ITypeSymbol, List<IMethodSymbol>> mExtensions = new(SymbolEqualityComparer.Default);
     readonly HashSet<ITypeSymbol> mPacked = new(SymbolEqualityComparer.Default);
+    public readonly List<UPackedType> mPackedTypes = new();
 
-    static readonly string[] kPackedNames =
+    /// <summary>A by-value type that travels packed: its size in the userdata, the translator's cached type id, the read failure text.</summary>
+    internal sealed class UPackedType
     {
-        "System.Numerics.Vector2", "System.Numerics.Vector3", "System.Numerics.Vector4", "Vantor.Engine.Core.Color",
-        "System.Numerics.Quaternion", "Vantor.Engine.Core.Ray", "Vantor.Engine.Core.Bounds", "Vantor.Engine.Core.Ray2D",
+        public INamedTypeSymbol mType = null!;
+        public int mSize;
+        public string mTypeIdField = "";
+        public string mDecodeFail = "";
+    }
+
+    // each new by-value type is one row here and its pair in UEncoder; its translator methods are generated
+    static readonly (string name, int size, string typeId, string decodeFail)[] kPackedTypes =
+    {
+        ("System.Numerics.Vector2", 8, "mFloat2TypeId", "decode fail for "),
+        ("System.Numerics.Vector3", 12, "mFloat3TypeId", "decode fail for "),
+        ("System.Numerics.Vector4", 16, "mFloat4TypeId", "decode fail for "),
+        ("Vantor.Engine.Core.Color", 16, "mColourTypeId", "unpack fail for "),
+        ("System.Numerics.Quaternion", 16, "mQuatTypeId", "decode fail for "),
+        ("Vantor.Engine.Core.Ray", 24, "mRay3TypeId", "decode fail for "),
+        ("Vantor.Engine.Core.Bounds", 24, "mBoundsTypeId", "decode fail for "),
+        ("Vantor.Engine.Core.Ray2D", 16, "mRay2TypeId", "decode fail for "),
     };
 
     public UGenContext(Compilation compilation, SourceProductionContext spc)
     {
         mCompilation = compilation;
         mSpc = spc;
-        foreach (var n in kPackedNames)
+        foreach (var (name, size, typeId, decodeFail) in kPackedTypes)
         {
-            var t = compilation.GetTypeByMetadataName(n);
-            if (t != null)
-                mPacked.Add(t);
+            var t = compilation.GetTypeByMetadataName(name);
+            if (t != null && mPacked.Add(t))
+                mPackedTypes.Add(new UPackedType { mType = t, mSize = size, mTypeIdField = typeId, mDecodeFail = decodeFail });
         }
     }
 

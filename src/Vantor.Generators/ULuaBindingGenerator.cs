@@ -120,6 +120,8 @@ public sealed class ULuaBindingGenerator : IIncrementalGenerator
             spc.AddSource(wrap + ".g.cs", SourceText.From(emitter.Emit(), Encoding.UTF8));
             registry.Append("        translator.DelayWrapLoader(typeof(").Append(UGenContext.Cs(t)).Append("), ").Append(wrap).Append(".__Register);\n");
         }
+        if (compilation.Assembly.GetTypeByMetadataName("Vantor.Scripting.UObjectParser") != null)
+            spc.AddSource("UObjectParser.Packed.g.cs", SourceText.From(UPackedEmitter.Emit(ctx), Encoding.UTF8));
         spc.AddSource("ULuaGen_AutoRegister.g.cs", SourceText.From(EmitRegistry(exported, registry.ToString(), bridges), Encoding.UTF8));
         if (compilation.GetTypeByMetadataName("Vantor.Scripting.UDelegateBridge") != null)
             spc.AddSource("UDelegateBridge.Adapters.g.cs", SourceText.From(adapters.Emit(), Encoding.UTF8));

@@ -236,6 +236,21 @@ internal sealed partial class UWrapperEmitter
 
     static string Lit(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
+    /// <summary>
+    /// The call shape of a method group, ", nargs, nresults" for RegisterFunc, when Lua always calls it with the same
+    /// arguments: one signature without optional or params parameters. Empty otherwise (the general wrapper).
+    /// </summary>
+    string ShapeOf(Group g)
+    {
+        if (g.mSigs.Count != 1)
+            return "";
+        var sig = g.mSigs[0];
+        if (sig.mArgs != sig.mMethod.Parameters.Length || sig.mMethod.Parameters.Any(p => p.IsParams))
+            return "";
+        int results = (sig.mMethod.ReturnsVoid ? 0 : 1) + sig.mMethod.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
+        return ", " + LuaCount(sig) + ", " + results;
+    }
+
     void EmitRegister()
     {
         var inst = mGroups.Where(g => !g.mStatic).ToList();
@@ -257,41 +272,49 @@ internal sealed partial class UWrapperEmitter
         sb.Append("        Type type = typeof(").Append(mCs).Append(");\n");
         sb.Append($"        Utils.BeginObjectRegister(type, L, translator, {mOps.Count}, {inst.Count + instEvents.Count}, {getters.Count}, {setters.Count}, -1);\n");
         foreach (var op in mOps.Keys)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_OBJ_META, \"{kOps[op].meta}\", {kOps[op].func});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_OBJ_META, \"{kOps[op].meta}\", {kOps[op].func}, 2, 1);\n");
         foreach (var g in inst)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_METHOD, {Lit(g.mName)}, {g.Func});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_METHOD, {Lit(g.mName)}, {g.Func}{ShapeOf(g)});\n");
         foreach (var e in instEvents)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_METHOD, {Lit(e.Name)}, e_{e.Name});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_METHOD, {Lit(e.Name)}, e_{e.Name}, 3, 0);\n");
         foreach (var a in getters)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_GETTER, {Lit(a.mName)}, p_get_{a.mName});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_GETTER, {Lit(a.mName)}, p_get_{a.mName}, 1, 1);\n");
         foreach (var a in setters)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_SETTER, {Lit(a.mName)}, p_set_{a.mName});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kIDX_SETTER, {Lit(a.mName)}, p_set_{a.mName}, 2, 0);\n");
         sb.Append($"        Utils.EndObjectRegister(type, L, translator, {(hasIndexer ? "__CSIndex" : "null")}, {(hasNewIndexer ? "__NewIndex" : "null")}, null, null, null);\n");
         sb.Append($"        Utils.BeginClassRegister(type, L, {(mHasCreator ? "__CreateInstance" : "null")}, {classFields}, {sgetters.Count}, {ssetters.Count});\n");
         foreach (var g in stat)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_IDX, {Lit(g.mName)}, {g.Func});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_IDX, {Lit(g.mName)}, {g.Func}{ShapeOf(g)});\n");
         foreach (var e in statEvents)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_IDX, {Lit(e.Name)}, e_{e.Name}_st);\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_IDX, {Lit(e.Name)}, e_{e.Name}_st, 2, 0);\n");
         foreach (var (name, expr) in mClassValues)
             sb.Append($"        Utils.RegisterObject(L, translator, Utils.kCLS_IDX, {Lit(name)}, {expr});\n");
         sb.Append("        Utils.RegisterObject(L, translator, Utils.kCLS_IDX, \"UnderlyingSystemType\", type);\n");
         if (isEnum)
-            sb.Append("        Utils.RegisterFunc(L, Utils.kCLS_IDX, \"__CastFrom\", __CastFrom);\n");
+            sb.Append("        Utils.RegisterFunc(L, Utils.kCLS_IDX, \"__CastFrom\", __CastFrom, 1, 1);\n");
         foreach (var a in sgetters)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_GETTER_IDX, {Lit(a.mName)}, p_get_{a.mName});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_GETTER_IDX, {Lit(a.mName)}, p_get_{a.mName}, 0, 1);\n");
         foreach (var a in ssetters)
-            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_SETTER_IDX, {Lit(a.mName)}, p_set_{a.mName});\n");
+            sb.Append($"        Utils.RegisterFunc(L, Utils.kCLS_SETTER_IDX, {Lit(a.mName)}, p_set_{a.mName}, 1, 0);\n");
         sb.Append("        Utils.EndClassRegister(type, L, translator);\n    }\n\n");
     }
+
+    const string kFindTranslator = "        UObjectParser translator = UObjectParserPool.Instance.Find(L);\n";
+    int mFindAt;
 
     void Open(string name)
     {
         mSb.Append("    [UNativeCallback]\n    public static int ").Append(name).Append("(IntPtr L)\n    {\n");
-        mSb.Append("        UObjectParser translator = UObjectParserPool.Instance.Find(L);\n        try\n        {\n");
+        mFindAt = mSb.Length;
+        mSb.Append(kFindTranslator).Append("        try\n        {\n");
     }
 
     void Close()
     {
+        // a body that never uses the translator does not look it up
+        int bodyAt = mFindAt + kFindTranslator.Length;
+        if (mSb.ToString(bodyAt, mSb.Length - bodyAt).IndexOf("translator.", StringComparison.Ordinal) < 0)
+            mSb.Remove(mFindAt, kFindTranslator.Length);
         mSb.Append("        }\n        catch (ULuaArgumentException gen_ae)\n        {\n");
         mSb.Append("            return ULuaAPI.luaL_error(L, gen_ae.Message);\n");
         mSb.Append("        }\n        catch (Exception gen_e)\n        {\n");

@@ -12,6 +12,8 @@ public static unsafe partial class Luaex
     // Host functions by dispatch index. A closure keeps only its index (upvalue 1), which the trampoline checks
     // against this table, so a script that rewrites the upvalue can at worst reach another registered function.
     static Func<IntPtr, int>[] mHostFns = new Func<IntPtr, int>[64];
+    // a static method's own entry, called without the delegate's indirection (0 for closures and native pointers)
+    static IntPtr[] mHostEntries = new IntPtr[64];
     static int mHostCount;
     static readonly Dictionary<object, int> mHostIndex = new();
     static readonly object mHostLock = new();
@@ -29,10 +31,15 @@ public static unsafe partial class Luaex
             {
                 var grown = new Func<IntPtr, int>[mHostFns.Length * 2];
                 Array.Copy(mHostFns, grown, mHostCount);
+                var entries = new IntPtr[grown.Length];
+                Array.Copy(mHostEntries, entries, mHostCount);
+                // the entries first: the trampoline reads them through the array it finds
+                mHostEntries = entries;
                 mHostFns = grown;
             }
             idx = mHostCount;
             mHostFns[idx] = fn;
+            mHostEntries[idx] = fn.Target == null && fn.Method.IsStatic ? fn.Method.MethodHandle.GetFunctionPointer() : IntPtr.Zero;
             // publish the entry before the count that lets the trampoline reach it
             Volatile.Write(ref mHostCount, idx + 1);
             mHostIndex[key] = idx;
@@ -45,19 +52,31 @@ public static unsafe partial class Luaex
     /// A pending error the host recorded is raised by the Lua wrapper once the host has returned.
     /// </summary>
     public static void luaex_push_host_function(IntPtr L, IntPtr fn, int n)
-        => PushHost(L, Register(fn, p => ((delegate* unmanaged[Cdecl]<IntPtr, int>)fn)(p)), n);
+        => PushHost(L, Register(fn, p => ((delegate* unmanaged[Cdecl]<IntPtr, int>)fn)(p)), n, -1, 0);
 
     /// <summary>As the pointer form, for a managed host function: called directly, without a second native hop.</summary>
-    public static void luaex_push_host_function(IntPtr L, Func<IntPtr, int> fn, int n) => PushHost(L, Register(fn, fn), n);
+    public static void luaex_push_host_function(IntPtr L, Func<IntPtr, int> fn, int n) => PushHost(L, Register(fn, fn), n, -1, 0);
 
-    static void PushHost(IntPtr L, int index, int n)
+    /// <summary>
+    /// As above, for a host function always called with <paramref name="nargs"/> arguments and always giving
+    /// <paramref name="nresults"/> results: its Lua wrapper takes and returns exactly those, which spares the
+    /// variable-argument shape and a second Lua call on every call. A negative count of arguments is the general shape.
+    /// </summary>
+    public static void luaex_push_host_function(IntPtr L, Func<IntPtr, int> fn, int n, int nargs, int nresults)
+        => PushHost(L, Register(fn, fn), n, nargs, nresults);
+
+    const int kMaxShapeArgs = 16;
+    const int kMaxShapeResults = 8;
+
+    static void PushHost(IntPtr L, int index, int n, int nargs, int nresults)
     {
         // the dispatch index goes first; the host's own upvalues follow (luaex_upvalueindex skips it)
         lua_pushinteger(L, index);
         if (n > 0)
             lua_insert(L, -n - 1);
         lua_pushcclosure(L, mTrampoline, n + 1);
-        lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(EHelper.Wrap));
+        if (nargs < 0 || nargs > kMaxShapeArgs || nresults < 0 || nresults > kMaxShapeResults || !PushShapeFactory(L, nargs, nresults))
+            lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(EHelper.Wrap));
         lua_insert(L, -2);
         // building a closure can fail only for lack of memory; leave nil rather than unwinding managed frames
         if (lua_pcall(L, 1, 1, 0) != 0)
@@ -65,6 +84,60 @@ public static unsafe partial class Luaex
             lua_pop(L, 1);
             lua_pushnil(L);
         }
+    }
+
+    /// <summary>
+    /// Pushes the factory of wrappers of one call shape, made once per state from a small text chunk; false,
+    /// with nothing pushed, when it cannot be made (the general wrapper serves then).
+    /// </summary>
+    static bool PushShapeFactory(IntPtr L, int nargs, int nresults)
+    {
+        int top = lua_gettop(L);
+        lua_rawgetp(L, LUA_REGISTRYINDEX, ShapesKey);
+        if (lua_type(L, -1) != 5)
+        {
+            lua_pop(L, 1);
+            lua_createtable(L, 0, 16);
+            lua_pushvalue(L, -1);
+            lua_rawsetp(L, LUA_REGISTRYINDEX, ShapesKey);
+        }
+        long key = nargs * 100 + nresults;
+        if (lua_rawgeti(L, -1, key) == 6)
+        {
+            lua_remove(L, -2);
+            return true;
+        }
+        lua_pop(L, 1);
+        int status = LoadBytes(L, Encoding.UTF8.GetBytes(ShapeChunk(nargs, nresults)), "=luaex.call");
+        if (status == 0)
+        {
+            lua_pushlightuserdata(L, Marker);
+            lua_rawgetp(L, LUA_REGISTRYINDEX, ErrorKey);
+            status = lua_pcall(L, 2, 1, 0);
+        }
+        if (status != 0 || lua_type(L, -1) != 6)
+        {
+            lua_settop(L, top);
+            return false;
+        }
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, -3, key);
+        lua_remove(L, -2);
+        return true;
+    }
+
+    /// <summary>
+    /// The factory of one shape: the wrapper calls the host closure with exactly its arguments and, unless the host
+    /// answered the pending-error marker, returns exactly its results.
+    /// </summary>
+    static string ShapeChunk(int nargs, int nresults)
+    {
+        var args = string.Join(", ", Enumerable.Range(1, nargs).Select(i => "a" + i));
+        int locals = Math.Max(nresults, 2);
+        var rs = string.Join(", ", Enumerable.Range(1, locals).Select(i => "r" + i));
+        var ret = string.Join(", ", Enumerable.Range(1, nresults).Select(i => "r" + i));
+        return "local S, error = ...\nreturn function(cf)\n  return function(" + args + ")\n    local " + rs + " = cf(" + args + ")\n"
+            + "    if r1 == S then error(r2, 0) end\n    return " + ret + "\n  end\nend\n";
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -85,7 +158,8 @@ public static unsafe partial class Luaex
         {
             try
             {
-                nret = mHostFns[idx](L);
+                IntPtr entry = mHostEntries[idx];
+                nret = entry != IntPtr.Zero ? ((delegate* managed<IntPtr, int>)entry)(L) : mHostFns[idx](L);
             }
             catch (Exception e)
             {
@@ -271,13 +345,13 @@ public static unsafe partial class Luaex
         if (lua_type(L, -1) != 5)
         {
             lua_pop(L, 1);
-            throw new InvalidOperationException(what + " is not a table");
+            throw new InvalidOperationException(what + " (registry reference " + reference + ") is not a table");
         }
     }
 
     public static void luaex_pushcsobj(IntPtr L, int key, int metaRef, bool needCache, int cacheRef)
     {
-        PushRegistryTable(L, metaRef, "the object metatable (registry reference " + metaRef + ")");
+        PushRegistryTable(L, metaRef, "the object metatable");
         int* p = (int*)lua_newuserdatauv(L, kHeader + sizeof(int), 0);
         p[0] = kKindObject;
         p[1] = sizeof(int);
@@ -286,7 +360,7 @@ public static unsafe partial class Luaex
         lua_setmetatable(L, -2);
         if (needCache)
         {
-            PushRegistryTable(L, cacheRef, "the object cache (registry reference " + cacheRef + ")");
+            PushRegistryTable(L, cacheRef, "the object cache");
             lua_pushvalue(L, -2);
             lua_rawseti(L, -2, key);
             lua_pop(L, 1);
@@ -295,7 +369,7 @@ public static unsafe partial class Luaex
 
     public static int luaex_tryget_cachedud(IntPtr L, int key, int cacheRef)
     {
-        PushRegistryTable(L, cacheRef, "the object cache (registry reference " + cacheRef + ")");
+        PushRegistryTable(L, cacheRef, "the object cache");
         if (lua_rawgeti(L, -1, key) == 7)
         {
             lua_remove(L, -2);
@@ -336,7 +410,7 @@ public static unsafe partial class Luaex
     {
         if (size < 0)
             size = 0;
-        PushRegistryTable(L, metaRef, "the struct metatable (registry reference " + metaRef + ")");
+        PushRegistryTable(L, metaRef, "the struct metatable");
         int* p = (int*)lua_newuserdatauv(L, (nuint)(kHeader + size), 0);
         p[0] = kKindStruct;
         p[1] = size;

@@ -31,6 +31,10 @@ public static unsafe partial class Luaex
     static IntPtr Marker => mKeys + 1;
     static IntPtr HelperKey(EHelper h) => mKeys + 2 + (int)h;
 
+    // the wrapper factories by call shape, and Lua's own error function as it was when the state opened
+    static IntPtr ShapesKey => mKeys + 2 + (int)EHelper.Count;
+    static IntPtr ErrorKey => mKeys + 3 + (int)EHelper.Count;
+
     static byte[] LoadCoreChunk()
     {
         using var s = typeof(Luaex).Assembly.GetManifestResourceStream("Vantor.Native.Luaex.LuaexCore.lua")
@@ -51,6 +55,8 @@ public static unsafe partial class Luaex
     {
         luaL_openlibs(L);
         int top = lua_gettop(L);
+        PushGlobalRaw(L, "error");
+        lua_rawsetp(L, LUA_REGISTRYINDEX, ErrorKey);
         int status = LoadBytes(L, mCoreChunk, "=luaex");
         if (status == 0)
         {

@@ -76,6 +76,50 @@ public class LuaexTests
         Assert.Equal(0L, t.Eval("select('#', print())"));
     }
 
+    static readonly lua_CSFunction kEcho = Echo;
+
+    // answers the count of its arguments, then as many 7s as the global "want" asks; fails when "fail" is set
+    [UNativeCallback]
+    static int Echo(IntPtr L)
+    {
+        int top = lua_gettop(L);
+        lua_getglobal(L, "fail");
+        bool fail = lua_toboolean(L, -1);
+        lua_getglobal(L, "want");
+        long want = lua_toint64(L, -1);
+        lua_settop(L, top);
+        if (fail)
+            return luaL_error(L, "echo failed");
+        luaex_pushinteger(L, top);
+        for (int i = 1; i < want; i++)
+            luaex_pushinteger(L, 7);
+        return (int)want;
+    }
+
+    [Theory]
+    // nargs, nresults, call arguments, what the host saw, results Lua received
+    [InlineData(0, 1, "", 0L, 1L)]
+    [InlineData(1, 1, "1, 2, 3", 1L, 1L)]
+    [InlineData(2, 1, "1", 2L, 1L)]
+    [InlineData(3, 2, "1, 2, 3", 3L, 2L)]
+    [InlineData(1, 0, "5", null, 0L)]
+    [InlineData(16, 8, "1", 16L, 8L)]
+    [InlineData(17, 1, "1, 2", 2L, 1L)]
+    [InlineData(-1, 0, "1, 2", 2L, 1L)]
+    public void A_fixed_shape_host_function_sees_and_gives_exactly_its_counts(int nargs, int nresults, string args, long? seen, long got)
+    {
+        using var t = new LuaTestEnv();
+        lua_pushstdcallcfunction(t.L, kEcho, nargs, nresults);
+        lua_setglobal(t.L, "echo");
+        // past the limits, or with no shape, the general wrapper passes everything through as the host gave it
+        t.Env.DoString("want = " + Math.Max(nresults, 1));
+        Assert.Equal(seen, t.Eval("(echo(" + args + "))"));
+        Assert.Equal(got, t.Eval("select('#', echo(" + args + "))"));
+        t.Env.DoString("fail = true");
+        Assert.Equal("echo failed", t.Eval("select(2, pcall(echo, " + (args == "" ? "nil" : args) + "))"));
+        Assert.Equal(false, t.Eval("pcall(echo)"));
+    }
+
     [Fact]
     public void Protected_reads_and_writes_pop_their_operands_and_report_metamethod_errors()
     {

@@ -66,11 +66,11 @@ public static partial class Utils
         if ((type == null || !translator.HasCustomOP(type)) && type != typeof(decimal))
         {
             luaex_pushasciistring(L, "__gc");
-            lua_pushstdcallcfunction(L, translator.mMetaFunctions.GCMeta);
+            lua_pushstdcallcfunction(L, translator.mMetaFunctions.GCMeta, 1, 0);
             lua_rawset(L, -3);
         }
         luaex_pushasciistring(L, "__tostring");
-        lua_pushstdcallcfunction(L, translator.mMetaFunctions.ToStringMeta);
+        lua_pushstdcallcfunction(L, translator.mMetaFunctions.ToStringMeta, 1, 1);
         lua_rawset(L, -3);
         PushTableOrNil(L, method_count);
         PushTableOrNil(L, getter_count);
@@ -82,6 +82,15 @@ public static partial class Utils
         idx = abs_idx(lua_gettop(L), idx);
         luaex_pushasciistring(L, name);
         lua_pushstdcallcfunction(L, func);
+        lua_rawset(L, idx);
+    }
+
+    /// <summary>As above, for a function of one call shape: so many arguments in, so many results out (the generator knows).</summary>
+    public static void RegisterFunc(IntPtr L, int idx, string name, lua_CSFunction func, int nargs, int nresults)
+    {
+        idx = abs_idx(lua_gettop(L), idx);
+        luaex_pushasciistring(L, name);
+        lua_pushstdcallcfunction(L, func, nargs, nresults);
         lua_rawset(L, idx);
     }
 

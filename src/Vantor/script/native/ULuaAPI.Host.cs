@@ -130,6 +130,10 @@ public static unsafe partial class ULuaAPI
     public static void lua_pushstdcallcfunction(IntPtr L, lua_CSFunction function, int n = 0)
         => X.luaex_push_host_function(L, HostFunction(function), n);
 
+    /// <summary>For a function Lua always calls with <paramref name="nargs"/> arguments and that always gives <paramref name="nresults"/> results.</summary>
+    public static void lua_pushstdcallcfunction(IntPtr L, lua_CSFunction function, int nargs, int nresults)
+        => X.luaex_push_host_function(L, HostFunction(function), 0, nargs, nresults);
+
     // One managed entry per host function, made once: the trampoline calls it without a second native hop.
     static readonly ConcurrentDictionary<lua_CSFunction, Func<IntPtr, int>> mHostFunctions = new();
 

@@ -21,6 +21,11 @@ public class UOverloadMethodWrap
     object?[] mArgs = [];
     int[] mRefPos = [];
     Type? mParamsType;
+    Func<IntPtr, int>? mCompiled;
+    int mCallsBeforeCompiling = kCallsBeforeCompiling;
+
+    // compiling costs about a millisecond: only overloads that are called again and again are worth it
+    const int kCallsBeforeCompiling = 16;
 
     public UOverloadMethodWrap(UObjectParser parser, Type targetType, MethodBase method)
     {
@@ -123,6 +128,16 @@ public class UOverloadMethodWrap
 
     public int Call(IntPtr L)
     {
+        if (mCompiled != null)
+            return mCompiled(L);
+        if (mCallsBeforeCompiling > 0 && --mCallsBeforeCompiling == 0)
+        {
+            // the common shape runs compiled from now on; a delegate's Invoke takes the delegate itself at position 1
+            if (!typeof(Delegate).IsAssignableFrom(mTargetType) || mMethod.Name == "Invoke")
+                mCompiled = UReflectionInvoker.TryCompile(mParser, mMethod, mLuaStackPosStart, mCastArray);
+            if (mCompiled != null)
+                return mCompiled(L);
+        }
         try
         {
             object? target = null;

@@ -56,61 +56,55 @@ public partial class UObjectParser
         }
     }
 
-    Dictionary<Type, Delegate> BuildPushFuncs() => new()
+    Dictionary<Type, Delegate> BuildPushFuncs()
     {
-        [typeof(System.Numerics.Vector2)] = new Action<IntPtr, System.Numerics.Vector2>(Push),
-        [typeof(System.Numerics.Vector3)] = new Action<IntPtr, System.Numerics.Vector3>(Push),
-        [typeof(System.Numerics.Vector4)] = new Action<IntPtr, System.Numerics.Vector4>(Push),
-        [typeof(Vantor.Engine.Core.Color)] = new Action<IntPtr, Vantor.Engine.Core.Color>(Push),
-        [typeof(System.Numerics.Quaternion)] = new Action<IntPtr, System.Numerics.Quaternion>(Push),
-        [typeof(Vantor.Engine.Core.Ray)] = new Action<IntPtr, Vantor.Engine.Core.Ray>(Push),
-        [typeof(Vantor.Engine.Core.Bounds)] = new Action<IntPtr, Vantor.Engine.Core.Bounds>(Push),
-        [typeof(Vantor.Engine.Core.Ray2D)] = new Action<IntPtr, Vantor.Engine.Core.Ray2D>(Push),
-        [typeof(decimal)] = new Action<IntPtr, decimal>(PushDecimal),
-        [typeof(int)] = new Action<IntPtr, int>(luaex_pushinteger),
-        [typeof(double)] = new Action<IntPtr, double>(lua_pushnumber),
-        [typeof(string)] = new Action<IntPtr, string>(lua_pushstring),
-        [typeof(byte[])] = new Action<IntPtr, byte[]>(lua_pushstring),
-        [typeof(bool)] = new Action<IntPtr, bool>(lua_pushboolean),
-        [typeof(long)] = new Action<IntPtr, long>(lua_pushint64),
-        [typeof(ulong)] = new Action<IntPtr, ulong>(lua_pushuint64),
-        [typeof(IntPtr)] = new Action<IntPtr, IntPtr>(lua_pushlightuserdata),
-        [typeof(byte)] = new Action<IntPtr, byte>((L, v) => luaex_pushinteger(L, v)),
-        [typeof(sbyte)] = new Action<IntPtr, sbyte>((L, v) => luaex_pushinteger(L, v)),
-        [typeof(char)] = new Action<IntPtr, char>((L, v) => luaex_pushinteger(L, v)),
-        [typeof(short)] = new Action<IntPtr, short>((L, v) => luaex_pushinteger(L, v)),
-        [typeof(ushort)] = new Action<IntPtr, ushort>((L, v) => luaex_pushinteger(L, v)),
-        [typeof(uint)] = new Action<IntPtr, uint>(luaex_pushuint),
-        [typeof(float)] = new Action<IntPtr, float>((L, v) => lua_pushnumber(L, v)),
-    };
+        var funcs = new Dictionary<Type, Delegate>
+        {
+            [typeof(decimal)] = new Action<IntPtr, decimal>(PushDecimal),
+            [typeof(int)] = new Action<IntPtr, int>(luaex_pushinteger),
+            [typeof(double)] = new Action<IntPtr, double>(lua_pushnumber),
+            [typeof(string)] = new Action<IntPtr, string>(lua_pushstring),
+            [typeof(byte[])] = new Action<IntPtr, byte[]>(lua_pushstring),
+            [typeof(bool)] = new Action<IntPtr, bool>(lua_pushboolean),
+            [typeof(long)] = new Action<IntPtr, long>(lua_pushint64),
+            [typeof(ulong)] = new Action<IntPtr, ulong>(lua_pushuint64),
+            [typeof(IntPtr)] = new Action<IntPtr, IntPtr>(lua_pushlightuserdata),
+            [typeof(byte)] = new Action<IntPtr, byte>((L, v) => luaex_pushinteger(L, v)),
+            [typeof(sbyte)] = new Action<IntPtr, sbyte>((L, v) => luaex_pushinteger(L, v)),
+            [typeof(char)] = new Action<IntPtr, char>((L, v) => luaex_pushinteger(L, v)),
+            [typeof(short)] = new Action<IntPtr, short>((L, v) => luaex_pushinteger(L, v)),
+            [typeof(ushort)] = new Action<IntPtr, ushort>((L, v) => luaex_pushinteger(L, v)),
+            [typeof(uint)] = new Action<IntPtr, uint>(luaex_pushuint),
+            [typeof(float)] = new Action<IntPtr, float>((L, v) => lua_pushnumber(L, v)),
+        };
+        AddPackedPushFuncs(funcs);
+        return funcs;
+    }
 
-    Dictionary<Type, Delegate> BuildGetFuncs() => new()
+    Dictionary<Type, Delegate> BuildGetFuncs()
     {
-        [typeof(System.Numerics.Vector2)] = new Func<IntPtr, int, System.Numerics.Vector2>((L, i) => { Get(L, i, out System.Numerics.Vector2 v); return v; }),
-        [typeof(System.Numerics.Vector3)] = new Func<IntPtr, int, System.Numerics.Vector3>((L, i) => { Get(L, i, out System.Numerics.Vector3 v); return v; }),
-        [typeof(System.Numerics.Vector4)] = new Func<IntPtr, int, System.Numerics.Vector4>((L, i) => { Get(L, i, out System.Numerics.Vector4 v); return v; }),
-        [typeof(Vantor.Engine.Core.Color)] = new Func<IntPtr, int, Vantor.Engine.Core.Color>((L, i) => { Get(L, i, out Vantor.Engine.Core.Color v); return v; }),
-        [typeof(System.Numerics.Quaternion)] = new Func<IntPtr, int, System.Numerics.Quaternion>((L, i) => { Get(L, i, out System.Numerics.Quaternion v); return v; }),
-        [typeof(Vantor.Engine.Core.Ray)] = new Func<IntPtr, int, Vantor.Engine.Core.Ray>((L, i) => { Get(L, i, out Vantor.Engine.Core.Ray v); return v; }),
-        [typeof(Vantor.Engine.Core.Bounds)] = new Func<IntPtr, int, Vantor.Engine.Core.Bounds>((L, i) => { Get(L, i, out Vantor.Engine.Core.Bounds v); return v; }),
-        [typeof(Vantor.Engine.Core.Ray2D)] = new Func<IntPtr, int, Vantor.Engine.Core.Ray2D>((L, i) => { Get(L, i, out Vantor.Engine.Core.Ray2D v); return v; }),
-        [typeof(int)] = new Func<IntPtr, int, int>(luaex_checkint),
-        [typeof(double)] = new Func<IntPtr, int, double>(luaex_checknumber),
-        [typeof(string)] = new Func<IntPtr, int, string?>(lua_tostring),
-        [typeof(byte[])] = new Func<IntPtr, int, byte[]?>(lua_tobytes),
-        [typeof(bool)] = new Func<IntPtr, int, bool>(lua_toboolean),
-        [typeof(long)] = new Func<IntPtr, int, long>(luaex_checkint64),
-        [typeof(ulong)] = new Func<IntPtr, int, ulong>(luaex_checkuint64),
-        [typeof(IntPtr)] = new Func<IntPtr, int, IntPtr>(lua_touserdata),
-        [typeof(decimal)] = new Func<IntPtr, int, decimal>((L, i) => { Get(L, i, out decimal d); return d; }),
-        [typeof(byte)] = new Func<IntPtr, int, byte>((L, i) => unchecked((byte)luaex_checkinteger(L, i, "byte"))),
-        [typeof(sbyte)] = new Func<IntPtr, int, sbyte>((L, i) => unchecked((sbyte)luaex_checkinteger(L, i, "sbyte"))),
-        [typeof(char)] = new Func<IntPtr, int, char>((L, i) => unchecked((char)luaex_checkinteger(L, i, "char"))),
-        [typeof(short)] = new Func<IntPtr, int, short>((L, i) => unchecked((short)luaex_checkinteger(L, i, "short"))),
-        [typeof(ushort)] = new Func<IntPtr, int, ushort>((L, i) => unchecked((ushort)luaex_checkinteger(L, i, "ushort"))),
-        [typeof(uint)] = new Func<IntPtr, int, uint>(luaex_checkuint),
-        [typeof(float)] = new Func<IntPtr, int, float>((L, i) => (float)luaex_checknumber(L, i)),
-    };
+        var funcs = new Dictionary<Type, Delegate>
+        {
+            [typeof(int)] = new Func<IntPtr, int, int>(luaex_checkint),
+            [typeof(double)] = new Func<IntPtr, int, double>(luaex_checknumber),
+            [typeof(string)] = new Func<IntPtr, int, string?>(lua_tostring),
+            [typeof(byte[])] = new Func<IntPtr, int, byte[]?>(lua_tobytes),
+            [typeof(bool)] = new Func<IntPtr, int, bool>(lua_toboolean),
+            [typeof(long)] = new Func<IntPtr, int, long>(luaex_checkint64),
+            [typeof(ulong)] = new Func<IntPtr, int, ulong>(luaex_checkuint64),
+            [typeof(IntPtr)] = new Func<IntPtr, int, IntPtr>(lua_touserdata),
+            [typeof(decimal)] = new Func<IntPtr, int, decimal>((L, i) => { Get(L, i, out decimal d); return d; }),
+            [typeof(byte)] = new Func<IntPtr, int, byte>((L, i) => unchecked((byte)luaex_checkinteger(L, i, "byte"))),
+            [typeof(sbyte)] = new Func<IntPtr, int, sbyte>((L, i) => unchecked((sbyte)luaex_checkinteger(L, i, "sbyte"))),
+            [typeof(char)] = new Func<IntPtr, int, char>((L, i) => unchecked((char)luaex_checkinteger(L, i, "char"))),
+            [typeof(short)] = new Func<IntPtr, int, short>((L, i) => unchecked((short)luaex_checkinteger(L, i, "short"))),
+            [typeof(ushort)] = new Func<IntPtr, int, ushort>((L, i) => unchecked((ushort)luaex_checkinteger(L, i, "ushort"))),
+            [typeof(uint)] = new Func<IntPtr, int, uint>(luaex_checkuint),
+            [typeof(float)] = new Func<IntPtr, int, float>((L, i) => (float)luaex_checknumber(L, i)),
+        };
+        AddPackedGetFuncs(funcs);
+        return funcs;
+    }
 
     public bool TryGetPushFuncByType<T>(out Action<IntPtr, T>? func)
     {
@@ -252,7 +246,8 @@ public partial class UObjectParser
             mCustomUpdateFuncs.Add(type, update);
     }
 
-    public bool HasCustomOP(Type type) => mCustomPushFuncs.ContainsKey(type);
+    /// <summary>The translator moves values of the type by value itself: registered by-value types and the packed ones, whose userdata hold no handle to collect.</summary>
+    public bool HasCustomOP(Type type) => mCustomPushFuncs.ContainsKey(type) || IsPacked(type);
 
     public void RegisterPushAndGetAndUpdate<T>(Action<IntPtr, T> push, GetFunc<T> get, Action<IntPtr, int, T> update)
     {

@@ -35,6 +35,8 @@ public class UReflectTarget
     }
 
     public int Value { get => mValue; set => mValue = value; }
+
+    public int Plus(int x) => mValue + x;
 }
 
 public struct SReflectPoint
@@ -53,6 +55,14 @@ public static class UReflectNumbers
     public static uint HighBit() => 0x80000001u;
 
     public static bool IsHighBit(uint v) => v == 0x80000001u;
+
+    public static int Halve(int x) => x % 2 == 0 ? x / 2 : throw new InvalidOperationException("odd " + x);
+
+    public static float Length(Vector3 v) => v.Length();
+
+    public static Vector3 Scale(Vector3 v, float k) => v * k;
+
+    public static string Join(string a, long b) => a + b;
 }
 
 /// <summary>Classes without a generated wrapper: statics, overloads, params, out and ref, indexers and error texts.</summary>
@@ -76,6 +86,55 @@ public class ReflectionPathTests
         t.Parser.PushByType(t.L, uint.MaxValue);
         Assert.Equal((long)uint.MaxValue, lua_toint64(t.L, -1));
         lua_pop(t.L, 1);
+    }
+
+    [Theory]
+    // each call is made 20 times: the first calls take the general path, the later ones the compiled call
+    [InlineData("N.Halve(8)", 4L)]
+    [InlineData("N.Twice(1.25)", 2.5)]
+    [InlineData("N.IsHighBit(2147483649)", true)]
+    [InlineData("N.Join('a', 12)", "a12")]
+    [InlineData("N.Length(CS.System.Numerics.Vector3(0, 3, 4))", 5.0)]
+    [InlineData("N.Length(nil)", 0.0)]
+    [InlineData("N.Length({x = 3, y = 4})", 5.0)]
+    [InlineData("N.Scale(CS.System.Numerics.Vector3(1, 2, 3), 2).Z", 6.0)]
+    [InlineData("T(40):Plus(2)", 42L)]
+    public void A_call_made_again_and_again_gives_what_its_first_calls_gave(string call, object expected)
+    {
+        using var t = GenTestEnv.Create();
+        var r = t.Env.DoString(T + "local N = CS.Vantor.Tests.Script.UReflectNumbers local r = {} for i = 1, 20 do r[i] = " + call + " end return r[1], r[20]")!;
+        Assert.Equal(new[] { expected, expected }, r);
+    }
+
+    [Fact]
+    public void A_compiled_call_reports_exceptions_and_bad_arguments_as_the_general_path_does()
+    {
+        using var t = GenTestEnv.Create();
+        var r = t.Env.DoString("local N = CS.Vantor.Tests.Script.UReflectNumbers local e, b = {}, {} "
+            + "for i = 1, 20 do N.Halve(2) local ok, m = pcall(N.Halve, 3) e[i] = m ok, m = pcall(N.Halve, 'x') b[i] = m end return e[1], e[20], b[1], b[20]")!;
+        foreach (var text in r.Take(2).Cast<string>())
+            Assert.StartsWith(kNativeExceptionPrefix + "odd 3,stack:", text);
+        static string Head(object? e) => ((string)e!).Split(",stack:")[0];
+        Assert.Equal(Head(r[2]), Head(r[3]));
+        // an instance call with a missing target is refused, not run on null
+        Assert.NotNull(t.ErrorOf(T + "local o = T(1) for i = 1, 20 do o:Plus(1) end local f = o.Plus f(nil, 1)"));
+    }
+
+    [Fact]
+    public void A_compiled_call_of_primitives_allocates_nothing()
+    {
+        using var t = GenTestEnv.Create();
+        var run = t.Env.LoadString("local n = ... local N = CS.Vantor.Tests.Script.UReflectNumbers local s = 0 "
+            + "for i = 1, n do s = s + N.Halve(2 * i) if N.IsHighBit(i) then s = s + 1 end s = s + N.Twice(i) end return s")!;
+        run.Call(100L);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Call(0L);
+        long empty = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        run.Call(5000L);
+        long busy = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(busy - empty < 5000, $"{busy - empty} bytes for 15000 calls");
+        run.Dispose();
     }
 
     [Fact]
