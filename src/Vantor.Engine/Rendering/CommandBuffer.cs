@@ -118,6 +118,14 @@ public static class ShaderPropertyIds
     }
 }
 
+/// <summary>What the drawing device offers; every backend here runs image effects and makes every target format.</summary>
+public static class GraphicsCaps
+{
+    public static bool SupportsImageEffects => true;
+
+    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => Enum.IsDefined(format);
+}
+
 /// <summary>The one-off drawing calls outside a camera.</summary>
 public static class Graphics
 {

@@ -15,6 +15,13 @@ public enum ShadowResolution
     VeryHigh = 3,
 }
 
+/// <summary>The colour space the project renders in; shaders that care get a keyword for linear.</summary>
+public enum ColorSpace
+{
+    Gamma = 0,
+    Linear = 1,
+}
+
 public enum ShadowQuality
 {
     Disable = 0,
@@ -47,6 +54,9 @@ public sealed class QualitySettings
     public ShadowResolution ShadowResolution { get; set; } = ShadowResolution.Medium;
 
     public ShadowQuality Shadows { get; set; } = ShadowQuality.All;
+
+    /// <summary>Gamma here: colours are drawn as stored.</summary>
+    public ColorSpace ActiveColorSpace { get; set; } = ColorSpace.Gamma;
 
     /// <summary>0 off, 1 every vertical blank.</summary>
     public int VSyncCount { get; set; } = 1;

@@ -96,7 +96,8 @@ public sealed class ShaderPass
 /// <summary>
 /// Reads our shader source (docs/formats/shader.md): directive lines "#tags", "#property", "#keywords",
 /// "#pass", "#state" and "#shader vertex|fragment|common" around GLSL 330 text. A source without "#pass" is
-/// one unnamed pass. Errors are collected, never thrown.
+/// one unnamed pass; with passes, stages written before the first one serve every pass without its own.
+/// Errors are collected, never thrown.
 /// </summary>
 public static class ShaderSource
 {
@@ -210,7 +211,14 @@ public static class ShaderSource
         if (keywords.Count > kMaxKeywords)
             errors.Add($"{keywords.Count} keywords declared; at most {kMaxKeywords}");
         if (implicitPass != null && passes.Count > 0)
-            errors.Add("stages before the first #pass");
+        {
+            // stages before the first pass serve every pass that lacks its own
+            foreach (var p in passes)
+            {
+                p.Vertex ??= implicitPass.Vertex;
+                p.Fragment ??= implicitPass.Fragment;
+            }
+        }
         else if (implicitPass != null)
         {
             implicitPass.State = sharedState;

@@ -26,6 +26,7 @@ public class Startup : Behaviour
     /// </summary>
     public static SceneObject CreateFirstScene(World world, bool routeLogs = true)
     {
+        UEnvironmentTemplates.EnsureRegistered();
         var camera = new SceneObject(world, USystemConfig.kMainCamera) { Tag = Camera.kMainCameraTag };
         camera.AddComponent<Camera>();
         UIManager.CreateInterfaceScene(world);

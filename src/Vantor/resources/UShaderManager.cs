@@ -1,4 +1,5 @@
 using Vantor.Engine.Bundles;
+using Vantor.Engine.Rendering;
 
 namespace Vantor;
 
@@ -55,6 +56,9 @@ public static class UShaderManager
             mShaders[name] = s;
         return s;
     }
+
+    /// <summary>The drawable shader of that name (<see cref="FindShader"/> turned into the engine's shader object); null when none knows it.</summary>
+    internal static Shader? FindDrawable(string? name) => FindShader(name) is { } asset ? Shader.FromAsset(asset) : null;
 
     /// <summary>The engine's own lookup; replaceable so that tests can count lookups.</summary>
     internal static Func<string, ShaderAsset?> EngineFind { get; set; } = Shaders.Find;

@@ -55,6 +55,12 @@ public class ShaderFormatTests
         string vertex = parsed.Passes[0].Stage(true, ["B_ON"]);
         Assert.StartsWith("#version 330\n#define B_ON\nfloat shared_()", vertex);
         Assert.StartsWith("#version 330\nfloat shared_()", parsed.Passes[1].Stage(false, []));   // a missing version line is 330
+
+        // stages before the first pass serve the passes without their own
+        var shared = ShaderSource.Parse(kStages + "\n#pass Own\n#shader fragment\nvoid main() {}\n#pass Borrowed\n");
+        Assert.Null(shared.Error);
+        Assert.Equal((shared.Passes[0].VertexSource, "void main() {}\n"), (shared.Passes[1].VertexSource, shared.Passes[0].FragmentSource));
+        Assert.Contains("finalColor", shared.Passes[1].FragmentSource);
     }
 
     [Theory]
@@ -65,7 +71,6 @@ public class ShaderFormatTests
     [InlineData("#state blend=sometimes\n" + kStages, "unknown state")]
     [InlineData("#tags NoValue\n" + kStages, "is not key=value")]
     [InlineData("loose text\n" + kStages, "text outside a stage")]
-    [InlineData(kStages + "\n#pass Late\n" + kStages, "stages before the first #pass")]
     [InlineData("", "no pass")]
     public void Malformed_sources_read_as_unsupported_with_the_reason(string source, string reason)
     {
