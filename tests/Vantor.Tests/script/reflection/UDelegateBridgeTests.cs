@@ -32,6 +32,8 @@ public class UDelegateBridgeTests
         // beyond the first table: the resource manager's scene and resource callbacks, the file gateway's handlers
         typeof(Action<string, bool>), typeof(Action<IResource[]>), typeof(delegate_Exists), typeof(delegate_ReadBinary),
         typeof(delegate_ReadString), typeof(delegate_QueryFile),
+        // the text field's per-character validator
+        typeof(Vantor.Engine.UI.InputValidator),
     ];
 
     static ULuaFunction Recorder(LuaTestEnv t)
