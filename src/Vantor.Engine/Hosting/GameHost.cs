@@ -41,7 +41,7 @@ public sealed partial class GameHost : IDisposable
         mWindow = options.Window;
         Time = new FrameTime(options.Clock ?? (mWindow != null ? new SystemClock() : new ManualClock()));
         Renderer = options.Renderer ?? new RecordingBackend();
-        Input = options.Input ?? new ScriptedInput();
+        mInput = options.Input ?? new ScriptedInput();
         Audio = options.Audio ?? new SilentAudioDevice();
         Platform = options.Platform ?? new PlatformInfo();
         Builtin = options.Builtin ?? new BuiltinResources();
@@ -97,7 +97,14 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Running inside the development editor: never on the desktop or in tests.</summary>
     public bool IsEditor => false;
 
-    public IInputSource Input { get; }
+    /// <summary>The source polled at the start of every frame; a test may put a scripted one in front of the window.</summary>
+    public IInputSource Input
+    {
+        get => mInput;
+        set => mInput = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    IInputSource mInput;
 
     public InputState InputState { get; } = new();
 
