@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Input;
 using Vantor.Engine.Platform;
 using Vantor.Engine.Platform.Raylib;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 
 namespace Vantor.WindowTests.Scene;
@@ -122,5 +125,102 @@ public class InputWindowTests(BootWindowFixture window)
         Assert.Equal((1, 1), (downs, ups));
         Assert.True(heldFrames > 1, "W was held for " + heldFrames + " frames");
         Assert.Equal(["start", "move " + new Vector3(0, 0, 1), "stop"], calls);
+    }
+
+    /// <summary>Walks its actor along the keyboard controller's direction at the actor's move speed, at most <see cref="kReach"/> from where it began.</summary>
+    sealed class KeyboardWalker : UActorController
+    {
+        public const float kReach = 4f;
+
+        public readonly UActorMoveByKeyboardController Keys = new();
+        Vector3 mStart;
+
+        public override void BindActor(UActor? actor)
+        {
+            base.BindActor(actor);
+            if (actor is not UMovableActor m)
+                return;
+            mStart = m.LocalTrans;
+            Keys.onStart = m.StartMove;
+            Keys.onMove = v => m.Move(v, false);
+            Keys.onStop = m.StopMove;
+        }
+
+        public override void Update(float dTime)
+        {
+            Keys.Update();
+            if (mActor is not UMovableActor { } m || !m.IsMoving())
+                return;
+            var to = m.LocalTrans + m.GetMoveDir() * m.MoveSpeed * dTime;
+            var way = to - mStart;
+            m.LocalTrans = way.Length() > kReach ? mStart + Vector3.Normalize(way) * kReach : to;
+        }
+    }
+
+    [WindowFact]
+    public void A_held_W_walks_an_actor_bound_to_the_keyboard_controller_forward_and_its_pixels_move_up_the_screen()
+    {
+        if (!Display.Require() || !XInput.Require())
+            return;
+        var background = Color.FromBytes(30, 30, 30);
+        var (shots, from, to, start, end) = WithWindowInput(host =>
+        {
+            var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
+            overlays.ForEach(o => o.SetActive(false));
+            WalkerContent.WriteWalker(USystemConfig.ResourceFolder);
+            bool ownLoader = !UResourceManager.IsCreated;
+            if (ownLoader)
+                UResourceManager.Create(true, null);
+            if (UPoolManager.Root == null)
+                UPoolManager.Create();
+            var camObj = new SceneObject(host.World, "keyboard camera");
+            UActor? actor = null;
+            try
+            {
+                var cam = camObj.AddComponent<Camera>();
+                cam.Depth = 100;
+                cam.BackgroundColor = background;
+                cam.Orthographic = true;
+                cam.OrthographicSize = 5;
+                cam.Transform.LocalPosition = new Vector3(0, 20, 0);
+                cam.Transform.SetLocalEuler(new Vector3(90, 0, 0));
+                actor = ULevel.Instance!.CreateActor(new SActorGUID(1, 21), 1, EActorType.eAT_Movable)!;
+                actor.SyncLoadRes(WalkerContent.kPrefab);
+                Assert.NotNull(actor.Entity);
+                actor.LocalTrans = new Vector3(0, 0, -2);
+                ((UMovableActor)actor).MoveSpeed = 40;
+                var walker = new KeyboardWalker();
+                walker.BindActor(actor);
+                actor.AddController(walker);
+                (int, int) Screen(Vector3 p)
+                {
+                    var s = cam.WorldToScreenPoint(p + new Vector3(0, 2, 0));
+                    return ((int)MathF.Round(s.X), (int)MathF.Round(s.Y));
+                }
+                var first = Pixels.Capture(host, "keyboard-walk-before");
+                var startPos = actor.LocalTrans;
+                XInput.Send(host, null, "mousemove --window %1 100 100", "keydown w", "keyup w");
+                var second = Pixels.Capture(host, "keyboard-walk-after");
+                var endPos = actor.LocalTrans;
+                return (new[] { first, second }, Screen(startPos), Screen(endPos), startPos, endPos);
+            }
+            finally
+            {
+                actor?.Destroy();
+                camObj.DestroyNow();
+                UPoolManager.Cleanup(true);
+                if (ownLoader)
+                    UResourceManager.Destroy();
+                overlays.ForEach(o => o.SetActive(true));
+            }
+        });
+        Assert.True(end.Z - start.Z >= 1.5f && MathF.Abs(end.X - start.X) < 1e-4f, $"W walked the actor from {start} to {end}");
+        Assert.True(to.Item2 < from.Item2, "forward is up the screen");
+        var red = WalkerContent.kColour;
+        var back = background.ToColor32();
+        Pixels.AssertColours(shots[0], (from.Item1, from.Item2, red.R, red.G, red.B, "the actor where it starts"),
+            (to.Item1, to.Item2, back.R, back.G, back.B, "where it will be: background"));
+        Pixels.AssertColours(shots[1], (to.Item1, to.Item2, red.R, red.G, red.B, "the actor after W was held"),
+            (from.Item1, from.Item2, back.R, back.G, back.B, "where it was: background"));
     }
 }

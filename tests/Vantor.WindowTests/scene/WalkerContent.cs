@@ -1,0 +1,65 @@
+using System.Reflection;
+using Vantor.Engine.Core;
+
+namespace Vantor.WindowTests.Scene;
+
+/// <summary>
+/// Content for walking tests: a red unlit block on a collider (its root stays unscaled, since an actor puts its
+/// own scale on the model's root), and the sample level "court" with its data tables.
+/// </summary>
+static class WalkerContent
+{
+    public const string kPrefab = "prefabs/walker.vobj";
+
+    /// <summary>The block's colour: no sample material is red.</summary>
+    public static readonly Color32 kColour = new(255, 0, 0, 255);
+
+    public static string RepoRoot => Path.GetFullPath(typeof(WalkerContent).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .First(a => a.Key == "RepoRoot").Value!);
+
+    public static void WriteWalker(string res)
+    {
+        Write(res, "material/walker.vmat", "shader = \"Vantor/Unlit\"\n_Color = [1, 0, 0, 1]\n");
+        Write(res, kPrefab, """
+            object Walker
+              component CapsuleCollider
+                radius = 0.5
+                height = 2
+                center = [0, 1, 0]
+              object Body
+                component Transform
+                  position = [0, 1, 0]
+                  scale = [1.2, 2, 1.2]
+                component MeshRenderer
+                  mesh = "Cube"
+                  material = @material/walker.vmat
+
+            """);
+    }
+
+    /// <summary>The sample level's scene and materials, and the data tables that list it.</summary>
+    public static void WriteCourt(string res)
+    {
+        string root = RepoRoot;
+        foreach (string dir in new[] { "content/sample/levels", "content/sample/material" })
+            Copy(Path.Combine(root, dir), Path.Combine(res, Path.GetFileName(dir)));
+        Copy(Path.Combine(root, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
+    }
+
+    static void Write(string res, string rel, string text)
+    {
+        string path = Path.Combine(res, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    static void Copy(string from, string to)
+    {
+        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest, true);
+        }
+    }
+}
