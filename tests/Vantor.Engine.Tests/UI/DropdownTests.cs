@@ -133,3 +133,59 @@ public class DropdownTests
         Assert.Null(canvas.FindChild("Blocker"));
     }
 }
+
+[Collection("Static")]
+public class ControlCloneTests
+{
+    [Fact]
+    public void A_panel_of_controls_clones_through_their_contracts_with_references_into_the_copy_and_no_warning()
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var canvas = UITree.Canvas(t.World, "Canvas").SceneObject;
+        var panel = ControlTests.At(canvas, "Panel", 0, 0, 600, 300).SceneObject;
+        var dd = DropdownTests.MakeDropdown<Dropdown>(panel);
+        dd.Value = 2;
+        var field = InputFieldTests.MakeField(panel);
+        field.Text = "hey";
+        field.CharacterLimit = 5;
+        var slider = ControlTests.At(panel, "Slider", 0, 200, 100, 20).SceneObject.AddComponent<Slider>();
+        slider.FillRect = ControlTests.Fill(slider.SceneObject, "Fill");
+        slider.MaxValue = 10;
+        slider.Value = 4;
+        var group = panel.AddComponent<ToggleGroup>();
+        group.AllowSwitchOff = true;
+        var toggle = ControlTests.At(panel, "Toggle", 200, 200, 20, 20).SceneObject.AddComponent<Toggle>();
+        toggle.Group = group;
+        var view = ControlTests.At(panel, "View", 300, 200, 100, 50).SceneObject.AddComponent<ScrollRect>();
+        view.Content = UITree.Rect(view.SceneObject, "Content", new(0, 1), Vector2.Zero, new(100, 300));
+        view.Content.SceneObject.AddComponent<GridLayoutGroup>().Constraint = GridConstraint.FixedRowCount;
+        view.Content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        t.Host.RunFrame();
+
+        var copy = panel.Clone(canvas)!;
+        t.Host.RunFrame();
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("no copy contract"));
+        var dd2 = copy.GetComponentInChildren<Dropdown>(true)!;
+        Assert.Equal((2, "three", 3), (dd2.Value, dd2.CaptionText!.Value, dd2.Options.Count));
+        Assert.NotSame(dd.Template, dd2.Template);
+        Assert.Same(dd2.SceneObject, dd2.Template!.SceneObject.Parent);
+        var field2 = copy.GetComponentInChildren<InputField>()!;
+        Assert.Equal(("hey", 5), (field2.Text, field2.CharacterLimit));
+        Assert.Same(field2.SceneObject, field2.TextComponent!.SceneObject.Parent);
+        var slider2 = copy.GetComponentInChildren<Slider>()!;
+        Assert.Equal((4f, 10f), (slider2.Value, slider2.MaxValue));
+        Assert.Same(slider2.SceneObject, slider2.FillRect!.SceneObject.Parent);
+        var toggle2 = copy.GetComponentInChildren<Toggle>()!;
+        Assert.Same(copy.GetComponent<ToggleGroup>(), toggle2.Group);
+        Assert.True(toggle2.Group!.AllowSwitchOff);
+        var view2 = copy.GetComponentInChildren<ScrollRect>()!;
+        Assert.Same(view2.SceneObject, view2.Content!.SceneObject.Parent);
+        Assert.Equal(GridConstraint.FixedRowCount, view2.Content.SceneObject.GetComponent<GridLayoutGroup>()!.Constraint);
+        // a scroll view without content, dragged and scrolled, does nothing and says nothing
+        view2.Content = null;
+        ((Engine.Input.ScriptedInput)t.Host.Input).Enqueue(s => { s.MousePosition = new(350, 225); s.WheelDelta = 2; });
+        t.Host.RunFrames(2);
+        Assert.Empty(log.Errors);
+    }
+}
