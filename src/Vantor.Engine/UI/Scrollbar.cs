@@ -116,9 +116,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         OnValueChanged.RemoveAllListeners();
     }
 
-    int Axis => mDirection is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    int Axis => mDirection.Axis();
 
-    bool Reversed => mDirection is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    bool Reversed => mDirection.IsReversed();
 
     RectTransform? Track => HandleRect is { IsDestroyed: false } h ? h.SceneObject.Parent?.Transform.mRect : null;
 

@@ -13,6 +13,14 @@ public enum SliderDirection
     TopToBottom = 3,
 }
 
+/// <summary>The axis (0 horizontal, 1 vertical) and the sense of a direction, shared by sliders and scrollbars.</summary>
+public static class SliderDirectionExtensions
+{
+    public static int Axis(this SliderDirection d) => d is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+
+    public static bool IsReversed(this SliderDirection d) => d is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+}
+
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (rounded with <see cref="WholeNumbers"/>),
 /// shown by a fill rectangle stretched from the start to the value and a handle rectangle at the value, both
@@ -162,9 +170,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         OnValueChanged.RemoveAllListeners();
     }
 
-    int Axis => mDirection is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    int Axis => mDirection.Axis();
 
-    bool Reversed => mDirection is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    bool Reversed => mDirection.IsReversed();
 
     /// <summary>Puts the fill and the handle at the value.</summary>
     public void UpdateVisuals()
