@@ -140,6 +140,21 @@ public static class Pixels
             Assert.Fail("capture kept at " + pngPath + "\n" + string.Join("\n", misses));
     }
 
+    /// <summary>The colour of one pixel of a capture.</summary>
+    public static (int R, int G, int B) At(string pngPath, int x, int y)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        try
+        {
+            var c = Raylib.GetImageColor(img, x, y);
+            return (c.R, c.G, c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>
     public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1)
     {

@@ -76,7 +76,10 @@ public static partial class TemplateInstantiator
         {
             if (sMaterials.TryGetValue(data, out var m))
                 return m;
-            m = new Material(data.ShaderName.Length > 0 ? data.ShaderName : Shader.kUnlit, data.Name) { RenderQueue = data.RenderQueue };
+            // a shader the loader bound (a registered one, found by name) wins over a lookup by name
+            m = data.Shader is { } bound
+                ? new Material(Shader.FromAsset(bound), data.Name) { RenderQueue = data.RenderQueue }
+                : new Material(data.ShaderName.Length > 0 ? data.ShaderName : Shader.kUnlit, data.Name) { RenderQueue = data.RenderQueue };
             foreach (var p in data.Properties)
             {
                 switch (p.Kind)
