@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantor.Data;
 using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
-using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 using Vantor.Scripting;
@@ -96,13 +95,7 @@ public class CourtWindowTests(BootWindowFixture window)
                 Thread.Sleep(1);
             }
             Assert.Equal((true, true), loaded);
-            var cam = camObj.AddComponent<Camera>();
-            cam.Depth = 100;
-            cam.BackgroundColor = kBackground;
-            cam.Orthographic = true;
-            cam.OrthographicSize = 16;
-            cam.Transform.LocalPosition = new Vector3(0, 30, 0);
-            cam.Transform.SetLocalEuler(new Vector3(90, 0, 0));
+            var cam = WalkerContent.TopDownCamera(camObj, kBackground, 16, 30);
             var zone = host.World.Find("TriggerZone")!.GetComponent<UTriggerHost>()!.Trigger;
             var positions = new List<Vector3>();
             Vector3? entered = null;
@@ -119,11 +112,7 @@ public class CourtWindowTests(BootWindowFixture window)
 
             var shots = new List<string>();
             var at = new List<(int, int)>();
-            (int, int) Screen(Vector3 p)
-            {
-                var s = cam.WorldToScreenPoint(p + new Vector3(0, 2, 0));
-                return ((int)MathF.Round(s.X), (int)MathF.Round(s.Y));
-            }
+            (int, int) Screen(Vector3 p) => WalkerContent.Screen(cam, p);
             void Shot(string name)
             {
                 env.DoString("go = false");

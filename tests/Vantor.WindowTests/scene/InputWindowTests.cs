@@ -4,7 +4,6 @@ using Vantor.Engine.Hosting;
 using Vantor.Engine.Input;
 using Vantor.Engine.Platform;
 using Vantor.Engine.Platform.Raylib;
-using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 
@@ -177,13 +176,7 @@ public class InputWindowTests(BootWindowFixture window)
             UActor? actor = null;
             try
             {
-                var cam = camObj.AddComponent<Camera>();
-                cam.Depth = 100;
-                cam.BackgroundColor = background;
-                cam.Orthographic = true;
-                cam.OrthographicSize = 5;
-                cam.Transform.LocalPosition = new Vector3(0, 20, 0);
-                cam.Transform.SetLocalEuler(new Vector3(90, 0, 0));
+                var cam = WalkerContent.TopDownCamera(camObj, background, 5, 20);
                 actor = ULevel.Instance!.CreateActor(new SActorGUID(1, 21), 1, EActorType.eAT_Movable)!;
                 actor.SyncLoadRes(WalkerContent.kPrefab);
                 Assert.NotNull(actor.Entity);
@@ -192,17 +185,12 @@ public class InputWindowTests(BootWindowFixture window)
                 var walker = new KeyboardWalker();
                 walker.BindActor(actor);
                 actor.AddController(walker);
-                (int, int) Screen(Vector3 p)
-                {
-                    var s = cam.WorldToScreenPoint(p + new Vector3(0, 2, 0));
-                    return ((int)MathF.Round(s.X), (int)MathF.Round(s.Y));
-                }
                 var first = Pixels.Capture(host, "keyboard-walk-before");
                 var startPos = actor.LocalTrans;
                 XInput.Send(host, null, "mousemove --window %1 100 100", "keydown w", "keyup w");
                 var second = Pixels.Capture(host, "keyboard-walk-after");
                 var endPos = actor.LocalTrans;
-                return (new[] { first, second }, Screen(startPos), Screen(endPos), startPos, endPos);
+                return (new[] { first, second }, WalkerContent.Screen(cam, startPos), WalkerContent.Screen(cam, endPos), startPos, endPos);
             }
             finally
             {

@@ -1,5 +1,8 @@
+using System.Numerics;
 using System.Reflection;
 using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
 
 namespace Vantor.WindowTests.Scene;
 
@@ -35,6 +38,26 @@ static class WalkerContent
                   material = @material/walker.vmat
 
             """);
+    }
+
+    /// <summary>An orthographic camera looking straight down from <paramref name="height"/>, showing <paramref name="halfHeight"/> units above and below the centre; +z is up the screen.</summary>
+    public static Camera TopDownCamera(SceneObject obj, Color background, float halfHeight, float height)
+    {
+        var cam = obj.AddComponent<Camera>();
+        cam.Depth = 100;
+        cam.BackgroundColor = background;
+        cam.Orthographic = true;
+        cam.OrthographicSize = halfHeight;
+        cam.Transform.LocalPosition = new Vector3(0, height, 0);
+        cam.Transform.SetLocalEuler(new Vector3(90, 0, 0));
+        return cam;
+    }
+
+    /// <summary>The pixel showing the top of a block standing at <paramref name="p"/>.</summary>
+    public static (int X, int Y) Screen(Camera cam, Vector3 p)
+    {
+        var s = cam.WorldToScreenPoint(p + new Vector3(0, 2, 0));
+        return ((int)MathF.Round(s.X), (int)MathF.Round(s.Y));
     }
 
     /// <summary>The sample level's scene and materials, and the data tables that list it.</summary>

@@ -150,6 +150,26 @@ public sealed class UPhysicsTriggerTests : IDisposable
         Assert.Empty(mHeard);
     }
 
+    sealed class Throwing : UBase
+    {
+        public override void OnTriggerHitted(Engine.Scene.SceneObject? sceneObject, int[] param) => throw new InvalidOperationException("receiver broke");
+    }
+
+    [Fact]
+    public void A_receiver_without_a_text_hears_zeros_and_one_that_throws_is_logged_without_stopping_the_others()
+    {
+        Zone(new Vector3(0, 1, 0), new Vector3(1, 2, 1), t =>
+        {
+            t.mEnterReceivers = [new Throwing(), new Receiver("second", mHeard), new Receiver("third", mHeard)];
+            t.mEnterSParams = ["1", "2"];
+        });
+
+        mW.Mgr.ManualCheckTrigger(new UActor { IsPlayer = true }, new Vector3(-3, 0, 0), new Vector3(4, 0, 0));
+
+        Assert.Equal(["enter callback", "second Zone 2,0,0,0", "third Zone 0,0,0,0"], mHeard);
+        Assert.True(mW.W.Log.Has("receiver broke"));
+    }
+
     [Fact]
     public void A_template_places_the_host_with_its_texts_and_flags_and_bad_values_are_reported()
     {

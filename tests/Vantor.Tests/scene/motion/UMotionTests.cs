@@ -76,6 +76,20 @@ public sealed class UMotionTests : IDisposable
     }
 
     [Fact]
+    public void After_on_destroy_the_hidden_objects_are_gone_and_the_queries_take_their_fallbacks()
+    {
+        Heights();
+        var (_, m) = Walker(new Vector3(1, 0, 1));
+        var container = m.mObject!.GameEntity!;
+
+        m.OnDestroy();
+
+        Assert.True(container.IsDestroyed);
+        Assert.Equal((Vector3.Zero, false, false), (m.GetLocalTrans(), m.IsOnNavMesh(), m.CanMoveTo(new Vector3(2, 0, 1))));
+        Assert.True(m.OnInit(null));
+    }
+
+    [Fact]
     public void Before_init_every_query_takes_its_fallback()
     {
         Heights();
@@ -162,6 +176,16 @@ public sealed class UMotionTests : IDisposable
         Assert.Equal(0, m.mMoveIndex);
     }
 
+    [Fact]
+    public void A_step_of_nothing_on_a_waypoint_stays_put_instead_of_dividing_by_zero()
+    {
+        var actor = new UMovableActor { LocalTrans = new Vector3(3, 1, 4) };
+        var m = WithPath(actor, new Vector3(3, 7, 4), new Vector3(6, 9, 4));
+
+        Assert.Equal(new Vector3(3, 1, 4), m.NavMeshResultPos(2, 0));
+        Assert.Equal(0, m.mMoveIndex);
+    }
+
     [Theory]
     [InlineData(false, 9f)] // on foot: the waypoints' own heights
     [InlineData(true, 1f)]  // flying: the actor's height
@@ -203,6 +227,11 @@ public sealed class UMotionTests : IDisposable
         Assert.Equal([new Vector3(4, 0, 5)], m.GetPath());
         // a refusing check, or landing, takes the ground path: without agents that is false
         Assert.False(m.CalculatePath(new Vector3(6, 0, 5), () => false));
+        using (var log = new LogCapture())
+        {
+            Assert.False(m.CalculatePath(new Vector3(6, 0, 5), () => throw new InvalidOperationException("no scene")));
+            Assert.True(log.Has("no scene"));
+        }
         actor.Landing(true);
         Assert.False(m.CalculatePath(new Vector3(6, 0, 5), null));
         Assert.Equal([new Vector3(4, 0, 5)], m.GetPath());
