@@ -48,6 +48,7 @@ public static partial class UResourceManager
             return false;
         }
         // content made by either loader may carry the framework's own components
+        UEnvironmentTemplates.EnsureRegistered();
         UTriggerHost.Register();
         IResLoader loader = useResource ? new UResourceLoader() : new UBundleLoader();
         msLoader = loader;
