@@ -13,7 +13,7 @@ public static partial class UTextDecoding
 
     internal sealed class DecodingReader : TextReader
     {
-        const int kBytes = 16384;
+        const int kBytes = 8192;
 
         readonly Stream mStream;
         readonly string mFileName;
