@@ -31,6 +31,9 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The camera drawing right now (renderers that face the viewer read it); null outside a camera's draw.</summary>
+    public static Camera? Current { get; internal set; }
+
     public float Depth { get; set; }
 
     /// <summary>Which extra textures the camera is asked for; stored (depth 1, motion vectors 4), nothing is made from it here.</summary>

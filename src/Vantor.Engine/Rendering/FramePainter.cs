@@ -76,6 +76,8 @@ internal static class FramePainter
         var target = cam.TargetTexture is { IsDestroyed: false } rt ? rt : null;
         if (target != null)
             backend.BeginTarget(target);
+        var outer = Camera.Current;
+        Camera.Current = cam;
         try
         {
             PaintScene(world, backend, cam, replacement, tag);
@@ -88,6 +90,7 @@ internal static class FramePainter
         }
         finally
         {
+            Camera.Current = outer;
             if (target != null)
                 backend.EndTarget();
         }

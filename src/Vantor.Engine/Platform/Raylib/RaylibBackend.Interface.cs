@@ -53,10 +53,14 @@ public sealed unsafe partial class RaylibBackend
             RL.BeginShaderMode(compiled.Shader);
             SetUniforms(compiled, material);
         }
+        // see-through world quads (particles, world text) test depth but leave it for what is drawn after them
+        bool keepDepth = world && material.RenderQueue >= Material.kTransparentQueue;
         if (world)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
+            if (keepDepth)
+                Rlgl.DisableDepthMask();
         }
         for (int start = 0; start + 2 < indices.Length; start += kChunkVertices)
         {
@@ -93,6 +97,8 @@ public sealed unsafe partial class RaylibBackend
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            if (keepDepth)
+                Rlgl.EnableDepthMask();
         }
         if (compiled != null)
             RL.EndShaderMode();

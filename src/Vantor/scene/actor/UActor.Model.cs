@@ -156,6 +156,7 @@ public partial class UActor
                 if (!change || desc.mAddOnChangeRes)
                     obj.AddChild(desc.mActor?.Entity, desc.mBone, desc.mOffset, desc.mScale, desc.mRotation);
         }
+        ForgetLinkerBones();
         PrepareLinkers();
     }
 
@@ -180,6 +181,7 @@ public partial class UActor
         }
         UnloadMaterials(mReplaceMaterials);
         UnloadMaterials(mAdditionMaterials);
+        UnloadMaterials(mReplaceShaders);
         if (mEntity != null)
         {
             if (mEntity.GameEntity is { } go && go.IsAlive())
@@ -205,37 +207,12 @@ public partial class UActor
         Destroy();
     }
 
-    static void UnloadMaterials(Dictionary<string, IResource>? materials)
+    static void UnloadMaterials(Dictionary<string, IResource?>? materials)
     {
         if (materials == null)
             return;
         foreach (var res in materials.Values)
             UResourceManager.UnloadResource(res);
         materials.Clear();
-    }
-
-    // Children and linkers (attaching, following bones) come with their own issue; these are the steps the model
-    // life cycle already calls.
-
-    /// <summary>Detaches every child, destroying those the actor made (all of them with <paramref name="releaseAll"/>).</summary>
-    public void ClsChild(bool releaseAll)
-    {
-    }
-
-    /// <summary>Destroys every linker.</summary>
-    public void ClsLinker()
-    {
-    }
-
-    protected virtual void PrepareLinkers()
-    {
-    }
-
-    protected virtual void UpdateLinkersTrans()
-    {
-    }
-
-    protected virtual void UpdateLinkersRotation()
-    {
     }
 }

@@ -47,12 +47,12 @@ public partial class UActor : IActor, IDisposable
     /// <summary>Invoked after a child has been added and after a linker has been added synchronously.</summary>
     public Action? onAddchild;
 
-    Dictionary<string, IResource>? mReplaceMaterials;
+    Dictionary<string, IResource?>? mReplaceMaterials;
 
     /// <summary>The key that stands for the whole model.</summary>
     public static readonly string kDefaultMaterial = "__root__";
 
-    Dictionary<string, IResource>? mAdditionMaterials;
+    Dictionary<string, IResource?>? mAdditionMaterials;
     readonly Action<int> mOnGraphicLevel;
 
     public UActor(UActorMgr? actorMgr, SActorGUID guid, long group)
@@ -84,9 +84,9 @@ public partial class UActor : IActor, IDisposable
 
     protected List<ULinkerDesc> CacheLinkers => mCacheLinkers ??= [];
 
-    protected Dictionary<string, IResource> ReplaceMaterials => mReplaceMaterials ??= new(StringComparer.Ordinal);
+    protected Dictionary<string, IResource?> ReplaceMaterials => mReplaceMaterials ??= new(StringComparer.Ordinal);
 
-    protected Dictionary<string, IResource> AdditionMaterials => mAdditionMaterials ??= new(StringComparer.Ordinal);
+    protected Dictionary<string, IResource?> AdditionMaterials => mAdditionMaterials ??= new(StringComparer.Ordinal);
 
     public UObjectBase? Entity => mEntity;
 

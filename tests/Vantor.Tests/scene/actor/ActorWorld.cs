@@ -18,7 +18,8 @@ sealed class ActorWorld : IDisposable
     static string RepoRoot => Path.GetFullPath(typeof(ActorWorld).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "RepoRoot").Value!);
 
-    public ActorWorld()
+    /// <param name="files">More content files (path, text), written before the loader lists its sources.</param>
+    public ActorWorld(params (string Path, string Text)[] files)
     {
         string models = Path.Combine(RepoRoot, "content/sample/models");
         foreach (string f in Directory.EnumerateFiles(models, "*", SearchOption.AllDirectories))
@@ -32,6 +33,8 @@ sealed class ActorWorld : IDisposable
             string name = Path.GetFileNameWithoutExtension(p).ToUpperInvariant();
             Write(p, $"object {name}\n  layer = 3\n  object Hand\n");
         }
+        foreach (var (rel, text) in files)
+            Write(rel, text);
         Directory.CreateDirectory(Path.GetDirectoryName(W[kSound])!);
         File.WriteAllBytes(W[kSound], Wave(0.5f));
         AniEventScript.ResetCachesForTests();

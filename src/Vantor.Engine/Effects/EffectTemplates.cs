@@ -1,0 +1,64 @@
+using Vantor.Engine.Bundles;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
+using static Vantor.Engine.Scene.TemplateValues;
+using Props = Vantor.Engine.Scene.TemplateProps;
+
+namespace Vantor.Engine.Effects;
+
+/// <summary>
+/// The particle system and the world text as templates write them (docs/formats/bundle.md lists the
+/// properties); an absent property keeps the default, an unknown or malformed one is reported and skipped.
+/// </summary>
+public static class EffectTemplates
+{
+    public static void RegisterAll(Action<string, TemplateInstantiator.ComponentBuilder> register)
+    {
+        register("ParticleSystem", static (o, p, resolve) => Props.Read(o, "ParticleSystem", p, r =>
+        {
+            var ps = o.AddComponent<ParticleSystem>();
+            if (r.Get("duration", Number) is { } duration) ps.Duration = duration;
+            if (r.Get("loop", Bool) is { } loop) ps.Loop = loop;
+            if (r.Get("playOnAwake", Bool) is { } awake) ps.PlayOnAwake = awake;
+            if (r.Get("startLifetime", Number) is { } life) ps.StartLifetime = life;
+            if (r.Get("startSpeed", Number) is { } speed) ps.StartSpeed = speed;
+            if (r.Get("startSize", Number) is { } size) ps.StartSize = size;
+            if (r.Get("startColor", Colour) is { } colour) ps.StartColor = colour;
+            if (r.Get("gravityModifier", Number) is { } gravity) ps.GravityModifier = gravity;
+            if (r.Get("simulationSpace", Enum<ParticleSystemSimulationSpace>) is { } space) ps.SimulationSpace = space;
+            if (r.Get("maxParticles", Int) is { } max) ps.MaxParticles = max;
+            if (r.Get("rateOverTime", Number) is { } rate) ps.RateOverTime = rate;
+            if (r.Get("burstCount", Int) is { } burst) ps.BurstCount = burst;
+            if (r.Get("shapeAngle", Number) is { } angle) ps.ShapeAngle = angle;
+            if (r.Get("randomSeed", Int) is { } seed)
+            {
+                ps.UseAutoRandomSeed = false;
+                ps.RandomSeed = seed;
+            }
+            Material(o, r, resolve, ps.Renderer);
+        }));
+        register("TextMesh", static (o, p, resolve) => Props.Read(o, "TextMesh", p, r =>
+        {
+            var t = o.AddComponent<TextMesh>();
+            if (r.Text("text") is { } text) t.Text = text;
+            if (r.Get("fontSize", Int) is { } size) t.FontSize = size;
+            if (r.Get("fontStyle", Enum<FontStyle>) is { } style) t.FontStyle = style;
+            if (r.Get("anchor", Enum<TextAnchor>) is { } anchor) t.Anchor = anchor;
+            if (r.Get("characterSize", Number) is { } characterSize) t.CharacterSize = characterSize;
+            if (r.Get("lineSpacing", Number) is { } spacing) t.LineSpacing = spacing;
+            if (r.Get("color", Colour) is { } colour) t.Color = colour;
+            Material(o, r, resolve, t.Renderer);
+        }));
+    }
+
+    static void Material(SceneObject o, Props r, Func<string, AssetObject?> resolve, Renderer? renderer)
+    {
+        if (r.Node("material") is not { } m || renderer == null)
+            return;
+        if (m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md)
+            renderer.SharedMaterial = TemplateInstantiator.ToMaterial(md, resolve);
+        else
+            r.Warn("material = " + m + " names no material; the default kept");
+    }
+}

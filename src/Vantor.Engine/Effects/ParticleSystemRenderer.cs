@@ -1,0 +1,112 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
+
+namespace Vantor.Engine.Effects;
+
+/// <summary>
+/// Draws the particles of the <see cref="ParticleSystem"/> on its object as quads facing the camera that draws
+/// them, farthest first, each tinted by its colour times the material's "_Color" and showing the material's
+/// "_MainTex" (a soft round spot when it has none). The default material draws with the interface shader in
+/// the transparent queue (3000), so particles sort among the see-through draws.
+/// </summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    const int kSpotSize = 64;
+
+    static readonly ConditionalWeakTable<IRenderBackend, Texture> sSpots = [];
+
+    UIVertex[] mVertices = [];
+    int[] mIndices = [];
+    float[] mKeys = [];
+    int[] mOrder = [];
+
+    public ParticleSystemRenderer() =>
+        Material = new Material(UIShaders.kDefault, "Default-Particle") { RenderQueue = Material.kTransparentQueue };
+
+    protected override void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader, int pass)
+    {
+        if (slot != 0 || SceneObject.GetComponent<ParticleSystem>() is not { } ps || ps.ParticleCount == 0)
+            return;
+        var live = ps.Live;
+        int n = live.Length;
+        bool local = ps.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        var cam = Camera.Current;
+        // looking along the camera's forward, its -x axis runs to the right of the screen
+        var right = cam != null ? -cam.Transform.Right : Vector3.UnitX;
+        var up = cam != null ? cam.Transform.Up : Vector3.UnitY;
+        var eye = cam != null ? cam.Transform.Position : Vector3.Zero;
+        var forward = cam != null ? cam.Transform.Forward : -Vector3.UnitZ;
+        Grow(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = local ? Vector3.Transform(live[i].Position, world) : live[i].Position;
+            mKeys[i] = -Vector3.Dot(p - eye, forward);
+            mOrder[i] = i;
+        }
+        Array.Sort(mKeys, mOrder, 0, n);
+        var tint = material.Color;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var q = ref live[mOrder[k]];
+            var c = (local ? Vector3.Transform(q.Position, world) : q.Position);
+            float h = q.Size * 0.5f;
+            var colour = new Color(q.Color.R * tint.R, q.Color.G * tint.G, q.Color.B * tint.B, q.Color.A * tint.A).ToColor32();
+            int v = k * 4;
+            mVertices[v] = new UIVertex(c - right * h - up * h, colour, new Vector2(0, 0));
+            mVertices[v + 1] = new UIVertex(c - right * h + up * h, colour, new Vector2(0, 1));
+            mVertices[v + 2] = new UIVertex(c + right * h + up * h, colour, new Vector2(1, 1));
+            mVertices[v + 3] = new UIVertex(c + right * h - up * h, colour, new Vector2(1, 0));
+        }
+        var texture = material.MainTexture is { IsDestroyed: false } t ? t : Spot(backend);
+        backend.DrawTriangles(mVertices.AsSpan(0, n * 4), mIndices.AsSpan(0, n * 6), texture, material, shader ?? material.Shader, world: true);
+    }
+
+    void Grow(int n)
+    {
+        if (mKeys.Length >= n)
+            return;
+        int size = Math.Max(n, mKeys.Length * 2);
+        mKeys = new float[size];
+        mOrder = new int[size];
+        mVertices = new UIVertex[size * 4];
+        mIndices = new int[size * 6];
+        for (int i = 0; i < size; i++)
+        {
+            int v = i * 4, x = i * 6;
+            mIndices[x] = v;
+            mIndices[x + 1] = v + 1;
+            mIndices[x + 2] = v + 2;
+            mIndices[x + 3] = v + 2;
+            mIndices[x + 4] = v + 3;
+            mIndices[x + 5] = v;
+        }
+    }
+
+    /// <summary>The default particle image of a backend: white, its alpha falling off from the centre to the rim.</summary>
+    static Texture? Spot(IRenderBackend backend)
+    {
+        if (sSpots.TryGetValue(backend, out var t) && !t.IsDestroyed)
+            return t;
+        var made = backend.CreateTexture(kSpotSize, kSpotSize, TexelFormat.RGBA32, "Default-Particle");
+        if (made == null)
+            return null;
+        var px = new byte[kSpotSize * kSpotSize * 4];
+        float r = kSpotSize / 2f;
+        for (int y = 0; y < kSpotSize; y++)
+            for (int x = 0; x < kSpotSize; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp((1f - d) * 2f, 0f, 1f);
+                int o = (y * kSpotSize + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = (byte)(a * 255);
+            }
+        backend.UploadPixels(made, px);
+        sSpots.AddOrUpdate(backend, made);
+        return made;
+    }
+}
