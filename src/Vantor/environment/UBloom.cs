@@ -20,22 +20,8 @@ public class UBloom : UPostEffectsBase
     public EResolution mResolution = EResolution.Low;
     public int mBlurIterations = 1;
     public Shader? mShader;
-    protected Material? mMaterial;
 
     protected internal override int ChainOrder => 1;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SavePermissions();
-    }
-
-    protected override void OnDisable()
-    {
-        RestorePermissions();
-        mMaterial?.Destroy();
-        mMaterial = null;
-    }
 
     protected internal override bool CheckResources()
     {
@@ -47,11 +33,8 @@ public class UBloom : UPostEffectsBase
 
     protected internal override void RenderImage(RenderTexture source, RenderTexture? destination)
     {
-        if (!CheckResources())
-        {
-            Graphics.Blit(source, destination);
+        if (!CheckOrCopy(source, destination))
             return;
-        }
         DownsampleBlurComposite(mMaterial!, source, destination, mResolution, mBlurSize, mBlurIterations, mThreshold, mIntensity);
     }
 

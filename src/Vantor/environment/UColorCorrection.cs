@@ -25,7 +25,6 @@ public class UColorCorrection : UPostEffectsBase
     public AnimationCurve mCurveB = AnimationCurve.Linear(0, 0, 1, 1);
     public AnimationCurve mCurveRGB = AnimationCurve.Linear(0, 0, 1, 1);
     public Shader? mShader;
-    protected Material? mMaterial;
     protected Texture? mLutTexture;
 
     protected internal override int ChainOrder => 3;
@@ -33,17 +32,9 @@ public class UColorCorrection : UPostEffectsBase
     /// <summary>The lookup texture while it exists.</summary>
     public Texture? LutTexture => mLutTexture;
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SavePermissions();
-    }
-
     protected override void OnDisable()
     {
-        RestorePermissions();
-        mMaterial?.Destroy();
-        mMaterial = null;
+        base.OnDisable();
         if (mLutTexture != null)
             Host.Renderer.Unload(mLutTexture);
         mLutTexture = null;
@@ -118,11 +109,8 @@ public class UColorCorrection : UPostEffectsBase
 
     protected internal override void RenderImage(RenderTexture source, RenderTexture? destination)
     {
-        if (!CheckResources())
-        {
-            Graphics.Blit(source, destination);
+        if (!CheckOrCopy(source, destination))
             return;
-        }
         var m = mMaterial!;
         if (Host.Quality.ActiveColorSpace == ColorSpace.Linear)
             m.EnableKeyword("COLORSPACE_LINEAR");

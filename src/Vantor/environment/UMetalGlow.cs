@@ -24,7 +24,6 @@ public class UMetalGlow : UPostEffectsBase
     public int mBlurIterations = 4;
     public Shader? mShader;
     public Shader? m_fetchMetalShader;
-    protected Material? mMaterial;
     protected SceneObject? mMetalCameraObj;
     protected Camera? mMetalCamera;
     protected RenderTexture? metalTex;
@@ -37,16 +36,13 @@ public class UMetalGlow : UPostEffectsBase
     protected override void OnEnable()
     {
         base.OnEnable();
-        SavePermissions();
         CreateMetalCamera();
         m_fetchMetalShader = FindShader(kFetchMetalShader);
     }
 
     protected override void OnDisable()
     {
-        RestorePermissions();
-        mMaterial?.Destroy();
-        mMaterial = null;
+        base.OnDisable();
         mMetalCameraObj?.DestroyNow();
         mMetalCameraObj = null;
         mMetalCamera = null;
@@ -90,11 +86,8 @@ public class UMetalGlow : UPostEffectsBase
 
     protected internal override void RenderImage(RenderTexture source, RenderTexture? destination)
     {
-        if (!CheckResources())
-        {
-            Graphics.Blit(source, destination);
+        if (!CheckOrCopy(source, destination))
             return;
-        }
         var (w, h) = ScreenSize;
         var mask = RenderTexture.GetTemporary(w, h, 0, RenderTextureFormat.RHalf);
         metalTex = mask;

@@ -17,22 +17,8 @@ public class UMotionBlur : UPostEffectsBase
     public float mRadius = 0.1f;
     public float mNeighbourPixels = 10f;
     public Shader? mShader;
-    protected Material? mMaterial;
 
     protected internal override int ChainOrder => 0;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SavePermissions();
-    }
-
-    protected override void OnDisable()
-    {
-        RestorePermissions();
-        mMaterial?.Destroy();
-        mMaterial = null;
-    }
 
     protected internal override bool CheckResources()
     {
@@ -45,11 +31,8 @@ public class UMotionBlur : UPostEffectsBase
 
     protected internal override void RenderImage(RenderTexture source, RenderTexture? destination)
     {
-        if (!CheckResources())
-        {
-            Graphics.Blit(source, destination);
+        if (!CheckOrCopy(source, destination))
             return;
-        }
         var m = mMaterial!;
         if (m.HasProperty("_Focus"))
             m.SetVector("_Focus", new Vector4(mFocus, 0));

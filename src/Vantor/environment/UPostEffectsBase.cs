@@ -18,6 +18,9 @@ public abstract class UPostEffectsBase : Behaviour
     protected internal RenderTexture? mSource;
     protected internal Camera? mCamera;
 
+    /// <summary>The effect's material, made on its shader at the first check; destroyed when the effect is disabled.</summary>
+    protected Material? mMaterial;
+
     /// <summary>The camera's permissions, saved when the effect is enabled and put back when it is disabled.</summary>
     protected bool mAllowHDR;
     protected bool mAllowMSAA;
@@ -43,15 +46,11 @@ public abstract class UPostEffectsBase : Behaviour
 
     protected override void OnBegin() => CheckResources();
 
+    /// <summary>Every effect, when enabled: supported again, the camera taken, its HDR and MSAA permissions saved and turned off.</summary>
     protected override void OnEnable()
     {
         mIsSupported = true;
         mCamera = GetComponent<Camera>();
-    }
-
-    /// <summary>Saves the camera's HDR and MSAA permissions and turns both off.</summary>
-    protected void SavePermissions()
-    {
         if (mCamera is not { } cam)
             return;
         mAllowHDR = cam.AllowHDR;
@@ -60,12 +59,25 @@ public abstract class UPostEffectsBase : Behaviour
         cam.AllowMSAA = false;
     }
 
-    protected void RestorePermissions()
+    /// <summary>Every effect, when disabled: the permissions back, the material destroyed at once and forgotten.</summary>
+    protected override void OnDisable()
     {
-        if (mCamera is not { IsDestroyed: false } cam)
-            return;
-        cam.AllowHDR = mAllowHDR;
-        cam.AllowMSAA = mAllowMSAA;
+        if (mCamera is { IsDestroyed: false } cam)
+        {
+            cam.AllowHDR = mAllowHDR;
+            cam.AllowMSAA = mAllowMSAA;
+        }
+        mMaterial?.Destroy();
+        mMaterial = null;
+    }
+
+    /// <summary>The start of every effect's drawing: false, with the picture copied through unchanged, when the check fails.</summary>
+    protected bool CheckOrCopy(RenderTexture source, RenderTexture? destination)
+    {
+        if (CheckResources())
+            return true;
+        Graphics.Blit(source, destination);
+        return false;
     }
 
     protected override void OnPreRender()
