@@ -351,7 +351,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             EngineLog.Error("texture " + name + ": upload failed");
             return null;
         }
-        return new Texture(name, tex.Width, tex.Height, tex) { Backend = this };
+        // Raylib loads images unfiltered and repeating
+        return new Texture(name, tex.Width, tex.Height, tex) { Backend = this, InitialSampling = (TextureFilterMode.Point, TextureWrapMode.Repeat) };
     }
 
     public Font? LoadFont(byte[] ttfBytes, int baseSize, string name, IReadOnlyCollection<int>? codepoints = null)
