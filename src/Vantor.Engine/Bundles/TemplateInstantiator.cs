@@ -108,7 +108,8 @@ public static partial class TemplateInstantiator
         }
     }
 
-    static Texture? ToTexture(TextureData data)
+    /// <summary>The engine texture of a loaded PNG texture asset, made once per asset on the current host; null for other formats or without a host.</summary>
+    public static Texture? ToTexture(TextureData data)
     {
         if (sTextures.TryGetValue(data, out var t))
             return t;

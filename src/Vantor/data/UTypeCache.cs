@@ -24,13 +24,26 @@ public static class UTypeCache
         Register(typeof(USceneData.UEnvironmentData));
         Register(typeof(USceneData.ULightmapData));
         Register(typeof(USceneData.UHeightmapData));
+        Vantor.UI.UILayoutTypes.RegisterAll();
     }
 
     /// <summary>Makes a class findable by its full name. Registering it again does nothing.</summary>
     public static void Register(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        string name = type.FullName ?? throw new ArgumentException("A type without a full name cannot be registered: " + type);
+        Register(type.FullName ?? throw new ArgumentException("A type without a full name cannot be registered: " + type), type);
+    }
+
+    public static void Register<T>() => Register(typeof(T));
+
+    /// <summary>
+    /// Makes a class findable under another full name as well, for stored files that name it differently from
+    /// its class (a name may stand for one class only; the first registration stays).
+    /// </summary>
+    public static void Register(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
         lock (mLock)
         {
             if (mKnown.TryGetValue(name, out var known))
@@ -46,8 +59,6 @@ public static class UTypeCache
                 mTypePool.Remove(key);
         }
     }
-
-    public static void Register<T>() => Register(typeof(T));
 
     public static void Register(params Type[] types)
     {

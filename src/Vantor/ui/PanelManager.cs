@@ -25,6 +25,45 @@ public partial class PanelManager : Behaviour
     /// <summary>Particle renderers inside the panel.</summary>
     public List<Renderer> Particles = new();
 
+    /// <summary>Path of the panel's keyframe animation file, set by the loader.</summary>
+    public string AnimationPath = "";
+
+    /// <summary>Background mode from the layout file.</summary>
+    public PanelExpandMode panelMode;
+
+    /// <summary>A value from the layout file that only scripts interpret.</summary>
+    public float bottomValue;
+
+    /// <summary>Every object of the panel in the loader's pre-order; keyframe animations address objects by their index here.</summary>
+    public List<SceneObject> GameObjectList = new();
+
+    /// <summary>One record per widget, from the identifier file.</summary>
+    public List<UIGuidData> GuidData = new();
+
+    /// <summary>The asset assignments recorded while the template was read, made again on each clone.</summary>
+    public List<ResourcesTask> CloneResources = new();
+
+    /// <summary>Objects by layout identifier; filled by the text layout builder.</summary>
+    public Dictionary<string, SceneObject> EditorGuidObj_Dic = new(StringComparer.Ordinal);
+
+    /// <summary>Script identifier → object identifier, from a text layout's identifier file; sorted by ordinal comparison.</summary>
+    public SortedDictionary<string, string> GuidLua_Dic = new(StringComparer.Ordinal);
+
+    /// <summary>Created empty; the panel neither fills nor reads it.</summary>
+    public List<string> guidlist = new();
+
+    /// <summary>Script identifiers of the editing table, parallel to <see cref="ObjList"/>.</summary>
+    public List<string> luaguidlist = new();
+
+    /// <summary>Objects of the editing table, parallel to <see cref="luaguidlist"/>.</summary>
+    public List<SceneObject> ObjList = new();
+
+    /// <summary>Resources this panel obtained through <see cref="SynGetRes"/>, each released once at close.</summary>
+    public List<ResQuote> mResList = new();
+
+    /// <summary>Sprites this panel obtained through <see cref="SynGetSprite"/>, each released once at close.</summary>
+    public List<SpriteQuote> mSpriteList = new();
+
     /// <summary>Child panels, in the order they were added.</summary>
     public List<PanelManager> ChildPanel_List = new();
 

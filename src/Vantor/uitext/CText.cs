@@ -14,4 +14,9 @@ public partial class CText : TextGraphic
 
     /// <summary>Markup characters removed so far by the parse under way.</summary>
     public int offsetIndex;
+
+    /// <summary>Set-up once a layout has set the label's members; the control's own steps come with the rich-text control.</summary>
+    public void Init()
+    {
+    }
 }
