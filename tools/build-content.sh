@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the sample content into a publish layout:
-#   OUT/Packaged/packages/content.qpk   scripts (Program/), resources (Resources/) and the sample video in one pack
+#   OUT/Packaged/packages/content.qpk   scripts (Program/), resources (Resources/), the built panel layouts (Data/bytes/) and the sample video in one pack
 #   OUT/Packaged/meta/GameRes + bundles the asset bundles of content/sample and the interface font
 #   OUT/SystemConfig.xml                publish mode, development off
 #   OUT/SystemConfig.phone.xml          the same, pointing at a local content server (port 8080)
@@ -28,6 +28,8 @@ cp -r content/Resources/. "$stage/"
 dotnet run --project tools/VideoBuilder -c Release -- --pattern 60 "$stage/video/sample.vnv" --size 320x180 --fps 30
 # the models' animation-data folders (state maps and skill tables) are read through the gateway too
 (cd content/sample && find . -path '*_anibytes/*.bytes' -exec cp --parents {} "$stage/" \;)
+# the panel layouts, built from their readable sources into Data/bytes
+dotnet run --project tools/LayoutBuilder -c Release -- content/layouts "$stage/Data/bytes"
 # the height maps the builder baked from the levels (the same as the shipped ones unless a level changed)
 if [ -d "$out/Packaged/Data" ]; then cp -r "$out/Packaged/Data/." "$stage/Data/"; fi
 mkdir -p "$stage/fonts"

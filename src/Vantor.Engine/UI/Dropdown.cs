@@ -46,7 +46,20 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     public ValueEvent<int> OnValueChanged { get; } = new();
 
-    public List<OptionData> Options => mOptions;
+    /// <summary>The entries; setting copies the given ones in (layouts set them so) and refreshes the caption.</summary>
+    public List<OptionData> Options
+    {
+        get => mOptions;
+        set
+        {
+            if (ReferenceEquals(value, mOptions))
+                return;
+            mOptions.Clear();
+            if (value != null)
+                mOptions.AddRange(value.Where(static o => o != null));
+            RefreshShownValue();
+        }
+    }
 
     /// <summary>The inactive object the open list is copied from.</summary>
     public RectTransform? Template { get; set; }

@@ -43,6 +43,9 @@ public static class UIDeserializer
     /// <summary>Nested records and arrays deeper than this fail the load: the stack must not be the file's to fill.</summary>
     public const int kMaxDepth = 64;
 
+    /// <summary>Objects nested deeper than this below the root fail the load (the engine walks trees recursively).</summary>
+    public const int kMaxTreeDepth = 512;
+
     /// <summary>Whether the panel being read becomes a template: the setting IsCaChe, taken at the start of each read.</summary>
     public static bool IsCache;
 
@@ -104,6 +107,7 @@ public static class UIDeserializer
             if (count < 1)
                 throw new LayoutFormatException("the file holds no root object");
             DeserializerGameObject(bytes, ref pos, root);
+            var depths = new int[count];
             for (int i = 1; i < count; i++)
             {
                 var obj = new SceneObject(world, "GameObject");
@@ -111,6 +115,8 @@ public static class UIDeserializer
                 int parent = DeserializerInt(bytes, ref pos, 2);
                 if (parent < 0 || parent >= i)
                     throw new LayoutFormatException("object " + i + " names parent " + parent + ", which is not read yet");
+                if ((depths[i] = depths[parent] + 1) > kMaxTreeDepth)
+                    throw new LayoutFormatException("object " + i + " lies deeper than " + kMaxTreeDepth + " levels");
                 obj.SetParent(list[parent], false);
                 DeserializerGameObject(bytes, ref pos, obj);
             }
@@ -285,6 +291,10 @@ public static class UIDeserializer
     /// <summary>A drop-down's option texts replaced by their translations.</summary>
     static void TranslateOptions(Component component)
     {
+        if (component is not Dropdown dropdown)
+            return;
+        foreach (var option in dropdown.Options)
+            option.Text = ULanguage.Get(option.Text);
     }
 
     static Component? AddComponent(SceneObject obj, Type type)

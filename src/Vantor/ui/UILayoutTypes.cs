@@ -27,6 +27,7 @@ public static class UILayoutTypes
     public static readonly Type RawImageType = typeof(RawImage);
     public static readonly Type TextType = typeof(Text);
     public static readonly Type ButtonType = typeof(Button);
+    public static readonly Type DropdownType = typeof(Dropdown);
     public static readonly Type MaskType = typeof(RectMask);
     public static readonly Type CanvasType = typeof(Canvas);
     public static readonly Type RectTransformType = typeof(RectTransform);
@@ -45,7 +46,8 @@ public static class UILayoutTypes
     [
         typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(CanvasGroup),
         typeof(RectMask), typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(Toggle),
-        typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(ScrollRect), typeof(VerticalLayoutGroup),
+        typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(Dropdown), typeof(Dropdown.OptionData),
+        typeof(InputField), typeof(ScrollRect), typeof(VerticalLayoutGroup),
         typeof(HorizontalLayoutGroup), typeof(GridLayoutGroup), typeof(ContentSizeFitter), typeof(ParticleSystem),
         typeof(ParticleRenderer), typeof(ParticleBurst), typeof(Color), typeof(Vector2), typeof(Vector3), typeof(Vector4),
         typeof(ColorBlock), typeof(SpriteState),
@@ -84,11 +86,8 @@ public static class UILayoutTypes
         ("ListManager", null, ["ListManager", "Vantor.UI.ListManager"]),
         ("UIListener", null, ["UIListener", "Vantor.UI.UIListener"]),
         ("UIParticleGraphic", typeof(UIParticleGraphic), []),
-        ("Vantor.Engine.UI.CInputField", null, ["Vantor.Engine.UI.CInputField"]),
+        ("Vantor.Engine.UI.CInputField", typeof(CInputField), []),
         ("Vantor.Engine.UI.Extensions.UText", null, ["Vantor.Engine.UI.Extensions.UText"]),
-        // the engine's drop-down and input field, by the names the binding configuration gives them
-        ("Vantor.Engine.UI.Dropdown", null, ["Vantor.Engine.UI.Dropdown"]),
-        ("Vantor.Engine.UI.InputField", null, ["Vantor.Engine.UI.InputField"]),
     ];
 
     static readonly Assembly[] sAssemblies = [typeof(Image).Assembly, typeof(UILayoutTypes).Assembly];

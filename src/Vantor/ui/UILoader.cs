@@ -103,9 +103,20 @@ public static partial class UILoader
                     ULogger.Warn("UILoader {0}: child {1} of {2} names no object; the link is skipped", sPath, child, id);
             }
         }
+        var reached = Reach(root, out int depth);
+        if (depth > UIDeserializer.kMaxTreeDepth)
+        {
+            ULogger.Error("UILoader {0}: objects lie deeper than {1} levels; the panel is not built", sPath, UIDeserializer.kMaxTreeDepth);
+            foreach (var o in m_ObjDic.Values)
+                if (o.IsAlive())
+                    o.DestroyNow();
+            ResetState();
+            port.panelmanager = null;
+            return port;
+        }
         foreach (var (id, obj) in m_ObjDic)
         {
-            if (!obj.IsAlive() || obj == root || IsBelow(obj, root))
+            if (!obj.IsAlive() || reached.Contains(obj))
                 continue;
             ULogger.Warn("UILoader {0}: object {1} is not reached from the root; it is dropped", sPath, id);
             obj.DestroyNow();
@@ -131,12 +142,21 @@ public static partial class UILoader
 
     static string WithoutTxt(string path) => path.EndsWith(".txt", StringComparison.Ordinal) ? path[..^4] : path;
 
-    static bool IsBelow(SceneObject obj, SceneObject root)
+    static HashSet<SceneObject> Reach(SceneObject root, out int depth)
     {
-        for (var p = obj.Parent; p != null; p = p.Parent)
-            if (p == root)
-                return true;
-        return false;
+        var reached = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<(SceneObject, int)>();
+        stack.Push((root, 0));
+        depth = 0;
+        while (stack.Count > 0)
+        {
+            var (o, d) = stack.Pop();
+            reached.Add(o);
+            depth = Math.Max(depth, d);
+            foreach (var c in o.Children)
+                stack.Push((c, d + 1));
+        }
+        return reached;
     }
 
     static void ReadWidgets(string guidPath)

@@ -47,22 +47,28 @@ public static class UISerializer
             return false;
         }
         index = 0;
-        var stack = new Stack<string>();
-        stack.Push(panel.UIroot);
+        var stack = new Stack<(string Id, int Depth)>();
+        stack.Push((panel.UIroot, 0));
+        bool deep = false;
         while (stack.Count > 0)
         {
-            string id = stack.Pop();
+            var (id, depth) = stack.Pop();
             if (!GuidMap.TryAdd(id, index))
             {
                 errors.Add(name + ": object " + id + " is reached twice from the root");
                 continue;
             }
             index++;
+            if (depth > UIDeserializer.kMaxTreeDepth && !deep)
+            {
+                deep = true;
+                errors.Add(name + ": object " + id + " lies deeper than " + UIDeserializer.kMaxTreeDepth + " levels");
+            }
             var children = panel.GameObjectDic[id].Child_List;
             for (int i = children.Count - 1; i >= 0; i--)
             {
                 if (panel.GameObjectDic.ContainsKey(children[i]))
-                    stack.Push(children[i]);
+                    stack.Push((children[i], depth + 1));
                 else
                     errors.Add(name + ": child " + children[i] + " of " + id + " names no object");
             }

@@ -54,10 +54,10 @@ public class UiWidgetGuid : Behaviour
     static readonly (string Name, Type? Type, UIType Kind)[] sDecisive =
     [
         ("", typeof(Engine.UI.Toggle), UIType.Toggle),
-        ("Vantor.Engine.UI.Dropdown", null, UIType.Dropdown),
+        ("", typeof(Engine.UI.Dropdown), UIType.Dropdown),
         ("Vantor.UIExpand.TDropdown", null, UIType.Dropdown),
         ("", typeof(Engine.UI.ScrollRect), UIType.ScrollRect),
-        ("Vantor.Engine.UI.InputField", null, UIType.InputField),
+        ("", typeof(Engine.UI.InputField), UIType.InputField),
         ("", typeof(Engine.UI.Slider), UIType.Slider),
         ("", typeof(Engine.UI.Scrollbar), UIType.Scrollbar),
         ("Vantor.UI.UILuaBehaviour.UJoystick", null, UIType.JoyStick),
