@@ -3,12 +3,12 @@ using Vantor.Engine.Bundles;
 namespace Vantor.TestSupport;
 
 /// <summary>A resource that only counts.</summary>
-public sealed class CountedResource(string path) : IResource
+public sealed class CountedResource(string path, AssetObject? asset = null) : IResource
 {
     public bool IsDone { get; set; } = true;
     public bool IsMain => true;
     public int RefCnt { get; private set; } = 1;
-    public AssetObject? Res => null;
+    public AssetObject? Res => asset;
     public int InstanceID => 1;
     public string? RelativePath { get; set; } = path;
     public int AddRef() => ++RefCnt;
@@ -21,7 +21,8 @@ public sealed class CountedResource(string path) : IResource
 }
 
 /// <summary>
-/// A ready loader that answers every load with a new counted resource (none for paths in <see cref="Missing"/>),
+/// A ready loader that answers every load with a new counted resource holding the path's entry of <see cref="Assets"/>
+/// (no resource for paths in <see cref="Missing"/>),
 /// holds asynchronous answers until <see cref="Deliver"/>, and records what is loaded and given back (a give-back
 /// only drops the resource's count when <see cref="KeepUnloaded"/> is off, as benchmarks want).
 /// </summary>
@@ -35,10 +36,13 @@ public sealed class CountingResLoader : IResLoader
     public int PendingCount => mPending.Count;
     public bool KeepUnloaded { get; set; } = true;
 
+    /// <summary>What the resources of these paths hold (none for other paths).</summary>
+    public Dictionary<string, AssetObject> Assets { get; } = new();
+
     IResource? Make(string path)
     {
         Loads.Add(path);
-        return Missing.Contains(path) ? null : new CountedResource(path);
+        return Missing.Contains(path) ? null : new CountedResource(path, Assets.GetValueOrDefault(path));
     }
 
     /// <summary>Answers the oldest held asynchronous load.</summary>

@@ -103,7 +103,7 @@ public static class UIDeserializer
             }
             port.panelmanager = manager;
             manager.AnimationPath = WithoutByte(sPath) + "_Animation.ani";
-            int count = ReadCount(bytes, ref pos, 7, "objects");
+            int count = ReadCount(bytes, ref pos, 5, "objects");
             if (count < 1)
                 throw new LayoutFormatException("the file holds no root object");
             DeserializerGameObject(bytes, ref pos, root);
