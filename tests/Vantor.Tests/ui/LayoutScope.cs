@@ -96,6 +96,8 @@ public sealed class LayoutScope : IDisposable
 /// <summary>Records written and hand-made layout files.</summary>
 public static class Layouts
 {
+    static Layouts() => UTypeCache.Register(typeof(LayoutProbe));
+
     public static UIClassConfig Rec(params (string Name, object? Value)[] members)
     {
         var r = new UIClassConfig();

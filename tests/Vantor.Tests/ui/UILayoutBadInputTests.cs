@@ -14,8 +14,8 @@ public class UILayoutBadInputTests
         var port = s.Read(file);
         Assert.Null(port.panelmanager);
         Assert.Equal(roots, s.Roots);
-        Assert.True(s.Ui.Lines.Any(l => l.Type == ELogType.eLT_Error && l.Msg.Contains(because, StringComparison.Ordinal)),
-            "expected an error with \"" + because + "\": " + string.Join(" | ", s.Ui.Lines.Select(l => l.Msg)));
+        var last = s.Ui.Lines.Last(l => l.Type == ELogType.eLT_Error);
+        Assert.True(last.Msg.Contains(because, StringComparison.Ordinal), "expected an error with \"" + because + "\": " + last.Msg);
         Assert.Empty(UIDeserializer.WaitList);
     }
 

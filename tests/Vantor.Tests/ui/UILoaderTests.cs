@@ -1,0 +1,126 @@
+using Vantor.Data;
+using Vantor.Engine.Effects;
+using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
+using Vantor.UI;
+using static Vantor.Tests.UI.Layouts;
+
+namespace Vantor.Tests.UI;
+
+[Collection("Static")]
+public class UILoaderTests
+{
+    [Fact]
+    public void Objects_listed_in_any_order_end_up_under_their_parents_in_child_list_order()
+    {
+        using var s = new LayoutScope();
+        var panel = Panel("root",
+            ("d", Obj("D")),
+            ("b", Obj("B", ["d"])),
+            ("root", Obj("Root", ["c", "b"])),
+            ("c", Obj("C")));
+        panel.GameObjectDic["d"].IsActive = false;
+        var m = s.Build(panel).panelmanager!;
+        Assert.Equal(["Root", "C", "B", "D"], m.GameObjectList.Select(o => o.Name));
+        Assert.Equal([null, "Root", "Root", "B"], m.GameObjectList.Select(o => o.Parent?.Name));
+        Assert.Equal([true, true, true, false], m.GameObjectList.Select(o => o.ActiveSelf));
+        Assert.Equal(["root", "c", "b", "d"], m.GameObjectList.Select(o => o.GetComponent<EditCreateGUID>()!.m_GUID));
+        Assert.Same(m.GameObjectList[3], m.EditorGuidObj_Dic["d"]);
+        Assert.Equal("Data/bytes/Test_Animation.ani", m.AnimationPath);
+    }
+
+    [Fact]
+    public void References_resolve_by_identifier_and_members_the_component_lacks_are_ignored()
+    {
+        using var s = new LayoutScope();
+        var panel = Panel("r",
+            ("r", Obj("R", ["img", "bare"], (Probe, Rec(("Ref", "img"), ("Obj", "bare"), ("Nope", 3L), ("I", 7L))))),
+            ("img", Obj("Img", null, ("Vantor.Engine.UI.Image", Rec()), (Probe, Rec(("Ref", ""), ("Obj", "ghost"))))),
+            ("bare", Obj("Bare", null, (Probe, Rec(("Ref", "bare"), ("Arr", Array.Empty<object>()), ("List", new object[] { 1L, 2L }), ("F", 0.5))))));
+        var m = s.Build(panel).panelmanager!;
+        var (root, img, bare) = (m.GameObjectList[0].GetComponent<LayoutProbe>()!, m.GameObjectList[1].GetComponent<LayoutProbe>()!, m.GameObjectList[2].GetComponent<LayoutProbe>()!);
+        Assert.Same(m.GameObjectList[1].GetComponent<Image>(), root.Ref);
+        Assert.Same(m.GameObjectList[2], root.Obj);
+        Assert.Equal(7, root.I);
+        Assert.True(s.Ui.Has("has no member Nope"));
+        // "" is no reference, a missing object gives none, an object without the component gives none
+        Assert.Null(img.Ref);
+        Assert.Null(img.Obj);
+        Assert.Null(bare.Ref);
+        // an empty array leaves its own member alone and the rest still applies; plain values fill a list
+        Assert.Null(bare.Arr);
+        Assert.Equal([1, 2], bare.List!);
+        Assert.Equal(0.5f, bare.F);
+    }
+
+    [Fact]
+    public void A_read_only_particle_module_is_filled_in_place_and_the_bursts_reach_the_emission()
+    {
+        using var s = new LayoutScope();
+        var panel = Panel("r", ("r", Obj("R", null,
+            ("Vantor.Engine.Effects.ParticleSystem", Rec(("Main", Rec(("Duration", 3L), ("Loop", false))), ("bursts", new object[] { Rec(("Count", 12L)) }))),
+            ("Vantor.Engine.Effects.ParticleRenderer", Rec()),
+            ("Vantor.Engine.UI.Canvas", Rec()))));
+        var m = s.Build(panel).panelmanager!;
+        var system = m.SceneObject.GetComponent<ParticleSystem>()!;
+        Assert.Equal((3f, false, true), (system.Main.Duration, system.Main.Loop, system.IsPlaying));
+        Assert.Equal(12, Assert.Single(system.Emission.GetBursts()).Count);
+        Assert.Single(m.SceneObject.GetComponents<ParticleRenderer>());
+        // the text layout enters no nested canvases or particle renderers
+        Assert.Empty(m.SubCanvaes);
+        Assert.Empty(m.Particles);
+    }
+
+    [Fact]
+    public void The_identifier_file_is_walked_in_key_order_and_marks_its_widgets()
+    {
+        using var s = new LayoutScope();
+        var panel = Panel("r",
+            ("r", Obj("R", ["a", "b"])),
+            ("a", Obj("A", null, ("Vantor.Engine.UI.Image", Rec()), ("Vantor.Engine.UI.Button", Rec()))),
+            ("b", Obj("B", null, ("Vantor.UI.UiWidgetGuid", Rec(("UIGuid", "old"))), ("Vantor.Engine.UI.Text", Rec()))));
+        s.Ui.Write("Data/bytes/Test_Guid.guid", """{ "zeta": "b", "": "a", "alpha": "a", "ghost": "nobody" }""");
+        var m = s.Build(panel).panelmanager!;
+        Assert.Equal(["alpha", "zeta"], m.luaguidlist);
+        Assert.Equal(["a", "b"], m.guidlist);
+        Assert.Equal([m.GameObjectList[1], m.GameObjectList[2]], m.ObjList);
+        Assert.Equal(["", "alpha", "ghost", "zeta"], m.GuidLua_Dic.Keys);
+        var a = m.GameObjectList[1].GetComponent<UiWidgetGuid>()!;
+        Assert.Equal(("alpha", UIType.Button), (a.UIGuid, a.uitype));
+        // an object that has the component keeps it, with the new identifier and its kind derived again
+        var b = Assert.Single(m.GameObjectList[2].GetComponents<UiWidgetGuid>());
+        Assert.Equal(("zeta", UIType.Text), (b.UIGuid, b.uitype));
+    }
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "no JSON", "{ not json", "cannot be read" },
+        { "no record", """{ "UIroot": "r", "GameObjectDic": { "r": { "CompoentsDic": { "T": 5 } } } }""", "T is no record" },
+        { "wrong root", """{ "UIroot": "x", "GameObjectDic": { "r": { "objname": "R" } } }""", "the root x names no object" },
+        { "array of panels", "[]", "no JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_text_that_is_no_layout_is_one_error_and_leaves_nothing(string what, string text, string because)
+    {
+        using var s = new LayoutScope();
+        int roots = s.Roots;
+        var port = UILoader.LoadTextUIData("Data/bytes/Bad.txt", System.Text.Encoding.UTF8.GetBytes(text), true, null);
+        Assert.Null(port.panelmanager);
+        Assert.Equal(roots, s.Roots);
+        Assert.True(s.Ui.Lines.Any(l => l.Type == ELogType.eLT_Error && l.Msg.Contains(because, StringComparison.Ordinal)), what);
+    }
+
+    [Fact]
+    public void Objects_the_root_does_not_reach_are_dropped_and_links_to_nothing_skipped()
+    {
+        using var s = new LayoutScope();
+        int roots = s.Roots;
+        var panel = Panel("r", ("r", Obj("R", ["ghost", "r"])), ("lost", Obj("Lost", ["r"])), ("alone", Obj("Alone")));
+        var m = s.Build(panel).panelmanager!;
+        Assert.Equal(["R"], m.GameObjectList.Select(o => o.Name));
+        Assert.Equal(roots + 1, s.Roots);
+        Assert.True(s.Ui.Has("child ghost of r names no object") && s.Ui.Has("object lost is not reached") && s.Ui.Has("object alone is not reached"));
+    }
+}
