@@ -42,6 +42,7 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
     float mRate = 10f;
     int mBurst;
     float mShapeAngle = 25f;
+    ParticleBurst[] mBursts = [];
 
     /// <summary>Seconds of one cycle (at least <see cref="kMinDuration"/>).</summary>
     public float Duration
@@ -127,6 +128,9 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
     public float Time => mTime;
 
     public ParticleSystemRenderer? Renderer => SceneObject.GetComponent<ParticleSystemRenderer>();
+
+    /// <summary>The emission settings as one module that writes through to this system (layouts fill it in place).</summary>
+    public EmissionModule Emission => new(this);
 
     static float Finite(float v, float keep, float min) => float.IsFinite(v) ? MathF.Max(min, v) : keep;
 
@@ -228,6 +232,7 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
             Move(dt);
         if (!mEmitting)
             return;
+        EmitBursts(mTime, MathF.Min(mTime + dt, mDuration));
         float left = mDuration - mTime;
         mEmitCarry += mRate * MathF.Min(dt, MathF.Max(0, left));
         // a rate that comes to whole particles per frame must not lose one to rounding
@@ -246,6 +251,28 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         mTime %= mDuration;
         mEmitCarry = 0;
         Emit(mBurst);
+    }
+
+    // the timed bursts falling in [from, to) of the running cycle
+    void EmitBursts(float from, float to)
+    {
+        foreach (var b in mBursts)
+        {
+            int cycles = Math.Clamp(b.Cycles, 1, ParticleBurst.kMaxCycles);
+            float interval = MathF.Max(ParticleBurst.kMinInterval, b.Interval);
+            for (int c = 0; c < cycles; c++)
+            {
+                float t = b.Time + c * interval;
+                if (t >= from && t < to)
+                    Emit(b.Count);
+            }
+        }
+    }
+
+    internal ParticleBurst[] Bursts
+    {
+        get => (ParticleBurst[])mBursts.Clone();
+        set => mBursts = value == null ? [] : (ParticleBurst[])value.Clone();
     }
 
     void Move(float dt)
@@ -319,8 +346,48 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         mShapeAngle = s.mShapeAngle;
         UseAutoRandomSeed = s.UseAutoRandomSeed;
         RandomSeed = s.RandomSeed;
+        mBursts = (ParticleBurst[])s.mBursts.Clone();
     }
 
     /// <summary>The live particles for drawing (oldest first).</summary>
     internal ReadOnlySpan<Particle> Live => mParticles.AsSpan(0, mCount);
+}
+
+/// <summary>The emission settings of one <see cref="ParticleSystem"/>: a view that reads and writes the system.</summary>
+public sealed class EmissionModule
+{
+    readonly ParticleSystem mSystem;
+
+    internal EmissionModule(ParticleSystem system) => mSystem = system;
+
+    /// <summary>Particles per second during a cycle.</summary>
+    public float RateOverTime
+    {
+        get => mSystem.RateOverTime;
+        set => mSystem.RateOverTime = value;
+    }
+
+    /// <summary>Particles emitted at the start of each cycle.</summary>
+    public int BurstCount
+    {
+        get => mSystem.BurstCount;
+        set => mSystem.BurstCount = value;
+    }
+
+    /// <summary>Replaces the timed bursts of each cycle with a copy of <paramref name="bursts"/> (null: none).</summary>
+    public void SetBursts(ParticleBurst[]? bursts) => mSystem.Bursts = bursts!;
+
+    /// <summary>A copy of the timed bursts.</summary>
+    public ParticleBurst[] GetBursts() => mSystem.Bursts;
+}
+
+/// <summary>
+/// <see cref="Count"/> particles emitted <see cref="Time"/> seconds into each cycle, <see cref="Cycles"/> times
+/// (1 at least) <see cref="Interval"/> seconds apart.
+/// </summary>
+public record struct ParticleBurst(float Time, int Count, int Cycles = 1, float Interval = 0.01f)
+{
+    public const int kMaxCycles = 1000;
+
+    public const float kMinInterval = 0.01f;
 }

@@ -299,10 +299,10 @@ public static class UIDeserializer
 
     static Component? AddComponent(SceneObject obj, Type type)
     {
-        if (type == UILayoutTypes.ParticleRendererType)
+        if (type == UILayoutTypes.ParticleSystemRendererType)
         {
             // the renderer comes with the particle system
-            var renderer = obj.GetComponent<ParticleRenderer>() ?? obj.AddComponent<ParticleRenderer>();
+            var renderer = obj.GetComponent<ParticleSystemRenderer>() ?? obj.AddComponent<ParticleSystemRenderer>();
             manager!.Particles.Add(renderer);
             return renderer;
         }
@@ -523,8 +523,8 @@ public static class UIDeserializer
                     else if (memberType == UILayoutTypes.MaterialType)
                         img.Material = alphaMat;
                 }
-                else if (target.GetType() == UILayoutTypes.ParticleRendererType)
-                    ((ParticleRenderer)target).SharedMaterial = alphaMat;
+                else if (target.GetType() == UILayoutTypes.ParticleSystemRendererType)
+                    ((ParticleSystemRenderer)target).SharedMaterial = alphaMat;
                 else if (target is UIParticleGraphic graphic)
                 {
                     graphic.particleTexture = alphaTex;

@@ -32,7 +32,7 @@ public static class UILayoutTypes
     public static readonly Type CanvasType = typeof(Canvas);
     public static readonly Type RectTransformType = typeof(RectTransform);
     public static readonly Type ParticleSystemType = typeof(ParticleSystem);
-    public static readonly Type ParticleRendererType = typeof(ParticleRenderer);
+    public static readonly Type ParticleSystemRendererType = typeof(ParticleSystemRenderer);
     public static readonly Type BurstType = typeof(ParticleBurst);
     public static readonly Type ColorType = typeof(Color);
     public static readonly Type SpriteType = typeof(Sprite);
@@ -49,7 +49,7 @@ public static class UILayoutTypes
         typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(Dropdown), typeof(Dropdown.OptionData),
         typeof(InputField), typeof(ScrollRect), typeof(VerticalLayoutGroup),
         typeof(HorizontalLayoutGroup), typeof(GridLayoutGroup), typeof(ContentSizeFitter), typeof(ParticleSystem),
-        typeof(ParticleRenderer), typeof(ParticleBurst), typeof(Color), typeof(Vector2), typeof(Vector3), typeof(Vector4),
+        typeof(ParticleSystemRenderer), typeof(ParticleBurst), typeof(Color), typeof(Vector2), typeof(Vector3), typeof(Vector4),
         typeof(ColorBlock), typeof(SpriteState),
     ];
 

@@ -220,8 +220,8 @@ public static partial class UILoader
                 ULogger.Warn("UILoader {0}: component type {1} on {2} is unknown; it is skipped", sPath, typeName, obj.Name);
                 continue;
             }
-            Component? c = type == UILayoutTypes.ParticleRendererType
-                ? obj.GetComponent<ParticleRenderer>() ?? obj.AddComponent<ParticleRenderer>()
+            Component? c = type == UILayoutTypes.ParticleSystemRendererType
+                ? obj.GetComponent<ParticleSystemRenderer>() ?? obj.AddComponent<ParticleSystemRenderer>()
                 : type == UILayoutTypes.RectTransformType ? RectTransform.Of(obj) : obj.AddComponent(type);
             if (c == null)
                 continue;

@@ -239,17 +239,18 @@ public class UIDeserializerTests
         using var s = new LayoutScope();
         var panel = Panel("r", ("r", Obj("R", null,
             ("Vantor.Engine.Effects.ParticleSystem", Rec(
-                ("Main", Rec(("Duration", 2.0), ("StartColor", Rec(("R", 1.0), ("A", 1.0))))),
+                ("Duration", 2.0),
+                ("Emission", Rec(("RateOverTime", 0.0), ("BurstCount", (short)7))),
                 ("bursts", new object[] { Rec(("Time", 0.5), ("Count", (short)30)), Rec(("Count", (short)4)) }))),
-            ("Vantor.Engine.Effects.ParticleRenderer", Rec(("CastShadows", false))),
+            ("Vantor.Engine.Effects.ParticleSystemRenderer", Rec(("CastShadows", false))),
             ("Vantor.Engine.UI.Canvas", Rec()))));
         var m = s.Read(UISerializer.Serializer(panel)!).panelmanager!;
         var system = m.SceneObject.GetComponent<ParticleSystem>()!;
-        // a playing system refuses a new duration: the read stopped it first and started it again after
-        Assert.Equal((2f, new Color(1, 0, 0, 1), true), (system.Main.Duration, system.Main.StartColor, system.IsPlaying));
+        // the system played on its enable with no burst; stopped, filled and played again it starts with the new one
+        Assert.Equal((2f, 0f, 7, true, 7), (system.Duration, system.RateOverTime, system.BurstCount, system.IsPlaying, system.ParticleCount));
         Assert.Equal([new ParticleBurst(0.5f, 30, 0, 0), new ParticleBurst(0, 4, 0, 0)], system.Emission.GetBursts());
         // the renderer is the one the system added
-        Assert.Same(Assert.Single(m.SceneObject.GetComponents<ParticleRenderer>()), Assert.Single(m.Particles));
+        Assert.Same(Assert.Single(m.SceneObject.GetComponents<ParticleSystemRenderer>()), Assert.Single(m.Particles));
         Assert.Same(m.SceneObject.GetComponent<Canvas>(), Assert.Single(m.SubCanvaes));
     }
 

@@ -58,14 +58,14 @@ public class UILoaderTests
     {
         using var s = new LayoutScope();
         var panel = Panel("r", ("r", Obj("R", null,
-            ("Vantor.Engine.Effects.ParticleSystem", Rec(("Main", Rec(("Duration", 3L), ("Loop", false))), ("bursts", new object[] { Rec(("Count", 12L)) }))),
-            ("Vantor.Engine.Effects.ParticleRenderer", Rec()),
+            ("Vantor.Engine.Effects.ParticleSystem", Rec(("Emission", Rec(("RateOverTime", 3L), ("BurstCount", 2L))), ("Loop", false), ("bursts", new object[] { Rec(("Count", 12L)) }))),
+            ("Vantor.Engine.Effects.ParticleSystemRenderer", Rec()),
             ("Vantor.Engine.UI.Canvas", Rec()))));
         var m = s.Build(panel).panelmanager!;
         var system = m.SceneObject.GetComponent<ParticleSystem>()!;
-        Assert.Equal((3f, false, true), (system.Main.Duration, system.Main.Loop, system.IsPlaying));
+        Assert.Equal((3f, false, true, 2), (system.RateOverTime, system.Loop, system.IsPlaying, system.ParticleCount));
         Assert.Equal(12, Assert.Single(system.Emission.GetBursts()).Count);
-        Assert.Single(m.SceneObject.GetComponents<ParticleRenderer>());
+        Assert.Single(m.SceneObject.GetComponents<ParticleSystemRenderer>());
         // the text layout enters no nested canvases or particle renderers
         Assert.Empty(m.SubCanvaes);
         Assert.Empty(m.Particles);
