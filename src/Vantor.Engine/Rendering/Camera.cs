@@ -12,7 +12,11 @@ namespace Vantor.Engine.Rendering;
 public sealed class Camera : Behaviour
 {
     readonly Dictionary<CameraEvent, List<CommandBuffer>> mBuffers = [];
+    readonly float[] mLayerCullDistances = new float[kLayerCount];
     float? mAspect;
+
+    /// <summary>Layers a camera can cull by distance, one distance each.</summary>
+    public const int kLayerCount = 32;
 
     /// <summary>The tag that marks the scene's main camera.</summary>
     public const string kMainCameraTag = "MainCamera";
@@ -71,8 +75,38 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>
+    /// A copy of the 32 per-layer cull distances: a renderer on layer n farther than entry n is not drawn; 0 (the
+    /// default) culls by the far clip plane only. Writing copies the first 32 entries; missing, negative and
+    /// non-finite ones read as 0.
+    /// </summary>
+    public float[] LayerCullDistances
+    {
+        get => (float[])mLayerCullDistances.Clone();
+        set
+        {
+            for (int i = 0; i < kLayerCount; i++)
+                mLayerCullDistances[i] = value != null && i < value.Length && value[i] > 0 && float.IsFinite(value[i]) ? value[i] : 0f;
+        }
+    }
+
+    /// <summary>Whether the per-layer distances are measured straight from the camera (true) or along its view axis (false, the default).</summary>
+    public bool LayerCullSpherical { get; set; }
+
+    /// <summary>Whether a layer's cull distance keeps a renderer at <paramref name="position"/> from being drawn.</summary>
+    public bool CulledByDistance(int layer, Vector3 position)
+    {
+        float limit = layer is >= 0 and < kLayerCount ? mLayerCullDistances[layer] : 0f;
+        if (limit <= 0f)
+            return false;
+        var d = position - Transform.Position;
+        float distance = LayerCullSpherical ? d.Length() : Vector3.Dot(d, Transform.Forward);
+        return distance > limit;
+    }
+
+    /// <summary>
     /// Takes every setting of <paramref name="other"/> (depth, culling mask, clear flags, background, projection,
-    /// aspect, clip planes, target texture, depth-texture mode, HDR and MSAA permissions, rendering path) and its
+    /// aspect, clip planes, per-layer cull distances, target texture, depth-texture mode, HDR and MSAA
+    /// permissions, rendering path) and its
     /// world position and rotation; command buffers stay the camera's own.
     /// </summary>
     public void CopyFrom(Camera other)
@@ -104,6 +138,8 @@ public sealed class Camera : Behaviour
         NearClip = other.NearClip;
         FarClip = other.FarClip;
         TargetTexture = other.TargetTexture;
+        other.mLayerCullDistances.CopyTo(mLayerCullDistances, 0);
+        LayerCullSpherical = other.LayerCullSpherical;
     }
 
     /// <summary>Draws this camera now (into its target texture when set), outside the frame's own drawing.</summary>

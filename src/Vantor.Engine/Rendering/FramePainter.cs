@@ -243,7 +243,7 @@ internal static class FramePainter
         HashSet<SceneObject>? told = null;
         foreach (var r in world.Renderers)
         {
-            if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject.Layer))
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject.Layer) || cam.CulledByDistance(r.SceneObject.Layer, r.Transform.Position))
                 continue;
             int before = draws.Count;
             for (int i = 0; i < r.MaterialCount; i++)

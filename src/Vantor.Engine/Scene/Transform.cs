@@ -105,6 +105,30 @@ public sealed class Transform : Component
     }
 
     public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Moves by <paramref name="delta"/> given in world axes or along the object's own axes.</summary>
+    public void Translate(Vector3 delta, Space relativeTo) =>
+        Position += relativeTo == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
+
+    /// <summary>
+    /// Turns the object by <paramref name="degrees"/> about the world axis <paramref name="axis"/> through
+    /// <paramref name="point"/>: its position swings round the point and its rotation turns with it.
+    /// </summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f || !float.IsFinite(degrees))
+            return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = Quaternion.Normalize(Quaternion.Concatenate(Rotation, q));
+    }
+}
+
+/// <summary>The axes a move is given in.</summary>
+public enum Space
+{
+    World,
+    Self,
 }
 
 /// <summary>Rotation helpers in the engine's convention.</summary>
