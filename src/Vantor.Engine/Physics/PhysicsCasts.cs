@@ -25,18 +25,11 @@ public static class PhysicsCasts
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
         => Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
 
-    /// <summary>
-    /// The nearest collider on the line from <paramref name="start"/> to <paramref name="end"/>; the hit's
-    /// distance is measured from <paramref name="start"/>. A line of no length meets nothing.
-    /// </summary>
+    /// <summary>The nearest collider on the line from <paramref name="start"/> to <paramref name="end"/> (see <see cref="PhysicsScene.Linecast"/>).</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = AllLayers, bool includeTriggers = true)
     {
         hitInfo = default;
-        var d = end - start;
-        float length = d.Length();
-        if (!(length > 0) || !float.IsFinite(length))
-            return false;
-        return Raycast(new Ray(start, d / length), out hitInfo, length, layerMask, includeTriggers);
+        return GameHost.Current?.Physics is { } p && p.Linecast(start, end, out hitInfo, layerMask, includeTriggers);
     }
 
     /// <summary>A sphere moved along the ray: the nearest collider it touches within <paramref name="maxDistance"/>.</summary>

@@ -54,6 +54,19 @@ public sealed class PhysicsScene
         return any;
     }
 
+    /// <summary>
+    /// The nearest collider on the line from <paramref name="start"/> to <paramref name="end"/>; the hit's
+    /// distance is measured from <paramref name="start"/>. A line of no length meets nothing.
+    /// </summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int mask, bool triggers)
+    {
+        hit = default;
+        var d = end - start;
+        float length = d.Length();
+        if (!(length > 0) || !float.IsFinite(length))
+            return false;
+        return Raycast(new Ray(start, d / length), out hit, length, mask, triggers);
+    }
 
     public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance, int mask, bool triggers)
     {

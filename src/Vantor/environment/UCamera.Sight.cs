@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantor.Engine.Physics;
 using Vantor.Engine.Scene;
 
 namespace Vantor;
@@ -111,7 +110,7 @@ public partial class UCamera
         var look = GetLookPos();
         var position = Transform.Position;
         if (mStatus.mDistance > 0.1f)
-            mCameraBottom = PhysicsCasts.Linecast(position, position - new Vector3(0, mCameraBottomDistance, 0), out _, kGroundProbeMask);
+            mCameraBottom = Host.Physics.Linecast(position, position - new Vector3(0, mCameraBottomDistance, 0), out _, kGroundProbeMask, true);
         bool grounded = mCameraBottom && position.Y - look.Y <= 0f;
         bool moved = false;
         float d;

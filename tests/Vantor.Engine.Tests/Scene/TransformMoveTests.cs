@@ -55,13 +55,13 @@ public class TransformMoveTests
         skipped.AddComponent<BoxCollider>();
         skipped.Transform.Position = new Vector3(0, 1, 0);
 
-        Assert.True(PhysicsCasts.Linecast(new Vector3(0, 2, 0), new Vector3(0, -1, 0), out var hit, ~(1 << 2)));
+        Assert.True(t.Host.Physics.Linecast(new Vector3(0, 2, 0), new Vector3(0, -1, 0), out var hit, ~(1 << 2), true));
         Assert.Equal("ground", hit.collider.Name);
         Assert.Equal(2, hit.distance, 4);
-        Assert.True(PhysicsCasts.Linecast(new Vector3(0, 2, 0), new Vector3(0, -1, 0), out hit));
+        Assert.True(t.Host.Physics.Linecast(new Vector3(0, 2, 0), new Vector3(0, -1, 0), out hit, PhysicsCasts.AllLayers, true));
         Assert.Equal("skipped", hit.collider.Name);
         // short of the ground, and no line at all
-        Assert.False(PhysicsCasts.Linecast(new Vector3(0, 2, 0), new Vector3(0, 0.5f, 0), out _, ~(1 << 2)));
-        Assert.False(PhysicsCasts.Linecast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(t.Host.Physics.Linecast(new Vector3(0, 2, 0), new Vector3(0, 0.5f, 0), out _, ~(1 << 2), true));
+        Assert.False(t.Host.Physics.Linecast(Vector3.Zero, Vector3.Zero, out _, PhysicsCasts.AllLayers, true));
     }
 }
