@@ -155,6 +155,28 @@ public static class Pixels
         }
     }
 
+    /// <summary>Pixels within the tolerance of a colour in a region (clipped to the image).</summary>
+    public static int Count(string pngPath, int x0, int y0, int x1, int y1, byte r, byte g, byte b)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        try
+        {
+            int n = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+                for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (Math.Abs(c.R - r) <= kTolerance && Math.Abs(c.G - g) <= kTolerance && Math.Abs(c.B - b) <= kTolerance)
+                        n++;
+                }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>
     public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1)
     {

@@ -223,8 +223,8 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
 
     void IFrameAnimated.Advance(float seconds) => Simulate(seconds);
 
-    /// <summary>One step of <paramref name="dt"/> seconds: age and move the particles, then emit.</summary>
-    internal void Simulate(float dt)
+    /// <summary>Advances the system by <paramref name="dt"/> seconds now, as the frame's step does: ages and moves the particles, then emits.</summary>
+    public void Simulate(float dt)
     {
         if (!(dt > 0) || !float.IsFinite(dt))
             return;
@@ -280,17 +280,21 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         var g = new Vector3(0, -kGravity * mGravityModifier, 0);
         if (SimulationSpace == ParticleSystemSimulationSpace.Local && g != Vector3.Zero)
             g = Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation));
+        var gdt = g * dt;
+        var live = mParticles.AsSpan(0, mCount);
         int kept = 0;
-        for (int i = 0; i < mCount; i++)
+        for (int i = 0; i < live.Length; i++)
         {
-            ref var p = ref mParticles[i];
-            p.RemainingLifetime -= dt;
-            if (!(p.RemainingLifetime > 0))
+            ref var p = ref live[i];
+            float left = p.RemainingLifetime - dt;
+            if (!(left > 0))
                 continue;
-            p.Velocity += g * dt;
-            p.Position += p.Velocity * dt;
+            p.RemainingLifetime = left;
+            var v = p.Velocity + gdt;
+            p.Velocity = v;
+            p.Position += v * dt;
             if (kept != i)
-                mParticles[kept] = p;
+                live[kept] = p;
             kept++;
         }
         mCount = kept;

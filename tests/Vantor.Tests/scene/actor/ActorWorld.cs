@@ -15,7 +15,7 @@ sealed class ActorWorld : IDisposable
 
     public BundleWorld W { get; } = new();
 
-    static string RepoRoot => Path.GetFullPath(typeof(ActorWorld).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+    public static string RepoRoot => Path.GetFullPath(typeof(ActorWorld).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "RepoRoot").Value!);
 
     /// <param name="files">More content files (path, text), written before the loader lists its sources.</param>
