@@ -1,7 +1,9 @@
+using System.Buffers;
+
 namespace Vantor.Data;
 
 /// <summary>Builds a <see cref="UXmlElement"/> tree from an XML text with the client's own parser.</summary>
-public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandler
+public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandler, USimpleXmlParser.ISpanCharsHandler
 {
     UXmlElement? mRoot;
     UXmlElement? mCurrent;
@@ -72,6 +74,25 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
         if (mCurrent == null)
             throw new InvalidOperationException("Character data outside the top-level element: " + text);
         mCurrent.Text = text;
+    }
+
+    // The text is checked and unescaped straight from the parser's buffer: one string per text, shared
+    // when short and repeated.
+    void ISpanCharsHandler.OnChars(ReadOnlySpan<char> text)
+    {
+        if (mCurrent == null)
+            throw new InvalidOperationException("Character data outside the top-level element: " + text.ToString());
+        UXmlElement.CheckText(text);
+        if (text.IndexOf('&') < 0)
+        {
+            mCurrent.SetStoredText(ShareText(text));
+            return;
+        }
+        char[]? rented = null;
+        Span<char> output = text.Length <= 256 ? stackalloc char[text.Length] : (rented = ArrayPool<char>.Shared.Rent(text.Length));
+        mCurrent.SetStoredText(ShareText(output[..UXmlElement.UnescapeInto(text, output)]));
+        if (rented != null)
+            ArrayPool<char>.Shared.Return(rented);
     }
 
     public void OnIgnorableWhitespace(string text) { }

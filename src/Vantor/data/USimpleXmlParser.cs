@@ -725,6 +725,10 @@ public partial class USimpleXmlParser
 
     string InternName(ReadOnlySpan<char> span) => Cached(mNameCache, span);
 
+    /// <summary>A text as a string, one string for each short text that repeats.</summary>
+    private protected string ShareText(ReadOnlySpan<char> text)
+        => text.IsEmpty ? string.Empty : text.Length <= kMaxCachedText ? Cached(mTextCache, text) : new string(text);
+
     // Bit 1: may start a name; bit 2: may continue one.
     static readonly byte[] kAsciiNameChars = BuildAsciiNameChars();
 

@@ -304,18 +304,21 @@ public class UXmlElement
     // (those run later) but not "&lt;" or "&gt;" (those ran before).
     internal static string? Unescape(string? s)
     {
-        if (s == null)
-            return null;
-        int first = s.IndexOf('&');
-        if (first < 0)
+        if (s == null || s.IndexOf('&') < 0)
             return s;
-        var text = s.AsSpan();
-        // the result is never longer than the text
         char[]? rented = null;
-        Span<char> output = text.Length <= 256 ? stackalloc char[text.Length] : (rented = ArrayPool<char>.Shared.Rent(text.Length));
-        text[..first].CopyTo(output);
-        int n = first;
-        int i = first;
+        Span<char> output = s.Length <= 256 ? stackalloc char[s.Length] : (rented = ArrayPool<char>.Shared.Rent(s.Length));
+        string result = new(output[..UnescapeInto(s, output)]);
+        if (rented != null)
+            ArrayPool<char>.Shared.Return(rented);
+        return result;
+    }
+
+    /// <summary>The unescaped text written into <paramref name="output"/> (never longer than the text); its length.</summary>
+    internal static int UnescapeInto(ReadOnlySpan<char> text, Span<char> output)
+    {
+        int n = 0;
+        int i = 0;
         while (i < text.Length)
         {
             if (text[i] != '&')
@@ -349,11 +352,11 @@ public class UXmlElement
             output[n++] = c;
             i += width;
         }
-        string result = new(output[..n]);
-        if (rented != null)
-            ArrayPool<char>.Shared.Return(rented);
-        return result;
+        return n;
     }
+
+    /// <summary>Stores a text already checked and unescaped (a parser building the tree from spans).</summary>
+    internal void SetStoredText(string text) => mText = text;
 
     internal static string CheckTag(string tag)
     {
