@@ -34,4 +34,28 @@ public class ActorScriptTests
         Assert.Equal(true, t.Eval("actor.Entity.Name == 'humanoid'"));
         Assert.Empty(t.Errors);
     }
+    [Fact]
+    public void A_script_hangs_a_child_and_a_linker_calls_back_at_once_and_shows_a_damage_text()
+    {
+        using var w = new ActorWorld(("effects/damage_text.vobj", File.ReadAllText(Path.Combine(ActorWorld.RepoRoot, "content/sample/effects/damage_text.vobj"))));
+        using var t = GenTestEnv.Create();
+        t.Env.DoString("""
+            local V = CS.System.Numerics.Vector3
+            owner = CS.Vantor.UActor()
+            owner:SyncLoadRes("prefabs/m.vobj")
+            added = {}
+            cid = owner:AsyncAddChild("prefabs/a.vobj", "Hand", function(id) added[#added + 1] = id end, true)
+            linker = owner:SyncAddLinker("prefabs/b.vobj", "Hand", V(0, 1, 0))
+            isLinker, at = owner:GetLinker(linker)
+            owner:AddCallbackInFrames(function() now = true end, 0)
+            owner.LocalTrans = V(1, 0, 1)
+            owner:ShowDamageText("effects/damage_text.vobj", "99", 30, false, CS.Vantor.Engine.Core.Color(1, 0, 0, 1))
+            """);
+        w.Until(() => t.Eval("added[1]") != null, "the child");
+        Assert.Equal(true, t.Eval("added[1] == cid and cid == 1"));
+        Assert.Equal(true, t.Eval("isLinker and at == 0 and now"));
+        Assert.Equal(new Vector3(1, 1, 1), ((UActor)t.Eval("linker")!).LocalTrans); // the linker followed the owner's move
+        Assert.Equal("99", w.W.Host.Host.World.FindAll<Vantor.Engine.Rendering.TextMesh>().Single().Text);
+        Assert.Empty(t.Errors);
+    }
 }
