@@ -113,3 +113,23 @@ public class UISerializerTests
         }
     }
 }
+
+[Collection("Static")]
+public class PanelLayoutDocumentTests
+{
+    static string Doc => File.ReadAllText(Path.Combine(Vantor.Tests.environment.EffectsWorld.RepoRoot, "docs", "formats", "panel-layout.md"));
+
+    [Fact]
+    public void The_document_s_two_object_example_is_what_the_writer_gives_and_it_lists_the_whole_vocabulary()
+    {
+        var panel = Panel("r", ("r", Obj("R", ["a"])), ("a", Obj("A", null, ("Vantor.Engine.UI.Image", Rec(("FillAmount", 0.5), ("Color", Rec(("A", 0.5))))))));
+        string hex = string.Join(" ", UISerializer.Serializer(panel)!.Select(b => b.ToString("X2")));
+        // the example's bytes, its comments left out
+        var lines = Doc.Split('\n').SkipWhile(l => !l.StartsWith("### Two objects", StringComparison.Ordinal)).Skip(1)
+            .SkipWhile(l => l != "```").Skip(1).TakeWhile(l => l != "```");
+        string documented = string.Join(" ", lines.Select(l => string.Join(" ", l.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .TakeWhile(t => t.Length == 2 && Uri.IsHexDigit(t[0]) && Uri.IsHexDigit(t[1])))).Where(l => l.Length > 0));
+        Assert.Equal(hex, documented);
+        Assert.All(UILayoutTypes.Table(), e => Assert.Contains("`" + e.Name + "`", Doc));
+    }
+}
