@@ -55,7 +55,8 @@ internal sealed class TextGenerator
         public int Line;
     }
 
-    Char[] mChars = new Char[64];
+    // grown on the first layout: a text never laid out (a template, a hidden label) costs no buffer
+    Char[] mChars = [];
     int mCount;
     readonly List<TextLineInfo> mLines = [];
     readonly List<float> mLineWidths = [];
