@@ -88,7 +88,7 @@ public partial class PanelManager
     /// The engine object a loaded resource gives for a member of <paramref name="type"/>: its texture, material or
     /// mesh made from the loaded data (once per asset). Null, with a warning, when the resource holds another kind.
     /// </summary>
-    public static object? AssetAs(IResource? res, Type type)
+    internal static object? AssetAs(IResource? res, Type type)
     {
         if (res?.Res is not { } asset)
             return null;
