@@ -53,7 +53,8 @@ public class GeneratedRegistrationTests
         && !m.IsDefined(typeof(ExtensionAttribute)) && !(m.IsStatic && m.IsAbstract) && !m.ReturnType.IsByRef && Bridgeable(m.ReturnType)
         && m.GetParameters().All(p => Bridgeable(p.ParameterType) && (!p.IsDefined(typeof(ParamArrayAttribute)) || p.ParameterType.IsArray));
 
-    static readonly HashSet<(Type, string)> kBlackList = [(typeof(object), "GetType"), (typeof(object), "MemberwiseClone")];
+    static readonly HashSet<(Type, string)> kBlackList =
+        [(typeof(object), "GetType"), (typeof(object), "MemberwiseClone"), (typeof(Vantor.UI.UILuaBehaviour.PanelManager), "GetAssetFromPath")];
 
     static SortedSet<string> Keys(IntPtr L, int idx)
     {

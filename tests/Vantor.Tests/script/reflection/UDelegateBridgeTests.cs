@@ -25,7 +25,7 @@ public class UDelegateBridgeTests
         typeof(Action<int, int>), typeof(Action<float>), typeof(Action<float, float>), typeof(Action<double>),
         typeof(Action<double, double>), typeof(Action<bool>), typeof(Action<bool, bool>), typeof(Action<Vector3>),
         typeof(Action<SceneObject>), typeof(Action<int, SceneObject>), typeof(Action<int, object>),
-        typeof(Action<EngineObject>), typeof(Action<Sprite>), typeof(Action<Vantor.UI.ResQuote>),
+        typeof(Action<EngineObject>), typeof(Action<Sprite>), typeof(Action<Vantor.UI.ResQuote>), typeof(Action<IResource>),
         typeof(Action<string, int, EngineObject>),
         typeof(Action<UObjectBase>), typeof(Action<string, int, UObjectBase>), typeof(Action<Vector2>),
         typeof(Action<object>), typeof(Action<int, string>),
