@@ -15,6 +15,12 @@ public partial class CText : TextGraphic
     /// <summary>Markup characters removed so far by the parse under way.</summary>
     public int offsetIndex;
 
+    /// <summary>Gradient colour of the top edge of each character.</summary>
+    public Vantor.Engine.Core.Color TopColor = Vantor.Engine.Core.Color.Black;
+
+    /// <summary>Gradient colour of the bottom edge of each character.</summary>
+    public Vantor.Engine.Core.Color BottomColor = Vantor.Engine.Core.Color.White;
+
     /// <summary>Set-up once a layout has set the label's members; the control's own steps come with the rich-text control.</summary>
     public void Init()
     {

@@ -190,4 +190,29 @@ public class ImageMeshTests
         t.Host.RunFrame();
         Assert.Equal(0, ((RecordingBackend)t.Host.Renderer).LastFrame!.Of<UIMeshCommand>().Single().Vertices[0].Position.X);
     }
+    [Fact]
+    public void An_outline_draws_four_tinted_copies_behind_the_graphic()
+    {
+        using var t = new TestHost();
+        var canvas = UITree.Canvas(t.World, "Canvas");
+        var tri = UITree.Rect(canvas.SceneObject, "Tri", Vector2.Zero, Vector2.Zero, new(100, 50), Vector2.Zero).SceneObject.AddComponent<Triangle>();
+        tri.Color = new Color(0, 1, 0, 0.5f);
+        var outline = tri.SceneObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(1, 0, 0, 1);
+        outline.EffectDistance = new Vector2(2, 3);
+
+        t.Host.RunFrames(2);
+        var cmd = ((RecordingBackend)t.Host.Renderer).LastFrame!.Of<UIMeshCommand>().Single();
+        Assert.Equal((15, 15), (cmd.VertexCount, cmd.Indices.Length));
+        // the copies' alpha is the effect's times the vertex's; the graphic itself comes last, on top
+        Assert.All(cmd.Vertices.Take(12), v => Assert.Equal(new Color32(255, 0, 0, 128), v.Color));
+        Assert.Equal(new Color32(0, 255, 0, 128), cmd.Vertices[12].Color);
+        var corner = cmd.Vertices[12].Position;
+        Assert.Equal([corner + new Vector3(2, -3, 0), corner + new Vector3(2, 3, 0), corner + new Vector3(-2, -3, 0), corner + new Vector3(-2, 3, 0)],
+            new[] { 0, 3, 6, 9 }.Select(i => cmd.Vertices[i].Position));
+
+        outline.EffectColor = new Color(0, 0, 1, 1);
+        t.Host.RunFrame();
+        Assert.Equal(new Color32(0, 0, 255, 128), ((RecordingBackend)t.Host.Renderer).LastFrame!.Of<UIMeshCommand>().Single().Vertices[0].Color);
+    }
 }
