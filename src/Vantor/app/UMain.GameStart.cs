@@ -4,6 +4,7 @@ using Vantor.Native;
 using Vantor.Scripting;
 using Vantor.UI;
 using Vantor.UI.UILuaBehaviour;
+using Vantor.UIAnimation;
 
 namespace Vantor;
 

@@ -1,6 +1,7 @@
 using Vantor.Engine.Platform;
 using Vantor.Scripting;
 using Vantor.UI;
+using Vantor.UIAnimation;
 using static Vantor.Scripting.ULuaAPI;
 
 namespace Vantor.Tests.App;
