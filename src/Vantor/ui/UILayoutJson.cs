@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Vantor.UI;
@@ -404,6 +403,4 @@ public static class UILayoutJson
         }
         return buffer.WrittenSpan.ToArray();
     }
-
-    internal static string Utf8(ReadOnlySpan<byte> bytes) => Encoding.UTF8.GetString(bytes);
 }
