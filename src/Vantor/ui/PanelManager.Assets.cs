@@ -14,10 +14,9 @@ public partial class PanelManager
     /// </summary>
     public void SynGetRes(string path, Action<IResource?> ResTask, bool IsAsyn)
     {
-        ArgumentNullException.ThrowIfNull(ResTask);
-        if (path == null)
+        if (path == null || ResTask == null)
         {
-            ULogger.Error("PanelManager.SynGetRes: no path");
+            ULogger.Error("PanelManager.SynGetRes: {0}", path == null ? "no path" : "no callback for " + path);
             return;
         }
         path = path.ToLowerInvariant();

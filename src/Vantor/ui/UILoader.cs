@@ -348,7 +348,7 @@ public static partial class UILoader
         if (UILayoutTypes.IsAssetType(memberType))
         {
             if (value is string path)
-                GetAssetFromPath(path, memberType, asset =>
+                GetAssetFromPath(path, memberType, target.GetType() == UILayoutTypes.SpriteStateType, asset =>
                 {
                     if (asset != null && target is not EngineObject { IsDestroyed: true })
                         UILayoutMembers.SetChecked(member, target, asset, "UILoader " + sPath);
@@ -366,13 +366,17 @@ public static partial class UILoader
     }
 
     /// <summary>Requests an asset through the panel manager; "" and "none" request nothing.</summary>
-    public static void GetAssetFromPath(string path, Type type, Action<object?> callback)
+    public static void GetAssetFromPath(string path, Type type, Action<object?> callback) => GetAssetFromPath(path, type, false, callback);
+
+    // a sprite state is a record copied into its control when its members are set, so a sprite arriving later
+    // would land on a copy: its sprites load at once, as the binary reader loads them
+    static void GetAssetFromPath(string path, Type type, bool isSpriteState, Action<object?> callback)
     {
         if (string.IsNullOrEmpty(path) || path == "none" || manager == null)
             return;
         bool asyn = USystemConfig.Instance.UILoadResIsAsyn;
         if (type == UILayoutTypes.SpriteType)
-            manager.SynGetSprite(path, s => callback(s), asyn);
+            manager.SynGetSprite(path, s => callback(s), asyn && !isSpriteState);
         else
             manager.SynGetRes(path, r =>
             {

@@ -92,6 +92,22 @@ public class UILoaderTests
         Assert.Equal(("zeta", UIType.Text), (b.UIGuid, b.uitype));
     }
 
+    [Fact]
+    public void Sprites_of_a_sprite_state_load_at_once_even_with_asynchronous_loading()
+    {
+        using var s = new LayoutScope();
+        s.Setting.UILoadResIsAsyn = true;
+        var panel = Panel("r", ("r", Obj("R", null,
+            ("Vantor.Engine.UI.Image", Rec(("Sprite", "ui/atlas/frame.png"))),
+            ("Vantor.Engine.UI.Button", Rec(("SpriteState", Rec(("PressedSprite", "ui/atlas/icon.png"))))))));
+        var m = s.Build(panel).panelmanager!;
+        Assert.Equal("Sprite: ui/atlas/icon.png", m.SceneObject.GetComponent<Button>()!.SpriteState.PressedSprite?.Name);
+        // the image's own sprite waits for its asynchronous load
+        Assert.Null(m.SceneObject.GetComponent<Image>()!.Sprite);
+        s.Loader.Deliver();
+        Assert.NotNull(m.SceneObject.GetComponent<Image>()!.Sprite);
+    }
+
     public static TheoryData<string, string, string> Broken => new()
     {
         { "no JSON", "{ not json", "cannot be read" },
