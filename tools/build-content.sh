@@ -24,6 +24,8 @@ rm -rf "$bundles"
 # font is read through the gateway, so its bundle goes into the pack as well
 cp -r content/Program/. "$stage/"
 cp -r content/Resources/. "$stage/"
+# the game-data tables: built-in resources in development, entries of the pack when published
+cp -r content/BuiltinResources/data "$stage/"
 # the sample video: the numbered test pattern, two seconds at 30 fps
 dotnet run --project tools/VideoBuilder -c Release -- --pattern 60 "$stage/video/sample.vnv" --size 320x180 --fps 30
 # the models' animation-data folders (state maps and skill tables) are read through the gateway too

@@ -10,6 +10,7 @@ local UIManager = CS.Vantor.UI.UILuaBehaviour.UIManager
 local Color = CS.Vantor.Engine.Core.Color
 
 local GameConnection = require("Script.gameconnection")
+local SampleLevel = require("Script.samplelevel")
 
 local frames = 0
 local ticks = 0
@@ -55,6 +56,7 @@ function OnStart(platform)
         ULogger.Warn("main.lua could not show its labels: {0}", tostring(err))
     end
     GameConnection.Start()
+    SampleLevel.Start()
 end
 
 -- The connection line: green once connected, amber while connecting or reconnecting.

@@ -197,6 +197,8 @@ public partial class UCamera : Behaviour
     {
         mInstance = this;
         mStarted = true;
+        // added once at the game's start, the follow camera has to outlive every level load
+        SceneObject.KeepAliveAcrossLoads();
         mIgnoreCastLayerMask = -1;
         mIgnoreCastLayer = [];
         mCamera = GetComponent<Camera>();

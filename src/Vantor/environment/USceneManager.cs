@@ -53,10 +53,44 @@ public class USceneManager
         {
             if (!ok)
                 return;
-            // the camera's settings from the scene data come with the camera controller
+            ApplyCamera(mCurrentData?.mCamera);
             UEventDispatcher.FireEvent(UGameEvents.E_BuildSoundEnvironment, scene);
             loaded?.Invoke(true);
         }, null, false);
+    }
+
+    /// <summary>The scene's camera settings on the follow camera and its screen effects; nothing without either.</summary>
+    static void ApplyCamera(USceneData.UCameraData? data)
+    {
+        if (data == null || UCamera.Instance is not { IsDestroyed: false } controller)
+            return;
+        controller.EnaleMotionBlur = false;
+        if (controller.BloomEffect is { } bloom && data.mBloomEffect is { } b)
+        {
+            bloom.mThreshold = b.mThreshold;
+            bloom.mIntensity = b.mIntensity;
+            bloom.mBlurSize = b.mBlurSize;
+            bloom.mResolution = b.mResolution;
+            bloom.mBlurIterations = b.mBlurIterations;
+            controller.EnableBloom = b.mEnable;
+        }
+        if (controller.ColorCorrectionEffect is { } grade && data.mColorCorrectionEffect is { } g)
+        {
+            grade.mColorTemp = g.mColorTemp;
+            grade.mColorTint = g.mColorTint;
+            grade.mExposure = g.mExposure;
+            grade.mSaturation = g.mSaturation;
+            grade.mCurveR = g.mCurveR;
+            grade.mCurveG = g.mCurveG;
+            grade.mCurveB = g.mCurveB;
+            grade.mCurveRGB = g.mCurveRGB;
+            controller.EnableColorCorrection = g.mEnable;
+        }
+        if (controller.mCamera is { IsDestroyed: false } camera)
+        {
+            camera.BackgroundColor = data.mColor;
+            camera.FarClip = data.mFar;
+        }
     }
 
     /// <summary>The full load; see the class summary. <paramref name="needLoading"/> is accepted and ignored.</summary>

@@ -77,10 +77,11 @@ public class GameWindowTests
         (code, output) = GameExecutableTests.RunGame("--frames", "40", "--screenshot", later);
         Assert.True(code == 0, output);
         Assert.Contains("load main lua entry succeeded.", output);
-        // the boot is done: the loading screen is gone, the main camera's background shows, and the sample
-        // script's title is drawn in white across the middle of the screen
+        // the boot is done: the loading screen is gone, the main camera's background shows (above the sample
+        // level's ground, whose top edge the follow camera keeps below the horizon), and the sample script's
+        // title is drawn in white across the middle of the screen
         Assert.True(Pixels.MaxBrightness(later, 430, 280, 850, 320) > 600, "no sample title text in " + later);
-        Pixels.AssertColours(later, (640, 648, 48, 76, 120, "main camera background"));
+        Pixels.AssertColours(later, (640, 40, 48, 76, 120, "main camera background"));
     }
 
     [WindowFact]

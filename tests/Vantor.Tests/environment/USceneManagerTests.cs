@@ -103,4 +103,50 @@ public sealed class USceneManagerTests : IDisposable
         Assert.Equal((false, false), Load("nowhere"));
         Assert.Equal(0, NavMesh.InstanceCount);
     }
+
+    [Fact]
+    public void A_loaded_scene_hands_its_camera_settings_to_the_follow_camera_and_turns_motion_blur_off()
+    {
+        File.WriteAllText(Path.Combine(mW.Res, "Data/xml/levels.xml"), """
+            <levels><scene name="court"><info>Data/xml/court_info.xml</info><grid>Data/xml/grid/court.xml</grid></scene></levels>
+            """);
+        File.WriteAllText(Path.Combine(mW.Res, "Data/xml/court_info.xml"), """
+            <root><camera type="Vantor.Data.USceneData+UCameraData">
+              <mColor type="eVT_Color"><data r="0.1" g="0.2" b="0.3" a="1" /></mColor>
+              <mFar type="eVT_Float">250</mFar>
+              <mBloomEffect type="Vantor.Data.USceneData+UCameraData+UBloomEffect">
+                <mEnable type="eVT_Boolean">True</mEnable><mThreshold type="eVT_Float">0.5</mThreshold>
+                <mBlurIterations type="eVT_Int32">3</mBlurIterations><mResolution type="eVT_Enum">High</mResolution>
+              </mBloomEffect>
+              <mColorCorrectionEffect type="Vantor.Data.USceneData+UCameraData+UColorCorrectionEffect">
+                <mSaturation type="eVT_Float">1.5</mSaturation>
+              </mColorCorrectionEffect>
+            </camera></root>
+            """);
+        EffectsWorld.RegisterContentShaders();
+        var obj = mW.Host.Make("MainCamera");
+        var camera = obj.AddComponent<Vantor.Engine.Rendering.Camera>();
+        var controller = obj.AddComponent<UCamera>();
+        mW.Host.Host.RunFrame();
+        controller.EnaleMotionBlur = true;
+        try
+        {
+            Assert.Equal((true, true), Load("court"));
+            // the follow camera outlives the load
+            Assert.False(controller.IsDestroyed);
+            Assert.Equal((250f, new Vantor.Engine.Core.Color(0.1f, 0.2f, 0.3f, 1)), (camera.FarClip, camera.BackgroundColor));
+            Assert.False(controller.EnaleMotionBlur);
+            Assert.True(controller.EnableBloom);
+            Assert.False(controller.EnableColorCorrection);
+            var bloom = controller.BloomEffect!;
+            Assert.Equal((0.5f, 3, USceneData.UCameraData.UBloomEffect.EResolution.High), (bloom.mThreshold, bloom.mBlurIterations, bloom.mResolution));
+            Assert.Equal(1.5f, controller.ColorCorrectionEffect!.mSaturation);
+        }
+        finally
+        {
+            UShaderManager.ResetForTests();
+            UCamera.mInstance = null;
+            UCore.MainCamera = null;
+        }
+    }
 }
