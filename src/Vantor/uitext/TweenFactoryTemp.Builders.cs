@@ -143,7 +143,7 @@ public static partial class TweenFactoryTemp
         }
         var seq = Tweens.Sequence().Insert(0, t1).Insert(0, t2);
         seq.SetDelay(rec.startTime).SetLatePhase();
-        bhv.tweenList.Add(seq);
+        bhv.KeepTween(seq);
         return seq;
     }
 
@@ -165,7 +165,7 @@ public static partial class TweenFactoryTemp
         if (rec.ani2 != null && GetTween(rec.ani2, bhv) is { } t2)
             seq.Append(t2);
         seq.SetLatePhase();
-        bhv.tweenList.Add(seq);
+        bhv.KeepTween(seq);
         return seq;
     }
 
@@ -250,7 +250,7 @@ public static partial class TweenFactoryTemp
             if (rec.IsRestore && Vantor.Engine.Core.EngineObject.IsAlive(gc))
                 gc.EffectColor = gc.EffectColor with { A = startA };
         });
-        bhv.tweenList.Add(seq);
+        bhv.KeepTween(seq);
         return seq;
     }
 
@@ -273,7 +273,7 @@ public static partial class TweenFactoryTemp
             });
         }
         seq.SetLatePhase();
-        bhv.tweenList.Add(seq);
+        bhv.KeepTween(seq);
         return seq;
     }
 
@@ -306,7 +306,7 @@ public static partial class TweenFactoryTemp
             });
         }
         seq.SetLatePhase();
-        bhv.tweenList.Add(seq);
+        bhv.KeepTween(seq);
         return seq;
     }
 

@@ -149,7 +149,7 @@ public static partial class TweenFactoryTemp
     static Tween Listed(Tween tween, UIAnimationBase rec, PanelManager bhv, EngineObject writes)
     {
         tween.SetDelay(rec.startTime).SetLatePhase().SetTarget(writes);
-        bhv.tweenList.Add(tween);
+        bhv.KeepTween(tween);
         return tween;
     }
 }

@@ -388,4 +388,20 @@ public class TweenFactoryTests
         Assert.False(done);
         Assert.True(t.IsKilled);
     }
+
+    [Fact]
+    public void A_long_lived_panel_lets_go_of_finished_tweens_but_keeps_running_ones()
+    {
+        using var s = new AnimScope();
+        s.Widget("w");
+        var running = Play(s, new AniPosMove { guid = "w", endTime = 1e6f });
+        for (int i = 0; i < 1000; i++)
+        {
+            Play(s, new AniScale { guid = "", endTime = 0, endScale = Vector2.One });
+            Play(s, new AniPosMoveBy { guid = "w", endTime = 0 });
+            s.Frames(1);
+        }
+        Assert.InRange(s.Panel.tweenList.Count, 1, 128);
+        Assert.Contains(running, s.Panel.tweenList);
+    }
 }
