@@ -73,6 +73,7 @@ public static class SampleModels
             written.Add(path);
             written.Add(Path.ChangeExtension(path, ".bin"));
         }
+        written.AddRange(SpriteModels.WriteAll(folder));
         return written;
     }
 

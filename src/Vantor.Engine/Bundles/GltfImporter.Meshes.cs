@@ -159,7 +159,8 @@ public static partial class GltfImporter
         {
             var t = new TextureData
             {
-                Name = string.IsNullOrEmpty(tex.Name) ? "texture" + tex.LogicalIndex : tex.Name,
+                Name = !string.IsNullOrEmpty(tex.Name) ? tex.Name
+                    : !string.IsNullOrEmpty(tex.PrimaryImage?.Name) ? tex.PrimaryImage.Name : "texture" + tex.LogicalIndex,
                 Width = size.width,
                 Height = size.height,
                 Format = TextureFormat.Png,

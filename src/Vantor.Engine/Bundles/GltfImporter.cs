@@ -25,6 +25,8 @@ public static partial class GltfImporter
         public readonly Dictionary<(int mesh, int skin), string> Meshes = [];
         public readonly Dictionary<int, string> Materials = [];
         public readonly Dictionary<int, string?> Textures = [];
+        public readonly Dictionary<int, string> SpriteMaterials = [];
+        public readonly Dictionary<Node, TemplateNode> Templates = [];
         public string? DefaultMaterial;
 
         public string Sub(string kind, int index) => AssetPath + "#" + kind + index;
@@ -106,6 +108,7 @@ public static partial class GltfImporter
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         ctx.Paths[n] = path;
         var t = new TemplateNode { Name = name };
+        ctx.Templates[n] = t;
         if (!Matrix4x4.Decompose(n.LocalMatrix, out var scale, out var rotation, out var position))
         {
             ctx.Warnings.Add($"{ctx.Rel}: node {name} has a transform that is not scale, rotation and translation; its rotation is dropped");
@@ -116,6 +119,7 @@ public static partial class GltfImporter
             .Set("rotation", Vec(rotation.X, rotation.Y, rotation.Z, rotation.W))
             .Set("scale", Vec(scale.X, scale.Y, scale.Z));
         t.Components.Add(new ComponentData("Transform", props));
+        MarkBone2D(n, t, ctx);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in n.VisualChildren)
         {
@@ -128,7 +132,9 @@ public static partial class GltfImporter
 
     static void AddRenderers(Node n, TemplateNode t, Context ctx)
     {
-        if (n.Mesh != null)
+        if (n.Mesh != null && SpriteMark(n, ctx) is { } mark)
+            AddSpriteMesh(n, t, mark, ctx);
+        else if (n.Mesh != null)
             t.Components.Add(n.Skin != null ? SkinnedRenderer(n, ctx) : MeshRenderer(n, ctx));
         int i = 0;
         foreach (var c in n.VisualChildren)
@@ -144,14 +150,7 @@ public static partial class GltfImporter
     static ComponentData SkinnedRenderer(Node n, Context ctx)
     {
         var skin = n.Skin;
-        var bones = DataNode.List();
-        for (int i = 0; i < skin.JointsCount; i++)
-        {
-            var joint = skin.GetJoint(i).Joint;
-            if (joint == null || !ctx.Paths.TryGetValue(joint, out var p))
-                throw ctx.Fail($"skin {skin.Name ?? skin.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)} joint {i} is not a node of the model");
-            bones.Items.Add(DataNode.Of(p));
-        }
+        var bones = JointPaths(skin, ctx);
         var rootNode = skin.Skeleton ?? skin.GetJoint(0).Joint;
         string mesh = ImportMesh(n.Mesh, skin, ctx);
         var props = DataNode.Map()
@@ -160,6 +159,20 @@ public static partial class GltfImporter
             .Set("bones", bones)
             .Set("rootBone", DataNode.Of(rootNode != null && ctx.Paths.TryGetValue(rootNode, out var rp) ? rp : ""));
         return new ComponentData("SkinnedMeshRenderer", props);
+    }
+
+    /// <summary>The skin's joints as paths under the model root.</summary>
+    static DataNode JointPaths(Skin skin, Context ctx)
+    {
+        var bones = DataNode.List();
+        for (int i = 0; i < skin.JointsCount; i++)
+        {
+            var joint = skin.GetJoint(i).Joint;
+            if (joint == null || !ctx.Paths.TryGetValue(joint, out var p))
+                throw ctx.Fail($"skin {skin.Name ?? skin.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)} joint {i} is not a node of the model");
+            bones.Items.Add(DataNode.Of(p));
+        }
+        return bones;
     }
 
     static DataNode Vec(params float[] v) => DataNode.List([.. v.Select(f => DataNode.Of((double)f))]);

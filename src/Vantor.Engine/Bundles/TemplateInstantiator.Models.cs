@@ -77,7 +77,7 @@ public static partial class TemplateInstantiator
             r.SharedMaterials = [.. refs.Select(m => m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md ? ToMaterial(md, resolve) : new Material())];
     }
 
-    /// <summary>Mesh, materials, quality and bounds now; bones and root bone (paths under the template's root) once the tree is built.</summary>
+    /// <summary>Mesh, materials, quality and bounds (centre and extents, else the mesh's) now; bones and root bone (paths under the template's root) once the tree is built.</summary>
     static void AddSkinned(SceneObject obj, DataNode p, Func<string, AssetObject?> resolve)
     {
         var r = obj.AddComponent<SkinnedMeshRenderer>();
@@ -85,7 +85,9 @@ public static partial class TemplateInstantiator
             r.SharedMesh = resolve(mr.Text!) is MeshData md ? ToMesh(md) : Missing<Mesh>(obj, mr.Text!);
         SetMaterials(r, p, resolve);
         if (Int(p["quality"]) is { } q) r.Quality = q;
-        if (r.SharedMesh is { } mesh)
+        if (Floats(p["bounds"]) is { Length: 6 } box)
+            r.LocalBounds = new Bounds(new Vector3(box[0], box[1], box[2]), new Vector3(box[3], box[4], box[5]) * 2);
+        else if (r.SharedMesh is { } mesh)
             r.LocalBounds = mesh.Bounds;
         var bones = p["bones"] is { Kind: DataKind.List } bl ? bl.Items.Select(b => Text(b) ?? "").ToArray() : [];
         string rootBone = Text(p["rootBone"]) ?? "";

@@ -32,6 +32,7 @@ public static partial class TemplateInstantiator
         WidgetTemplates.RegisterAll(RegisterComponent);
         PhysicsTemplates.RegisterAll(RegisterComponent);
         Effects.EffectTemplates.RegisterAll(RegisterComponent);
+        RegisterSprites();
     }
 
     /// <summary>Makes a component name known to templates; a later registration of the name replaces the earlier.</summary>

@@ -253,7 +253,7 @@ internal static class FramePainter
                 WillRender(r.SceneObject);
         }
         var worlds = new Dictionary<Renderer, Matrix4x4>();
-        foreach (var (_, r, slot, m) in draws.OrderBy(static d => d.queue))
+        foreach (var (_, r, slot, m) in DrawOrder.Sort(draws, cam))
         {
             try
             {

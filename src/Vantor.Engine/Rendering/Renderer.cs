@@ -74,8 +74,14 @@ public abstract class Renderer : Behaviour
 
     public bool ReceiveShadows { get; set; } = true;
 
-    /// <summary>Sorting-layer name for renderers drawn among interface canvases (panel particles); stored, the 3D pass does not sort by it.</summary>
+    /// <summary>
+    /// Sorting-layer name: see-through draws (queue 3000 and above) sort by it first (<see cref="UI.SortingLayers"/>),
+    /// and renderers drawn among interface canvases (panel particles) take their panel's.
+    /// </summary>
     public string SortingLayerName { get; set; } = UI.SortingLayers.kDefault;
+
+    /// <summary>Order within the sorting layer among see-through draws (queue 3000 and above): higher draws later, over lower ones.</summary>
+    public int SortingOrder { get; set; }
 
     /// <summary>The live material of a slot without making it this renderer's own; null for an empty or destroyed one.</summary>
     internal Material? SlotMaterial(int slot) => slot >= 0 && slot < mSlots.Length && mSlots[slot] is { IsDestroyed: false } m ? m : null;
@@ -128,6 +134,7 @@ public abstract class Renderer : Behaviour
         CastShadows = s.CastShadows;
         ReceiveShadows = s.ReceiveShadows;
         SortingLayerName = s.SortingLayerName;
+        SortingOrder = s.SortingOrder;
     }
 }
 

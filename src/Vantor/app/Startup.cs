@@ -21,14 +21,17 @@ public class Startup : Behaviour
     }
 
     /// <summary>
-    /// The first scene: the main camera, the interface (its root with layer 0 and the layer camera) and the
+    /// The first scene: the main camera (orthographic in a 2D game), the interface (its root with layer 0 and the layer camera) and the
     /// start-up object with the log router and <see cref="Startup"/>. Answers the start-up object.
     /// </summary>
     public static SceneObject CreateFirstScene(World world, bool routeLogs = true)
     {
         UEnvironmentTemplates.EnsureRegistered();
         var camera = new SceneObject(world, USystemConfig.kMainCamera) { Tag = Camera.kMainCameraTag };
-        camera.AddComponent<Camera>();
+        var cam = camera.AddComponent<Camera>();
+        // 2D games draw their sprites flat, without perspective
+        if (USystemConfig.GAMETYPE == GameTypeE.Game2D)
+            cam.Orthographic = true;
         UIManager.CreateInterfaceScene(world);
         var start = new SceneObject(world, kObjectName);
         if (routeLogs)

@@ -125,12 +125,8 @@ public class UObject : UObjectBase
     protected override void CollectUndos(List<(long order, Action undo)> undos)
     {
         base.CollectUndos(undos);
-        foreach (var l in mMaterialCache?.Values ?? Enumerable.Empty<List<SMaterialCache>>())
-            foreach (var v in l)
-                undos.Add((v.mOrder, v.Set));
-        foreach (var l in mColorValueCache?.Values ?? Enumerable.Empty<List<SColorValue>>())
-            foreach (var v in l)
-                undos.Add((v.mOrder, v.Set));
+        AddUndos(mMaterialCache, undos, static v => (v.mOrder, v.Set));
+        AddUndos(mColorValueCache, undos, static v => (v.mOrder, v.Set));
     }
 
     protected override void ClearCaches()

@@ -188,15 +188,19 @@ public abstract partial class UObjectBase
     /// </summary>
     protected virtual void CollectUndos(List<(long order, Action undo)> undos)
     {
-        foreach (var l in mFloatValueCache?.Values ?? Enumerable.Empty<List<SFloatValue>>())
-            foreach (var v in l)
-                undos.Add((v.mOrder, v.Set));
-        foreach (var l in mMaterialValueCache?.Values ?? Enumerable.Empty<List<SMaterialValue>>())
-            foreach (var v in l)
-                undos.Add((v.mOrder, v.Set));
-        foreach (var l in mShaderValueCache?.Values ?? Enumerable.Empty<List<SShaderValue>>())
-            foreach (var v in l)
-                undos.Add((v.mOrder, v.Set));
+        AddUndos(mFloatValueCache, undos, static v => (v.mOrder, v.Set));
+        AddUndos(mMaterialValueCache, undos, static v => (v.mOrder, v.Set));
+        AddUndos(mShaderValueCache, undos, static v => (v.mOrder, v.Set));
+    }
+
+    /// <summary>Adds the undo of every record of a cache with the order it was made in.</summary>
+    protected static void AddUndos<T>(Dictionary<string, List<T>>? cache, List<(long order, Action undo)> undos, Func<T, (long, Action)> undo)
+    {
+        if (cache == null)
+            return;
+        foreach (var list in cache.Values)
+            foreach (var v in list)
+                undos.Add(undo(v));
     }
 
     /// <summary>Empties every override cache; the kinds empty theirs too.</summary>

@@ -85,6 +85,9 @@ public sealed class ModelImportTests : IDisposable
         { "joint index out of range", "joints.gltf", "JOINTS_0[0]: Is out of bounds" },
         { "clip on a bone outside the model", "orphan.gltf", "targets a bone that is not in the model" },
         { "controller names a missing clip", "head.vanim", "names clip wave, which head.gltf does not have" },
+        { "sprite marking that is no object", "marked.gltf", "node Head: extras spriteMesh is not an object" },
+        { "sprite order that is no whole number", "order.gltf", "node Head: extras spriteMesh: order is not a whole number" },
+        { "bone marking that is no flag", "bone.gltf", "node Bip001: extras bone2D is not true or false" },
     };
 
     [Theory]
@@ -123,6 +126,15 @@ public sealed class ModelImportTests : IDisposable
             case "orphan.gltf":
                 mFolder.Write("content/orphan.gltf", Edit(Orphan));
                 break;
+            case "marked.gltf":
+                mFolder.Write("content/marked.gltf", Edit(j => Node(j, "Head")["extras"] = new JsonObject { ["spriteMesh"] = 3 }));
+                break;
+            case "order.gltf":
+                mFolder.Write("content/order.gltf", Edit(j => Node(j, "Head")["extras"] = new JsonObject { ["spriteMesh"] = new JsonObject { ["order"] = 1.5 } }));
+                break;
+            case "bone.gltf":
+                mFolder.Write("content/bone.gltf", Edit(j => Node(j, "Bip001")["extras"] = new JsonObject { ["bone2D"] = "yes" }));
+                break;
             default:
                 mFolder.Write("content/head.vanim", "layer = \"Base\"\nstate = {name: \"wave\", clip: \"wave\"}\n");
                 target = "head.gltf";
@@ -136,6 +148,43 @@ public sealed class ModelImportTests : IDisposable
         Assert.StartsWith(file == "head.vanim" ? "head.vanim" : target, error);
         Assert.True(error.Contains(message, StringComparison.Ordinal), error);
         Assert.True(models.Count > 0);
+    }
+
+    static JsonNode Node(JsonNode j, string name) => j["nodes"]!.AsArray().First(n => (string?)n!["name"] == name)!;
+
+    [Fact]
+    public void The_2D_actor_becomes_sprite_mesh_renderers_in_orders_3_1_2_on_2D_bones_and_its_base_a_skeleton_of_2D_bones()
+    {
+        var report = ContentBuild.Run(Repo.SampleModels, mFolder["out"]);
+        Assert.True(report.Ok, string.Join("\n", report.Errors));
+        Assert.Empty(report.Warnings);
+        using var host = new TestHost();
+        var actor = TemplateInstantiator.Instantiate(Open("actor2d_gltf.u").LoadAsset<SceneObjectTemplate>("actor2d.gltf")!, host.World);
+        var rig = TemplateInstantiator.Instantiate(Open("actor2d_base_gltf.u").LoadAsset<SceneObjectTemplate>("actor2d_base.gltf")!, host.World);
+
+        var sprites = actor.GetComponentsInChildren<SpriteMeshRenderer>(true);
+        Assert.Equal(SpriteModels.kParts, sprites.Select(r => (r.SceneObject.Name, r.SortingOrder)));
+        Assert.All(sprites, r => Assert.Equal(("Default", "Vantor/UI/Default", 3000, "actor2d"),
+            (r.SortingLayerName, r.SharedMaterial!.ShaderName, r.SharedMaterial.RenderQueue, r.SpriteMesh!.Texture!.Name)));
+        var (robe, face, hat) = (sprites[0], sprites[1], sprites[2]);
+        Assert.Equal(["Root2D", "Spine2D", "Neck2D"], robe.Bones.Select(b => b!.SceneObject.Name));
+        Assert.Equal(0.6f, robe.Bones[0]!.Length, 4);
+        var skin = robe.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal((2, "Root2D", 3), (skin.Quality, skin.RootBone!.SceneObject.Name, skin.BoneCount));
+        Assert.Equal(new Vector3(0, 0.625f, 0), skin.LocalBounds.Center);
+        Assert.Equal(new Vector3(0.3f, 0.625f, 0), skin.LocalBounds.Extents);
+        Assert.Equal(0, face.SceneObject.GetComponent<SkinnedMeshRenderer>()!.Quality);
+        // the hat follows no bone: no skinned renderer, its place 1.6 above the root
+        Assert.Null(hat.SceneObject.GetComponent<SkinnedMeshRenderer>());
+        Assert.Equal((0, new Vector3(0, 1.6f, 0)), (hat.BoneCount, hat.Transform.LocalPosition));
+        Assert.Equal(["Root2D", "Spine2D", "Neck2D"], rig.GetComponentsInChildren<Bone2D>(true).Select(b => b.SceneObject.Name));
+        Assert.Empty(rig.GetComponentsInChildren<Renderer>(true));
+
+        // raising the spine bends the robe's top and half its middle row
+        actor.FindChild("Root2D/Spine2D")!.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        robe.UpdateSkin();
+        var v = robe.SkinnedVertices;
+        Assert.Equal([0f, 0f, 1.1f, 1.1f, 2.25f, 2.25f], v.Select(p => MathF.Round(p.Y, 3)));
     }
 
     /// <summary>An animation whose only channel moves a node that no scene holds.</summary>

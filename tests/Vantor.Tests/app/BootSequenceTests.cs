@@ -43,6 +43,24 @@ public class BootSequenceTests
         Assert.Fail("no button " + label);
     }
 
+    [Theory]
+    [InlineData(GameTypeE.Game3D, false)]
+    [InlineData(GameTypeE.Game2D, true)]
+    public void The_first_scenes_main_camera_is_orthographic_in_a_2D_game_only(GameTypeE kind, bool orthographic)
+    {
+        using var s = new BootScope();
+        USystemConfig.GAMETYPE = kind;
+        try
+        {
+            s.Start();
+            Assert.Equal(orthographic, s.Host.World.Find(USystemConfig.kMainCamera)!.GetComponent<Vantor.Engine.Rendering.Camera>()!.Orthographic);
+        }
+        finally
+        {
+            USystemConfig.GAMETYPE = GameTypeE.Game3D;
+        }
+    }
+
     [Fact]
     public void On_the_desktop_the_boot_reports_its_milestones_in_order_and_starts_the_game()
     {

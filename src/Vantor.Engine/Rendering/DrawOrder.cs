@@ -1,0 +1,77 @@
+using System.Numerics;
+using Vantor.Engine.Core;
+using Vantor.Engine.UI;
+
+namespace Vantor.Engine.Rendering;
+
+/// <summary>
+/// The order a camera draws material slots in. Opaque slots (queue below 3000) go by queue, renderers in their
+/// order. See-through slots follow, by sorting layer (<see cref="SortingLayers.Rank"/>), order in layer, queue,
+/// then distance along the camera's view, farthest first. A renderer under a <see cref="SortingGroup"/> sorts by
+/// the group's layer, order and object distance first, then by its own inside the group.
+/// </summary>
+internal static class DrawOrder
+{
+    readonly record struct Key(long Layer, int Order, int Queue, float Depth, long InnerLayer, int InnerOrder, int InnerQueue, float InnerDepth, int Index);
+
+    sealed class KeyOrder : IComparer<Key>
+    {
+        public static readonly KeyOrder Instance = new();
+
+        public int Compare(Key a, Key b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c == 0) c = a.Order.CompareTo(b.Order);
+            if (c == 0) c = a.Queue.CompareTo(b.Queue);
+            if (c == 0) c = b.Depth.CompareTo(a.Depth);
+            if (c == 0) c = a.InnerLayer.CompareTo(b.InnerLayer);
+            if (c == 0) c = a.InnerOrder.CompareTo(b.InnerOrder);
+            if (c == 0) c = a.InnerQueue.CompareTo(b.InnerQueue);
+            if (c == 0) c = b.InnerDepth.CompareTo(a.InnerDepth);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+
+    public static List<(int queue, Renderer r, int slot, Material m)> Sort(List<(int queue, Renderer r, int slot, Material m)> draws, Camera cam)
+    {
+        var opaque = new List<(int queue, Renderer r, int slot, Material m)>(draws.Count);
+        var clear = new List<(Key key, int at)>();
+        for (int i = 0; i < draws.Count; i++)
+        {
+            if (draws[i].queue < Material.kTransparentQueue)
+                opaque.Add(draws[i]);
+            else
+                clear.Add((KeyOf(draws[i].r, draws[i].queue, cam, i), i));
+        }
+        // stable: equal queues keep the renderers' order
+        var sorted = opaque.OrderBy(static d => d.queue).ToList();
+        if (clear.Count == 0)
+            return sorted;
+        clear.Sort(static (a, b) => KeyOrder.Instance.Compare(a.key, b.key));
+        foreach (var (_, at) in clear)
+            sorted.Add(draws[at]);
+        return sorted;
+    }
+
+    static Key KeyOf(Renderer r, int queue, Camera cam, int index)
+    {
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        float depth = Vector3.Dot(r.Transform.Position - eye, forward);
+        long layer = SortingLayers.Rank(r.SortingLayerName);
+        if (GroupOf(r) is not { } g)
+            return new Key(layer, r.SortingOrder, queue, depth, 0, 0, 0, 0, index);
+        float groupDepth = Vector3.Dot(g.Transform.Position - eye, forward);
+        // the members of a group never part over their queues: those count inside the group
+        return new Key(SortingLayers.Rank(g.SortingLayerName), g.SortingOrder, Material.kTransparentQueue, groupDepth, layer, r.SortingOrder, queue, depth, index);
+    }
+
+    /// <summary>The nearest enabled sorting group on the renderer's object or above it.</summary>
+    static SortingGroup? GroupOf(Renderer r)
+    {
+        for (var o = r.SceneObject; o != null; o = o.Parent)
+            if (o.GetComponent<SortingGroup>() is { Enabled: true, IsDestroyed: false } g)
+                return g;
+        return null;
+    }
+}
