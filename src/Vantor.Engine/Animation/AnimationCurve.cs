@@ -27,6 +27,10 @@ public sealed class AnimationCurve
             new Keyframe(timeEnd, valueEnd, slope, 0f));
     }
 
+    /// <summary>The two-key ease-in-out curve from (timeStart, valueStart) to (timeEnd, valueEnd), flat at both keys.</summary>
+    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
+        new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+
     public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
 
     public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;

@@ -98,6 +98,28 @@ public static partial class TemplateInstantiator
         });
     }
 
+    /// <summary>
+    /// For a component builder: runs <paramref name="finish"/> with the template's root once the whole tree is
+    /// built (to find other objects of the template by path); outside a template build it runs at once with the
+    /// object's own root.
+    /// </summary>
+    public static void WhenTreeBuilt(SceneObject obj, Action<SceneObject> finish)
+    {
+        if (tFinish != null)
+            tFinish.Add(finish);
+        else
+            Finish(finish, obj.Root);
+    }
+
+    /// <summary>The transform at <paramref name="path"/> under <paramref name="root"/> ("" the root itself); a warning naming <paramref name="who"/> when there is none.</summary>
+    public static Transform? FindTransform(SceneObject root, string path, string who)
+    {
+        var o = path.Length == 0 ? root : root.FindChild(path);
+        if (o == null)
+            EngineLog.Warning("template object " + who + ": " + path + " not found");
+        return o?.Transform;
+    }
+
     static Transform? Find(SceneObject root, string path, string who)
     {
         var o = path.Length == 0 ? root : root.FindChild(path);
@@ -151,5 +173,7 @@ public static partial class TemplateInstantiator
         if (Colour(p["color"]) is { } c) l.Color = c;
         if (Number(p["intensity"]) is { } i) l.Intensity = i;
         if (Bool(p["shadows"]) is { } s) l.CastShadows = s;
+        if (Enum<LightKind>(p["kind"]) is { } kind) l.Kind = kind;
+        if (Number(p["range"]) is { } range) l.Range = range;
     }
 }

@@ -129,9 +129,11 @@ public static partial class TemplateInstantiator
         tFinish = [];
         try
         {
-            var obj = BuildNode(node, world, parent, resolve);
+            // the root stays inactive until the finishing work ran, so enable hooks see what it sets
+            var obj = BuildNode(node, world, parent, resolve, activate: false);
             foreach (var finish in tFinish)
                 Finish(finish, obj);
+            obj.SetActive(node.Active);
             return obj;
         }
         finally
@@ -140,7 +142,7 @@ public static partial class TemplateInstantiator
         }
     }
 
-    static SceneObject BuildNode(TemplateNode node, World world, SceneObject? parent, Func<string, AssetObject?> resolve)
+    static SceneObject BuildNode(TemplateNode node, World world, SceneObject? parent, Func<string, AssetObject?> resolve, bool activate = true)
     {
         var obj = new SceneObject(world, node.Name);
         if (parent != null)
@@ -154,7 +156,8 @@ public static partial class TemplateInstantiator
             AddComponent(obj, c, resolve);
         foreach (var child in node.Children)
             BuildNode(child, world, obj, resolve);
-        obj.SetActive(node.Active);
+        if (activate)
+            obj.SetActive(node.Active);
         return obj;
     }
 

@@ -24,7 +24,15 @@ public static class EffectTemplates
             if (r.Get("startLifetime", Number) is { } life) ps.StartLifetime = life;
             if (r.Get("startSpeed", Number) is { } speed) ps.StartSpeed = speed;
             if (r.Get("startSize", Number) is { } size) ps.StartSize = size;
-            if (r.Get("startColor", Colour) is { } colour) ps.StartColor = colour;
+            if (r.Node("startColor") is { } sc)
+            {
+                if (Colour(sc) is { } colour)
+                    ps.StartColor = colour;
+                else if (Colour(sc["min"]) is { } lo && Colour(sc["max"]) is { } hi)
+                    ps.MainStartColor = MinMaxColor.TwoColors(lo, hi);
+                else
+                    r.Warn("startColor = " + sc + " is neither a colour nor {min, max}");
+            }
             if (r.Get("gravityModifier", Number) is { } gravity) ps.GravityModifier = gravity;
             if (r.Get("simulationSpace", Enum<ParticleSystemSimulationSpace>) is { } space) ps.SimulationSpace = space;
             if (r.Get("maxParticles", Int) is { } max) ps.MaxParticles = max;
@@ -37,6 +45,55 @@ public static class EffectTemplates
                 ps.RandomSeed = seed;
             }
             Material(o, r, resolve, ps.Renderer);
+        }));
+        register("LineRenderer", static (o, p, resolve) => Props.Read(o, "LineRenderer", p, r =>
+        {
+            var l = o.AddComponent<LineRenderer>();
+            if (r.Node("positions") is { } pts)
+            {
+                var list = pts.Kind == DataKind.List && pts.Items.Count <= LineRenderer.kMaxPositions ? pts.Items : null;
+                var read = list?.Select(Vec3).ToList();
+                if (read == null || read.Any(v => v == null))
+                    r.Warn("positions = " + pts + " is no list of [x, y, z]");
+                else
+                {
+                    l.PositionCount = read.Count;
+                    l.SetPositions([.. read.Select(v => v!.Value)]);
+                }
+            }
+            if (r.Get("startWidth", Number) is { } sw) l.StartWidth = sw;
+            if (r.Get("endWidth", Number) is { } ew) l.EndWidth = ew;
+            if (r.Get("startColor", Colour) is { } sc) l.StartColor = sc;
+            if (r.Get("endColor", Colour) is { } ec) l.EndColor = ec;
+            if (r.Get("useWorldSpace", Bool) is { } ws) l.UseWorldSpace = ws;
+            if (r.Get("castShadows", Bool) is { } cast) l.CastShadows = cast;
+            if (r.Get("receiveShadows", Bool) is { } receive) l.ReceiveShadows = receive;
+            Material(o, r, resolve, l);
+        }));
+        register("WindZone", static (o, p, _) => Props.Read(o, "WindZone", p, r =>
+        {
+            var w = o.AddComponent<WindZone>();
+            if (r.Get("mode", Enum<WindZoneMode>) is { } mode) w.Mode = mode;
+            if (r.Get("radius", Number) is { } radius) w.Radius = radius;
+            if (r.Get("windMain", Number) is { } main) w.WindMain = main;
+            if (r.Get("windTurbulence", Number) is { } turbulence) w.WindTurbulence = turbulence;
+        }));
+        register("Projector", static (o, p, resolve) => Props.Read(o, "Projector", p, r =>
+        {
+            var pr = o.AddComponent<Projector>();
+            if (r.Get("orthographic", Bool) is { } ortho) pr.Orthographic = ortho;
+            if (r.Get("orthographicSize", Number) is { } size) pr.OrthographicSize = size;
+            if (r.Get("nearClipPlane", Number) is { } near) pr.NearClipPlane = near;
+            if (r.Get("farClipPlane", Number) is { } far) pr.FarClipPlane = far;
+            if (r.Get("fieldOfView", Number) is { } fov) pr.FieldOfView = fov;
+            if (r.Get("aspectRatio", Number) is { } aspect) pr.AspectRatio = aspect;
+            if (r.Node("material") is { } m)
+            {
+                if (m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md)
+                    pr.Material = TemplateInstantiator.ToMaterial(md, resolve);
+                else
+                    r.Warn("material = " + m + " names no material");
+            }
         }));
         register("TextMesh", static (o, p, resolve) => Props.Read(o, "TextMesh", p, r =>
         {

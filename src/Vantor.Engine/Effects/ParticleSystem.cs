@@ -75,7 +75,15 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         set => mStartSize = Finite(value, mStartSize, 0f);
     }
 
-    public Color StartColor { get; set; } = Color.White;
+    /// <summary>The start colour as one colour: the constant, or the maximum of two; setting it makes it a constant.</summary>
+    public Color StartColor
+    {
+        get => MainStartColor.Color;
+        set => MainStartColor = MinMaxColor.Constant(value);
+    }
+
+    /// <summary>The start colour of new particles: a constant, or a random blend between two colours per particle.</summary>
+    public MinMaxColor MainStartColor { get; set; } = MinMaxColor.Constant(Color.White);
 
     /// <summary>Multiplies 9.81 units/s² downwards (world -y); 0 for none.</summary>
     public float GravityModifier
@@ -325,10 +333,26 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
                 RemainingLifetime = mStartLifetime,
                 StartLifetime = mStartLifetime,
                 Size = mStartSize,
-                Color = StartColor,
+                Color = StartColorFor(),
             };
         }
     }
+
+    Color StartColorFor()
+    {
+        var c = MainStartColor;
+        if (c.Mode != MinMaxColorMode.TwoColors)
+            return c.ColorMax;
+        float f = (float)mRandom.NextDouble();
+        var (a, b) = (c.ColorMin, c.ColorMax);
+        return new Color(a.R + (b.R - a.R) * f, a.G + (b.G - a.G) * f, a.B + (b.B - a.B) * f, a.A + (b.A - a.A) * f);
+    }
+
+    /// <summary>A particle's colour now, in 8-bit channels (its start colour: nothing changes it over its life yet).</summary>
+    public Color32 GetCurrentColor(in Particle particle) => particle.Color.ToColor32();
+
+    /// <summary>A particle's size now (its start size: nothing changes it over its life yet).</summary>
+    public float GetCurrentSize(in Particle particle) => particle.Size;
 
     /// <summary>The settings; the copy starts without particles.</summary>
     protected internal override void CopyFrom(Component source, CloneMap map)
@@ -341,7 +365,7 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         mStartLifetime = s.mStartLifetime;
         mStartSpeed = s.mStartSpeed;
         mStartSize = s.mStartSize;
-        StartColor = s.StartColor;
+        MainStartColor = s.MainStartColor;
         mGravityModifier = s.mGravityModifier;
         SimulationSpace = s.SimulationSpace;
         mMaxParticles = s.mMaxParticles;
@@ -355,6 +379,27 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
 
     /// <summary>The live particles for drawing (oldest first).</summary>
     internal ReadOnlySpan<Particle> Live => mParticles.AsSpan(0, mCount);
+}
+
+/// <summary>How a <see cref="MinMaxColor"/> picks a colour.</summary>
+public enum MinMaxColorMode
+{
+    /// <summary>Always <see cref="MinMaxColor.ColorMax"/>.</summary>
+    Constant = 0,
+
+    /// <summary>A random blend between <see cref="MinMaxColor.ColorMin"/> and <see cref="MinMaxColor.ColorMax"/>.</summary>
+    TwoColors = 2,
+}
+
+/// <summary>A colour setting that is one colour, or two that each particle blends between at random.</summary>
+public readonly record struct MinMaxColor(MinMaxColorMode Mode, Color ColorMin, Color ColorMax)
+{
+    public static MinMaxColor Constant(Color color) => new(MinMaxColorMode.Constant, color, color);
+
+    public static MinMaxColor TwoColors(Color min, Color max) => new(MinMaxColorMode.TwoColors, min, max);
+
+    /// <summary>The one colour: the constant, or the maximum of two.</summary>
+    public Color Color => ColorMax;
 }
 
 /// <summary>The emission settings of one <see cref="ParticleSystem"/>: a view that reads and writes the system.</summary>

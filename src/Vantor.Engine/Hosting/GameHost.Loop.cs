@@ -36,6 +36,7 @@ public sealed partial class GameHost
         World.RunFrameHooks();
         Tweens.Update(TweenPhase.Normal, Time.DeltaTime, Time.UnscaledDeltaTime);
         Routines.StepFrame();
+        World.RunInvokes();
         World.RunAnimation(Time.DeltaTime);
         World.RunLateFrameHooks();
         Tweens.Update(TweenPhase.Late, Time.DeltaTime, Time.UnscaledDeltaTime);

@@ -126,6 +126,9 @@ public static class GraphicsCaps
     public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => Enum.IsDefined(format);
 }
 
+/// <summary>A mesh drawn for one frame without a scene object.</summary>
+internal readonly record struct FrameMesh(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera, int SubMesh);
+
 /// <summary>The one-off drawing calls outside a camera.</summary>
 public static class Graphics
 {
@@ -143,6 +146,22 @@ public static class Graphics
 
     public static void Blit(RenderTexture? source, RenderTexture? destination, Material? material = null, int pass = -1) =>
         Blit(source?.Texture, destination, material, pass);
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> in this frame only, without a scene object: placed at <paramref name="position"/>
+    /// turned by <paramref name="rotation"/>, among the renderers of layer <paramref name="layer"/> by its
+    /// material's queue, for <paramref name="camera"/> alone or every camera that sees the layer (null). Only
+    /// sub-mesh <paramref name="subMesh"/> is drawn. Shadows are neither cast nor received (nothing draws them).
+    /// Call it before the frame draws (per-frame or late hooks); nothing happens without a running host.
+    /// </summary>
+    public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer, Camera? camera = null,
+        int subMesh = 0)
+    {
+        if (Hosting.GameHost.Current is not { } host || mesh == null || material == null)
+            return;
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        host.World.FrameMeshes.Add(new FrameMesh(mesh, world, material, layer is >= 0 and < 32 ? layer : 0, camera, subMesh));
+    }
 
     /// <summary>
     /// The projection a shader is handed for <paramref name="projection"/>: the engine's matrices are already in

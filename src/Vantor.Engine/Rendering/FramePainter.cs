@@ -54,6 +54,7 @@ internal static class FramePainter
 
         if (screenshotPath != null && !backend.Capture(screenshotPath))
             EngineLog.Error("screenshot " + screenshotPath + " was not written");
+        world.FrameMeshes.Clear();
     }
 
     /// <summary>
@@ -239,7 +240,7 @@ internal static class FramePainter
         }
         backend.BeginCamera(cam.View);
         // one draw per material slot, each at its own material's queue; equal queues keep renderer order
-        var draws = new List<(int queue, Renderer r, int slot, Material m)>();
+        var draws = new List<(int queue, Renderer? r, int slot, Material m)>();
         HashSet<SceneObject>? told = null;
         foreach (var r in world.Renderers)
         {
@@ -252,9 +253,22 @@ internal static class FramePainter
             if (draws.Count > before && (told ??= []).Add(r.SceneObject))
                 WillRender(r.SceneObject);
         }
+        // the frame's meshes without an object come after the renderers of their queue; slot is their index
+        var frameMeshes = world.FrameMeshes;
+        for (int i = 0; i < frameMeshes.Count; i++)
+        {
+            var f = frameMeshes[i];
+            if ((f.Camera == null || f.Camera == cam) && cam.Sees(f.Layer) && !f.Material.IsDestroyed && !f.Mesh.IsDestroyed)
+                draws.Add((f.Material.RenderQueue, null, i, f.Material));
+        }
         var worlds = new Dictionary<Renderer, Matrix4x4>();
         foreach (var (_, r, slot, m) in DrawOrder.Sort(draws, cam))
         {
+            if (r == null)
+            {
+                DrawFrameMesh(backend, frameMeshes[slot], replacement, tag);
+                continue;
+            }
             try
             {
                 int pass = -1;
@@ -272,6 +286,26 @@ internal static class FramePainter
             {
                 EngineLog.Exception("drawing " + r, e);
             }
+        }
+    }
+
+    static void DrawFrameMesh(IRenderBackend backend, in FrameMesh f, Shader? replacement, string tag)
+    {
+        try
+        {
+            int pass = -1;
+            if (replacement != null)
+            {
+                pass = tag.Length == 0 ? 0 : replacement.ReplacementPass(f.Material.Shader, tag);
+                if (pass < 0)
+                    return;
+            }
+            if (f.SubMesh >= 0 && f.SubMesh < f.Mesh.SubMeshCount)
+                backend.DrawMesh(f.Mesh, f.SubMesh, f.World, f.Material, f.Mesh.Name, replacement, pass);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("drawing mesh " + f.Mesh.Name, e);
         }
     }
 
@@ -293,18 +327,29 @@ internal static class FramePainter
         }
     }
 
-    /// <summary>The first enabled directional light on an active object, with the host's ambient colour.</summary>
+    /// <summary>
+    /// The first enabled directional light on an active object, with the host's ambient colour, and the first
+    /// enabled point lights (colour times intensity).
+    /// </summary>
     static SceneLighting Lighting(World world)
     {
         var ambient = world.Host.Lighting.Ambient;
+        var lighting = SceneLighting.AmbientOnly(ambient);
+        bool sun = false;
+        List<PointLighting>? points = null;
         foreach (var l in world.Lights)
-            if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional)
-                return new SceneLighting(l.Direction, l.Color with
-                {
-                    R = l.Color.R * l.Intensity,
-                    G = l.Color.G * l.Intensity,
-                    B = l.Color.B * l.Intensity,
-                }, ambient);
-        return SceneLighting.AmbientOnly(ambient);
+        {
+            if (!l.IsActiveAndEnabled)
+                continue;
+            var c = l.Color with { R = l.Color.R * l.Intensity, G = l.Color.G * l.Intensity, B = l.Color.B * l.Intensity };
+            if (l.Kind == LightKind.Directional && !sun)
+            {
+                lighting = new SceneLighting(l.Direction, c, ambient);
+                sun = true;
+            }
+            else if (l.Kind == LightKind.Point && (points ??= []).Count < SceneLighting.kMaxPointLights)
+                points.Add(new PointLighting(l.Transform.Position, c, l.Range));
+        }
+        return points == null ? lighting : lighting with { PointLights = [.. points] };
     }
 }

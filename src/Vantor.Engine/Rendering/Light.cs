@@ -4,26 +4,53 @@ using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.Rendering;
 
-/// <summary>Kinds of light; the lit shaders use the first directional one.</summary>
+/// <summary>Kinds of light: a directional one lights everything along one direction, a point light a sphere of its range.</summary>
 public enum LightKind
 {
     Directional = 0,
+    Point = 1,
+}
+
+/// <summary>Shadow modes of a light; stored for the shadow pass to come.</summary>
+public enum LightShadows
+{
+    None = 0,
+    Hard = 1,
+    Soft = 2,
 }
 
 /// <summary>
-/// A light shining along its object's forward (+Z) axis. The lit shaders use the first enabled directional light
-/// on an active object (in the order the lights were added), plus the host's ambient colour.
+/// A light. Directional: shining along its object's forward (+Z) axis; the lit shaders use the first enabled one
+/// on an active object (in the order the lights were added), plus the host's ambient colour. Point: at its
+/// object's position, fading to nothing at <see cref="Range"/>; the lit shaders add the first
+/// <see cref="SceneLighting.kMaxPointLights"/> enabled ones.
 /// </summary>
 public sealed class Light : Behaviour
 {
+    float mRange = 10f;
+
     public LightKind Kind { get; set; } = LightKind.Directional;
 
     public Color Color { get; set; } = Color.White;
 
     public float Intensity { get; set; } = 1f;
 
+    /// <summary>How far a point light reaches, in world units (not below 0; a value that is not finite is ignored).</summary>
+    public float Range
+    {
+        get => mRange;
+        set => mRange = float.IsFinite(value) ? MathF.Max(0f, value) : mRange;
+    }
+
     /// <summary>Stored for the shadow pass to come; nothing draws shadows yet.</summary>
-    public bool CastShadows { get; set; }
+    public LightShadows Shadows { get; set; }
+
+    /// <summary>Whether <see cref="Shadows"/> is other than none; setting true asks for hard shadows.</summary>
+    public bool CastShadows
+    {
+        get => Shadows != LightShadows.None;
+        set => Shadows = value ? (Shadows == LightShadows.None ? LightShadows.Hard : Shadows) : LightShadows.None;
+    }
 
     /// <summary>The direction the light travels in world space.</summary>
     public Vector3 Direction => Transform.Forward;
@@ -35,13 +62,25 @@ public sealed class Light : Behaviour
         Kind = s.Kind;
         Color = s.Color;
         Intensity = s.Intensity;
-        CastShadows = s.CastShadows;
+        mRange = s.mRange;
+        Shadows = s.Shadows;
     }
 }
 
-/// <summary>What the lit shaders are given for a frame: the light's travel direction, its colour times intensity, and the ambient colour.</summary>
+/// <summary>One point light as the lit shaders are given it: world position, colour times intensity, range.</summary>
+public readonly record struct PointLighting(Vector3 Position, Color Color, float Range);
+
+/// <summary>
+/// What the lit shaders are given for a frame: the light's travel direction, its colour times intensity, the
+/// ambient colour, and up to <see cref="kMaxPointLights"/> point lights.
+/// </summary>
 public readonly record struct SceneLighting(Vector3 Direction, Color LightColor, Color Ambient)
 {
+    public const int kMaxPointLights = 4;
+
+    /// <summary>The point lights of the frame (at most <see cref="kMaxPointLights"/>).</summary>
+    public PointLighting[] PointLights { get; init; } = [];
+
     /// <summary>No light: only the ambient colour lights the scene.</summary>
     public static SceneLighting AmbientOnly(Color ambient) => new(-Vector3.UnitY, Color.Black, ambient);
 }

@@ -33,6 +33,7 @@ public sealed partial class Mesh : EngineObject
     Vector3[] mVertices = [];
     Vector3[] mNormals = [];
     Vector2[] mUV = [];
+    Color32[] mColors = [];
     BoneWeight[] mBoneWeights = [];
     Matrix4x4[] mBindPoses = [];
     int[] mIndices = [];
@@ -47,7 +48,8 @@ public sealed partial class Mesh : EngineObject
         set
         {
             mVertices = value ?? [];
-            MarkChanged();
+            PositionVersion++;
+            Version++;
         }
     }
 
@@ -58,7 +60,8 @@ public sealed partial class Mesh : EngineObject
         set
         {
             mNormals = value ?? [];
-            MarkChanged();
+            NormalVersion++;
+            Version++;
         }
     }
 
@@ -69,7 +72,20 @@ public sealed partial class Mesh : EngineObject
         set
         {
             mUV = value ?? [];
-            MarkChanged();
+            UVVersion++;
+            Version++;
+        }
+    }
+
+    /// <summary>One colour per vertex, or none (shaders that read vertex colours then see white).</summary>
+    public Color32[] Colors
+    {
+        get => mColors;
+        set
+        {
+            mColors = value ?? [];
+            ColorVersion++;
+            Version++;
         }
     }
 
@@ -104,8 +120,49 @@ public sealed partial class Mesh : EngineObject
     /// <summary>Grows on every change of the vertex data, so backends know when to upload again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Tells the backends the vertex data changed.</summary>
-    public void MarkChanged() => Version++;
+    /// <summary>Grows with each assignment of that channel (positions, normals, coordinates, colours, indices), so a backend rewrites only what changed.</summary>
+    public int PositionVersion { get; private set; }
+
+    public int NormalVersion { get; private set; }
+
+    public int UVVersion { get; private set; }
+
+    public int ColorVersion { get; private set; }
+
+    public int IndexVersion { get; private set; }
+
+    /// <summary>Tells the backends the vertex data changed (every channel).</summary>
+    public void MarkChanged()
+    {
+        PositionVersion++;
+        NormalVersion++;
+        UVVersion++;
+        ColorVersion++;
+        IndexVersion++;
+        Version++;
+    }
+
+    /// <summary>The positions and normals were rewritten in place (skinning).</summary>
+    internal void MarkVerticesChanged()
+    {
+        PositionVersion++;
+        NormalVersion++;
+        Version++;
+    }
+
+    /// <summary>Empties the mesh: no vertices, channels, indices or sub-meshes.</summary>
+    public void Clear()
+    {
+        mVertices = [];
+        mNormals = [];
+        mUV = [];
+        mColors = [];
+        mBoneWeights = [];
+        mIndices = [];
+        mSubMeshes.Clear();
+        Bounds = default;
+        MarkChanged();
+    }
 
     /// <summary>Replaces the index list with one sub-mesh per given list (each of whole triangles).</summary>
     /// <exception cref="ArgumentException">an index outside the vertices, or a list that is not whole triangles.</exception>
@@ -131,7 +188,8 @@ public sealed partial class Mesh : EngineObject
             at += l.Length;
         }
         mIndices = all;
-        MarkChanged();
+        IndexVersion++;
+        Version++;
     }
 
     /// <summary>One sub-mesh of all the given triangles.</summary>
@@ -191,6 +249,7 @@ public sealed partial class Mesh : EngineObject
             mVertices = (Vector3[])mVertices.Clone(),
             mNormals = (Vector3[])mNormals.Clone(),
             mUV = (Vector2[])mUV.Clone(),
+            mColors = (Color32[])mColors.Clone(),
             mBoneWeights = (BoneWeight[])mBoneWeights.Clone(),
             mBindPoses = (Matrix4x4[])mBindPoses.Clone(),
             mIndices = (int[])mIndices.Clone(),

@@ -86,7 +86,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             mWeightsKey = key;
         }
         Skinning.Apply(src.Vertices, mBindNormals ?? src.Normals, mWeights, mSkin, mSkinned.Vertices, mSkinned.Normals);
-        mSkinned.MarkChanged();
+        mSkinned.MarkVerticesChanged();
         return true;
     }
 

@@ -108,6 +108,26 @@ public abstract class Behaviour : Component
 
     internal void CallQuit() => OnAppQuit();
 
+    /// <summary>
+    /// Calls this behaviour's parameterless method <paramref name="methodName"/> once after <paramref name="delay"/>
+    /// seconds of game time (none for a negative or non-finite delay), in the frame it falls due, after the
+    /// routine steps. It is called whether or not the behaviour is enabled, until it is cancelled or destroyed.
+    /// A name without such a method is logged as an error and nothing is scheduled.
+    /// </summary>
+    public void Invoke(string methodName, float delay) => World.AddInvoke(this, methodName, delay);
+
+    /// <summary>Cancels every pending delayed call of that name on this behaviour.</summary>
+    public void CancelInvoke(string methodName)
+    {
+        if (methodName != null)
+            World.CancelInvokes(this, methodName);
+    }
+
+    /// <summary>Cancels every pending delayed call on this behaviour.</summary>
+    public void CancelInvoke() => World.CancelInvokes(this, null);
+
+    public bool IsInvoking(string methodName) => methodName != null && World.IsInvoking(this, methodName);
+
     /// <summary>Starts a routine hosted by this component; its first step runs at once, inside this call.</summary>
     public Routine StartRoutine(IEnumerator body) => Host.Routines.Start(this, body);
 

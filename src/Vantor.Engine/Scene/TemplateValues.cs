@@ -41,6 +41,78 @@ public static class TemplateValues
 
     public static string? Text(DataNode? n) => n is { Kind: DataKind.String } ? n.Text : null;
 
+    /// <summary>Most keys a curve read from a template keeps.</summary>
+    public const int kMaxCurveKeys = 64;
+
+    /// <summary>
+    /// A curve written as keys [[time, value], …] (flat tangents) or [[time, value, in, out], …]; null for any
+    /// other shape, or for more than <see cref="kMaxCurveKeys"/> keys.
+    /// </summary>
+    public static Animation.AnimationCurve? Curve(DataNode? n)
+    {
+        if (n is not { Kind: DataKind.List } || n.Items.Count > kMaxCurveKeys)
+            return null;
+        var c = new Animation.AnimationCurve();
+        foreach (var k in n.Items)
+        {
+            switch (Floats(k))
+            {
+                case { Length: 2 } f when float.IsFinite(f[0]) && float.IsFinite(f[1]):
+                    c.AddKey(new Animation.Keyframe(f[0], f[1]));
+                    break;
+                case { Length: 4 } f when float.IsFinite(f[0]) && float.IsFinite(f[1]):
+                    c.AddKey(new Animation.Keyframe(f[0], f[1], f[2], f[3]));
+                    break;
+                default:
+                    return null;
+            }
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// A gradient written as {colors: [[time, r, g, b], …], alphas: [[time, a], …], mode: "Blend" or "Fixed"}
+    /// (either list may be left out); null for any other shape or more than <see cref="Animation.Gradient.kMaxKeys"/> keys of a kind.
+    /// </summary>
+    public static Animation.Gradient? Gradient(DataNode? n)
+    {
+        if (n is not { Kind: DataKind.Map })
+            return null;
+        var colors = new List<Animation.GradientColorKey>();
+        var alphas = new List<Animation.GradientAlphaKey>();
+        if (n["colors"] is { } cl)
+        {
+            if (cl.Kind != DataKind.List || cl.Items.Count > Animation.Gradient.kMaxKeys)
+                return null;
+            foreach (var k in cl.Items)
+            {
+                if (Floats(k) is not { Length: 4 } f)
+                    return null;
+                colors.Add(new Animation.GradientColorKey(new Color(f[1], f[2], f[3]), f[0]));
+            }
+        }
+        if (n["alphas"] is { } al)
+        {
+            if (al.Kind != DataKind.List || al.Items.Count > Animation.Gradient.kMaxKeys)
+                return null;
+            foreach (var k in al.Items)
+            {
+                if (Floats(k) is not { Length: 2 } f)
+                    return null;
+                alphas.Add(new Animation.GradientAlphaKey(f[1], f[0]));
+            }
+        }
+        var g = new Animation.Gradient();
+        if (n["mode"] is { } mode)
+        {
+            if (Enum<Animation.GradientMode>(mode) is not { } m)
+                return null;
+            g.Mode = m;
+        }
+        g.SetKeys(colors.Count > 0 ? [.. colors] : null, alphas.Count > 0 ? [.. alphas] : null);
+        return g;
+    }
+
     /// <summary>An enum member written as its name or its number.</summary>
     public static T? Enum<T>(DataNode? n) where T : struct, System.Enum
     {

@@ -23,6 +23,7 @@ public sealed partial class World
     readonly List<Behaviour> mImmediate = new();
     readonly List<Graphic2D> mGraphics = new();
     readonly List<Canvas> mCanvases = new();
+    readonly List<FrameMesh> mFrameMeshes = new();
     long mCanvasCount;
     bool mHasHoles;
 
@@ -52,6 +53,9 @@ public sealed partial class World
     internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
 
     internal IReadOnlyList<Canvas> Canvases => mCanvases;
+
+    /// <summary>Meshes handed in for this frame's drawing only (<see cref="Rendering.Graphics.DrawMesh"/>); emptied after the frame is drawn.</summary>
+    internal List<FrameMesh> FrameMeshes => mFrameMeshes;
 
     /// <summary>The behaviours drawn with the immediate interface, in the order they were added.</summary>
     internal IReadOnlyList<Behaviour> ImmediateHandlers => mImmediate;

@@ -8,7 +8,8 @@ namespace Vantor;
 
 /// <summary>
 /// The environment components that scene and template files may name: "USimpleShadow" and "USimpleWater",
-/// with their authoring values as properties (docs/formats/bundle.md). Registered once by the boot.
+/// with their authoring values as properties, and the effect components by their class names
+/// (docs/formats/bundle.md). Registered once by the boot.
 /// </summary>
 public static class UEnvironmentTemplates
 {
@@ -18,6 +19,7 @@ public static class UEnvironmentTemplates
     {
         if (Interlocked.Exchange(ref sRegistered, 1) == 1)
             return;
+        UEffectTemplates.RegisterAll();
         TemplateInstantiator.RegisterComponent("USimpleShadow", static (o, p, _) =>
         {
             var s = o.AddComponent<USimpleShadow>();

@@ -6,22 +6,29 @@ using Mesh = Vantor.Engine.Rendering.Mesh;
 
 namespace Vantor.Engine.Platform.Raylib;
 
-/// <summary>A mesh's GL buffers: positions, texture coordinates, normals and the index list of all its sub-meshes.</summary>
+/// <summary>A mesh's GL buffers: positions, texture coordinates, normals, colours and the index list of all its sub-meshes.</summary>
 sealed class GpuMesh
 {
-    public uint Vao, Positions, UV, Normals, Indices;
+    public uint Vao, Positions, UV, Normals, Colors, Indices;
     public int VertexCount, IndexCount, Version;
+    public int PositionVersion, NormalVersion, UVVersion, ColorVersion, IndexVersion;
     public bool Dynamic;
+
+    /// <summary>The 16-bit index list of a dynamic mesh, kept so rewriting it allocates nothing.</summary>
+    public ushort[] Scratch = [];
 }
 
 /// <summary>
-/// Uploads meshes once (dynamic buffers for dynamic meshes, rewritten when their version changes) and frees the
+/// Uploads meshes once (dynamic buffers for dynamic meshes: of the same size, only the channels that changed are
+/// rewritten in place) and frees the
 /// buffers of meshes that were destroyed or collected. GL indices are 16-bit here, so a mesh of more than 65,535
 /// vertices is refused with one error line.
 /// </summary>
 sealed class RaylibMeshes : IDisposable
 {
     const int kFloat = 0x1406; // GL_FLOAT
+    const int kUnsignedByte = 0x1401; // GL_UNSIGNED_BYTE
+    const int kColorAttribute = 3; // vertexColor in the programs Raylib links
     const int kMaxVertices = ushort.MaxValue;
 
     readonly ConditionalWeakTable<Mesh, GpuMesh> mByMesh = [];
@@ -76,12 +83,14 @@ sealed class RaylibMeshes : IDisposable
     static unsafe GpuMesh Upload(Mesh mesh)
     {
         int n = mesh.VertexCount;
-        var gpu = new GpuMesh { VertexCount = n, IndexCount = mesh.Indices.Length, Version = mesh.Version, Dynamic = mesh.IsDynamic };
+        var gpu = new GpuMesh { VertexCount = n, IndexCount = mesh.Indices.Length, Dynamic = mesh.IsDynamic };
+        TakeVersions(gpu, mesh);
         var uv = mesh.UV.Length == n ? mesh.UV : new Vector2[n];
         var normals = mesh.Normals.Length == n ? mesh.Normals : Mesh.SmoothNormals(mesh.Vertices, mesh.Indices);
-        var indices = new ushort[mesh.Indices.Length];
-        for (int i = 0; i < indices.Length; i++)
-            indices[i] = (ushort)mesh.Indices[i];
+        var colours = mesh.Colors.Length == n ? mesh.Colors : White(n);
+        var indices = ToShorts(mesh.Indices, null);
+        if (gpu.Dynamic)
+            gpu.Scratch = indices;
         gpu.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu.Vao);
         fixed (Vector3* p = mesh.Vertices)
@@ -89,28 +98,75 @@ sealed class RaylibMeshes : IDisposable
         Rlgl.SetVertexAttribute(0, 3, kFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
         fixed (Vector2* p = uv)
-            gpu.UV = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector2), false);
+            gpu.UV = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector2), gpu.Dynamic);
         Rlgl.SetVertexAttribute(1, 2, kFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(1);
         fixed (Vector3* p = normals)
             gpu.Normals = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector3), gpu.Dynamic);
         Rlgl.SetVertexAttribute(2, 3, kFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
+        fixed (Color32* p = colours)
+            gpu.Colors = Rlgl.LoadVertexBuffer(p, n * sizeof(Color32), gpu.Dynamic);
+        Rlgl.SetVertexAttribute(kColorAttribute, 4, kUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(kColorAttribute);
         fixed (ushort* p = indices)
-            gpu.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            gpu.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), gpu.Dynamic);
         Rlgl.DisableVertexArray();
         return gpu;
     }
 
+    /// <summary>Rewrites in place the channels whose version moved; allocates nothing.</summary>
     static unsafe void Refresh(GpuMesh gpu, Mesh mesh)
     {
         int n = gpu.VertexCount;
-        fixed (Vector3* p = mesh.Vertices)
-            Rlgl.UpdateVertexBuffer(gpu.Positions, p, n * sizeof(Vector3), 0);
-        if (mesh.Normals.Length == n)
+        if (gpu.PositionVersion != mesh.PositionVersion)
+            fixed (Vector3* p = mesh.Vertices)
+                Rlgl.UpdateVertexBuffer(gpu.Positions, p, n * sizeof(Vector3), 0);
+        if (gpu.NormalVersion != mesh.NormalVersion && mesh.Normals.Length == n)
             fixed (Vector3* p = mesh.Normals)
                 Rlgl.UpdateVertexBuffer(gpu.Normals, p, n * sizeof(Vector3), 0);
+        if (gpu.UVVersion != mesh.UVVersion && mesh.UV.Length == n)
+            fixed (Vector2* p = mesh.UV)
+                Rlgl.UpdateVertexBuffer(gpu.UV, p, n * sizeof(Vector2), 0);
+        if (gpu.ColorVersion != mesh.ColorVersion && mesh.Colors.Length == n)
+            fixed (Color32* p = mesh.Colors)
+                Rlgl.UpdateVertexBuffer(gpu.Colors, p, n * sizeof(Color32), 0);
+        if (gpu.IndexVersion != mesh.IndexVersion)
+        {
+            var shorts = gpu.Scratch = ToShorts(mesh.Indices, gpu.Scratch);
+            // the element buffer binding belongs to the bound vertex array: bind ours first
+            Rlgl.EnableVertexArray(gpu.Vao);
+            fixed (ushort* p = shorts)
+                Rlgl.UpdateVertexBufferElements(gpu.Indices, p, shorts.Length * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+        }
+        TakeVersions(gpu, mesh);
+    }
+
+    static void TakeVersions(GpuMesh gpu, Mesh mesh)
+    {
         gpu.Version = mesh.Version;
+        gpu.PositionVersion = mesh.PositionVersion;
+        gpu.NormalVersion = mesh.NormalVersion;
+        gpu.UVVersion = mesh.UVVersion;
+        gpu.ColorVersion = mesh.ColorVersion;
+        gpu.IndexVersion = mesh.IndexVersion;
+    }
+
+    /// <summary>The index list as 16-bit indices, into <paramref name="into"/> when it has the length.</summary>
+    static ushort[] ToShorts(int[] indices, ushort[]? into)
+    {
+        var shorts = into != null && into.Length == indices.Length ? into : new ushort[indices.Length];
+        for (int i = 0; i < shorts.Length; i++)
+            shorts[i] = (ushort)indices[i];
+        return shorts;
+    }
+
+    static Color32[] White(int n)
+    {
+        var c = new Color32[n];
+        Array.Fill(c, new Color32(255, 255, 255, 255));
+        return c;
     }
 
     static void Free(GpuMesh gpu)
@@ -118,6 +174,7 @@ sealed class RaylibMeshes : IDisposable
         Rlgl.UnloadVertexBuffer(gpu.Positions);
         Rlgl.UnloadVertexBuffer(gpu.UV);
         Rlgl.UnloadVertexBuffer(gpu.Normals);
+        Rlgl.UnloadVertexBuffer(gpu.Colors);
         Rlgl.UnloadVertexBuffer(gpu.Indices);
         Rlgl.UnloadVertexArray(gpu.Vao);
     }

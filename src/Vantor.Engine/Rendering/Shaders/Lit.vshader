@@ -1,4 +1,4 @@
-# colour times texture, lit by one directional light plus ambient
+# colour times texture, lit by one directional light, up to four point lights and ambient
 name = "Vantor/Lit"
 renderQueue = 2000
 ---
@@ -12,11 +12,14 @@ in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 uniform mat4 mvp;
 uniform mat4 matNormal;
+uniform mat4 matModel;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
+out vec3 fragWorld;
 void main()
 {
     fragTexCoord = vertexTexCoord;
+    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = mat3(matNormal) * vertexNormal;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
@@ -24,16 +27,33 @@ void main()
 #version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+in vec3 fragWorld;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform vec3 _LightDir;
 uniform vec3 _LightColor;
 uniform vec3 _Ambient;
+uniform float _PointLightCount;
+uniform vec4 _PointLightPos[4];
+uniform vec4 _PointLightColor[4];
 out vec4 finalColor;
 void main()
 {
     vec4 base = texture(_MainTex, fragTexCoord) * _Color;
     vec3 n = length(fragNormal) > 0.0 ? normalize(fragNormal) : vec3(0.0);
     float diffuse = max(dot(n, -_LightDir), 0.0);
-    finalColor = vec4(base.rgb * (_Ambient + _LightColor * diffuse), base.a);
+    vec3 light = _Ambient + _LightColor * diffuse;
+    for (int i = 0; i < 4; i++)
+    {
+        if (float(i) >= _PointLightCount)
+            break;
+        vec3 to = _PointLightPos[i].xyz - fragWorld;
+        float d = length(to);
+        float range = max(_PointLightPos[i].w, 1e-4);
+        // fades smoothly to nothing at the range
+        float fade = clamp(1.0 - d / range, 0.0, 1.0);
+        float facing = d > 0.0 ? max(dot(n, to / d), 0.0) : 1.0;
+        light += _PointLightColor[i].rgb * facing * fade * fade;
+    }
+    finalColor = vec4(base.rgb * light, base.a);
 }
