@@ -32,16 +32,18 @@ internal static class DrawOrder
         }
     }
 
-    public static List<(int queue, Renderer r, int slot, Material m)> Sort(List<(int queue, Renderer r, int slot, Material m)> draws, Camera cam)
+    /// <summary>The draws in order; a draw without a renderer is the frame mesh of index slot (default sorting layer, order 0, at its position).</summary>
+    public static List<(int queue, Renderer? r, int slot, Material m)> Sort(List<(int queue, Renderer? r, int slot, Material m)> draws, Camera cam,
+        IReadOnlyList<FrameMesh>? frameMeshes = null)
     {
-        var opaque = new List<(int queue, Renderer r, int slot, Material m)>(draws.Count);
+        var opaque = new List<(int queue, Renderer? r, int slot, Material m)>(draws.Count);
         var clear = new List<(Key key, int at)>();
         for (int i = 0; i < draws.Count; i++)
         {
             if (draws[i].queue < Material.kTransparentQueue)
                 opaque.Add(draws[i]);
             else
-                clear.Add((KeyOf(draws[i].r, draws[i].queue, cam, i), i));
+                clear.Add((draws[i].r is { } r ? KeyOf(r, draws[i].queue, cam, i) : FrameKey(frameMeshes![draws[i].slot], draws[i].queue, cam, i), i));
         }
         // stable: equal queues keep the renderers' order
         var sorted = opaque.OrderBy(static d => d.queue).ToList();
@@ -51,6 +53,12 @@ internal static class DrawOrder
         foreach (var (_, at) in clear)
             sorted.Add(draws[at]);
         return sorted;
+    }
+
+    static Key FrameKey(in FrameMesh f, int queue, Camera cam, int index)
+    {
+        float depth = Vector3.Dot(f.World.Translation - cam.Transform.Position, cam.Transform.Forward);
+        return new Key(SortingLayers.Rank(SortingLayers.kDefault), 0, queue, depth, 0, 0, 0, 0, index);
     }
 
     static Key KeyOf(Renderer r, int queue, Camera cam, int index)

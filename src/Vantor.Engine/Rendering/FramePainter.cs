@@ -262,7 +262,7 @@ internal static class FramePainter
                 draws.Add((f.Material.RenderQueue, null, i, f.Material));
         }
         var worlds = new Dictionary<Renderer, Matrix4x4>();
-        foreach (var (_, r, slot, m) in DrawOrder.Sort(draws, cam))
+        foreach (var (_, r, slot, m) in DrawOrder.Sort(draws, cam, frameMeshes))
         {
             if (r == null)
             {
