@@ -47,6 +47,7 @@ public sealed partial class GameHost : IDisposable
         Builtin = options.Builtin ?? new BuiltinResources();
         mHttp = options.Http;
         ClearColor = options.ClearColor;
+        IsEditor = options.Editor;
         Routines = new RoutineRunner(Time);
         World = new World(this);
         Physics = new PhysicsScene();
@@ -94,8 +95,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The engine is running the game (always, for a live host: there is no edit mode).</summary>
     public bool IsPlaying => !mShutDown;
 
-    /// <summary>Running inside the development editor: never on the desktop or in tests.</summary>
-    public bool IsEditor => false;
+    /// <summary>Running inside the development editor: never on the desktop; a test host may stand for it (<see cref="HostOptions.Editor"/>).</summary>
+    public bool IsEditor { get; }
 
     /// <summary>The source polled at the start of every frame; a test may put a scripted one in front of the window.</summary>
     public IInputSource Input

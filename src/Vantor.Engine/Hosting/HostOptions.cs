@@ -37,6 +37,9 @@ public sealed class HostOptions
     /// <summary>Default: a <see cref="MemoryClipboard"/> (the window's host brings the desktop's).</summary>
     public IClipboard? Clipboard { get; set; }
 
+    /// <summary>The host stands for the development editor (<see cref="GameHost.IsEditor"/>); never so for the game, tests may ask for it.</summary>
+    public bool Editor { get; set; }
+
     /// <summary>Colour the screen is cleared to before any camera draws.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 }

@@ -1,0 +1,6 @@
+namespace Vantor.UI.UILuaBehaviour;
+
+/// <summary>The widget behaviour of the joystick.</summary>
+public class ULuaJoystick : ULuaUIBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Vantor.UI.UILuaBehaviour;
+
+/// <summary>The widget behaviour of the minimap.</summary>
+public class ULuaMiniMap : ULuaUIBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Vantor.UI.UILuaBehaviour;
+
+/// <summary>The widget behaviour of a scroll view.</summary>
+public class ULuaScrollRect : ULuaUIBase
+{
+}
