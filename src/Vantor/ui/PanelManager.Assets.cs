@@ -10,7 +10,8 @@ public partial class PanelManager
 
     /// <summary>
     /// Loads a resource for the panel through the interface manager and keeps its reference until the panel
-    /// closes: the path lower-cased without "assets/resources/". <paramref name="ResTask"/> gets the loaded resource.
+    /// closes: the path lower-cased without "assets/resources/". <paramref name="ResTask"/> gets the loaded resource;
+    /// an answer arriving after the close is given back at once and <paramref name="ResTask"/> is not called.
     /// </summary>
     public void SynGetRes(string path, Action<IResource?> ResTask, bool IsAsyn)
     {
@@ -24,6 +25,12 @@ public partial class PanelManager
             path = path.Replace(kResourcesPrefix, string.Empty, StringComparison.Ordinal);
         UIManager.SynGetRes(path, quote =>
         {
+            // a load that finishes after the close gives its reference back and calls no one
+            if (IsClose || IsDestroyed)
+            {
+                UIManager.Decline(quote);
+                return;
+            }
             mResList.Add(quote);
             ResTask(quote.res);
         }, IsAsyn);

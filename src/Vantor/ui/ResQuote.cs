@@ -11,4 +11,7 @@ public class ResQuote
 
     /// <summary>The key the resource is shared under.</summary>
     public string path = string.Empty;
+
+    // callbacks that gave their reference back before it was counted
+    internal int mDeclined;
 }

@@ -141,10 +141,99 @@ public static class UIDeserializer
         }
         WaitImageList.Clear();
         ResolveReferences(list);
-        root.SetParent(Parent?.SceneObject, false);
-        root.SetActive(active);
-        return port;
+        var setting = USystemConfig.Instance;
+        if (IsCache)
+        {
+            // without a cache pool (development mode) the template waits inactive at the scene root
+            root.SetParent(UIManager.UICachePool.IsAlive() ? UIManager.UICachePool : null, false);
+            root.SetActive(false);
+            bool small = bytes.Length < setting.CutPoint;
+            AddObj(small ? UIManager.UIMinObj : UIManager.UIMaxObj, small ? setting.LittleLimitCount : setting.LargeLimitCount, root, sPath);
+        }
+        else
+        {
+            root.SetParent(Parent?.SceneObject, false);
+            root.SetActive(active);
+        }
+        ReadWidgets(WithoutByte(sPath) + "_Guid.guid", list);
+        // the template is cached now: this opening, like every later one, gets a clone of it
+        return IsCache ? UILoader.LoadUIData(sPath, active, Parent, true) : port;
     }
+
+    /// <summary>
+    /// Puts a freshly read template into a template cache: when it holds more than <paramref name="limit"/>, the one
+    /// cloned longest ago (the first met among equal times) is destroyed at once and dropped first.
+    /// </summary>
+    public static void AddObj(Dictionary<string, Cache> dictionary, int limit, SceneObject root, string path)
+    {
+        if (dictionary.Count > limit && dictionary.Count > 0)
+        {
+            string? oldest = null;
+            long time = long.MaxValue;
+            foreach (var (key, cache) in dictionary)
+                if (oldest == null || cache.time < time)
+                    (oldest, time) = (key, cache.time);
+            if (dictionary[oldest!].go.IsAlive())
+                dictionary[oldest!].go!.DestroyNow();
+            dictionary.Remove(oldest!);
+        }
+        if (dictionary.TryGetValue(path, out var old) && old.go.IsAlive() && old.go != root)
+            old.go!.DestroyNow();
+        dictionary[path] = new Cache { go = root, time = 0 };
+    }
+
+    /// <summary>
+    /// Reads the panel's identifier file and gives every listed widget its behaviour and facade. No file: a panel
+    /// without widgets. A malformed file is one error and no widgets; an entry naming no object of the panel, an
+    /// unknown kind or an identifier met before is skipped with a warning.
+    /// </summary>
+    static void ReadWidgets(string guidPath, List<SceneObject> objects)
+    {
+        string? text = UFileAccessor.ReadStringFile(guidPath);
+        if (string.IsNullOrEmpty(text))
+            return;
+        var entries = UILayoutJson.ReadGuidData(text, out string? error);
+        if (entries == null)
+        {
+            ULogger.Error("UIDeserializer {0}: the identifier file {1} cannot be read: {2}; the panel gets no widgets", sPath, guidPath, error);
+            return;
+        }
+        manager!.GuidData = entries;
+        bool editor = manager.Host.IsEditor;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            if (entry.GameObjectIndex < 0 || entry.GameObjectIndex >= objects.Count)
+            {
+                ULogger.Warn("UIDeserializer {0}: widget {1} names object {2}, which the panel does not have; it is skipped", sPath, entry.UIGuid, entry.GameObjectIndex);
+                continue;
+            }
+            if (!UIWidgetClasses.IsKind(entry.UIType))
+            {
+                ULogger.Warn("UIDeserializer {0}: widget {1} has the unknown kind {2}; it is skipped", sPath, entry.UIGuid, entry.UIType);
+                continue;
+            }
+            if (!seen.Add(entry.UIGuid))
+            {
+                ULogger.Warn("UIDeserializer {0}: widget {1} is listed twice; the first is kept", sPath, entry.UIGuid);
+                continue;
+            }
+            var obj = objects[entry.GameObjectIndex];
+            if (editor)
+            {
+                manager.luaguidlist.Add(entry.UIGuid);
+                manager.ObjList.Add(obj);
+                var id = obj.AddComponent<UiWidgetGuid>();
+                id.UIGuid = entry.UIGuid;
+                id.uitype = (UIType)entry.UIType;
+            }
+            LuaBeahavirInit(entry, obj);
+        }
+    }
+
+    /// <summary>Gives one widget of the panel being read its behaviour and facade, by the entry's kind and identifier.</summary>
+    public static void LuaBeahavirInit(UIGuidData entry, SceneObject obj) =>
+        UILoader.Attach(manager, entry.UIType, entry.UIGuid, obj, "UIDeserializer " + sPath);
 
     static string WithoutByte(string path) => path.EndsWith(".byte", StringComparison.Ordinal) ? path[..^5] : path;
 

@@ -125,7 +125,18 @@ public partial class UIManager
             ULogger.Error("SynGetRes {0}: the callback failed: {1}", quote.path, e.Message);
         }
         quote.index++;
+        if (quote.mDeclined > 0)
+        {
+            quote.index -= quote.mDeclined;
+            quote.mDeclined = 0;
+        }
     }
+
+    /// <summary>
+    /// Called from a <see cref="SynGetRes"/> callback that no longer wants the entry (its panel closed while the
+    /// load ran): the reference is given back as soon as it is counted.
+    /// </summary>
+    internal static void Decline(ResQuote quote) => quote.mDeclined++;
 
     /// <summary>Lowers the count by one; the entry stays until <see cref="ReleaseAllRes"/>. A release at count 0 is refused.</summary>
     public static void ReleaseRes(ResQuote? resQuote)

@@ -1,3 +1,4 @@
+using Vantor.Engine.Core;
 namespace Vantor.UI.UILuaBehaviour;
 
 /// <summary>The script facade of a widget: a plain object that outlives the widget it forwards to.</summary>

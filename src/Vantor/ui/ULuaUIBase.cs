@@ -12,7 +12,7 @@ public class ULuaUIBase : ULuaBehaviourBase
     public string TempPath = "";
 
     /// <summary>The image on the widget's object, or null.</summary>
-    public Image? image => _image.IsAlive() ? _image : _image = SceneObject.GetComponent<Image>();
+    public Image? image => IsAlive(_image) ? _image : _image = SceneObject.GetComponent<Image>();
 
     /// <summary>
     /// Loads a sprite through the panel and shows it; the image becomes simple or sliced by the sprite's border
@@ -20,7 +20,7 @@ public class ULuaUIBase : ULuaBehaviourBase
     /// </summary>
     public virtual void SetImage(string ResPath, bool IsAsyn)
     {
-        if (image == null || !panelmanager.IsAlive())
+        if (image == null || !IsAlive(panelmanager))
             return;
         TempPath = ResPath;
         panelmanager!.SynGetSprite(ResPath, s =>

@@ -47,9 +47,9 @@ public sealed class LayoutScope : IDisposable
 {
     public const string kAtlas = "ui/atlas/common.png";
 
-    public LayoutScope(bool scene = false)
+    public LayoutScope(bool scene = false, bool develop = true, bool editor = false)
     {
-        Ui = new UIScope(scene: scene);
+        Ui = new UIScope(develop, scene, editor);
         UTypeCache.Register(typeof(LayoutProbe));
         string from = Path.Combine(AppContext.BaseDirectory, "SampleResources");
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
@@ -169,24 +169,42 @@ public static class DemoPanel
     public static string Sources => Path.Combine(Vantor.Tests.environment.EffectsWorld.RepoRoot, "content", "layouts");
 
     static byte[]? sBytes;
+    static byte[]? sGuid;
 
     /// <summary>Demo.byte built by the tool (once per run) into a folder of its own.</summary>
     public static byte[] Bytes
     {
         get
         {
-            if (sBytes != null)
-                return sBytes;
-            string dir = Directory.CreateTempSubdirectory("vantor-demo-").FullName;
-            try
-            {
-                Vantor.Tools.LayoutBuilder.LayoutBuild.BuildPanel(Path.Combine(Sources, "Demo.txt"), dir);
-                return sBytes = File.ReadAllBytes(Path.Combine(dir, "Demo.byte"));
-            }
-            finally
-            {
-                Directory.Delete(dir, true);
-            }
+            Build();
+            return sBytes!;
+        }
+    }
+
+    /// <summary>The identifier file the tool built beside <see cref="Bytes"/>.</summary>
+    public static byte[] Guid
+    {
+        get
+        {
+            Build();
+            return sGuid!;
+        }
+    }
+
+    static void Build()
+    {
+        if (sBytes != null)
+            return;
+        string dir = Directory.CreateTempSubdirectory("vantor-demo-").FullName;
+        try
+        {
+            Vantor.Tools.LayoutBuilder.LayoutBuild.BuildPanel(Path.Combine(Sources, "Demo.txt"), dir);
+            sGuid = File.ReadAllBytes(Path.Combine(dir, "Demo_Guid.guid"));
+            sBytes = File.ReadAllBytes(Path.Combine(dir, "Demo.byte"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 

@@ -220,15 +220,20 @@ public class UIDeserializerTests
         using var s = new LayoutScope();
         s.Setting.IsCaChe = true;
         var panel = Images(("icon", Rec(("Sprite", "ui/atlas/icon.png"), ("Material", "ui/m.mat")), false));
-        var m = s.Read(UISerializer.Serializer(panel)!).panelmanager!;
+        var clone = s.Read(UISerializer.Serializer(panel)!).panelmanager!;
+        static PanelManager Template() => UIManager.UIMaxObj["Data/bytes/Test.byte"].go!.GetComponent<PanelManager>()!;
+        var m = Template();
         var image = m.GameObjectList[1].GetComponent<Image>()!;
-        Assert.Empty(s.Loader.Loads);
         Assert.Equal([("ui/atlas/icon.png", "Sprite"), ("ui/m.mat", "Material")], m.CloneResources.Select(t => (t.ResPath, t.memberName)));
         Assert.All(m.CloneResources, t => Assert.Same(image, t.obj));
         Assert.Null(image.Sprite);
+        // the loads are the clone's, made when it replays the records
+        Assert.Equal(["ui/atlas/common.png", "ui/m.mat"], s.Loader.Loads);
+        Assert.NotNull(clone.GameObjectList[1].GetComponent<Image>()!.Sprite);
 
         s.Setting.UILoadResIsAsyn = true;
-        var placeholders = s.Read(UISerializer.Serializer(panel)!).panelmanager!.GameObjectList[1].GetComponent<Image>()!;
+        s.Read(UISerializer.Serializer(panel)!);
+        var placeholders = Template().GameObjectList[1].GetComponent<Image>()!;
         Assert.Same(UIDeserializer.alphaSpr, placeholders.Sprite);
         Assert.Same(UIDeserializer.alphaMat, placeholders.Material);
     }

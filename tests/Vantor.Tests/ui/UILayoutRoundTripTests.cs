@@ -96,12 +96,16 @@ public class UILayoutRoundTripTests
         using var s = new LayoutScope();
         s.Setting.IsCaChe = true;
         s.Setting.UILoadResIsAsyn = true;
-        var (a, b) = Both(s);
+        var (_, b) = Both(s);
+        // the binary reader's result is a clone; the template keeps the records and the placeholders
+        var a = UIManager.UIMaxObj["Data/bytes/Demo.byte"].go!.GetComponent<PanelManager>()!;
         Assert.Equal(["ui/atlas/frame.png", "ui/atlas/icon.png", "ui/atlas/button.png"], a.CloneResources.Select(t => t.ResPath));
         Assert.Same(UIDeserializer.alphaSpr, a.GameObjectList[2].GetComponent<Image>()!.Sprite);
         Assert.Empty(b.CloneResources);
         Assert.Null(b.GameObjectList[2].GetComponent<Image>()!.Sprite);
-        s.Loader.Deliver();
+        // the clone's loads are pending beside the text panel's
+        while (s.Loader.PendingCount > 0)
+            s.Loader.Deliver();
         Assert.NotNull(b.GameObjectList[1].GetComponent<Image>()!.Sprite);
 
         // an icon (no border) stored as sliced: the binary reader makes it simple when its sprite arrives
