@@ -46,6 +46,20 @@ public sealed class StateAnimator : Behaviour, IFrameAnimated
         return mLayers.Count - 1;
     }
 
+    /// <summary>The clips of every state, layer by layer in state order (a clip two states share appears twice).</summary>
+    public AnimationClip[] AnimationClips
+    {
+        get
+        {
+            var clips = new List<AnimationClip>();
+            foreach (var l in mLayers)
+                foreach (var s in l.States)
+                    if (s.Clip != null)
+                        clips.Add(s.Clip);
+            return clips.ToArray();
+        }
+    }
+
     public string GetLayerName(int layer) => Valid(layer) ? mLayers[layer].Name : "";
 
     public int GetLayerIndex(string name) => mLayers.FindIndex(l => l.Name == name);

@@ -59,7 +59,7 @@ public partial class PanelManager
     /// <summary>
     /// Closes the panel, in this order: the animator's end callback dropped; every facade told hide, then each
     /// told close and marked closed; child panels closed from the last, then the pooled ones; asset references
-    /// released; unfinished tweens stripped of their completions; close callbacks run (the objects still alive);
+    /// released; unfinished tweens stripped of their completions and stopped; close callbacks run (the objects still alive);
     /// out of the parent's child list; keyframe animations unregistered; <see cref="IsClose"/>; for a main panel
     /// its canvas out of the layer's order and the layer hidden when it was the last; the root destroyed at once.
     /// A closed panel, or one already closing, refuses with a warning.
@@ -92,9 +92,13 @@ public partial class PanelManager
             if (IsAlive(pooled) && pooled.GetComponent<PanelManager>() is { IsClose: false, mClosing: false } p)
                 p.ClosePanel();
         ReleasRes();
+        // unfinished tweens lose their completions and stop: left running they would write to destroyed objects
         foreach (var tween in tweenList)
             if (tween != null && !tween.IsComplete)
+            {
                 tween.OnComplete = null;
+                tween.Kill();
+            }
         OnCloseEvent();
         if (IsAlive(ParentPanel))
             ParentPanel!.ChildPanel_List.Remove(this);

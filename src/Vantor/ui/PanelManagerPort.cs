@@ -82,4 +82,71 @@ public class PanelManagerPort
         if (!Refused(nameof(RemoveAllCloseEvent)))
             panelmanager!.RemoveAllCloseEvent();
     }
+    /// <summary>Plays a tween record on the panel; <paramref name="luafunc"/> runs when it completes.</summary>
+    public void PlayAni(UIAnimationBase anim, Action? luafunc)
+    {
+        if (Exists)
+            panelmanager!.PlayAni(anim, luafunc);
+        else
+            ULogger.Error("panelmanager为空_PlayAni");
+    }
+
+    /// <summary>Plays a tween record forwards.</summary>
+    public void PlayAni(UIAnimationBase anim, Action? luafunc, bool isRepeat)
+    {
+        if (Exists)
+            panelmanager!.PlayAni(anim, luafunc, isRepeat);
+        else
+            ULogger.Error("panelmanager为空_PlayAni2");
+    }
+
+    /// <summary>Keeps an animation event callback; its key, or 0 once the panel is gone.</summary>
+    public int AddAnimationEvent(Action<int>? function) => Refused(nameof(AddAnimationEvent)) ? 0 : panelmanager!.AddAnimationEvent(function);
+
+    public void RemoveAnimationEvent(int index)
+    {
+        if (!Refused(nameof(RemoveAnimationEvent)))
+            panelmanager!.RemoveAnimationEvent(index);
+    }
+
+    public void RemoveAllAnimationEvent()
+    {
+        if (!Refused(nameof(RemoveAllAnimationEvent)))
+            panelmanager!.RemoveAllAnimationEvent();
+    }
+
+    /// <summary>Plays a keyframe animation of the panel's animation file.</summary>
+    public void PlayAnimation(string AniName, int Times, Action? function, Action<int>? AniEvents, bool isResum)
+    {
+        if (!Refused(nameof(PlayAnimation)))
+            panelmanager!.PlayAnimation(AniName, Times, function, AniEvents, isResum);
+    }
+
+    public void StopAnimation(string AniName, bool IsEnd)
+    {
+        if (!Refused(nameof(StopAnimation)))
+            panelmanager!.StopAnimation(AniName, IsEnd);
+    }
+
+    /// <summary>Plays a state of the panel root's animator.</summary>
+    public void PlayAnimator(string AniName, Action? callBack, float time)
+    {
+        if (!Refused(nameof(PlayAnimator)))
+            panelmanager!.PlayAnimator(AniName, callBack, time);
+    }
+
+    /// <summary>Replaces the animator event callback; the panel has no guard for it, so a closed one still takes it.</summary>
+    public void AddAnimatorEvent(Action<int>? aniEvent) => panelmanager?.AddAnimatorEvent(aniEvent);
+
+    public void PlayAlphaAnimation(float duration, uint delayTime, float targetValue)
+    {
+        if (!Refused(nameof(PlayAlphaAnimation)))
+            panelmanager!.PlayAlphaAnimation(duration, delayTime, targetValue);
+    }
+
+    public void ChangeGraphicsAlpha(float TargetValue)
+    {
+        if (!Refused(nameof(ChangeGraphicsAlpha)))
+            panelmanager!.ChangeGraphicsAlpha(TargetValue);
+    }
 }
