@@ -23,7 +23,7 @@ internal static class UEffectTemplates
     static readonly Type[] kKinds =
     [
         typeof(UEff_AudioCurves), typeof(UEff_LightCurves), typeof(UEff_ScaleCurves), typeof(UEff_TranslateCurves),
-        typeof(UEff_WindCurves), typeof(UEff_ShaderFloatCurve), typeof(UEff_ShaderColorGradient), typeof(UEff_StartDelay),
+        typeof(UEff_WindCurves), typeof(UEff_ShaderFloatCurve), typeof(UEff_ShaderColorGradient), typeof(UEff_CameraShake), typeof(UEff_StartDelay),
         typeof(UEff_ReplaceMaterial), typeof(UEff_MaterialQueue), typeof(UEff_RotateAround), typeof(UEff_ParticleLight),
         typeof(UCollisionEffect), typeof(UEff_UVAnimation), typeof(UEff_UVScroll), typeof(UUVAnimation), typeof(UUVScroller),
         typeof(UEquipUVAnim), typeof(UWeaponTrail), typeof(ULightingChain),
