@@ -31,4 +31,7 @@ public enum CameraClear
 
     /// <summary>Nothing.</summary>
     Nothing,
+
+    /// <summary>The sky; no sky is drawn yet, so colour and depth clear to the background colour.</summary>
+    Skybox,
 }

@@ -232,6 +232,7 @@ internal static class FramePainter
         switch (cam.ClearFlags)
         {
             case CameraClear.SolidColor:
+            case CameraClear.Skybox:
                 backend.Clear(cam.BackgroundColor);
                 break;
             case CameraClear.DepthOnly:

@@ -50,6 +50,7 @@ public static partial class UResourceManager
         // content made by either loader may carry the framework's own components
         UEnvironmentTemplates.EnsureRegistered();
         UActorTemplates.EnsureRegistered();
+        Vantor.Logic.Skill.USkillTemplates.EnsureRegistered();
         UTriggerHost.Register();
         IResLoader loader = useResource ? new UResourceLoader() : new UBundleLoader();
         msLoader = loader;

@@ -6,19 +6,20 @@ using Vantor.Engine.Scene;
 namespace Vantor.Logic.Skill;
 
 /// <summary>
-/// Fires the entries of one clip's skill table as the clip plays. Trails are not built yet: a fired entry is
-/// recorded in <see cref="Played"/>, and the manager holds no trail, so it can always be removed.
+/// Fires the entries of one clip's skill table as the clip plays, one trail controller per fired entry, and
+/// owns, updates, speeds and frees those controllers. Kept per clip by the model's animation-event component.
 /// </summary>
 public class SkillManager
 {
+    const int kRecentPlays = 64;
+
     AniEventScript? mAES;
     SceneObject? m_Owner;
     bool m_DataReady;
     Transform? m_EffectRoot;
     FlySkillConfigTable? m_Table;
     readonly FlySkillData m_FlySkillData = new();
-    readonly List<(int Id, bool IsLoop, int ChangeLayer)> mPlayed = [];
-    readonly List<int> mPreloaded = [];
+    readonly List<TrailController> m_TrailControllers = [];
 
     /// <summary>Flight acceleration of this clip's trails; written directly by the attack request.</summary>
     public float AccSpeed;
@@ -39,6 +40,9 @@ public class SkillManager
     AnimatorStateInfo currentAnimatorStateInfo;
     AnimatorStateInfo nextAnimatorStateInfo;
 
+    // the last plays of entries found in the table, for diagnostics
+    readonly Queue<(int Id, bool IsLoop, int ChangeLayer)> mPlayed = new();
+
     public FlySkillData CastData => m_FlySkillData;
 
     public int Stage => m_Stage;
@@ -55,11 +59,11 @@ public class SkillManager
 
     public Transform? EffectRoot => m_EffectRoot;
 
-    /// <summary>The entries fired so far, in firing order, with their loop flag and layer override.</summary>
-    internal IReadOnlyList<(int Id, bool IsLoop, int ChangeLayer)> Played => mPlayed;
+    /// <summary>The live controllers, in creation order.</summary>
+    public IReadOnlyList<TrailController> Controllers => m_TrailControllers;
 
-    /// <summary>The ids asked to preload, in order.</summary>
-    internal IReadOnlyList<int> Preloaded => mPreloaded;
+    /// <summary>The latest plays of table entries (at most 64), oldest first, with their loop flag and layer override.</summary>
+    internal IReadOnlyList<(int Id, bool IsLoop, int ChangeLayer)> Played => [.. mPlayed];
 
     public void Init(AniEventScript? aes, SceneObject? owner, FlySkillConfigTable? table, string clipName, Transform? effectRoot)
     {
@@ -69,24 +73,31 @@ public class SkillManager
         m_Owner = owner;
         m_Table = table;
         m_EffectRoot = effectRoot;
-        FreeEffs(false);
+        // every controller held now is visited once, also when earlier ones leave the list meanwhile
+        foreach (var c in m_TrailControllers.ToArray())
+            c.DisposeEffectAndAudio(false);
         if (table?.Data is { Count: > 0 })
             m_DataReady = true;
     }
 
-    public void SetSkillData(string? guid, int type, float effScale, float speedScale, float accSpeedScale,
+    public void SetSkillData(string? _guid, int type, float effScale, float speedScale, float accSpeedScale,
         Action<string, int, UObjectBase>? callBack, int stage, bool isShowSpecil)
     {
         m_Stage = stage;
         m_IsShowSpecil = isShowSpecil;
-        m_FlySkillData.SetConfig(guid, type, effScale, speedScale, accSpeedScale, callBack);
+        m_FlySkillData.SetConfig(_guid, type, effScale, speedScale, accSpeedScale, callBack);
     }
 
     public void AddTargetPos(float x, float y, float z) => m_FlySkillData.AddPos(x, y, z);
 
     public void AddTargetObj(UObjectBase? obj) => m_FlySkillData.AddObj(obj);
 
-    public void SetEffsSpeedScale(float scale) => mSpeedScale = scale;
+    public void SetEffsSpeedScale(float scale)
+    {
+        mSpeedScale = scale;
+        foreach (var c in m_TrailControllers)
+            c.SetSpeedScale(scale);
+    }
 
     public void TargetInit(Vector3 pos) => targetPos = pos;
 
@@ -96,11 +107,29 @@ public class SkillManager
         AccSpeed = Accspeed;
     }
 
-    /// <summary>Fires the entries whose time the clip has passed (strictly), first from the state being entered.</summary>
+    /// <summary>
+    /// Fires the entries whose time the clip has passed (strictly), from the state being entered first, else
+    /// from the current state; then updates the controllers, last first.
+    /// </summary>
     public void Update(float deltaTime)
     {
         if (!m_DataReady)
             return;
+        FireEntries();
+        for (int i = m_TrailControllers.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_TrailControllers.Count)
+                continue;
+            var c = m_TrailControllers[i];
+            if (c.mFinish)
+                m_TrailControllers.RemoveAt(i);
+            else
+                c.Update(deltaTime);
+        }
+    }
+
+    void FireEntries()
+    {
         var animator = mAES?.GetAnimator;
         if (!animator.IsAlive() || skillConfigCursor == null)
             return;
@@ -140,20 +169,52 @@ public class SkillManager
 
     public void PlaySkill(int skillId, bool isLoop, int isChangeLayer)
     {
-        if (GetCfgById(skillId) == null)
+        var entry = GetCfgById(skillId);
+        if (entry == null)
         {
             ULogger.Warn("skill id {0} is null", skillId);
             return;
         }
-        mPlayed.Add((skillId, isLoop, isChangeLayer));
+        if (mPlayed.Count == kRecentPlays)
+            mPlayed.Dequeue();
+        mPlayed.Enqueue((skillId, isLoop, isChangeLayer));
+        if (isLoop)
+        {
+            foreach (var c in m_TrailControllers)
+            {
+                if (c.mCfg?.Id == skillId && c.mIsLoop)
+                {
+                    c.Init(mAES, m_Owner, m_EffectRoot, entry, m_FlySkillData, StartSpeed, AccSpeed, targetPos, true, m_Stage, m_IsShowSpecil, isChangeLayer);
+                    c.SetSpeedScale(mSpeedScale);
+                    return;
+                }
+            }
+        }
+        var controller = Create(entry);
+        if (controller == null)
+            return;
+        if (!controller.Init(mAES, m_Owner, m_EffectRoot, entry, m_FlySkillData, StartSpeed, AccSpeed, targetPos, false, m_Stage, m_IsShowSpecil, isChangeLayer))
+            return;
+        controller.SetSpeedScale(mSpeedScale);
+        m_TrailControllers.Add(controller);
+        controller.OnSkillEndEvent += OnSkillEnded;
     }
+
+    /// <summary>The controller of the entry's trail kind: 0 line, 1 link, 2 meteor; none for any other kind.</summary>
+    static TrailController? Create(FlySkillConfig entry) => entry.Trail?.Type switch
+    {
+        0 => new LineTrailController(),
+        1 => new LinkTrailController(),
+        2 => new MeteorTrailController(),
+        _ => null,
+    };
 
     public void PreloadSkill(int skillId, bool syncLoad, bool permanent)
     {
         var entry = GetCfgById(skillId);
-        if (entry?.Trail is not { Type: >= 0 and <= 2 })
+        if (entry == null)
             return;
-        mPreloaded.Add(skillId);
+        Create(entry)?.PreloadEffect(entry, syncLoad, permanent);
     }
 
     public FlySkillConfig? GetCfgById(int id)
@@ -162,15 +223,26 @@ public class SkillManager
         if (data == null)
             return null;
         foreach (var entry in data)
-            if (entry.Id == id)
+            if (entry != null && entry.Id == id)
                 return entry;
         return null;
     }
 
-    /// <summary>Ends the trails, last first; none are held yet.</summary>
+    /// <summary>Ends the controllers, last first; unless forced, trails still in flight go on.</summary>
     public void FreeEffs(bool isForceDestroy)
     {
+        for (int i = m_TrailControllers.Count - 1; i >= 0; i--)
+        {
+            if (i < m_TrailControllers.Count)
+                m_TrailControllers[i].DisposeEffectAndAudio(isForceDestroy);
+        }
     }
 
-    public bool CanRemove() => true;
+    public bool CanRemove() => m_TrailControllers.Count == 0;
+
+    public void OnSkillEnded(TrailController controller)
+    {
+        if (!m_TrailControllers.Remove(controller))
+            ULogger.Error("{0}", "the trailController you want to remove didnot in trailContoller please check it" + controller?.GetType().Name);
+    }
 }

@@ -6,7 +6,7 @@ using Vantor.Tools.SkillTableBuilder;
 namespace Vantor.Tests.Scene.Actor;
 
 /// <summary>
-/// A model object with an animation state component (states idle, attack, loop, hide, swing; one second each)
+/// A model object with an animation state component (states idle, attack, loop, hide, swing of one second each, and cast of two)
 /// and its animation-data folder under the resource folder, written by the skill-table tool.
 /// </summary>
 sealed class AnimatedModel : IDisposable
@@ -39,6 +39,7 @@ sealed class AnimatedModel : IDisposable
             Anim.AddState(layer, "loop", new AnimationClip("loop") { Length = 1, WrapMode = WrapMode.Loop }, loop: true);
             Anim.AddState(layer, "hide", new AnimationClip("hide") { Length = 1 }, loop: false);
             Anim.AddState(layer, "swing", new AnimationClip("swing") { Length = 1 }, loop: false);
+            Anim.AddState(layer, "cast", new AnimationClip("cast") { Length = 2 }, loop: false);
         }
         Aes = Root.AddComponent<AniEventScript>();
         return this;

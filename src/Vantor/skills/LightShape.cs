@@ -1,0 +1,71 @@
+using System.Numerics;
+using Vantor.Engine.Scene;
+
+namespace Vantor.Logic.Skill;
+
+/// <summary>
+/// The jagged lightning of a link effect: three lines from a start point to an end point whose inner points are
+/// jittered along world x, rebuilt every third frame from the last <see cref="SetLength"/>.
+/// </summary>
+public class LightShape : Behaviour
+{
+    const int kMaxPoints = 32_000;
+
+    public int m_RefreshCount;
+    public int m_LinePartCount = 3;
+    public Vector3 m_DesPos;
+    public Vector3 m_SrcPos;
+
+    // the points the lines were last given
+    Vector3[] mPoints = [];
+
+    public IReadOnlyList<Vector3> Points => mPoints;
+
+    protected override void OnBegin()
+    {
+        mPoints = new Vector3[Math.Max(2, m_LinePartCount)];
+        mPoints[0] = m_SrcPos;
+        mPoints[^1] = m_DesPos;
+    }
+
+    /// <summary>Sets the end and start points and draws a new number of points: one per 1 to 3.5 units, at least 3.</summary>
+    public void SetLength(Vector3 target, float length, Vector3 pos)
+    {
+        m_DesPos = target;
+        m_SrcPos = pos;
+        int k = UGlobalFunction.GetMTRandomValue(10, 35);
+        float parts = length / (k * 0.1f);
+        // a far or broken distance cannot make a line of unbounded size
+        m_LinePartCount = float.IsFinite(parts) && parts > 0 ? (int)Math.Min(parts, kMaxPoints - 3) + 3 : 3;
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_RefreshCount < 2)
+        {
+            m_RefreshCount++;
+            return;
+        }
+        m_RefreshCount = 0;
+        Rebuild();
+    }
+
+    /// <summary>Inner points spaced d / n apart from the start (so the last segment is twice as long), each moved −0.4 to +0.4 along x.</summary>
+    void Rebuild()
+    {
+        int n = Math.Max(2, m_LinePartCount);
+        if (mPoints.Length != n)
+            mPoints = new Vector3[n];
+        float d = Vector3.Distance(m_SrcPos, m_DesPos);
+        var u = d > 0 ? (m_DesPos - m_SrcPos) / d : Vector3.Zero;
+        mPoints[0] = m_SrcPos;
+        mPoints[n - 1] = m_DesPos;
+        for (int j = 1; j <= n - 2; j++)
+        {
+            var p = m_SrcPos + u * (d / n * j);
+            int r = UGlobalFunction.GetMTRandomValue(0, 8);
+            p.X += r * 0.1f - 0.4f;
+            mPoints[j] = p;
+        }
+    }
+}
