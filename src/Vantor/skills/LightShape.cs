@@ -1,16 +1,20 @@
 using System.Numerics;
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 
 namespace Vantor.Logic.Skill;
 
 /// <summary>
-/// The jagged lightning of a link effect: three lines from a start point to an end point whose inner points are
-/// jittered along world x, rebuilt every third frame from the last <see cref="SetLength"/>.
+/// The jagged lightning of a link effect: three lines (set in the template) from a start point to an end point
+/// whose inner points are jittered along world x, rebuilt every third frame from the last <see cref="SetLength"/>.
 /// </summary>
 public class LightShape : Behaviour
 {
-    const int kMaxPoints = 32_000;
-
+    public LineRenderer? LineRender1;
+    public LineRenderer? LineRender2;
+    public LineRenderer? LineRender3;
+    public List<LineRenderer> m_LineRenderList = [];
     public int m_RefreshCount;
     public int m_LinePartCount = 3;
     public Vector3 m_DesPos;
@@ -23,9 +27,16 @@ public class LightShape : Behaviour
 
     protected override void OnBegin()
     {
+        if (m_LineRenderList.Count == 0)
+        {
+            foreach (var line in new[] { LineRender1, LineRender2, LineRender3 })
+                if (line != null)
+                    m_LineRenderList.Add(line);
+        }
         mPoints = new Vector3[Math.Max(2, m_LinePartCount)];
         mPoints[0] = m_SrcPos;
         mPoints[^1] = m_DesPos;
+        Apply();
     }
 
     /// <summary>Sets the end and start points and draws a new number of points: one per 1 to 3.5 units, at least 3.</summary>
@@ -36,7 +47,7 @@ public class LightShape : Behaviour
         int k = UGlobalFunction.GetMTRandomValue(10, 35);
         float parts = length / (k * 0.1f);
         // a far or broken distance cannot make a line of unbounded size
-        m_LinePartCount = float.IsFinite(parts) && parts > 0 ? (int)Math.Min(parts, kMaxPoints - 3) + 3 : 3;
+        m_LinePartCount = float.IsFinite(parts) && parts > 0 ? (int)Math.Min(parts, LineRenderer.kMaxPositions - 3) + 3 : 3;
     }
 
     protected override void OnFrame()
@@ -66,6 +77,19 @@ public class LightShape : Behaviour
             int r = UGlobalFunction.GetMTRandomValue(0, 8);
             p.X += r * 0.1f - 0.4f;
             mPoints[j] = p;
+        }
+        Apply();
+    }
+
+    // the three lines share the points
+    void Apply()
+    {
+        foreach (var line in m_LineRenderList)
+        {
+            if (!line.IsAlive())
+                continue;
+            line.PositionCount = mPoints.Length;
+            line.SetPositions(mPoints);
         }
     }
 }

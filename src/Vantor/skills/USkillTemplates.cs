@@ -1,10 +1,6 @@
-using Vantor.Engine.Bundles;
-using Vantor.Engine.Core;
-using Vantor.Engine.Scene;
-
 namespace Vantor.Logic.Skill;
 
-/// <summary>The skill components effect templates may carry.</summary>
+/// <summary>Makes the skill components that effect templates carry nameable there, as the effect components are.</summary>
 public static class USkillTemplates
 {
     static int sRegistered;
@@ -13,14 +9,6 @@ public static class USkillTemplates
     {
         if (Interlocked.Exchange(ref sRegistered, 1) == 1)
             return;
-        TemplateInstantiator.RegisterComponent("LightShape", static (o, p, _) =>
-        {
-            o.AddComponent<LightShape>();
-            foreach (var f in p.Fields)
-                Unread(o, "LightShape", f.Key);
-        });
+        UEffectTemplates.Register(typeof(LightShape));
     }
-
-    static void Unread(SceneObject o, string type, string key) =>
-        EngineLog.Warning("template object " + o.Name + ": " + type + " " + key + " is unknown or of the wrong shape");
 }

@@ -108,9 +108,24 @@ public class TrailKindTests
         Assert.Equal(new Vector3(4, 0, 4), c.HitPositions[1], new Vec3Tolerance(0.6f));
     }
 
+    const string kLinkBody = """
+        object Link
+          component LightShape
+            LineRender1 = "A"
+            LineRender2 = "B"
+            LineRender3 = "C"
+          object A
+            component LineRenderer
+          object B
+            component LineRenderer
+          object C
+            component LineRenderer
+
+        """;
+
     static FlySkillConfig Link(SkillWorld w, int durMs, int delayMs = 300)
     {
-        var fly = Fx(w.Effect(kLink, body: "object Link\n  component LightShape\n"), 9000, 0, SkillWorld.kBone);
+        var fly = Fx(w.Effect(kLink, body: kLinkBody), 9000, 0, SkillWorld.kBone);
         fly.Offset = new Communication.ThriftVector3 { X = 0, Y = 1000, Z = 0 };
         var cfg = Entry(2, 1, Fx(null, 9000), fly, damage: Fx(null, 50), delay: delayMs);
         cfg.Trail!.Dur_time = durMs;
@@ -152,6 +167,13 @@ public class TrailKindTests
         Assert.Equal(new Vector3(3, 1.5f, 5), shapes[0].m_DesPos);
         Assert.Equal(new Vector3(-3, 0, 5), shapes[1].m_DesPos);
         Assert.Equal(Vector3.Normalize(new Vector3(3, 0.5f, 7)), c.FlyInstances[0]!.Transform.Forward, new Vec3Tolerance(1e-4f));
+        for (int i = 0; i < 3; i++)
+            w.W.Host.Host.RunFrame(); // the shape rebuilds its three lines on its third frame
+        var lines = c.FlyInstances[0]!.GetComponentsInChildren<Vantor.Engine.Rendering.LineRenderer>();
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.Equal((shapes[0].m_LinePartCount, new Vector3(0, 1, -2), new Vector3(3, 1.5f, 5)),
+            (l.PositionCount, l.GetPosition(0), l.GetPosition(l.PositionCount - 1))));
+        Assert.Equal(lines[0].GetPosition(1), lines[2].GetPosition(1));
 
         Assert.InRange(Run(c, 2f), 0.449f, 0.501f);
         Assert.Equal(0, Out(kLink));
