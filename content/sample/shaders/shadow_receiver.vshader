@@ -1,4 +1,4 @@
-# lit like "Vantor/Lit" and, while a blob shadow is on (global SIMPLE_SHADOW), darkened where the shadow
+# lit like "Vantor/Lit" (fog included) and, while a blob shadow is on (global SIMPLE_SHADOW), darkened where the shadow
 # texture "_ShadowMapTexture1" seen through "_ProjectorVP" is dark, by "_ShadowStrength"
 name = "SimpleShadow/Receiver"
 renderQueue = 2000
@@ -19,17 +19,20 @@ uniform mat4 _ProjectorVP;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 shadowPos;
+out vec3 worldPos;
 void main()
 {
     fragTexCoord = vertexTexCoord;
     fragNormal = mat3(matNormal) * vertexNormal;
-    shadowPos = _ProjectorVP * (matModel * vec4(vertexPosition, 1.0));
+    worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    shadowPos = _ProjectorVP * vec4(worldPos, 1.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 #shader fragment
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 shadowPos;
+in vec3 worldPos;
 uniform sampler2D _MainTex;
 uniform sampler2D _ShadowMapTexture1;
 uniform vec4 _Color;
@@ -37,7 +40,24 @@ uniform vec3 _LightDir;
 uniform vec3 _LightColor;
 uniform vec3 _Ambient;
 uniform float _ShadowStrength;
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
+uniform vec3 _WorldSpaceCameraPos;
 out vec4 finalColor;
+vec3 ApplyFog(vec3 c, vec3 worldPos)
+{
+    if (_FogParams.x < 0.5)
+        return c;
+    float d = distance(worldPos, _WorldSpaceCameraPos);
+    float f;
+    if (_FogParams.x < 1.5)
+        f = (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001);
+    else if (_FogParams.x < 2.5)
+        f = exp(-_FogParams.w * d);
+    else
+        f = exp(-(_FogParams.w * d) * (_FogParams.w * d));
+    return mix(_FogColor.rgb, c, clamp(f, 0.0, 1.0));
+}
 void main()
 {
     vec4 base = texture(_MainTex, fragTexCoord) * _Color;
@@ -49,5 +69,5 @@ void main()
     if (all(lessThan(abs(p), vec3(1.0))))
         lit *= mix(1.0, texture(_ShadowMapTexture1, p.xy * 0.5 + 0.5).r, _ShadowStrength);
 #endif
-    finalColor = vec4(lit, base.a);
+    finalColor = vec4(ApplyFog(lit, worldPos), base.a);
 }

@@ -1,6 +1,6 @@
 # water: shallow to deep colour by the depth under the surface, from the baked "_DeepMap" over the water's
 # box (USE_DEEP_MAP) or the depth texture "_GDepthTexture" (USE_CAMERA_DEPTH); scrolling waves, the
-# reflection image (USE_WATER_REFLECTION, latitude-longitude) and shore foam (USE_WATER_FOAM)
+# reflection image (USE_WATER_REFLECTION, latitude-longitude) and shore foam (USE_WATER_FOAM); fogged like "Vantor/Lit"
 name = "Vantor/Scene/SimpleWater"
 renderQueue = 3000
 ---
@@ -49,8 +49,25 @@ uniform float _UseDepthTransparency;
 uniform vec4 _ScreenParams;
 uniform vec4 _ProjectionParams;
 uniform vec3 _WorldSpaceCameraPos;
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
 out vec4 finalColor;
 const float kTau = 6.2831853;
+vec3 ApplyFog(vec3 c, vec3 at)
+{
+    if (_FogParams.x < 0.5)
+        return c;
+    float d = distance(at, _WorldSpaceCameraPos);
+    float f;
+    if (_FogParams.x < 1.5)
+        f = (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001);
+    else if (_FogParams.x < 2.5)
+        f = exp(-_FogParams.w * d);
+    else
+        f = exp(-(_FogParams.w * d) * (_FogParams.w * d));
+    return mix(_FogColor.rgb, c, clamp(f, 0.0, 1.0));
+}
+
 float eyeDepth(float d)
 {
     float n = _ProjectionParams.y, f = _ProjectionParams.z;
@@ -81,5 +98,5 @@ void main()
     c.rgb = mix(c.rgb, _FoamColor.rgb, (1.0 - smoothstep(0.0, 0.15, deep)) * ripple * _FoamColor.a);
 #endif
     c.a = _UseDepthTransparency > 0.5 ? c.a : 1.0;
-    finalColor = c;
+    finalColor = vec4(ApplyFog(c.rgb, worldPos), c.a);
 }

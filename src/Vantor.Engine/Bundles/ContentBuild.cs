@@ -218,6 +218,11 @@ public static class ContentBuild
                     var t = new TextureData { Name = name, Width = size.width, Height = size.height, Format = TextureFormat.Png, Pixels = png };
                     return new SourceAsset(rel, assetPath, t, [], null, false);
                 }
+            case TerrainSource.kSuffix:
+                {
+                    var mesh = TerrainSource.ReadFile(file, rel).ToMeshData(name);
+                    return new SourceAsset(rel, assetPath, mesh, [], null, false);
+                }
             case ".ttf":
             case ".otf":
                 {

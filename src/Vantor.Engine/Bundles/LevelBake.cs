@@ -43,7 +43,7 @@ public sealed class LevelBakeResult
 
 /// <summary>
 /// Bakes a scene's walkable geometry into navigation data and height-map points (docs/formats/navmesh.md):
-/// objects named "Walkable…" give the faces walked on (slope at most <see cref="kMaxSlope"/>), objects named
+/// terrains and objects named "Walkable…" give the faces walked on (slope at most <see cref="kMaxSlope"/>), objects named
 /// "Obstacle…" cut out their ground-plane footprint grown by <see cref="kAgentRadius"/>. The ground plane is
 /// sampled in cells of <see cref="kCellSize"/>; walkable cells on one face are merged into rectangles.
 /// </summary>
@@ -92,6 +92,7 @@ public static class LevelBake
             warnings.Add($"{scene.Path}: walkable geometry spans {maxX - minX} x {maxZ - minZ}, too wide to bake; the scene gets no navigation data");
             return new LevelBakeResult();
         }
+        var ground = new Ground(walk, minX, maxX, minZ, maxZ);
         var keys = new PlaneKey?[nx, nz];
         var planes = new Dictionary<PlaneKey, (Vector3 n, float d)>();
         for (int ix = 0; ix < nx; ix++)
@@ -99,7 +100,7 @@ public static class LevelBake
             for (int iz = 0; iz < nz; iz++)
             {
                 float x = minX + (ix + 0.5f) * kCellSize, z = minZ + (iz + 0.5f) * kCellSize;
-                if (!Highest(walk, x, z, out var tri, out _) || Blocked(block, x, z))
+                if (!ground.Highest(x, z, out var tri, out _) || Blocked(block, x, z))
                     continue;
                 var n = Up(tri);
                 float d = Vector3.Dot(n, tri.A);
@@ -126,7 +127,7 @@ public static class LevelBake
         };
         if (result.NavMesh == null)
             warnings.Add($"{scene.Path}: obstacles cover all walkable geometry; the scene gets no navigation data");
-        SampleHeights(walk, minX, maxX, minZ, maxZ, result);
+        SampleHeights(ground, minX, maxX, minZ, maxZ, result);
         return result;
     }
 
@@ -135,7 +136,9 @@ public static class LevelBake
     static void Collect(TemplateNode node, Matrix4x4 parent, List<Tri> walk, List<Tri> block, Func<string, AssetObject?> resolve)
     {
         var world = Local(node) * parent;
-        List<Tri>? into = node.Name.StartsWith(kWalkablePrefix, StringComparison.Ordinal) ? walk
+        // a terrain is ground whatever its name
+        bool terrain = node.Components.Exists(static c => c.Type == "Terrain");
+        List<Tri>? into = terrain || node.Name.StartsWith(kWalkablePrefix, StringComparison.Ordinal) ? walk
             : node.Name.StartsWith(kObstaclePrefix, StringComparison.Ordinal) ? block : null;
         if (into != null && MeshOf(node, resolve) is var (positions, indices))
         {
@@ -166,6 +169,8 @@ public static class LevelBake
 
     static (Vector3[], int[])? MeshOf(TemplateNode node, Func<string, AssetObject?> resolve)
     {
+        if (node.Components.Find(static c => c.Type == "Terrain")?.Properties is { } t)
+            return t["mesh"] is { Kind: DataKind.AssetRef } tm && resolve(tm.Text!) is MeshData terrain ? (terrain.Positions, terrain.Indices) : null;
         var r = node.Components.Find(c => c.Type == "MeshRenderer")?.Properties;
         if (r == null)
             return null;
@@ -188,22 +193,49 @@ public static class LevelBake
 
     static float Area2(Tri t) => MathF.Abs((t.B.X - t.A.X) * (t.C.Z - t.A.Z) - (t.B.Z - t.A.Z) * (t.C.X - t.A.X));
 
-    /// <summary>The highest walkable face above or below the ground-plane point.</summary>
-    static bool Highest(List<Tri> walk, float x, float z, out Tri best, out float height)
+    /// <summary>The walkable faces in buckets of the ground plane, so a point looks only at the faces over it.</summary>
+    sealed class Ground
     {
-        best = default;
-        height = float.NegativeInfinity;
-        foreach (var t in walk)
+        const float kBucket = 2f;
+        const int kMaxBuckets = 512;
+        readonly List<Tri>[,] mBuckets;
+        readonly float mMinX, mMinZ, mSize;
+
+        public Ground(List<Tri> walk, float minX, float maxX, float minZ, float maxZ)
         {
-            if (x < t.MinX || x > t.MaxX || z < t.MinZ || z > t.MaxZ || !Inside(t, x, z, out float h))
-                continue;
-            if (h > height)
-            {
-                height = h;
-                best = t;
-            }
+            mMinX = minX;
+            mMinZ = minZ;
+            mSize = MathF.Max(kBucket, MathF.Max(maxX - minX, maxZ - minZ) / kMaxBuckets);
+            int bx = Index(maxX, minX) + 1, bz = Index(maxZ, minZ) + 1;
+            mBuckets = new List<Tri>[bx, bz];
+            foreach (var t in walk)
+                for (int i = Index(t.MinX, minX); i <= Index(t.MaxX, minX); i++)
+                    for (int k = Index(t.MinZ, minZ); k <= Index(t.MaxZ, minZ); k++)
+                        (mBuckets[i, k] ??= []).Add(t);
         }
-        return height > float.NegativeInfinity;
+
+        int Index(float v, float min) => Math.Clamp((int)MathF.Floor((v - min) / mSize), 0, kMaxBuckets + 1);
+
+        /// <summary>The highest walkable face above or below the ground-plane point (the first of equal ones in scene order).</summary>
+        public bool Highest(float x, float z, out Tri best, out float height)
+        {
+            best = default;
+            height = float.NegativeInfinity;
+            int i = Index(x, mMinX), k = Index(z, mMinZ);
+            if (i >= mBuckets.GetLength(0) || k >= mBuckets.GetLength(1) || mBuckets[i, k] is not { } faces)
+                return false;
+            foreach (var t in faces)
+            {
+                if (x < t.MinX || x > t.MaxX || z < t.MinZ || z > t.MaxZ || !Inside(t, x, z, out float h))
+                    continue;
+                if (h > height)
+                {
+                    height = h;
+                    best = t;
+                }
+            }
+            return height > float.NegativeInfinity;
+        }
     }
 
     static bool Inside(Tri t, float x, float z, out float h)
@@ -278,7 +310,7 @@ public static class LevelBake
         return true;
     }
 
-    static void SampleHeights(List<Tri> walk, float minX, float maxX, float minZ, float maxZ, LevelBakeResult result)
+    static void SampleHeights(Ground ground, float minX, float maxX, float minZ, float maxZ, LevelBakeResult result)
     {
         float x0 = MathF.Floor(minX / kHeightInterval) * kHeightInterval, z0 = MathF.Floor(minZ / kHeightInterval) * kHeightInterval;
         int nx = (int)MathF.Ceiling((maxX - x0) / kHeightInterval - 1e-4f), nz = (int)MathF.Ceiling((maxZ - z0) / kHeightInterval - 1e-4f);
@@ -288,7 +320,7 @@ public static class LevelBake
             for (int iz = 0; iz <= nz; iz++)
             {
                 float x = x0 + ix * kHeightInterval, z = z0 + iz * kHeightInterval;
-                if (!Highest(walk, x, z, out _, out float h))
+                if (!ground.Highest(x, z, out _, out float h))
                     continue;
                 result.HeightPoints.Add(new Vector3(x, h, z));
                 lo = MathF.Min(lo, h);

@@ -11,6 +11,8 @@ public sealed class MeshData : AssetObject
     public Vector3[] Positions { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
     public Vector2[] UVs { get; set; } = [];
+    /// <summary>Second texture coordinates (the lightmap's), or none.</summary>
+    public Vector2[] UV2s { get; set; } = [];
     public int[] Indices { get; set; } = [];
     /// <summary>Per vertex: four bone indices, then four weights.</summary>
     public (int i0, int i1, int i2, int i3, float w0, float w1, float w2, float w3)[] BoneWeights { get; set; } = [];
@@ -55,6 +57,12 @@ public sealed class MeshData : AssetObject
             w.WriteInt32(start);
             w.WriteInt32(count);
         }
+        w.WriteInt32(UV2s.Length);
+        foreach (var v in UV2s)
+        {
+            w.WriteSingle(v.X);
+            w.WriteSingle(v.Y);
+        }
     }
 
     protected override void ReadBody(BundleReader r, ObjectContext ctx)
@@ -94,6 +102,12 @@ public sealed class MeshData : AssetObject
                 throw new BundleFormatException($"mesh {Name}: sub-mesh {i} ({start}, {count}) outside {Indices.Length} indices");
             SubMeshes[i] = (start, count);
         }
+        // meshes written before second texture coordinates existed end here
+        if (r.Remaining == 0)
+            return;
+        UV2s = new Vector2[r.ReadCount(8)];
+        for (int i = 0; i < UV2s.Length; i++)
+            UV2s[i] = new Vector2(r.ReadSingle(), r.ReadSingle());
     }
 
     internal static void WriteVec3(BundleWriter w, Vector3[] vs)

@@ -40,6 +40,7 @@ public static partial class TemplateInstantiator
                 Vertices = data.Positions,
                 Normals = data.Normals,
                 UV = data.UVs,
+                UV2 = data.UV2s,
                 BoneWeights = [.. data.BoneWeights.Select(b => new BoneWeight(b.i0, b.w0, b.i1, b.w1, b.i2, b.w2, b.i3, b.w3))],
                 BindPoses = data.BindPoses,
             };

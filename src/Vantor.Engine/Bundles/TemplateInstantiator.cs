@@ -33,6 +33,7 @@ public static partial class TemplateInstantiator
         PhysicsTemplates.RegisterAll(RegisterComponent);
         Effects.EffectTemplates.RegisterAll(RegisterComponent);
         RegisterSprites();
+        RegisterEnvironment();
     }
 
     /// <summary>Makes a component name known to templates; a later registration of the name replaces the earlier.</summary>

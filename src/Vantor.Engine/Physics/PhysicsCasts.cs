@@ -22,6 +22,10 @@ public static class PhysicsCasts
         return GameHost.Current?.Physics is { } p && p.Raycast(ray, out hitInfo, maxDistance, layerMask, includeTriggers);
     }
 
+    /// <summary>Every collider the ray meets within <paramref name="maxDistance"/> (see <see cref="PhysicsScene.RaycastAll"/>).</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+        => GameHost.Current?.Physics is { } p ? p.RaycastAll(ray, maxDistance, layerMask, includeTriggers) : [];
+
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
         => Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
 

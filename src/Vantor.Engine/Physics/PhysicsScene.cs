@@ -55,6 +55,25 @@ public sealed class PhysicsScene
     }
 
     /// <summary>
+    /// Every collider the ray meets within <paramref name="maxDistance"/>, one hit each (its nearest point), in
+    /// the order the colliders were added, not by distance.
+    /// </summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance, int mask, bool triggers)
+    {
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0))
+            return [];
+        List<RaycastHit>? hits = null;
+        foreach (var c in mColliders)
+        {
+            if (!Takes(c, mask, triggers))
+                continue;
+            if (c.Shape().Raycast(ray.Origin, ray.Direction, maxDistance, out float t, out var n) && t <= maxDistance)
+                (hits ??= []).Add(new RaycastHit(ray.GetPoint(t), n, t, c));
+        }
+        return hits == null ? [] : [.. hits];
+    }
+
+    /// <summary>
     /// The nearest collider on the line from <paramref name="start"/> to <paramref name="end"/>; the hit's
     /// distance is measured from <paramref name="start"/>. A line of no length meets nothing.
     /// </summary>

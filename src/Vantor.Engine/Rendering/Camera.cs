@@ -52,6 +52,9 @@ public sealed class Camera : Behaviour
     /// <summary>Stored: every path draws the same forward way here.</summary>
     public RenderingPath RenderingPath { get; set; } = RenderingPath.UsePlayerSettings;
 
+    /// <summary>Whether hidden objects may be skipped by occlusion culling; stored, every renderer that passes the other tests is drawn here.</summary>
+    public bool UseOcclusionCulling { get; set; } = true;
+
     /// <summary>Bit per layer; all layers by default.</summary>
     public int CullingMask { get; set; } = -1;
 
@@ -106,7 +109,7 @@ public sealed class Camera : Behaviour
     /// <summary>
     /// Takes every setting of <paramref name="other"/> (depth, culling mask, clear flags, background, projection,
     /// aspect, clip planes, per-layer cull distances, target texture, depth-texture mode, HDR and MSAA
-    /// permissions, rendering path) and its
+    /// permissions, rendering path, occlusion switch) and its
     /// world position and rotation; command buffers stay the camera's own.
     /// </summary>
     public void CopyFrom(Camera other)
@@ -127,6 +130,7 @@ public sealed class Camera : Behaviour
         AllowHDR = other.AllowHDR;
         AllowMSAA = other.AllowMSAA;
         RenderingPath = other.RenderingPath;
+        UseOcclusionCulling = other.UseOcclusionCulling;
         mAspect = other.mAspect;
         Depth = other.Depth;
         CullingMask = other.CullingMask;

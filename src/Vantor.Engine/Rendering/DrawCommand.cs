@@ -31,6 +31,12 @@ public sealed record MeshCommand(string ObjectName, MeshShape Shape, Matrix4x4 W
 
     /// <summary>The material drawn with.</summary>
     public string MaterialName { get; init; } = "";
+
+    /// <summary>Name of the lightmap the draw was lit by; null for none.</summary>
+    public string? Lightmap { get; init; }
+
+    /// <summary>The lightmap's scale and offset; zero without a lightmap.</summary>
+    public Vector4 LightmapScaleOffset { get; init; }
 }
 
 /// <summary>

@@ -243,9 +243,15 @@ internal static class FramePainter
         // one draw per material slot, each at its own material's queue; equal queues keep renderer order
         var draws = new List<(int queue, Renderer? r, int slot, Material m)>();
         HashSet<SceneObject>? told = null;
+        HashSet<Renderer>? lodHidden = null;
+        foreach (var g in world.LodGroups)
+            if (g.IsActiveAndEnabled)
+                g.CollectHidden(cam, lodHidden ??= []);
         foreach (var r in world.Renderers)
         {
             if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject.Layer) || cam.CulledByDistance(r.SceneObject.Layer, r.Transform.Position))
+                continue;
+            if (lodHidden != null && lodHidden.Contains(r))
                 continue;
             int before = draws.Count;
             for (int i = 0; i < r.MaterialCount; i++)
@@ -329,12 +335,13 @@ internal static class FramePainter
     }
 
     /// <summary>
-    /// The first enabled directional light on an active object, with the host's ambient colour, and the first
-    /// enabled point lights (colour times intensity).
+    /// The first enabled directional light on an active object, with the host's ambient colour and fog, and the
+    /// first enabled point lights (colour times intensity).
     /// </summary>
     static SceneLighting Lighting(World world)
     {
-        var ambient = world.Host.Lighting.Ambient;
+        var settings = world.Host.Lighting;
+        var ambient = settings.Ambient;
         var lighting = SceneLighting.AmbientOnly(ambient);
         bool sun = false;
         List<PointLighting>? points = null;
@@ -351,6 +358,7 @@ internal static class FramePainter
             else if (l.Kind == LightKind.Point && (points ??= []).Count < SceneLighting.kMaxPointLights)
                 points.Add(new PointLighting(l.Transform.Position, c, l.Range));
         }
+        lighting = lighting with { Fog = settings.CurrentFog };
         return points == null ? lighting : lighting with { PointLights = [.. points] };
     }
 }

@@ -31,6 +31,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>The light the lit shaders use for the rest of the frame.</summary>
     void SetLighting(in SceneLighting lighting);
 
+    /// <summary>
+    /// The lightmap the following mesh draws are lit by ("_Lightmap", sampled at the mesh's second texture
+    /// coordinates times <paramref name="scaleOffset"/>'s scale plus its offset); null: none.
+    /// </summary>
+    void SetLightmap(Texture? lightmap, Vector4 scaleOffset);
+
     /// <summary>Shader inputs every draw of this backend shares (keywords, values, textures).</summary>
     ShaderGlobals Globals { get; }
 

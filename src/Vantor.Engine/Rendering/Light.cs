@@ -72,7 +72,7 @@ public readonly record struct PointLighting(Vector3 Position, Color Color, float
 
 /// <summary>
 /// What the lit shaders are given for a frame: the light's travel direction, its colour times intensity, the
-/// ambient colour, and up to <see cref="kMaxPointLights"/> point lights.
+/// ambient colour, up to <see cref="kMaxPointLights"/> point lights, and the fog.
 /// </summary>
 public readonly record struct SceneLighting(Vector3 Direction, Color LightColor, Color Ambient)
 {
@@ -83,11 +83,64 @@ public readonly record struct SceneLighting(Vector3 Direction, Color LightColor,
 
     /// <summary>No light: only the ambient colour lights the scene.</summary>
     public static SceneLighting AmbientOnly(Color ambient) => new(-Vector3.UnitY, Color.Black, ambient);
+
+    /// <summary>The fog of the frame; off unless set.</summary>
+    public FogSettings Fog { get; init; }
 }
 
-/// <summary>The host's lighting settings.</summary>
+/// <summary>
+/// Distance fog as the lit shaders apply it: off, or the surface colour blended towards <see cref="Color"/> by its
+/// straight distance from the camera: linearly from <see cref="Start"/> to <see cref="End"/>, or by
+/// e^−(density × d) and e^−(density × d)².
+/// </summary>
+public readonly record struct FogSettings(bool Enabled, Color Color, FogMode Mode, float Start, float End, float Density);
+
+/// <summary>The host's lighting settings: ambient light, fog and the lightmap list of the loaded scene.</summary>
 public sealed class LightingSettings
 {
+    Texture?[] mLightmaps = [];
+
     /// <summary>Light that reaches every surface; dark grey by default.</summary>
     public Color Ambient { get; set; } = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Whether lit surfaces are fogged.</summary>
+    public bool Fog { get; set; }
+
+    public Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f);
+
+    public FogMode FogMode { get; set; } = FogMode.ExponentialSquared;
+
+    /// <summary>Where linear fog starts, in world units from the camera.</summary>
+    public float FogStartDistance { get; set; }
+
+    /// <summary>Where linear fog is whole.</summary>
+    public float FogEndDistance { get; set; } = 300f;
+
+    /// <summary>Thickness of the exponential modes.</summary>
+    public float FogDensity { get; set; } = 0.01f;
+
+    /// <summary>The fog as the shaders get it; off for an unknown mode or values that are not finite.</summary>
+    public FogSettings CurrentFog
+    {
+        get
+        {
+            bool on = Fog && Enum.IsDefined(FogMode) && float.IsFinite(FogStartDistance) && float.IsFinite(FogEndDistance) && float.IsFinite(FogDensity);
+            return new FogSettings(on, FogColor, FogMode, FogStartDistance, FogEndDistance, FogDensity);
+        }
+    }
+
+    /// <summary>
+    /// The lightmap textures of the loaded scene, by index (a renderer's <see cref="Renderer.LightmapIndex"/>);
+    /// a null entry is no lightmap. A new array each read; a scene load empties it.
+    /// </summary>
+    public Texture?[] Lightmaps
+    {
+        get => (Texture?[])mLightmaps.Clone();
+        set => mLightmaps = value == null ? [] : (Texture?[])value.Clone();
+    }
+
+    public int LightmapCount => mLightmaps.Length;
+
+    /// <summary>The lightmap of an index; null for −1, an index past the list or a released texture.</summary>
+    public Texture? GetLightmap(int index) => index >= 0 && index < mLightmaps.Length && mLightmaps[index] is { IsDestroyed: false } t ? t : null;
 }

@@ -34,6 +34,7 @@ public sealed partial class Mesh : EngineObject
     Vector3[] mNormals = [];
     Vector2[] mUV = [];
     Color32[] mColors = [];
+    Vector2[] mUV2 = [];
     BoneWeight[] mBoneWeights = [];
     Matrix4x4[] mBindPoses = [];
     int[] mIndices = [];
@@ -85,6 +86,18 @@ public sealed partial class Mesh : EngineObject
         {
             mColors = value ?? [];
             ColorVersion++;
+            Version++;
+        }
+    }
+
+    /// <summary>Second texture coordinates (the lightmap's), one per vertex, or none: then the first set stands in.</summary>
+    public Vector2[] UV2
+    {
+        get => mUV2;
+        set
+        {
+            mUV2 = value ?? [];
+            UVVersion++;
             Version++;
         }
     }
@@ -250,6 +263,7 @@ public sealed partial class Mesh : EngineObject
             mNormals = (Vector3[])mNormals.Clone(),
             mUV = (Vector2[])mUV.Clone(),
             mColors = (Color32[])mColors.Clone(),
+            mUV2 = (Vector2[])mUV2.Clone(),
             mBoneWeights = (BoneWeight[])mBoneWeights.Clone(),
             mBindPoses = (Matrix4x4[])mBindPoses.Clone(),
             mIndices = (int[])mIndices.Clone(),

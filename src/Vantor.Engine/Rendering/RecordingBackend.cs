@@ -85,6 +85,15 @@ public sealed class RecordingBackend : IRenderBackend
 
     public ShaderGlobals Globals { get; } = new();
 
+    Texture? mLightmap;
+    Vector4 mLightmapST;
+
+    public void SetLightmap(Texture? lightmap, Vector4 scaleOffset)
+    {
+        mLightmap = lightmap;
+        mLightmapST = scaleOffset;
+    }
+
     /// <summary>Headless, a shader is supported when its source reads.</summary>
     public bool Supports(Shader shader) => !shader.IsMissing && shader.Error == null;
 
@@ -99,6 +108,8 @@ public sealed class RecordingBackend : IRenderBackend
             Pass = pass,
             Keywords = [.. s.VariantKeywords(s.VariantKey(material.Keywords, Globals))],
             MaterialName = material.Name,
+            Lightmap = mLightmap?.Name,
+            LightmapScaleOffset = mLightmap == null ? default : mLightmapST,
         });
     }
 

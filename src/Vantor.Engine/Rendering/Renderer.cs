@@ -74,6 +74,15 @@ public abstract class Renderer : Behaviour
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>Index into the host's lightmap list (<see cref="LightingSettings.Lightmaps"/>); −1 (the default) for none.</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) taking the mesh's second texture coordinates into the lightmap.</summary>
+    public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
+    /// <summary>The lightmap this renderer is drawn with: its index in the host's list, else none.</summary>
+    public Texture? Lightmap => LightmapIndex < 0 ? null : Host.Lighting.GetLightmap(LightmapIndex);
+
     /// <summary>
     /// Sorting-layer name: see-through draws (queue 3000 and above) sort by it first (<see cref="UI.SortingLayers"/>),
     /// and renderers drawn among interface canvases (panel particles) take their panel's.
@@ -118,8 +127,24 @@ public abstract class Renderer : Behaviour
     /// </summary>
     protected abstract void Draw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader, int pass);
 
-    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader = null, int pass = -1) =>
-        Draw(backend, world, slot, material, shader, pass);
+    internal void CallDraw(IRenderBackend backend, in Matrix4x4 world, int slot, Material material, Shader? shader = null, int pass = -1)
+    {
+        var lightmap = Lightmap;
+        if (lightmap == null)
+        {
+            Draw(backend, world, slot, material, shader, pass);
+            return;
+        }
+        backend.SetLightmap(lightmap, LightmapScaleOffset);
+        try
+        {
+            Draw(backend, world, slot, material, shader, pass);
+        }
+        finally
+        {
+            backend.SetLightmap(null, default);
+        }
+    }
 
     /// <summary>The slots as they are: shared materials stay shared, a material of the original's own is copied for the copy.</summary>
     protected internal override void CopyFrom(Component source, CloneMap map)
@@ -135,6 +160,8 @@ public abstract class Renderer : Behaviour
         ReceiveShadows = s.ReceiveShadows;
         SortingLayerName = s.SortingLayerName;
         SortingOrder = s.SortingOrder;
+        LightmapIndex = s.LightmapIndex;
+        LightmapScaleOffset = s.LightmapScaleOffset;
     }
 }
 

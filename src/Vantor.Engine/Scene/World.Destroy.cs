@@ -116,6 +116,9 @@ public sealed partial class World
             case Light l:
                 mLights.Remove(l);
                 break;
+            case LODGroup g:
+                mLodGroups.Remove(g);
+                break;
             case Graphic2D g:
                 mGraphics.Remove(g);
                 break;

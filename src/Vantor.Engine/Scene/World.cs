@@ -19,6 +19,7 @@ public sealed partial class World
     readonly List<Camera> mCameras = new();
     readonly List<Renderer> mRenderers = new();
     readonly List<Light> mLights = new();
+    readonly List<LODGroup> mLodGroups = new();
     readonly List<Behaviour> mAnimated = new();
     readonly List<Behaviour> mImmediate = new();
     readonly List<Graphic2D> mGraphics = new();
@@ -50,6 +51,8 @@ public sealed partial class World
 
     internal IReadOnlyList<Light> Lights => mLights;
 
+    internal IReadOnlyList<LODGroup> LodGroups => mLodGroups;
+
     internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
 
     internal IReadOnlyList<Canvas> Canvases => mCanvases;
@@ -63,14 +66,15 @@ public sealed partial class World
     internal void AddRoot(SceneObject o) => mRoots.Add(o);
 
     /// <summary>
-    /// Starts a new scene: every root object that is not kept alive is destroyed at once (with its hooks),
-    /// then new objects belong to <paramref name="sceneName"/>.
+    /// Starts a new scene: every root object that is not kept alive is destroyed at once (with its hooks), the
+    /// lightmap list is emptied (a scene brings its own), then new objects belong to <paramref name="sceneName"/>.
     /// </summary>
     public void LoadScene(string sceneName)
     {
         foreach (var root in mRoots.ToArray())
             if (!root.mKeepAlive)
                 DestroyObjectNow(root);
+        Host.Lighting.Lightmaps = [];
         ActiveSceneName = sceneName;
         Host.Time.MarkLevelLoad();
     }
@@ -154,6 +158,9 @@ public sealed partial class World
                 break;
             case Light l:
                 mLights.Add(l);
+                break;
+            case LODGroup g:
+                mLodGroups.Add(g);
                 break;
             case Graphic2D g:
                 mGraphics.Add(g);

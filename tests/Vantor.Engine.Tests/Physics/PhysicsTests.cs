@@ -25,6 +25,30 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_ray_for_all_hits_answers_every_collider_of_the_mask_within_its_distance_in_the_order_they_were_added()
+    {
+        var far = Put<BoxCollider>("far", new Vector3(0, 0, 10));
+        var near = Put<SphereCollider>("near", new Vector3(0, 0, 4), layer: 3);
+        var trigger = Put<BoxCollider>("trigger", new Vector3(0, 0, 6));
+        trigger.isTrigger = true;
+        Put<BoxCollider>("beyond", new Vector3(0, 0, 300));
+        Put<BoxCollider>("aside", new Vector3(5, 0, 5));
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+
+        var hits = Scene.RaycastAll(ray, 256, -1, true);
+        Assert.Equal([far, near, trigger], hits.Select(h => h.collider));
+        Assert.Equal([9.5f, 3.5f, 5.5f], hits.Select(h => h.distance));
+        Assert.Equal(new Vector3(0, 0, 3.5f), hits[1].point);
+        Assert.Equal(new Vector3(0, 0, -1), hits[1].normal);
+        Assert.Equal(near.SceneObject.InstanceId, hits[1].collider.SceneObject.InstanceId);
+
+        Assert.Equal([far], Scene.RaycastAll(ray, 256, ~(1 << 3), false).Select(h => h.collider));
+        Assert.Equal([near], Scene.RaycastAll(ray, 5, -1, true).Select(h => h.collider));
+        Assert.Empty(Scene.RaycastAll(new Ray(Vector3.Zero, Vector3.Zero), 256, -1, true));
+        Assert.Empty(Scene.RaycastAll(ray, float.NaN, -1, true));
+    }
+
+    [Fact]
     public void A_world_ray_answers_the_nearest_collider_of_the_mask()
     {
         var far = Put<BoxCollider>("far", new Vector3(0, 0, 10));

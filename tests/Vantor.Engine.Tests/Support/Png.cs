@@ -6,7 +6,14 @@ namespace Vantor.Engine.Tests.Support;
 /// <summary>Writes small RGBA PNG files for texture tests.</summary>
 public static class Png
 {
-    public static byte[] Solid(int width, int height, byte r, byte g, byte b, byte a = 255)
+    public static byte[] Solid(int width, int height, byte r, byte g, byte b, byte a = 255) =>
+        Image(width, height, (_, _) => (r, g, b, a));
+
+    /// <summary>A grey image whose level at (x, y), y from the top row, is given.</summary>
+    public static byte[] Grey(int width, int height, Func<int, int, byte> level) =>
+        Image(width, height, (x, y) => (level(x, y), level(x, y), level(x, y), 255));
+
+    public static byte[] Image(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {
         var raw = new byte[height * (1 + width * 4)];
         for (int y = 0; y < height; y++)
@@ -15,10 +22,7 @@ public static class Png
             for (int x = 0; x < width; x++)
             {
                 int p = row + 1 + x * 4;
-                raw[p] = r;
-                raw[p + 1] = g;
-                raw[p + 2] = b;
-                raw[p + 3] = a;
+                (raw[p], raw[p + 1], raw[p + 2], raw[p + 3]) = pixel(x, y);
             }
         }
         using var ms = new MemoryStream();

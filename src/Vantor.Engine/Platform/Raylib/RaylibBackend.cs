@@ -104,6 +104,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void SetLighting(in SceneLighting lighting) => mLighting = lighting;
 
+    Texture? mLightmap;
+    Vector4 mLightmapST = new(1, 1, 0, 0);
+
+    public void SetLightmap(Texture? lightmap, Vector4 scaleOffset)
+    {
+        mLightmap = lightmap;
+        mLightmapST = scaleOffset;
+    }
+
     public ShaderGlobals Globals { get; } = new();
 
     public bool Supports(Rendering.Shader shader) => mShaders.Supports(shader);
@@ -219,6 +228,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         SetFloats(program, "_LightColor", [mLighting.LightColor.R, mLighting.LightColor.G, mLighting.LightColor.B]);
         SetFloats(program, "_Ambient", [mLighting.Ambient.R, mLighting.Ambient.G, mLighting.Ambient.B]);
         SetPointLights(program, mLighting.PointLights);
+        var fog = mLighting.Fog;
+        SetFloats(program, "_FogColor", [fog.Color.R, fog.Color.G, fog.Color.B, fog.Color.A]);
+        SetFloats(program, "_FogParams", [fog.Enabled ? (float)fog.Mode : 0f, fog.Start, fog.End, fog.Density]);
+        SetFloats(program, "_LightmapOn", [mLightmap is { IsDestroyed: false } ? 1f : 0f]);
+        SetFloats(program, "_LightmapST", [mLightmapST.X, mLightmapST.Y, mLightmapST.Z, mLightmapST.W]);
         SetFloats(program, "_Time", [mShaderTime]);
         var (w, h) = CurrentTargetSize();
         SetFloats(program, "_ScreenParams", [w, h, 1f + 1f / w, 1f + 1f / h]);
@@ -252,6 +266,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (material != null)
             foreach (var (name, tex) in material.Textures)
                 Bind(name, tex, material.TextureScaleOffset(name));
+        if (mLightmap is { IsDestroyed: false } lm)
+            Bind("_Lightmap", lm, identity);
         foreach (var (name, tex) in Globals.Textures)
             Bind(name, tex, identity);
         foreach (var p in shader.Properties)

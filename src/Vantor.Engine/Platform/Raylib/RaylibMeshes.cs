@@ -6,10 +6,10 @@ using Mesh = Vantor.Engine.Rendering.Mesh;
 
 namespace Vantor.Engine.Platform.Raylib;
 
-/// <summary>A mesh's GL buffers: positions, texture coordinates, normals, colours and the index list of all its sub-meshes.</summary>
+/// <summary>A mesh's GL buffers: positions, both sets of texture coordinates, normals, colours and the index list of all its sub-meshes.</summary>
 sealed class GpuMesh
 {
-    public uint Vao, Positions, UV, Normals, Colors, Indices;
+    public uint Vao, Positions, UV, UV2, Normals, Colors, Indices;
     public int VertexCount, IndexCount, Version;
     public int PositionVersion, NormalVersion, UVVersion, ColorVersion, IndexVersion;
     public bool Dynamic;
@@ -86,6 +86,8 @@ sealed class RaylibMeshes : IDisposable
         var gpu = new GpuMesh { VertexCount = n, IndexCount = mesh.Indices.Length, Dynamic = mesh.IsDynamic };
         TakeVersions(gpu, mesh);
         var uv = mesh.UV.Length == n ? mesh.UV : new Vector2[n];
+        // without lightmap coordinates of its own a mesh is lightmapped by its first set
+        var uv2 = mesh.UV2.Length == n ? mesh.UV2 : uv;
         var normals = mesh.Normals.Length == n ? mesh.Normals : Mesh.SmoothNormals(mesh.Vertices, mesh.Indices);
         var colours = mesh.Colors.Length == n ? mesh.Colors : White(n);
         var indices = ToShorts(mesh.Indices, null);
@@ -109,6 +111,11 @@ sealed class RaylibMeshes : IDisposable
             gpu.Colors = Rlgl.LoadVertexBuffer(p, n * sizeof(Color32), gpu.Dynamic);
         Rlgl.SetVertexAttribute(kColorAttribute, 4, kUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(kColorAttribute);
+        fixed (Vector2* p = uv2)
+            gpu.UV2 = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector2), gpu.Dynamic);
+        // rlgl binds "vertexTexCoord2" to location 5
+        Rlgl.SetVertexAttribute(5, 2, kFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(5);
         fixed (ushort* p = indices)
             gpu.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), gpu.Dynamic);
         Rlgl.DisableVertexArray();
@@ -128,6 +135,9 @@ sealed class RaylibMeshes : IDisposable
         if (gpu.UVVersion != mesh.UVVersion && mesh.UV.Length == n)
             fixed (Vector2* p = mesh.UV)
                 Rlgl.UpdateVertexBuffer(gpu.UV, p, n * sizeof(Vector2), 0);
+        if (gpu.UVVersion != mesh.UVVersion && (mesh.UV2.Length == n ? mesh.UV2 : mesh.UV) is { } uv2 && uv2.Length == n)
+            fixed (Vector2* p = uv2)
+                Rlgl.UpdateVertexBuffer(gpu.UV2, p, n * sizeof(Vector2), 0);
         if (gpu.ColorVersion != mesh.ColorVersion && mesh.Colors.Length == n)
             fixed (Color32* p = mesh.Colors)
                 Rlgl.UpdateVertexBuffer(gpu.Colors, p, n * sizeof(Color32), 0);
@@ -173,6 +183,7 @@ sealed class RaylibMeshes : IDisposable
     {
         Rlgl.UnloadVertexBuffer(gpu.Positions);
         Rlgl.UnloadVertexBuffer(gpu.UV);
+        Rlgl.UnloadVertexBuffer(gpu.UV2);
         Rlgl.UnloadVertexBuffer(gpu.Normals);
         Rlgl.UnloadVertexBuffer(gpu.Colors);
         Rlgl.UnloadVertexBuffer(gpu.Indices);

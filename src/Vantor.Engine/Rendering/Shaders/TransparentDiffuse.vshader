@@ -1,4 +1,4 @@
-# lit like "Vantor/Lit", blended by alpha over what is behind it
+# lit like "Vantor/Lit" (fog included), blended by alpha over what is behind it
 name = "Vantor/Transparent/Diffuse"
 renderQueue = 3000
 ---
@@ -36,7 +36,24 @@ uniform vec3 _Ambient;
 uniform float _PointLightCount;
 uniform vec4 _PointLightPos[4];
 uniform vec4 _PointLightColor[4];
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
+uniform vec3 _WorldSpaceCameraPos;
 out vec4 finalColor;
+vec3 ApplyFog(vec3 c)
+{
+    if (_FogParams.x < 0.5)
+        return c;
+    float d = distance(fragWorld, _WorldSpaceCameraPos);
+    float f;
+    if (_FogParams.x < 1.5)
+        f = (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001);
+    else if (_FogParams.x < 2.5)
+        f = exp(-_FogParams.w * d);
+    else
+        f = exp(-(_FogParams.w * d) * (_FogParams.w * d));
+    return mix(_FogColor.rgb, c, clamp(f, 0.0, 1.0));
+}
 void main()
 {
     vec4 base = texture(_MainTex, fragTexCoord) * _Color;
@@ -55,5 +72,5 @@ void main()
         float facing = d > 0.0 ? max(dot(n, to / d), 0.0) : 1.0;
         light += _PointLightColor[i].rgb * facing * fade * fade;
     }
-    finalColor = vec4(base.rgb * light, base.a);
+    finalColor = vec4(ApplyFog(base.rgb * light), base.a);
 }
