@@ -44,6 +44,9 @@ public class ListManager : Behaviour
                 item.StickySele(seletion_Target.Transform, null);
     }
 
+    // a copy starts over: its items and selection are found when it starts
+    protected override void CopyFrom(Component source, CloneMap map) => base.CopyFrom(source, map);
+
     /// <summary>Moves the selection to <paramref name="target"/>, which has already started its slide.</summary>
     public void AdjustChild(UIListener target)
     {
