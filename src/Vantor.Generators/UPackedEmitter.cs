@@ -40,8 +40,8 @@ internal static class UPackedEmitter
                 UEncoder.Decode(this, L, Utils.abs_idx(lua_gettop(L), index), out val);
                 return;
             case ELuaTypes.LUA_TUSERDATA:
-                // a boxed copy in an object userdata is read as the object it holds
-                if (luaex_tocsobj_safe(L, index) != -1 && SafeGetCSObj(L, index) is {cs} boxed)
+                // a boxed copy in an object userdata is read as the object it holds (a packed block is never one)
+                if (luaex_tostruct(L, index) == IntPtr.Zero && luaex_tocsobj_safe(L, index) != -1 && SafeGetCSObj(L, index) is {cs} boxed)
                 {{
                     val = boxed;
                     return;

@@ -26,10 +26,13 @@ public static unsafe class Lua54
 
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_settop(IntPtr L, int idx);
+    // For dropping values the caller has just pushed itself: no to-be-closed slot is among them, so nothing runs.
+    [DllImport(kLib, EntryPoint = "lua_settop", CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    internal static extern void lua_settop_own(IntPtr L, int idx);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_absindex(IntPtr L, int idx);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
-    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rotate(IntPtr L, int idx, int n);
-    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_copy(IntPtr L, int from, int to);
+    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern void lua_rotate(IntPtr L, int idx, int n);
+    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern void lua_copy(IntPtr L, int from, int to);
 
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_type(IntPtr L, int idx);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_typename(IntPtr L, int tp);
@@ -58,11 +61,11 @@ public static unsafe class Lua54
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_pushthread(IntPtr L);
 
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawget(IntPtr L, int idx);
-    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawgeti(IntPtr L, int idx, long n);
-    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawgetp(IntPtr L, int idx, IntPtr p);
+    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_rawgeti(IntPtr L, int idx, long n);
+    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_rawgetp(IntPtr L, int idx, IntPtr p);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_createtable(IntPtr L, int narr, int nrec);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_newuserdatauv(IntPtr L, nuint sz, int nuvalue);
-    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getmetatable(IntPtr L, int idx);
+    [DllImport(kLib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition] public static extern int lua_getmetatable(IntPtr L, int idx);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawseti(IntPtr L, int idx, long n);
     [DllImport(kLib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawsetp(IntPtr L, int idx, IntPtr p);

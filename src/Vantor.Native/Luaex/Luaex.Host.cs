@@ -402,7 +402,7 @@ public static unsafe partial class Luaex
         lua_rawgetp(L, -1, Tag);
         int ok;
         bool tagged = lua_tointegerx(L, -1, &ok) == 1 && ok != 0;
-        lua_pop(L, 2);
+        lua_settop_own(L, -3);
         return tagged ? p[2] : -1;
     }
 
@@ -434,7 +434,7 @@ public static unsafe partial class Luaex
         lua_rawgeti(L, -1, 1);
         int ok;
         long id = lua_tointegerx(L, -1, &ok);
-        lua_pop(L, 2);
+        lua_settop_own(L, -3);
         return ok != 0 ? (int)id : -1;
     }
 }
