@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using KeraLua;
-using Vantor.Native;
 using Vantor.Scripting;
 using static Vantor.Scripting.ULuaAPI;
 
@@ -46,7 +45,7 @@ public unsafe class BenchmarkScriptCall
     static int Raw0(IntPtr p)
     {
         var L = Lua.FromIntPtr(p);
-        L.PushInteger(QNetDll.GetMaxIdleTime());
+        L.PushInteger(UEngine.GetMaxIdleTime());
         return 1;
     }
 
