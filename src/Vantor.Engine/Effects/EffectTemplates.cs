@@ -35,6 +35,7 @@ public static class EffectTemplates
             }
             if (r.Get("gravityModifier", Number) is { } gravity) ps.GravityModifier = gravity;
             if (r.Get("simulationSpace", Enum<ParticleSystemSimulationSpace>) is { } space) ps.SimulationSpace = space;
+            if (r.Get("simulationSpeed", Number) is { } simSpeed) ps.SimulationSpeed = simSpeed;
             if (r.Get("maxParticles", Int) is { } max) ps.MaxParticles = max;
             if (r.Get("rateOverTime", Number) is { } rate) ps.RateOverTime = rate;
             if (r.Get("burstCount", Int) is { } burst) ps.BurstCount = burst;

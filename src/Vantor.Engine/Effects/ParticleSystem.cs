@@ -42,6 +42,7 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
     float mRate = 10f;
     int mBurst;
     float mShapeAngle = 25f;
+    float mSimulationSpeed = 1f;
     ParticleBurst[] mBursts = [];
 
     /// <summary>Seconds of one cycle (at least <see cref="kMinDuration"/>).</summary>
@@ -93,6 +94,13 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
     }
 
     public ParticleSystemSimulationSpace SimulationSpace { get; set; } = ParticleSystemSimulationSpace.Local;
+
+    /// <summary>Factor on the time the system is stepped by (0 or more; 0 holds it still), so a skill can play its effects faster or slower.</summary>
+    public float SimulationSpeed
+    {
+        get => mSimulationSpeed;
+        set => mSimulationSpeed = Finite(value, mSimulationSpeed, 0f);
+    }
 
     /// <summary>Particles alive at most (0 to <see cref="kMaxParticlesLimit"/>); emission waits while full.</summary>
     public int MaxParticles
@@ -229,9 +237,12 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         Emit(mBurst);
     }
 
-    void IFrameAnimated.Advance(float seconds) => Simulate(seconds);
+    void IFrameAnimated.Advance(float seconds) => Simulate(seconds * mSimulationSpeed);
 
-    /// <summary>Advances the system by <paramref name="dt"/> seconds now, as the frame's step does: ages and moves the particles, then emits.</summary>
+    /// <summary>
+    /// Advances the system by <paramref name="dt"/> seconds now (not scaled by <see cref="SimulationSpeed"/>, which
+    /// scales the frame's step): ages and moves the particles, then emits.
+    /// </summary>
     public void Simulate(float dt)
     {
         if (!(dt > 0) || !float.IsFinite(dt))
@@ -372,6 +383,7 @@ public sealed class ParticleSystem : Behaviour, IFrameAnimated
         mRate = s.mRate;
         mBurst = s.mBurst;
         mShapeAngle = s.mShapeAngle;
+        mSimulationSpeed = s.mSimulationSpeed;
         UseAutoRandomSeed = s.UseAutoRandomSeed;
         RandomSeed = s.RandomSeed;
         mBursts = (ParticleBurst[])s.mBursts.Clone();

@@ -104,6 +104,24 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Contains(quads, q => MathF.Abs(q.Vertices.Average(v => v.Position.X)) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2.5f, 2.5f)]
+    [InlineData(0f, 0f)]   // held still: nothing moves, ages or emits
+    [InlineData(-3f, 0f)]  // below 0: held still
+    public void Simulation_speed_scales_the_frame_step(float speed, float factor)
+    {
+        var ps = Make(set: p => { p.BurstCount = 1; p.RateOverTime = 50; p.StartLifetime = 10; p.SimulationSpeed = speed; });
+        ps.Play();
+        mHost.Host.RunFrames(10); // 0.2 s of frames
+        Assert.Equal(factor, ps.SimulationSpeed);
+        Assert.Equal(2 * 0.2f * factor, All(ps)[0].Position.Y, 3);
+        Assert.Equal(10 - 0.2f * factor, All(ps)[0].RemainingLifetime, 3);
+        Assert.Equal(1 + (int)MathF.Round(50 * 0.2f * factor), ps.ParticleCount);
+        ps.Simulate(0.1f); // a direct step is not scaled
+        Assert.Equal(2 * (0.2f * factor + 0.1f), All(ps)[0].Position.Y, 3);
+    }
+
     [Fact]
     public void A_looping_system_starts_a_cycle_with_its_burst_until_looping_is_switched_off()
     {
@@ -226,6 +244,7 @@ public sealed class ParticleSystemTests : IDisposable
                 burstCount = 4
                 shapeAngle = 720
                 randomSeed = 9
+                simulationSpeed = 0.5
                 colour = [1, 1, 1]
             """, "coin.vobj")[0];
         var o = TemplateInstantiator.Instantiate(root, null, mHost.World);
@@ -234,6 +253,7 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal((ParticleSystem.kMinDuration, false, false, 0f, 3.5f, 0.25f), (ps.Duration, ps.Loop, ps.PlayOnAwake, ps.StartLifetime, ps.StartSpeed, ps.StartSize));
         Assert.Equal((new Color(1, 0.8f, 0), 0.5f, ParticleSystemSimulationSpace.World), (ps.StartColor, ps.GravityModifier, ps.SimulationSpace));
         Assert.Equal((ParticleSystem.kMaxParticlesLimit, 12f, 4, 180f, false, 9), (ps.MaxParticles, ps.RateOverTime, ps.BurstCount, ps.ShapeAngle, ps.UseAutoRandomSeed, ps.RandomSeed));
+        Assert.Equal(0.5f, ps.SimulationSpeed);
         Assert.Contains(mLog.Lines, l => l.Message.Contains("ParticleSystem has no property colour", StringComparison.Ordinal));
 
         // no lifetime: nothing is emitted, nothing allocated
