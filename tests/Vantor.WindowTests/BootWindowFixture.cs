@@ -177,6 +177,55 @@ public static class Pixels
         }
     }
 
+    public readonly record struct Rgb(int R, int G, int B);
+
+    /// <summary>Pixels of a region (clipped to the image) that <paramref name="match"/> accepts.</summary>
+    public static int Matching(string pngPath, int x0, int y0, int x1, int y1, Func<Rgb, bool> match)
+    {
+        var img = Raylib.LoadImage(pngPath);
+        try
+        {
+            int n = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+                for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (match(new Rgb(c.R, c.G, c.B)))
+                        n++;
+                }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Pixels of a region that differ between two captures by more than the tolerance in some channel.</summary>
+    public static int Differing(string pngA, string pngB, int x0, int y0, int x1, int y1)
+    {
+        var a = Raylib.LoadImage(pngA);
+        var b = Raylib.LoadImage(pngB);
+        try
+        {
+            int n = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(Math.Min(a.Height, b.Height), y1); y++)
+                for (int x = Math.Max(0, x0); x < Math.Min(Math.Min(a.Width, b.Width), x1); x++)
+                {
+                    var p = Raylib.GetImageColor(a, x, y);
+                    var q = Raylib.GetImageColor(b, x, y);
+                    if (Math.Abs(p.R - q.R) > kTolerance || Math.Abs(p.G - q.G) > kTolerance || Math.Abs(p.B - q.B) > kTolerance)
+                        n++;
+                }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+    }
+
     /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>
     public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1)
     {

@@ -74,6 +74,7 @@ public static class SampleModels
             written.Add(Path.ChangeExtension(path, ".bin"));
         }
         written.AddRange(SpriteModels.WriteAll(folder));
+        written.AddRange(EffectModels.WriteAll(folder));
         return written;
     }
 

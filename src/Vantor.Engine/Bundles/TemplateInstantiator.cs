@@ -180,7 +180,7 @@ public static partial class TemplateInstantiator
                     var r = obj.AddComponent<MeshRenderer>();
                     r.Mesh = p["mesh"] is { Kind: DataKind.AssetRef } mr
                         ? resolve(mr.Text!) is MeshData md ? ToMesh(md) : Missing<Mesh>(obj, mr.Text!)
-                        : Text(p["mesh"]) switch { "Plane" => Mesh.Plane, "Cube" => Mesh.Cube, _ => Mesh.Cube };
+                        : Text(p["mesh"]) switch { "Plane" => Mesh.Plane, "Sphere" => Mesh.Sphere, "Cube" => Mesh.Cube, _ => Mesh.Cube };
                     SetMaterials(r, p, resolve);
                     return;
                 }

@@ -14,6 +14,9 @@ public enum MeshShape
 
     /// <summary>Vertex data set by its maker.</summary>
     Custom,
+
+    /// <summary>Sphere of diameter 1 centred on the origin.</summary>
+    Sphere,
 }
 
 /// <summary>One sub-mesh: a range of the mesh's triangle index list, drawn with one material.</summary>

@@ -258,6 +258,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             unit++;
             float tw = tex?.Width > 0 ? tex.Width : 1, th = tex?.Height > 0 ? tex.Height : 1;
             SetFloats(program, name + "_TexelSize", [1f / tw, 1f / th, tw, th]);
+            // a decoded image is stored top row first: the scale and offset turn it so uv × scale + offset
+            // samples with (0, 0) at its lower left, as they are meant (blits turn their quad instead)
+            if (mainTex == null && tex is { IsDestroyed: false, RowsBottomUp: false })
+                st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
             SetFloats(program, name + "_ST", [st.X, st.Y, st.Z, st.W]);
         }
         var identity = new Vector4(1, 1, 0, 0);
