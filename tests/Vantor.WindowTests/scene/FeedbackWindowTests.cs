@@ -125,7 +125,8 @@ public class FeedbackWindowTests(BootWindowFixture window)
                 Thread.Sleep(1);
             }
             Assert.Equal(10, fx.particleSystems.Count);
-            var coin = fx.particleSystems[0];
+            // the attractor ends on the last system's coin: watch that one
+            var coin = fx.particleSystems[^1];
             host.RunFrames(20);
             Assert.False(fx.beginFollow);
             string outShot = Pixels.Capture(host, "feedback-coins-out");
