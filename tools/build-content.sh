@@ -34,8 +34,11 @@ dotnet run --project tools/VideoBuilder -c Release -- --pattern 60 "$stage/video
 dotnet run --project tools/LayoutBuilder -c Release -- content/layouts "$stage/Data/bytes"
 # the height maps the builder baked from the levels (the same as the shipped ones unless a level changed)
 if [ -d "$out/Packaged/Data" ]; then cp -r "$out/Packaged/Data/." "$stage/Data/"; fi
-mkdir -p "$stage/fonts"
-cp "$out/Packaged/fonts/dejavusans_ttf.u" "$stage/fonts/"
+# the bundles and their manifest: a desktop publish run reads them through the gateway, that is from the pack
+# (the font's among them); they stay loose in Packaged as well, where phones copy them from on their first run
+(cd "$out/Packaged" && find . -name '*.u' -not -path './packages/*' -exec cp --parents {} "$stage/" \;)
+mkdir -p "$stage/meta"
+cp "$out/Packaged/meta/GameRes" "$stage/meta/"
 dotnet run --project tools/PackBuilder -c Release -- "$stage" "$out/Packaged/packages/content.qpk"
 cp "$out/Packaged/packages/content.qpk" "$out/server/packages/content.qpk"
 sed -e 's|<IsDevelopMode>True</IsDevelopMode>|<IsDevelopMode>False</IsDevelopMode>|' \

@@ -7,7 +7,7 @@ namespace Vantor.Game;
 internal sealed class GameOptions
 {
     public const string kUsage = "usage: Vantor.Game [--headless] [--frames N] [--screenshot FILE] [--config FILE] "
-        + "[--data DIR] [--persistent DIR] [--simulate-android | --simulate-ios]";
+        + "[--data DIR] [--persistent DIR] [--simulate-android | --simulate-ios] [--input FILE]";
 
     public bool Headless { get; private set; }
 
@@ -25,6 +25,9 @@ internal sealed class GameOptions
 
     /// <summary>The persistent data folder (installed packs, logs of a phone run).</summary>
     public string? PersistentFolder { get; private set; }
+
+    /// <summary>A file of input steps played in place of the window's input (<see cref="InputReplay"/>).</summary>
+    public string? Input { get; private set; }
 
     /// <summary>The platform this desktop run stands in for.</summary>
     public PlatformCode? Simulate { get; private set; }
@@ -58,6 +61,9 @@ internal sealed class GameOptions
                     break;
                 case "--persistent" when hasValue:
                     o.PersistentFolder = args[++i];
+                    break;
+                case "--input" when hasValue:
+                    o.Input = args[++i];
                     break;
                 case "--simulate-android":
                     o.Simulate = PlatformCode.Android;

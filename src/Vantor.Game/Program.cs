@@ -1,5 +1,6 @@
 using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
+using Vantor.Engine.Input;
 using Vantor.Engine.Platform;
 using Vantor.Engine.Platform.Raylib;
 using Vantor.Engine.Resources;
@@ -28,6 +29,12 @@ internal static class Program
             Console.Error.WriteLine("settings file not found: " + options.Config);
             return 2;
         }
+        List<InputReplay.Step>? replay = null;
+        if (options.Input != null && (replay = InputReplay.Parse(options.Input, out string? inputError)) == null)
+        {
+            Console.Error.WriteLine(inputError);
+            return 2;
+        }
 
         var platform = new PlatformInfo();
         if (options.DataFolder != null)
@@ -46,6 +53,10 @@ internal static class Program
         Vantor.USystemConfig.ConfigFile = options.Config != null ? Path.GetFullPath(options.Config) : null;
 
         var hostOptions = new HostOptions { Platform = platform, Builtin = builtin };
+        // a replay stands in for the window's input
+        var scripted = replay != null ? new ScriptedInput() : null;
+        if (scripted != null)
+            hostOptions.Input = scripted;
         if (options.Headless)
             hostOptions.Clock = new SystemClock();
         using var host = options.Headless ? new GameHost(hostOptions) : RaylibHost.Create(new WindowSettings(), hostOptions);
@@ -53,6 +64,12 @@ internal static class Program
         host.ClearColor = Color.FromBytes(16, 20, 32);
 
         Startup.CreateFirstScene(host.World);
+        if (replay != null)
+        {
+            var driver = new Vantor.Engine.Scene.SceneObject(host.World, "InputReplay");
+            driver.KeepAliveAcrossLoads();
+            driver.AddComponent<InputReplay>().Play(replay, scripted!);
+        }
 
         string? shot = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
         if (shot != null)

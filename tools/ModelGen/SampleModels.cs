@@ -6,7 +6,8 @@ namespace Vantor.Tools.ModelGen;
 
 /// <summary>
 /// The sample models: a humanoid base with a skinned body (blue torso and legs, orange arms) and the clips idle
-/// and run (looping) and attack (once), and two parts rigged to bones of the same names: a head and a weapon.
+/// and run (looping) and attack (once), and three parts rigged to bones of the same names: a head, a weapon and
+/// the body part, a tunic worn over the torso.
 /// Faces +Z, 1.6 units tall to the shoulders; one flat colour per part. Written the same, byte for byte, every run.
 /// </summary>
 public static class SampleModels
@@ -14,11 +15,13 @@ public static class SampleModels
     public const string kHumanoid = "humanoid.glb";
     public const string kHead = "head.gltf";
     public const string kWeapon = "weapon.gltf";
+    public const string kBodyPart = "body.gltf";
 
     public static readonly Vector4 kBody = new(0.2f, 0.4f, 0.8f, 1);
     public static readonly Vector4 kArms = new(0.9f, 0.5f, 0.2f, 1);
     public static readonly Vector4 kSkin = new(0.95f, 0.8f, 0.65f, 1);
     public static readonly Vector4 kSteel = new(0.7f, 0.7f, 0.75f, 1);
+    public static readonly Vector4 kTunic = new(0.55f, 0.15f, 0.2f, 1);
 
     /// <summary>The bones: name, parent (index, -1 the model root) and offset from the parent.</summary>
     static readonly (string name, int parent, Vector3 offset)[] kBones =
@@ -66,7 +69,7 @@ public static class SampleModels
         File.WriteAllText(controller, kHumanoidController);
         written.Add(controller);
         // the parts as text with their buffers beside them, so both glTF forms are read
-        foreach (var (file, model) in new[] { (kHead, Head()), (kWeapon, Weapon()) })
+        foreach (var (file, model) in new[] { (kHead, Head()), (kWeapon, Weapon()), (kBodyPart, Tunic()) })
         {
             string path = Path.Combine(folder, file);
             model.SaveGLTF(path, new WriteSettings { JsonIndented = true });
@@ -154,6 +157,16 @@ public static class SampleModels
         // a blade held forward from the right hand
         g.Box(0, new(-0.27f, 0.88f, 0.0f), new(-0.23f, 0.92f, 0.6f), kRHand);
         Skin(model, "Weapon", g.Build(model, "Weapon", [Flat(model, "Weapon", kSteel)]), bones);
+        return model;
+    }
+
+    static ModelRoot Tunic()
+    {
+        var (model, bones) = Skeleton(kSpine);
+        var g = new MeshBuilder();
+        // a little wider and deeper than the torso, so it covers it; the hem follows the pelvis
+        g.Box(0, new(-0.2f, 0.95f, -0.12f), new(0.2f, 1.62f, 0.12f), kSpine, kPelvis, 1.1f);
+        Skin(model, "Tunic", g.Build(model, "Tunic", [Flat(model, "Tunic", kTunic)]), bones);
         return model;
     }
 

@@ -12,9 +12,12 @@ local Color = CS.Vantor.Engine.Core.Color
 local GameConnection = require("Script.gameconnection")
 local SampleLevel = require("Script.samplelevel")
 
+local GameHost = CS.Vantor.Engine.Hosting.GameHost
+
 local frames = 0
 local ticks = 0
 local status = nil
+local message = nil
 local netStatus = nil
 local netShown = nil
 
@@ -27,6 +30,8 @@ local function AddLabel(name, value, size, y)
     label.Value = value
     label.FontSize = size
     label.Alignment = CS.Vantor.Engine.UI.TextAnchor.MiddleCenter
+    -- taps on the level go through the lines
+    label.RaycastTarget = false
     local rect = CS.Vantor.Engine.UI.RectTransform.Of(obj)
     rect.SizeDelta = CS.System.Numerics.Vector2(1000, size * 2)
     rect.AnchoredPosition = CS.System.Numerics.Vector2(0, y)
@@ -48,14 +53,22 @@ function OnStart(platform)
         ULogger.Debug("main.lua timer tick {0}", ticks)
     end)
     local ok, err = pcall(function()
-        AddLabel("Title", "Vantor sample game", 48, 60)
-        status = AddLabel("Status", "", 24, -20)
-        netStatus = AddLabel("NetStatus", "", 24, -70)
+        -- the lines sit along the top and the bottom, leaving the middle to the level
+        AddLabel("Title", "Vantor sample game", 48, 310)
+        status = AddLabel("Status", "", 24, 265)
+        message = AddLabel("Message", "", 28, -290)
+        message.Color = Color(1, 0.9, 0.3, 1)
+        netStatus = AddLabel("NetStatus", "", 24, 235)
     end)
     if not ok then
         ULogger.Warn("main.lua could not show its labels: {0}", tostring(err))
     end
     GameConnection.Start()
+    SampleLevel.onMessage = function(text)
+        if message ~= nil then
+            message.Value = text
+        end
+    end
     SampleLevel.Start()
 end
 
@@ -79,6 +92,7 @@ function OnUpdate()
     frames = frames + 1
     GameConnection.Update()
     ShowConnection()
+    SampleLevel.Update(GameHost.Current.Time.DeltaTime)
     if status ~= nil then
         status.Value = "script frame " .. frames .. ", timer ticks " .. ticks
     end

@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Vantor.Engine.Rendering;
 using System.Reflection;
 using Vantor.Engine.Tests.Support;
 
@@ -47,11 +51,33 @@ public class GameExecutableTests
     [InlineData("--frames", "0")]
     [InlineData("--frames")]
     [InlineData("--bogus")]
+    [InlineData("--input")]
     public void Bad_arguments_exit_with_usage(params string[] args)
     {
         var (code, output) = RunGame(args);
         Assert.Equal(2, code);
         Assert.Contains("usage:", output);
+    }
+
+    [Theory]
+    [InlineData("wait-log ready\nhold Nope\n", ":2: cannot read \"hold Nope\"")]
+    [InlineData("tap 10 NaN\n", ":1: cannot read")]
+    [InlineData(null, "input file")]
+    public void An_input_file_that_cannot_be_read_exits_naming_the_line(string? text, string message)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "vantor-replay-" + Guid.NewGuid().ToString("N") + ".txt");
+        if (text != null)
+            File.WriteAllText(file, text);
+        try
+        {
+            var (code, output) = RunGame("--headless", "--frames", "1", "--input", file);
+            Assert.Equal(2, code);
+            Assert.Contains(message, output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }
 
@@ -79,9 +105,9 @@ public class GameWindowTests
         Assert.Contains("load main lua entry succeeded.", output);
         // the boot is done: the loading screen is gone, the main camera's background shows (above the sample
         // level's ground, whose top edge the follow camera keeps below the horizon), and the sample script's
-        // title is drawn in white across the middle of the screen
-        Assert.True(Pixels.MaxBrightness(later, 430, 280, 850, 320) > 600, "no sample title text in " + later);
-        Pixels.AssertColours(later, (640, 40, 48, 76, 120, "main camera background"));
+        // title is drawn in white across the top of the screen
+        Assert.True(Pixels.MaxBrightness(later, 430, 30, 850, 70) > 600, "no sample title text in " + later);
+        Pixels.AssertColours(later, (100, 40, 48, 76, 120, "main camera background"));
     }
 
     [WindowFact]
@@ -106,8 +132,8 @@ public class GameWindowTests
             Assert.Contains("1\u0001Login\u0001window\u00011", server.Received);
             // the connection line under the status line: green text as wide as the whole connected line,
             // and no amber left from the connecting state
-            var green = Pixels.Matching(shot, 140, 406, 1140, 456, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 50);
-            var amber = Pixels.Matching(shot, 140, 406, 1140, 456, c => c.R > 180 && c.G > 110 && c.B < 90 && c.R > c.G + 40);
+            var green = Pixels.Matching(shot, 140, 110, 1140, 140, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 50);
+            var amber = Pixels.Matching(shot, 140, 110, 1140, 140, c => c.R > 180 && c.G > 110 && c.B < 90 && c.R > c.G + 40);
             Assert.True(green.Count > 300 && green.Right - green.Left > 400, $"no connected line in {shot}: {green}");
             Assert.True(amber.Count == 0, $"amber connecting text in {shot}: {amber}");
             File.Delete(shot);
@@ -116,6 +142,99 @@ public class GameWindowTests
         {
             Directory.Delete(data, true);
         }
+    }
+
+    static Vector3 Logged(string output, string what)
+    {
+        var m = Regex.Match(output, Regex.Escape(what) + @" \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
+        Assert.True(m.Success, "no line \"" + what + "\" in\n" + output);
+        return new Vector3(F(m.Groups[1].Value), F(m.Groups[2].Value), F(m.Groups[3].Value));
+    }
+
+    static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>The main camera of a shot as the replay logged it, rebuilt on a headless host of the window's size.</summary>
+    static Camera ShotCamera(TestHost host, string output, string shot)
+    {
+        var m = Regex.Match(output, "replay: shot " + Regex.Escape(shot) + " camera" + string.Concat(Enumerable.Repeat(@" (\S+)", 9)));
+        Assert.True(m.Success, "no camera logged for " + shot);
+        var v = Enumerable.Range(1, 9).Select(i => F(m.Groups[i].Value)).ToArray();
+        var cam = host.Make("shot camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(v[0], v[1], v[2]);
+        cam.Transform.Rotation = new Quaternion(v[3], v[4], v[5], v[6]);
+        cam.FieldOfView = v[7];
+        return cam;
+    }
+
+    /// <summary>
+    /// Unlit avatar pixels (every channel dark: the tunic, head and legs away from the light) round the chest of an
+    /// avatar standing at a point; -1 when that chest is off the screen.
+    /// </summary>
+    static int AvatarPixels(string shot, Camera cam, Vector3 feet)
+    {
+        var p = cam.WorldToScreenPoint(feet + new Vector3(0, 1.3f, 0));
+        int x = (int)MathF.Round(p.X), y = (int)MathF.Round(p.Y);
+        if (p.Z <= 0 || x < 6 || y < 6 || x > 1280 - 8 || y > 720 - 8)
+            return -1;
+        return Pixels.Matching(shot, x - 6, y - 6, x + 7, y + 7, c => Math.Max(c.R, Math.Max(c.G, c.B)) < 70).Count;
+    }
+
+    [WindowFact]
+    public void The_sample_game_driven_by_keys_and_a_tap_walks_its_avatar_forward_then_through_the_gap_to_the_tap_with_the_camera_following()
+    {
+        if (!Display.Require())
+            return;
+        string[] shots = ["game-walk-start", "game-walk-keys", "game-walk-tap"];
+        var files = shots.Select(Pixels.NewCapturePath).ToArray();
+        string replay = Path.Combine(Pixels.CaptureFolder, "game-walk.replay");
+        File.WriteAllText(replay, $"""
+            # held W for 60 frames, then a tap on a ground point beyond the wall, inside the trigger zone
+            wait-log main.lua the camera follows the avatar
+            wait-log main.lua the avatar is dressed: true
+            frames 30
+            shot {files[0]}
+            hold W
+            frames 60
+            release W
+            wait-log main.lua the avatar stopped at
+            frames 60
+            shot {files[1]}
+            tap-world 0 0 8
+            wait-log main.lua the avatar arrived at
+            frames 60
+            shot {files[2]}
+            frames 2
+            quit
+            """);
+        var (code, output) = GameExecutableTests.RunGame("--frames", "3000", "--input", replay);
+        Assert.True(code == 0, output);
+        var start = Logged(output, "main.lua the avatar stands at");
+        var stopped = Logged(output, "main.lua the avatar stopped at");
+        var arrived = Logged(output, "main.lua the avatar arrived at");
+        Assert.Contains("main.lua you entered the trigger zone", output);
+
+        // W walks the camera's forward: between +x and +z for the orbit's yaw of 45
+        var walked = stopped - start;
+        Assert.True(walked.X > 1.5f && walked.Z > 1.5f && MathF.Abs(walked.X - walked.Z) < 0.5f, "W walked " + walked);
+        // the tap beyond the wall: reached through the gap (the wall has no other way through)
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 8), arrived with { Y = 0 }) < 0.1f, "arrived at " + arrived);
+
+        using var host = new TestHost();
+        var cams = files.Select(f => ShotCamera(host, output, f)).ToArray();
+        Vector3[] at = [start, stopped, arrived];
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(AvatarPixels(files[i], cams[i], at[i]) > 40, $"no avatar at its place in {files[i]}");
+            // the camera keeps its offset from the avatar: it followed
+            Assert.True(Vector3.Distance(cams[i].Transform.Position - at[i], cams[0].Transform.Position - start) < 0.1f,
+                $"the camera of {shots[i]} is not where it follows from");
+        }
+        // where the avatar was, the level shows: its pixels moved forward with it
+        Assert.InRange(AvatarPixels(files[1], cams[1], start), 0, 4);
+        Assert.True(AvatarPixels(files[2], cams[2], stopped) < 5, "the avatar is still where the keys left it in " + files[2]);
+        foreach (string f in files)
+            File.Delete(f);
+        File.Delete(replay);
     }
 
     static void CopyDir(string from, string to)

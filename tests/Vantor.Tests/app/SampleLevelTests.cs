@@ -22,24 +22,44 @@ public class SampleLevelTests
         }
     }
 
+    /// <summary>The sample scripts and content in place, booted until the avatar is followed and both actors are dressed.</summary>
+    static void Boot(BootScope s)
+    {
+        foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
+            s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
+        string res = s.Gateway.Folder + "/app/Data/Resources";
+        Copy(Path.Combine(RepoRoot, "content/sample"), res);
+        Copy(Path.Combine(RepoRoot, "content/Resources"), res);
+        Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
+        s.Boot();
+        s.Pump(() => s.Has("main.lua the camera follows the avatar") || s.Has("main.lua level court is not available"), "the avatar");
+        Assert.True(s.Has("main.lua level court loaded"));
+        try
+        {
+            s.Pump(() => s.Has("main.lua the avatar is dressed: true") && s.Has("main.lua the sprite actor is dressed: true"), "the dressing");
+        }
+        catch (Exception e)
+        {
+            throw new Exception("the script said:\n" + string.Join("\n", s.Lines.Where(l => l.Contains("main.lua") || l.Contains("rror"))), e);
+        }
+    }
+
+    static void Reset()
+    {
+        USceneData.Reset();
+        NavMesh.RemoveAllNavMeshData();
+        UCameraAnimData.DataMap = null!;
+        UCamera.mInstance = null;
+    }
+
     [Fact]
     public void The_sample_loads_the_court_and_its_camera_follows_the_avatar_from_the_script_s_orbit()
     {
         using var s = new BootScope();
-        USceneData.Reset();
-        NavMesh.RemoveAllNavMeshData();
-        UCameraAnimData.DataMap = null!;
+        Reset();
         try
         {
-            foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
-                s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
-            string res = s.Gateway.Folder + "/app/Data/Resources";
-            Copy(Path.Combine(RepoRoot, "content/sample"), res);
-            Copy(Path.Combine(RepoRoot, "content/Resources"), res);
-            Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
-            s.Boot();
-            s.Pump(() => s.Has("main.lua the camera follows the avatar") || s.Has("main.lua level court is not available"), "the avatar");
-            Assert.True(s.Has("main.lua level court loaded"));
+            Boot(s);
 
             var cam = UCamera.Instance!;
             Assert.Equal("MainCamera", cam.SceneObject.Name);
@@ -60,10 +80,72 @@ public class SampleLevelTests
         }
         finally
         {
-            USceneData.Reset();
-            NavMesh.RemoveAllNavMeshData();
-            UCameraAnimData.DataMap = null!;
-            UCamera.mInstance = null;
+            Reset();
+        }
+    }
+
+    // the wall across the court at z = 0, half a unit thick, open from x = -1.5 to 1.5
+    static bool InWall(Vector3 p) => MathF.Abs(p.Z) <= 0.25f && MathF.Abs(p.X) >= 1.5f && MathF.Abs(p.X) <= 15f;
+
+    [Fact]
+    public void The_dressed_player_walks_by_the_keys_and_to_a_tap_through_the_gap_attacks_with_Space_and_the_zone_shows_its_line()
+    {
+        using var s = new BootScope();
+        Reset();
+        try
+        {
+            Boot(s);
+            var actors = ULevel.Instance!.ActorMgr.GetActors();
+            var avatar = (UAvatarActor)Assert.Single(actors[1]);
+            var sprite = (UAvatarActor2D)Assert.Single(actors[2]);
+            Assert.Equal((true, true), (avatar.IsPlayer, avatar.IsMainPlayer));
+            Assert.Equal(["Tunic", "Head", "Weapon"], avatar.Childs.Select(c => c.Name));
+            Assert.Equal(["Robe", "Face", "Hat"], sprite.Childs.Select(c => c.Name));
+            Assert.Equal(1, s.Lines.Count(l => l.Contains("main.lua the avatar is dressed", StringComparison.Ordinal)));
+            var input = (Vantor.Engine.Input.ScriptedInput)s.Host.Input;
+            var start = avatar.LocalTrans;
+
+            // W for a second: forward is the camera's, 45 degrees between +x and +z, at 3.5 units a second
+            input.Enqueue(st => st.SetKey(Vantor.Engine.Input.KeyCode.W, true));
+            for (int i = 0; i < 61; i++)
+                s.Host.RunFrame();
+            input.Enqueue(st => st.SetKey(Vantor.Engine.Input.KeyCode.W, false));
+            s.Pump(() => s.Has("main.lua the avatar stopped at"), "the stop");
+            var moved = avatar.LocalTrans - start;
+            Assert.InRange(moved.Length(), 3.2f, 3.8f);
+            Assert.InRange(moved.X, 2.2f, 2.8f);
+            Assert.InRange(moved.Z, 2.2f, 2.8f);
+
+            input.Enqueue(st => st.SetKey(Vantor.Engine.Input.KeyCode.Space, true));
+            input.Enqueue(st => st.SetKey(Vantor.Engine.Input.KeyCode.Space, false));
+            s.Host.RunFrame();
+            s.Host.RunFrame();
+            var states = avatar.GetGameObj()!.GetComponentInChildren<Vantor.Engine.Animation.StateAnimator>(false)!;
+            // cross-fading into it, or in it
+            Assert.True(states.GetNextStateInfo(0).IsName("attack") || states.GetCurrentStateInfo(0).IsName("attack"));
+
+            // a tap on the ground inside the trigger zone beyond the wall
+            var target = new Vector3(0, 0, 8);
+            var at = Vantor.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target);
+            var pixel = new Vector2(at.X, at.Y);
+            input.Enqueue(st => { st.MousePosition = pixel; st.SetButton(Vantor.Engine.Input.MouseButton.Left, true); });
+            input.Enqueue(st => st.SetButton(Vantor.Engine.Input.MouseButton.Left, false));
+            var positions = new List<Vector3>();
+            s.Pump(() =>
+            {
+                positions.Add(avatar.LocalTrans);
+                return s.Has("main.lua the avatar arrived at");
+            }, "the walk to the tap");
+            Assert.True(Vector3.Distance(target, avatar.LocalTrans with { Y = 0 }) < 0.1f, avatar.LocalTrans.ToString());
+            Assert.DoesNotContain(positions, InWall);
+            Assert.Contains(positions, p => MathF.Abs(p.Z) < 0.3f && MathF.Abs(p.X) < 1.5f);
+            Assert.True(s.Has("main.lua you entered the trigger zone"));
+            var message = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Message")!.GetComponent<Vantor.Engine.UI.Text>()!;
+            Assert.Equal("you entered the trigger zone", message.Value);
+        }
+        finally
+        {
+            Reset();
         }
     }
 

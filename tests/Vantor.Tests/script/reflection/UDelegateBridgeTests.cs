@@ -34,6 +34,8 @@ public class UDelegateBridgeTests
         typeof(delegate_ReadString), typeof(delegate_QueryFile),
         // the text field's per-character validator
         typeof(Vantor.Engine.UI.InputValidator),
+        // a trigger zone's entry and leave callbacks
+        typeof(UBaseTrigger.EventDelegate),
     ];
 
     static ULuaFunction Recorder(LuaTestEnv t)
