@@ -153,26 +153,34 @@ public class GameWindowTests
 
     static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    /// <summary>The main camera of a shot as the replay logged it, rebuilt on a headless host of the window's size.</summary>
-    static Camera ShotCamera(TestHost host, string output, string shot)
+    /// <summary>The main camera of a shot as the replay logged it: its place, turn and field of view.</summary>
+    sealed record ShotCamera(Vector3 Position, Quaternion Rotation, float FieldOfView)
     {
-        var m = Regex.Match(output, "replay: shot " + Regex.Escape(shot) + " camera" + string.Concat(Enumerable.Repeat(@" (\S+)", 9)));
-        Assert.True(m.Success, "no camera logged for " + shot);
-        var v = Enumerable.Range(1, 9).Select(i => F(m.Groups[i].Value)).ToArray();
-        var cam = host.Make("shot camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(v[0], v[1], v[2]);
-        cam.Transform.Rotation = new Quaternion(v[3], v[4], v[5], v[6]);
-        cam.FieldOfView = v[7];
-        return cam;
+        public static ShotCamera Of(string output, string shot)
+        {
+            var m = Regex.Match(output, "replay: shot " + Regex.Escape(shot) + " camera" + string.Concat(Enumerable.Repeat(@" (\S+)", 9)));
+            Assert.True(m.Success, "no camera logged for " + shot);
+            var v = Enumerable.Range(1, 9).Select(i => F(m.Groups[i].Value)).ToArray();
+            return new ShotCamera(new Vector3(v[0], v[1], v[2]), new Quaternion(v[3], v[4], v[5], v[6]), v[7]);
+        }
+
+        /// <summary>The pixel of a world point in the 1280x720 window, and its depth along the view.</summary>
+        public Vector3 ToScreen(Vector3 world)
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, Rotation);
+            var view = ViewMatrices.LookAlong(Position, forward, Vector3.Transform(Vector3.UnitY, Rotation));
+            return ViewMatrices.ToScreen(world, view * ViewMatrices.Perspective(FieldOfView, 1280f / 720f, 0.3f, 1000f), 1280, 720,
+                Vector3.Dot(world - Position, forward));
+        }
     }
 
     /// <summary>
     /// Unlit avatar pixels (every channel dark: the tunic, head and legs away from the light) round the chest of an
     /// avatar standing at a point; -1 when that chest is off the screen.
     /// </summary>
-    static int AvatarPixels(string shot, Camera cam, Vector3 feet)
+    static int AvatarPixels(string shot, ShotCamera cam, Vector3 feet)
     {
-        var p = cam.WorldToScreenPoint(feet + new Vector3(0, 1.3f, 0));
+        var p = cam.ToScreen(feet + new Vector3(0, 1.3f, 0));
         int x = (int)MathF.Round(p.X), y = (int)MathF.Round(p.Y);
         if (p.Z <= 0 || x < 6 || y < 6 || x > 1280 - 8 || y > 720 - 8)
             return -1;
@@ -219,14 +227,13 @@ public class GameWindowTests
         // the tap beyond the wall: reached through the gap (the wall has no other way through)
         Assert.True(Vector3.Distance(new Vector3(0, 0, 8), arrived with { Y = 0 }) < 0.1f, "arrived at " + arrived);
 
-        using var host = new TestHost();
-        var cams = files.Select(f => ShotCamera(host, output, f)).ToArray();
+        var cams = files.Select(f => ShotCamera.Of(output, f)).ToArray();
         Vector3[] at = [start, stopped, arrived];
         for (int i = 0; i < 3; i++)
         {
             Assert.True(AvatarPixels(files[i], cams[i], at[i]) > 40, $"no avatar at its place in {files[i]}");
             // the camera keeps its offset from the avatar: it followed
-            Assert.True(Vector3.Distance(cams[i].Transform.Position - at[i], cams[0].Transform.Position - start) < 0.1f,
+            Assert.True(Vector3.Distance(cams[i].Position - at[i], cams[0].Position - start) < 0.1f,
                 $"the camera of {shots[i]} is not where it follows from");
         }
         // where the avatar was, the level shows: its pixels moved forward with it
