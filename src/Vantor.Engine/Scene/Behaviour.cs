@@ -17,6 +17,9 @@ public abstract class Behaviour : Component
     internal bool mStarted;
     internal bool mWoken;
 
+    // the behaviour's place in its world's list, so a destroy finds it without a search
+    internal int mSlot = -1;
+
     /// <summary>The component's own switch; the hooks run only while it is on and its object is active.</summary>
     public bool Enabled
     {

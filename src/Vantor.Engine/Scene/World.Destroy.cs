@@ -97,13 +97,14 @@ public sealed partial class World
         if (c is Behaviour b)
         {
             Host.Routines.StopAll(b);
-            int i = mBehaviours.IndexOf(b);
-            if (i >= 0)
+            int i = b.mSlot;
+            if (i >= 0 && i < mBehaviours.Count && mBehaviours[i] == b)
             {
                 mBehaviours[i] = null;
                 mHasHoles = true;
             }
-            mPendingBegin.Remove(b);
+            b.mSlot = -1;
+            // one still waiting to start is dropped by the next start pass, which skips destroyed ones
         }
         switch (c)
         {
@@ -138,6 +139,8 @@ public sealed partial class World
         if (!mHasHoles)
             return;
         mBehaviours.RemoveAll(static b => b == null);
+        for (int i = 0; i < mBehaviours.Count; i++)
+            mBehaviours[i]!.mSlot = i;
         mHasHoles = false;
     }
 

@@ -190,6 +190,7 @@ public sealed partial class World
         if (c is Behaviour b)
         {
             b.mWoken = true;
+            b.mSlot = mBehaviours.Count;
             mBehaviours.Add(b);
             mPendingBegin.Add(b);
             RefreshEnabled(b);
