@@ -1,13 +1,24 @@
 using Vantor.Tools.SkillTableBuilder;
 
 // SkillTableBuilder <table.json> [out.bytes]   or   SkillTableBuilder <folder>  (every *.json in it, beside it)
-if (args.Length is < 1 or > 2)
-{
-    Console.Error.WriteLine("usage: SkillTableBuilder <table.json> [out.bytes] | <folder>");
-    return 2;
-}
+// SkillTableBuilder --dump <table.bytes> [out.json]   (the table back in its JSON form; standard output without out.json)
+const string kUsage = "usage: SkillTableBuilder <table.json> [out.bytes] | <folder> | --dump <table.bytes> [out.json]";
 try
 {
+    if (args.Length is 2 or 3 && args[0] == "--dump")
+    {
+        string json = SkillTableDump.DumpFile(args[1]);
+        if (args.Length == 3)
+            File.WriteAllText(args[2], json);
+        else
+            Console.Out.Write(json);
+        return 0;
+    }
+    if (args.Length is < 1 or > 2 || args[0].StartsWith("--", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine(kUsage);
+        return 2;
+    }
     if (Directory.Exists(args[0]) && args.Length == 1)
     {
         var files = Directory.GetFiles(args[0], "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();

@@ -121,6 +121,10 @@ public static class SkillTableJson
                 case "effect_fly": c.Effect_fly_list = Stage(p.Value, here); break;
                 case "effect_hit": c.Effect_hit_list = Stage(p.Value, here); break;
                 case "effect_damage": c.Effect_damage_list = Stage(p.Value, here); break;
+                case "effect_start_single": c.Effect_start = Effect(p.Value, here); break;
+                case "effect_fly_single": c.Effect_fly = Effect(p.Value, here); break;
+                case "effect_hit_single": c.Effect_hit = Effect(p.Value, here); break;
+                case "effect_damage_single": c.Effect_damage = Effect(p.Value, here); break;
                 default: throw at.Error($"unknown key \"{p.Name}\"");
             }
         }
@@ -192,9 +196,25 @@ public static class SkillTableJson
         return fx;
     }
 
-    // Thousandths, as the files keep them: [x, y, z] integers.
+    // Thousandths, as the files keep them: [x, y, z] integers, or {"x": .., "z": ..} for some of them.
     static ThriftVector3 Vector(JsonElement e, Place at)
     {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            var part = new ThriftVector3();
+            foreach (var p in e.EnumerateObject())
+            {
+                int v = Int(p.Value, at.Key(p.Name));
+                switch (p.Name)
+                {
+                    case "x": part.X = v; break;
+                    case "y": part.Y = v; break;
+                    case "z": part.Z = v; break;
+                    default: throw at.Error($"unknown key \"{p.Name}\"");
+                }
+            }
+            return part;
+        }
         Expect(e, JsonValueKind.Array, at);
         if (e.GetArrayLength() != 3)
             throw at.Error("expected [x, y, z]");
