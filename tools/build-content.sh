@@ -28,8 +28,13 @@ cp -r content/Resources/. "$stage/"
 cp -r content/BuiltinResources/data "$stage/"
 # the sample video: the numbered test pattern, two seconds at 30 fps
 dotnet run --project tools/VideoBuilder -c Release -- --pattern 60 "$stage/video/sample.vnv" --size 320x180 --fps 30
-# the models' animation-data folders (state maps and skill tables) are read through the gateway too
-(cd content/sample && find . -path '*_anibytes/*.bytes' -exec cp --parents {} "$stage/" \;)
+# the models' animation-data folders (state maps and skill tables) are read through the gateway too; the skill
+# tables are built from their JSON sources, over the committed copies
+(cd content/sample && find . -path '*_anibytes/*' \( -name '*.bytes' -o -name '*.json' \) -exec cp --parents {} "$stage/" \;)
+for folder in "$stage"/models/*_anibytes; do
+    dotnet run --project tools/SkillTableBuilder -c Release -- "$folder"
+    rm -f "$folder"/*.json
+done
 # the panel layouts, built from their readable sources into Data/bytes
 dotnet run --project tools/LayoutBuilder -c Release -- content/layouts "$stage/Data/bytes"
 # the height maps the builder baked from the levels (the same as the shipped ones unless a level changed)

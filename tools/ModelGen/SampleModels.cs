@@ -6,8 +6,8 @@ namespace Vantor.Tools.ModelGen;
 
 /// <summary>
 /// The sample models: a humanoid base with a skinned body (blue torso and legs, orange arms) and the clips idle
-/// and run (looping) and attack (once), and three parts rigged to bones of the same names: a head, a weapon and
-/// the body part, a tunic worn over the torso.
+/// and run (looping), attack and the three skill clips attack01 to attack03 (once), and three parts rigged to bones
+/// of the same names: a head, a weapon and the body part, a tunic worn over the torso.
 /// Faces +Z, 1.6 units tall to the shoulders; one flat colour per part. Written the same, byte for byte, every run.
 /// </summary>
 public static class SampleModels
@@ -55,6 +55,9 @@ public static class SampleModels
         "state = {name: \"idle\", clip: \"idle\", loop: true}\n" +
         "state = {name: \"run\", clip: \"run\", loop: true}\n" +
         "state = {name: \"attack\", clip: \"attack\", loop: false}\n" +
+        "state = {name: \"attack01\", clip: \"attack01\", loop: false}\n" +
+        "state = {name: \"attack02\", clip: \"attack02\", loop: false}\n" +
+        "state = {name: \"attack03\", clip: \"attack03\", loop: false}\n" +
         "default = \"idle\"\n";
 
     /// <summary>Writes every sample model into <paramref name="folder"/> and answers the files written.</summary>
@@ -194,5 +197,26 @@ public static class SampleModels
         {
             [0] = Quaternion.Identity, [0.3f] = About(Vector3.UnitZ, -150), [0.8f] = Quaternion.Identity,
         });
+
+        // the skill clips: a thrust of the right arm ahead (1 s), both arms forward (1.2 s) and both raised
+        // high and brought down (1.5 s)
+        var thrust = model.CreateAnimation("attack01");
+        thrust.CreateRotationChannel(bones[kRUpper], new Dictionary<float, Quaternion>
+        {
+            [0] = Quaternion.Identity, [0.3f] = About(Vector3.UnitX, -90), [1f] = Quaternion.Identity,
+        });
+        var link = model.CreateAnimation("attack02");
+        foreach (int bone in new[] { kLUpper, kRUpper })
+            link.CreateRotationChannel(bones[bone], new Dictionary<float, Quaternion>
+            {
+                [0] = Quaternion.Identity, [0.4f] = About(Vector3.UnitX, -80), [1.2f] = Quaternion.Identity,
+            });
+        var meteor = model.CreateAnimation("attack03");
+        foreach (var (bone, sign) in new[] { (kLUpper, 1f), (kRUpper, -1f) })
+            meteor.CreateRotationChannel(bones[bone], new Dictionary<float, Quaternion>
+            {
+                [0] = Quaternion.Identity, [0.5f] = About(Vector3.UnitZ, 160 * sign), [0.9f] = About(Vector3.UnitX, -60),
+                [1.5f] = Quaternion.Identity,
+            });
     }
 }

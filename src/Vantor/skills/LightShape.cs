@@ -7,7 +7,8 @@ namespace Vantor.Logic.Skill;
 
 /// <summary>
 /// The jagged lightning of a link effect: three lines (set in the template) from a start point to an end point
-/// whose inner points are jittered along world x, rebuilt every third frame from the last <see cref="SetLength"/>.
+/// whose inner points are jittered along world x, rebuilt every third frame from the last <see cref="SetLength"/>
+/// (the first time on the first frame after it).
 /// </summary>
 public class LightShape : Behaviour
 {
@@ -25,7 +26,9 @@ public class LightShape : Behaviour
 
     public IReadOnlyList<Vector3> Points => mPoints;
 
-    protected override void OnBegin()
+    // A pooled link is enabled again for every skill: it starts blank, without the last use's lightning, and
+    // draws as soon as it has been given a length rather than kinking through the origin until its third frame.
+    protected override void OnEnable()
     {
         if (m_LineRenderList.Count == 0)
         {
@@ -33,9 +36,9 @@ public class LightShape : Behaviour
                 if (line != null)
                     m_LineRenderList.Add(line);
         }
-        mPoints = new Vector3[Math.Max(2, m_LinePartCount)];
-        mPoints[0] = m_SrcPos;
-        mPoints[^1] = m_DesPos;
+        m_SrcPos = m_DesPos = Vector3.Zero;
+        m_RefreshCount = 2;
+        mPoints = [];
         Apply();
     }
 
@@ -64,6 +67,12 @@ public class LightShape : Behaviour
     /// <summary>Inner points spaced d / n apart from the start (so the last segment is twice as long), each moved −0.4 to +0.4 along x.</summary>
     void Rebuild()
     {
+        if (m_SrcPos == m_DesPos)
+        {
+            // no length yet: stay blank and try again next frame
+            m_RefreshCount = 2;
+            return;
+        }
         int n = Math.Max(2, m_LinePartCount);
         if (mPoints.Length != n)
             mPoints = new Vector3[n];

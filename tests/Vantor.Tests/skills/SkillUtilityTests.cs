@@ -32,6 +32,8 @@ public class SkillUtilityTests
         using var h = new FrameworkHost();
         UGlobalFunction.Reset();
         var shape = h.Make("Link").AddComponent<LightShape>();
+        h.Host.RunFrame();
+        Assert.Empty(shape.Points); // blank until it has a length
         var counts = new HashSet<int>();
         for (int i = 0; i < 500; i++)
         {
@@ -44,10 +46,13 @@ public class SkillUtilityTests
 
         shape.SetLength(new Vector3(0, 0, 10), 10, new Vector3(0, 0, 0));
         int n = shape.m_LinePartCount;
-        h.Host.RunFrame(); // start, then the first frame
+        h.Host.RunFrame(); // the first frame after a length draws at once
+        var first = shape.Points.ToArray();
+        Assert.Equal(n, first.Length);
+        h.Host.RunFrames(2);
+        Assert.Equal(first, shape.Points); // then every third frame
         h.Host.RunFrame();
-        Assert.Equal(Vector3.Zero, shape.Points[1]); // not rebuilt yet
-        h.Host.RunFrame();
+        Assert.NotEqual(first, shape.Points);
 
         var p = shape.Points;
         Assert.Equal(n, p.Count);

@@ -8,23 +8,28 @@ public class SkillTableBuilderTests
     static string RepoRoot => Path.GetFullPath(typeof(SkillTableBuilderTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "RepoRoot").Value!);
 
-    [Fact]
-    public void The_sample_attack_table_is_what_the_tool_writes_from_its_source()
+    [Theory]
+    [InlineData("attack", 1001, 0)]
+    [InlineData("attack01", 2001, 0)]
+    [InlineData("attack02", 2002, 1)]
+    [InlineData("attack03", 2003, 2)]
+    public void The_sample_humanoids_tables_are_what_the_tool_writes_from_their_sources(string clip, int id, int trail)
     {
         string folder = Path.Combine(RepoRoot, "content/sample/models/humanoid_anibytes");
-        string output = Path.Combine(Path.GetTempPath(), "vantor-attack-" + Guid.NewGuid().ToString("N") + ".bytes");
+        string output = Path.Combine(Path.GetTempPath(), "vantor-" + clip + "-" + Guid.NewGuid().ToString("N") + ".bytes");
         try
         {
-            var (_, entries) = SkillTableJson.BuildFile(Path.Combine(folder, "attack.json"), output);
+            var (_, entries) = SkillTableJson.BuildFile(Path.Combine(folder, clip + ".json"), output);
             Assert.Equal(1, entries);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "attack.bytes")), File.ReadAllBytes(output));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, clip + ".bytes")), File.ReadAllBytes(output));
         }
         finally
         {
             File.Delete(output);
         }
-        var table = SkillTableJson.Parse(File.ReadAllText(Path.Combine(folder, "attack.json")), "attack.json");
-        Assert.Equal((1001, 300), (table.Data![0].Id, table.Data[0].Time));
+        var table = SkillTableJson.Parse(File.ReadAllText(Path.Combine(folder, clip + ".json")), clip + ".json");
+        Assert.Equal((id, trail), (table.Data![0].Id, table.Data[0].Trail!.Type));
+        Assert.Contains(clip + "=" + clip, File.ReadAllText(Path.Combine(folder, "humanoid.bytes")).Split(','));
     }
 
     [Theory]
