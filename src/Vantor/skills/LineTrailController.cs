@@ -106,18 +106,26 @@ public class LineTrailController : TrailController
             mSpeed += mAcc_Speed * deltaTime;
             lp = t.LocalPosition;
             mPosNext = new Vector2(lp.X, lp.Z);
-            m_Distance0 = (mPosPrev - mPosNext).LengthSquared();
-            m_Distance1 = (mPosPrev - mPosTarget).LengthSquared();
-            m_Distance2 = (mPosNext - mPosTarget).LengthSquared();
+            double d0 = Squared(mPosPrev, mPosNext), d1 = Squared(mPosPrev, mPosTarget), d2 = Squared(mPosNext, mPosTarget);
+            m_Distance0 = (float)d0;
+            m_Distance1 = (float)d1;
+            m_Distance2 = (float)d2;
             // |prev-aim|² - |step|² - |next-aim|² is twice the step times the remaining horizontal distance when the
-            // step points at the aim, so at constant speed a flight arrives within 0.5 units whatever its speed
-            if (MathF.Abs(m_Distance1 - m_Distance0 - m_Distance2) < mSpeed * deltaTime)
+            // step points at the aim, so at constant speed a flight arrives within 0.5 units whatever its speed; in
+            // double, since far from the aim the two large squares would cancel to nothing in single precision
+            if (Math.Abs(d1 - d0 - d2) < mSpeed * deltaTime)
             {
                 mHitBeginTimeList[i] = 0f;
                 mHitPosList[i] = t.LocalPosition;
                 OnHit();
             }
         }
+    }
+
+    static double Squared(Vector2 a, Vector2 b)
+    {
+        double x = (double)a.X - b.X, y = (double)a.Y - b.Y;
+        return x * x + y * y;
     }
 
     protected override void OnHit()
