@@ -65,11 +65,21 @@ public sealed class CountingResLoader : IResLoader
 
     public void Create(Action<bool>? cb) => cb?.Invoke(true);
     public bool IsAssetExist(string path) => true;
-    public void LoadScene(string scene, Action<string, bool>? task, Action<float>? progress) { }
-    public void UnloadScene(string scene) { }
-    public void LoadInstance<T>(string path, Action<string, int, UObjectBase?>? task) where T : AssetObject { }
+    /// <summary>Scene loads held until their caller answers them (<c>Task(scene, isLoaded)</c>, <c>Progress(p)</c>).</summary>
+    public List<(string Scene, Action<string, bool>? Task, Action<float>? Progress)> Scenes { get; } = new();
+
+    public List<string> UnloadedScenes { get; } = new();
+
+    /// <summary>Instance loads held until their caller answers them.</summary>
+    public List<(string Path, Action<string, int, UObjectBase?>? Task)> Instances { get; } = new();
+
+    public List<UObjectBase?> UnloadedInstances { get; } = new();
+
+    public void LoadScene(string scene, Action<string, bool>? task, Action<float>? progress) => Scenes.Add((scene, task, progress));
+    public void UnloadScene(string scene) => UnloadedScenes.Add(scene);
+    public void LoadInstance<T>(string path, Action<string, int, UObjectBase?>? task) where T : AssetObject => Instances.Add((path, task));
     public UObjectBase? SynLoadInstance<T>(string path) where T : AssetObject => null;
-    public void UnloadInstance(UObjectBase? obj) { }
+    public void UnloadInstance(UObjectBase? obj) => UnloadedInstances.Add(obj);
     public void UnloadResource(string path) { }
     public void UnloadResource(AssetObject? res) { }
     public void UnloadUnusedResources(Action? cb) { }

@@ -44,7 +44,7 @@ public partial class ULevel
                 return;
             }
             mIsLoadingScene = true;
-            UCore.AddCallbackInFrames(() => mSceneManager.LoadInstance(scene, time, ok => Loaded(ok, onLoaded), null), 1);
+            UCore.AddCallbackInFrames(() => mSceneManager.LoadInstance(scene, time, ok => Loaded(ok, onLoaded), () => Failed(scene, onLoaded), null), 1);
             return;
         }
         UCore.AddCallbackInFrames(() => onLoaded?.Invoke(mSceneManager.CheckSameScene(scene), false), 3);
@@ -60,6 +60,21 @@ public partial class ULevel
             return;
         }
         onLoaded?.Invoke(true, isLoadScene);
+    }
+
+    // The loader reports no completion for a load it refuses (the scene became current or lost its data before the
+    // deferred start ran): the level leaves its loading state instead of waiting for ever, issues the waiting
+    // request if there is one, and otherwise answers as for a request it would not start.
+    void Failed(string scene, Action<bool, bool>? onLoaded)
+    {
+        mIsLoadingScene = false;
+        if (mSceneChanged)
+        {
+            mSceneChanged = false;
+            LoadScene(mSceneCache.mScene, mSceneCache.mTime, mSceneCache.OnLoaded);
+            return;
+        }
+        onLoaded?.Invoke(mSceneManager.CheckSameScene(scene), false);
     }
 
     public void UnloadScene(Action? cb)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vantor.Data;
 using Vantor.Engine.Bundles;
+using Vantor.Engine.Hosting;
 using static Vantor.Data.USceneData;
 
 namespace Vantor;
@@ -11,7 +12,7 @@ namespace Vantor;
 /// build the navigation and the terrain, apply fog and light, and for the level's own loads announce the new
 /// sound environment. Main thread only; the resource layer calls back on it.
 /// </summary>
-public class USceneManager
+public class USceneManager : IEventManager
 {
     public static string kDefaultScene = "UNDEFINED";
 
@@ -47,24 +48,37 @@ public class USceneManager
     }
 
     /// <summary>The level's entry: a full load that, on success, configures the camera and the sound environment, then calls <paramref name="loaded"/>(true).</summary>
-    public void LoadInstance(string scene, ELightTime time, Action<bool>? loaded, Action<int>? process)
+    public void LoadInstance(string scene, ELightTime time, Action<bool>? loaded, Action<int>? process) =>
+        LoadInstance(scene, time, loaded, null, process);
+
+    /// <summary>
+    /// As <see cref="LoadInstance(string, ELightTime, Action{bool}, Action{int})"/>; <paramref name="failed"/> hears of a
+    /// load that reported failure, so the level can leave its loading state.
+    /// </summary>
+    internal void LoadInstance(string scene, ELightTime time, Action<bool>? loaded, Action? failed, Action<int>? process)
     {
+        _ = process;
         LoadScene(scene, time, (ok, _) =>
         {
             if (!ok)
+            {
+                failed?.Invoke();
                 return;
+            }
             ApplyCamera(mCurrentData?.mCamera);
             UEventDispatcher.FireEvent(UGameEvents.E_BuildSoundEnvironment, scene);
             loaded?.Invoke(true);
         }, null, false);
     }
 
-    /// <summary>The scene's camera settings on the follow camera and its screen effects; nothing without either.</summary>
+    /// <summary>The scene's camera settings on the follow camera and its screen effects; motion blur goes off at every load.</summary>
     static void ApplyCamera(USceneData.UCameraData? data)
     {
-        if (data == null || UCamera.Instance is not { IsDestroyed: false } controller)
+        if (UCamera.Instance is not { IsDestroyed: false } controller)
             return;
         controller.EnaleMotionBlur = false;
+        if (data == null)
+            return;
         if (controller.BloomEffect is { } bloom && data.mBloomEffect is { } b)
         {
             bloom.mThreshold = b.mThreshold;
@@ -150,35 +164,40 @@ public class USceneManager
         {
             ULogger.Error("{0}", e.Message);
         }
+        UMouse.Reset();
     }
 
     void AfterScene(USceneData data, ELightTime time, Action<bool>? loaded, string sceneName, Action<int>? process)
     {
+        UMouse.Reset();
         var paths = data.Objects.Keys.ToList();
         ULogger.Debug("Level loaded: {0}", sceneName);
         ULogger.Debug("ModelName Count: {0}", paths.Count);
         process?.Invoke(20);
-        if (paths.Count == 0)
-        {
-            BuildNavigationAndTerrain(data);
-            SwitchLightMapFog(data, time, loaded);
-            return;
-        }
         // built before the instances are asked for: an instance that arrives at once would otherwise complete
         // the load before its navigation and terrain exist
         BuildNavigationAndTerrain(data);
+        if (paths.Count == 0)
+        {
+            SwitchLightMapFog(data, time, loaded);
+            return;
+        }
+        // the load completes when every listed model has answered, whatever the order they arrive in
+        int answered = 0;
         for (int i = 0; i < paths.Count; i++)
         {
             int index = i;
             ULogger.Debug("modelName {0} order: {1}", paths[i], i);
             UResourceManager.LoadInstance<AssetObject>(paths[i], (_, _, instance) =>
             {
-                if (instance != null)
+                if (instance?.GameEntity != null)
                 {
                     instance.Name = UCoreUtil.GetFileNameWithoutExtention(paths[index], '/');
                     mSceneObjects.Add(instance);
                 }
-                if (index + 1 == paths.Count)
+                else
+                    ULogger.Warn("SceneManager: model {0} of scene {1} gave no instance; skipped", paths[index], sceneName);
+                if (++answered == paths.Count)
                     SwitchLightMapFog(data, time, loaded);
             });
         }
@@ -204,10 +223,23 @@ public class USceneManager
         SwitchLightMapFog(data, time, loaded);
     }
 
-    /// <summary>Applies the scene's fog and ambient light (nothing draws fog yet), then <paramref name="loaded"/>(true).</summary>
+    /// <summary>
+    /// Applies the scene's fog and ambient light to the renderer's settings, then <paramref name="loaded"/>(true). The
+    /// time selects nothing; a scene without environment settings leaves the renderer's as they are.
+    /// </summary>
     public void SwitchLightMapFog(USceneData data, ELightTime time, Action<bool>? loaded)
     {
+        _ = time;
         CurrentEnvironment = data.mEnvironment;
+        if (data.mEnvironment is { } env && GameHost.Current?.Lighting is { } lighting)
+        {
+            lighting.Fog = env.mEnableFog;
+            lighting.FogColor = env.mFogColor;
+            lighting.FogMode = env.mFogMode;
+            lighting.FogStartDistance = env.mLinearFogStart;
+            lighting.FogEndDistance = env.mLinearFogEnd;
+            lighting.Ambient = env.mAmbientLight;
+        }
         loaded?.Invoke(true);
     }
 

@@ -90,14 +90,19 @@ public class UTerrain
         for (int ix = 0; ix < needX; ix++)
             for (int iz = 0; iz < needZ; iz++)
                 mHeightData[ix, iz] = float.NegativeInfinity;
+        int outside = 0;
         foreach (var p in data.mData)
         {
             // points the steps place outside the grid are not stored
-            int ix = StepX > 0 ? (int)((p.X - mMinX) / StepX + 0.5f) : 0;
-            int iz = StepZ > 0 ? (int)((p.Z - mMinZ) / StepZ + 0.5f) : 0;
+            int ix = StepX > 0 ? Index((p.X - mMinX) / StepX + 0.5f) : 0;
+            int iz = StepZ > 0 ? Index((p.Z - mMinZ) / StepZ + 0.5f) : 0;
             if ((uint)ix < (uint)needX && (uint)iz < (uint)needZ)
                 mHeightData[ix, iz] = p.Y;
+            else
+                outside++;
         }
+        if (outside > 0)
+            ULogger.Warn("height map: {0} of {1} data points lie outside the {2} x {3} grid and were skipped", outside, data.mData.Count, needX, needZ);
         return true;
     }
 
@@ -117,27 +122,79 @@ public class UTerrain
 
     public float GetHeight(Vector3 vPos, int checkValid) => GetHeight(vPos.X, vPos.Z, checkValid);
 
-    /// <summary>The ground height at the point by <see cref="SamplemMethod"/>; <see cref="kNoHeight"/> where there is none.</summary>
+    /// <summary>
+    /// The ground height at the point by <see cref="SamplemMethod"/>; <see cref="kNoHeight"/> where there is none
+    /// (Nearest answers a cell without data as it is stored, negative infinity). An index outside the grid
+    /// answers none.
+    /// </summary>
     public float GetHeight(float posX, float posZ, int checkValid)
     {
         var h = mHeightData;
         if (h == null || !(posX >= mMinX && posX <= mMaxX && posZ >= mMinZ && posZ <= mMaxZ))
             return kNoHeight;
         float u = posX - mMinX, v = posZ - mMinZ;
-        if (SamplemMethod != ESampleMethod.Square)
-            return kNoHeight;
+        switch (SamplemMethod)
+        {
+            case ESampleMethod.Nearest:
+                {
+                    int ix = StepX > 0 ? Index(u / StepX + 0.5f) : 0;
+                    int iz = StepZ > 0 ? Index(v / StepZ + 0.5f) : 0;
+                    return ix <= mWidth && iz <= mHeight ? h[ix, iz] : kNoHeight;
+                }
+            case ESampleMethod.XAxis:
+                {
+                    float fx = StepX > 0 ? u / mInterval : 0;
+                    int iz = StepZ > 0 ? Index(v / mInterval + 0.5f) : 0;
+                    int ix = Index(fx);
+                    if (ix > mWidth || iz > mHeight)
+                        return kNoHeight;
+                    int ix1 = Math.Min(mWidth, ix + 1);
+                    float a = h[ix, iz], b = h[ix1, iz];
+                    if (float.IsNegativeInfinity(a) || float.IsNegativeInfinity(b))
+                        return kNoHeight;
+                    float t = fx - ix;
+                    return (1 - t) * a + t * b;
+                }
+            case ESampleMethod.ZAxis:
+                {
+                    int ix = StepX > 0 ? Index(u / mInterval + 0.5f) : 0;
+                    float fz = StepZ > 0 ? v / mInterval : 0;
+                    int iz = Index(fz);
+                    if (ix > mWidth || iz > mHeight)
+                        return kNoHeight;
+                    int iz1 = Math.Min(mHeight, iz + 1);
+                    float a = h[ix, iz], b = h[ix, iz1];
+                    if (float.IsNegativeInfinity(a) || float.IsNegativeInfinity(b))
+                        return kNoHeight;
+                    float t = fz - iz;
+                    return (1 - t) * a + t * b;
+                }
+            case ESampleMethod.Square:
+                return Square(h, u, v, checkValid);
+            default:
+                return kNoHeight;
+        }
+    }
+
+    float Square(float[,] h, float u, float v, int checkValid)
+    {
         float fx = StepX > 0 ? u / mInterval : 0;
         float fz = StepZ > 0 ? v / mInterval : 0;
-        int ix = Math.Min((int)fx, mWidth), iz = Math.Min((int)fz, mHeight);
+        int ix = Index(fx), iz = Index(fz);
+        if (ix > mWidth || iz > mHeight)
+            return kNoHeight;
         int ix1 = Math.Min(mWidth, ix + 1), iz1 = Math.Min(mHeight, iz + 1);
         float wx0 = 1 - (fx - ix), wx1 = 1 - wx0, wz0 = 1 - (fz - iz), wz1 = 1 - wz0;
+        float a = h[ix, iz], b = h[ix1, iz], c = h[ix, iz1], d = h[ix1, iz1];
+        float wa = wx0 * wz0, wb = wx1 * wz0, wc = wx0 * wz1, wd = wx1 * wz1;
         int n = 0;
-        Corner(h[ix, iz], wx0 * wz0);
-        Corner(h[ix1, iz], wx1 * wz0);
-        Corner(h[ix, iz1], wx0 * wz1);
-        Corner(h[ix1, iz1], wx1 * wz1);
+        Corner(a, wa, ref n);
+        Corner(b, wb, ref n);
+        Corner(c, wc, ref n);
+        Corner(d, wd, ref n);
         if (n >= checkValid)
         {
+            // no valid corner (a checkValid of 0 or less) is no height, not the 0/0 of an empty average
             if (n == 0)
                 return kNoHeight;
             if (mJudgeHeight && !HeightDif(tmpHeightArray, n))
@@ -155,14 +212,17 @@ public class UTerrain
         }
         if (mJudgeHeight)
             return kNoHeight;
-        return Fallback(h[ix, iz], wx0 * wz0, h[ix1, iz], wx1 * wz0, h[ix, iz1], wx0 * wz1, h[ix1, iz1], wx1 * wz1);
-
-        void Corner(float height, float weight)
-        {
-            if (!float.IsNegativeInfinity(height))
-                tmpHeightArray[n++] = new SHeight { mHeight = height, mWeight = weight };
-        }
+        return Fallback(a, wa, b, wb, c, wc, d, wd);
     }
+
+    void Corner(float height, float weight, ref int n)
+    {
+        if (!float.IsNegativeInfinity(height))
+            tmpHeightArray[n++] = new SHeight { mHeight = height, mWeight = weight };
+    }
+
+    /// <summary>A grid index truncated toward zero; a value that truncates below 0, beyond int or is no number is far outside.</summary>
+    static int Index(float f) => f > -1f && f < int.MaxValue ? (int)f : int.MaxValue;
 
     static float Fallback(float a, float wa, float b, float wb, float c, float wc, float d, float wd)
     {
