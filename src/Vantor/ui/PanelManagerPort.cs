@@ -82,6 +82,7 @@ public class PanelManagerPort
         if (!Refused(nameof(RemoveAllCloseEvent)))
             panelmanager!.RemoveAllCloseEvent();
     }
+
     /// <summary>Plays a tween record on the panel; <paramref name="luafunc"/> runs when it completes.</summary>
     public void PlayAni(UIAnimationBase anim, Action? luafunc)
     {
@@ -135,8 +136,15 @@ public class PanelManagerPort
             panelmanager!.PlayAnimator(AniName, callBack, time);
     }
 
-    /// <summary>Replaces the animator event callback; the panel has no guard for it, so a closed one still takes it.</summary>
-    public void AddAnimatorEvent(Action<int>? aniEvent) => panelmanager?.AddAnimatorEvent(aniEvent);
+    /// <summary>
+    /// Replaces the animator event callback. The panel has no guard of its own for it, so the facade refuses once
+    /// the panel is gone rather than hand a callback to a destroyed panel.
+    /// </summary>
+    public void AddAnimatorEvent(Action<int>? aniEvent)
+    {
+        if (!Refused(nameof(AddAnimatorEvent)))
+            panelmanager!.AddAnimatorEvent(aniEvent);
+    }
 
     public void PlayAlphaAnimation(float duration, uint delayTime, float targetValue)
     {

@@ -64,12 +64,14 @@ public sealed class PanelAnimationCloseTests : IDisposable
         port.PlayAni(new AniPosMove(), () => done++, true);
         Assert.Equal(0, port.AddAnimationEvent(_ => { }));
         port.PlayAnimation("Pulse", 1, null, null, false);
+        // the facade tests that its panel exists for every forward, this unguarded one too
         int last = 0;
         port.AddAnimatorEvent(i => last = i);
         panel.AnimatorEvent(3);
-        Assert.Equal(3, last);
+        Assert.Equal(0, last);
         Assert.Equal(["[Error]:panelmanager为空_PlayAni", "[Error]:panelmanager为空_PlayAni2",
-            "[Warn]:PanelManager_AddAnimationEvent_对象被销毁仍调用接口", "[Warn]:PanelManager_PlayAnimation_对象被销毁仍调用接口"], s.Complaints);
+            "[Warn]:PanelManager_AddAnimationEvent_对象被销毁仍调用接口", "[Warn]:PanelManager_PlayAnimation_对象被销毁仍调用接口",
+            "[Warn]:PanelManager_AddAnimatorEvent_对象被销毁仍调用接口"], s.Complaints);
         Assert.Empty(UIAnimationManage.UIAnimtorList);
     }
 

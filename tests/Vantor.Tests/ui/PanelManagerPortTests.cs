@@ -23,6 +23,17 @@ public class PanelManagerPortTests
         { "AddCloseEvent", p => p.AddCloseEvent(() => { }), 0, "[Warn]:PanelManager_AddCloseEvent_对象被销毁仍调用接口" },
         { "RemoveCloseEvent", p => { p.RemoveCloseEvent(0); return null; }, null, "[Warn]:PanelManager_RemoveCloseEvent_对象被销毁仍调用接口" },
         { "RemoveAllCloseEvent", p => { p.RemoveAllCloseEvent(); return null; }, null, "[Warn]:PanelManager_RemoveAllCloseEvent_对象被销毁仍调用接口" },
+        { "PlayAni", p => { p.PlayAni(new AniScale { guid = "icon_image" }, null); return null; }, null, "[Error]:panelmanager为空_PlayAni" },
+        { "PlayAni2", p => { p.PlayAni(new AniScale { guid = "icon_image" }, null, true); return null; }, null, "[Error]:panelmanager为空_PlayAni2" },
+        { "AddAnimationEvent", p => p.AddAnimationEvent(_ => { }), 0, "[Warn]:PanelManager_AddAnimationEvent_对象被销毁仍调用接口" },
+        { "RemoveAnimationEvent", p => { p.RemoveAnimationEvent(0); return null; }, null, "[Warn]:PanelManager_RemoveAnimationEvent_对象被销毁仍调用接口" },
+        { "RemoveAllAnimationEvent", p => { p.RemoveAllAnimationEvent(); return null; }, null, "[Warn]:PanelManager_RemoveAllAnimationEvent_对象被销毁仍调用接口" },
+        { "PlayAnimation", p => { p.PlayAnimation("Show", 1, null, null, false); return null; }, null, "[Warn]:PanelManager_PlayAnimation_对象被销毁仍调用接口" },
+        { "StopAnimation", p => { p.StopAnimation("Show", true); return null; }, null, "[Warn]:PanelManager_StopAnimation_对象被销毁仍调用接口" },
+        { "PlayAnimator", p => { p.PlayAnimator("Idle", null, 1); return null; }, null, "[Warn]:PanelManager_PlayAnimator_对象被销毁仍调用接口" },
+        { "AddAnimatorEvent", p => { p.AddAnimatorEvent(_ => { }); return null; }, null, "[Warn]:PanelManager_AddAnimatorEvent_对象被销毁仍调用接口" },
+        { "PlayAlphaAnimation", p => { p.PlayAlphaAnimation(1, 0, 0); return null; }, null, "[Warn]:PanelManager_PlayAlphaAnimation_对象被销毁仍调用接口" },
+        { "ChangeGraphicsAlpha", p => { p.ChangeGraphicsAlpha(0.5f); return null; }, null, "[Warn]:PanelManager_ChangeGraphicsAlpha_对象被销毁仍调用接口" },
     };
 
     [Theory]
