@@ -6,7 +6,7 @@ using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.Timing;
 
-namespace Vantor.Benchmarks.Environment;
+namespace Vantor.Benchmarks.Trails;
 
 /// <summary>
 /// 100 weapon trails on swinging blades, each frame: the trails' update (sample, spline, 60 rows of vertices) and
