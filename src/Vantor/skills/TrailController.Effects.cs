@@ -153,6 +153,9 @@ public partial class TrailController
     // The camera-shake components of an instance may shake only while special presentation is allowed.
     void SetCameraShakeFlags(SceneObject obj)
     {
+        ec = [.. obj.GetComponentsInChildren<UEff_CameraShake>(true)];
+        foreach (var shake in ec)
+            shake.isShowSpecial = m_IsShowSpecil;
     }
 
     void SaveLayers(int kind, SceneObject? obj)

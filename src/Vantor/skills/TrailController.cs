@@ -81,6 +81,9 @@ public partial class TrailController
 
     protected uint audioTimerID;
 
+    /// <summary>The camera-shake components of the last instance that arrived.</summary>
+    protected UEff_CameraShake[] ec = [];
+
     // Each Init starts a new run; pool answers of an earlier run go straight back.
     int mRun;
     // The start instance is a development copy, which the engine destroys after its duration itself.

@@ -171,4 +171,17 @@ public sealed class SkillOperationsTests : IDisposable
         Assert.Empty(mW.Caster.GetComponents<AudioSource>());
         Assert.Equal(timers, UTimer.Count);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_camera_shakes_of_every_instance_may_shake_only_with_special_presentation(bool special)
+    {
+        string shaking = mW.Effect("effects/shake.vobj", body: "object Shake\n  object Inner\n    component UEff_CameraShake\n");
+        var cfg = Entry(1, 0, Fx(shaking, 1000), Fx(shaking, 1000));
+        var c = mW.Start<LineTrailController>(cfg, Cast("g", [new Vector3(0, 0, 9)]), special: special);
+
+        var shakes = new[] { c.StartInstance!, c.FlyInstances[0]! }.Select(i => i.GetComponentInChildren<UEff_CameraShake>(true)!);
+        Assert.All(shakes, s => Assert.Equal(special, s.isShowSpecial));
+    }
 }

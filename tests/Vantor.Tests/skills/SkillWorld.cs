@@ -29,6 +29,7 @@ sealed class SkillWorld : IDisposable
         // the resource folder is fixed while development mode still names it, then the pools take over
         _ = USystemConfig.ResourceFolder;
         UResourceManager.UseReadyLoader(Loader);
+        UEnvironmentTemplates.EnsureRegistered();
         USkillTemplates.EnsureRegistered();
         UPoolManager.ResetForTests();
         UPoolManager.Create();
