@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine.Core;
+using Vantor.Engine.Effects;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Scene;
 
@@ -355,11 +356,17 @@ public partial class TrailController
             SetSpeedScale(o);
     }
 
-    /// <summary>Applies the stored factor to the active particle systems of one instance; an absent one is ignored.</summary>
+    /// <summary>
+    /// Applies the stored factor to the particle systems of one instance; an absent one is ignored. Inactive parts
+    /// are included: instances are inactive when they arrive and start, hit and damage effects stay so until they
+    /// show, and they must play at the cast's speed too.
+    /// </summary>
     public void SetSpeedScale(SceneObject? obj)
     {
         if (!obj.IsAlive())
             return;
+        foreach (var ps in obj!.GetComponentsInChildren<ParticleSystem>(true))
+            ps.SimulationSpeed = mSpeedScale;
     }
 
     /// <summary>Warms the pools of the entry's start, fly, hit and damage effects (not in development mode).</summary>

@@ -180,6 +180,21 @@ public class TrailControllerTests
         Assert.Equal(new Vector3(1, 1, 0.5f), c.FlyInstances[0]!.Transform.Position, new Vec3Tolerance(1e-4f));
         Assert.Equal(new Vector3(5, 1, 5), c.HitInstances[0]!.Transform.Position, new Vec3Tolerance(1e-4f));
     }
+
+    [Fact]
+    public void The_speed_scale_reaches_every_particle_system_of_every_instance_shown_or_not()
+    {
+        using var w = new SkillWorld();
+        const string sparks = "object Sparks\n  component ParticleSystem\n  object Inner\n    component ParticleSystem\n";
+        var cfg = Entry(1, 0, Fx(w.Effect(kStart, body: sparks), 9000), Fx(w.Effect(kFly, body: sparks), 9000), Fx(w.Effect(kHit, body: sparks), 100, -2));
+        var c = w.Start<LineTrailController>(cfg, Cast("g", [new Vector3(0, 0, 30)]), layer: -1);
+
+        c.SetSpeedScale(0.5f);
+        var systems = new[] { c.StartInstance!, c.FlyInstances[0]!, c.HitInstances[0]! }
+            .SelectMany(i => i.GetComponentsInChildren<Vantor.Engine.Effects.ParticleSystem>(true)).ToList();
+        Assert.Equal(6, systems.Count);
+        Assert.All(systems, ps => Assert.Equal(0.5f, ps.SimulationSpeed));
+    }
 }
 
 /// <summary>Component-wise closeness of vectors.</summary>
