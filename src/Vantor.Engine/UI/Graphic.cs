@@ -113,13 +113,13 @@ public abstract class Graphic : Behaviour, IRectSizeChangedHandler
         mTintTween = null;
     }
 
-    public void SetVerticesDirty()
+    public virtual void SetVerticesDirty()
     {
         IsVerticesDirty = true;
         Notify(mOnVerticesDirty, "vertices-dirty callback");
     }
 
-    public void SetMaterialDirty()
+    public virtual void SetMaterialDirty()
     {
         IsMaterialDirty = true;
         Notify(mOnMaterialDirty, "material-changed callback");

@@ -21,8 +21,27 @@ public partial class CText : TextGraphic
     /// <summary>Gradient colour of the bottom edge of each character.</summary>
     public Vantor.Engine.Core.Color BottomColor = Vantor.Engine.Core.Color.White;
 
-    /// <summary>Set-up once a layout has set the label's members; the control's own steps come with the rich-text control.</summary>
-    public void Init()
+    /// <summary>Outline colour; <see cref="Init"/> copies it into the font record.</summary>
+    public Vantor.Engine.Core.Color OutLineColor = Vantor.Engine.Core.Color.Black;
+
+    /// <summary>Outline width of the font record.</summary>
+    public int OutLineSize
     {
+        get => fontdata.outlinesize;
+        set => fontdata.outlinesize = value;
+    }
+
+    /// <summary>Set-up once a layout or a widget has set the label's members: the outline colour goes into the font record.</summary>
+    public void Init() => fontdata.outlineColor = OutLineColor;
+
+    /// <summary>A copy keeps the settings; the character records are rebuilt.</summary>
+    protected override void CopyFrom(Vantor.Engine.Scene.Component source, Vantor.Engine.Scene.CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (CText)source;
+        RichText = s.RichText;
+        TopColor = s.TopColor;
+        BottomColor = s.BottomColor;
+        OutLineColor = s.OutLineColor;
     }
 }
