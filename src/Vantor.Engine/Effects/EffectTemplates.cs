@@ -36,6 +36,32 @@ public static class EffectTemplates
             if (r.Get("gravityModifier", Number) is { } gravity) ps.GravityModifier = gravity;
             if (r.Get("simulationSpace", Enum<ParticleSystemSimulationSpace>) is { } space) ps.SimulationSpace = space;
             if (r.Get("simulationSpeed", Number) is { } simSpeed) ps.SimulationSpeed = simSpeed;
+            if (r.Node("startRotation") is { } sr)
+            {
+                if (Number(sr) is { } z)
+                    ps.StartRotation = z;
+                else if (Vec3(sr) is { } v)
+                    ps.StartRotation3D = MinMaxVector3.Constant(v);
+                else if (Vec3(sr["min"]) is { } lo && Vec3(sr["max"]) is { } hi)
+                    ps.StartRotation3D = new MinMaxVector3(lo, hi);
+                else
+                    r.Warn("startRotation = " + sr + " is neither degrees, [x, y, z] nor {min, max}");
+            }
+            var col = ps.Collision;
+            if (r.Get("collision", Bool) is { } collide) col.Enabled = collide;
+            if (r.Get("collisionBounce", Number) is { } bounce) col.Bounce = bounce;
+            if (r.Get("collisionDampen", Number) is { } dampen) col.Dampen = dampen;
+            if (r.Get("collisionLifetimeLoss", Number) is { } loss) col.LifetimeLoss = loss;
+            if (r.Get("collisionRadius", Number) is { } radius) col.Radius = radius;
+            if (r.Get("sendCollisionMessages", Bool) is { } messages) col.SendCollisionMessages = messages;
+            if (r.Node("collidesWith") is { } layers)
+            {
+                if (layers.Kind == DataKind.List && layers.Items.All(l => l.Kind == DataKind.String))
+                    col.CollidesWith = Layers.Mask([.. layers.Items.Select(l => l.Text!)]);
+                else
+                    r.Warn("collidesWith = " + layers + " is no list of layer names");
+            }
+            if (r.Get("renderMode", Enum<ParticleSystemRenderMode>) is { } mode && ps.Renderer is { } pr) pr.RenderMode = mode;
             if (r.Get("maxParticles", Int) is { } max) ps.MaxParticles = max;
             if (r.Get("rateOverTime", Number) is { } rate) ps.RateOverTime = rate;
             if (r.Get("burstCount", Int) is { } burst) ps.BurstCount = burst;

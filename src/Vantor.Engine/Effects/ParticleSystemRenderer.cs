@@ -7,14 +7,27 @@ using Vantor.Engine.UI;
 
 namespace Vantor.Engine.Effects;
 
+/// <summary>How a <see cref="ParticleSystemRenderer"/> lays each particle's quad.</summary>
+public enum ParticleSystemRenderMode
+{
+    /// <summary>Facing the camera, turned about the view axis by the particle's z rotation.</summary>
+    Billboard = 0,
+
+    /// <summary>In the x-y plane of the particle's 3D rotation (a decal lying on a surface it was turned to face).</summary>
+    Oriented = 1,
+}
+
 /// <summary>
-/// Draws the particles of the <see cref="ParticleSystem"/> on its object as quads facing the camera that draws
-/// them, farthest first, each tinted by its colour times the material's "_Color" and showing the material's
-/// "_MainTex" (a soft round spot when it has none). The default material draws with the interface shader in
-/// the transparent queue (3000), so particles sort among the see-through draws.
+/// Draws the particles of the <see cref="ParticleSystem"/> on its object as quads (<see cref="RenderMode"/>),
+/// farthest first, in one batch per system, each tinted by its colour times the material's "_Color" and showing
+/// the material's "_MainTex" (a soft round spot when it has none). The default material draws with the interface
+/// shader in the transparent queue (3000), so particles sort among the see-through draws; a content material
+/// takes an interface-kind shader.
 /// </summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
+    public ParticleSystemRenderMode RenderMode { get; set; } = ParticleSystemRenderMode.Billboard;
+
     const int kSpotSize = 64;
 
     static readonly ConditionalWeakTable<IRenderBackend, Texture> sSpots = [];
@@ -49,20 +62,55 @@ public sealed class ParticleSystemRenderer : Renderer
         }
         Array.Sort(mKeys, mOrder, 0, n);
         var tint = material.Color;
+        bool oriented = RenderMode == ParticleSystemRenderMode.Oriented;
         for (int k = 0; k < n; k++)
         {
             ref readonly var q = ref live[mOrder[k]];
-            var c = (local ? Vector3.Transform(q.Position, world) : q.Position);
             float h = q.Size * 0.5f;
+            Vector3 c, dx, dy;
+            if (oriented)
+            {
+                // corners in the simulation space, then into the world with the centre
+                var turn = Rotations.FromEuler(q.Rotation3D);
+                c = q.Position;
+                dx = Vector3.Transform(Vector3.UnitX, turn) * h;
+                dy = Vector3.Transform(Vector3.UnitY, turn) * h;
+                if (local)
+                {
+                    c = Vector3.Transform(c, world);
+                    dx = Vector3.TransformNormal(dx, world);
+                    dy = Vector3.TransformNormal(dy, world);
+                }
+            }
+            else
+            {
+                c = local ? Vector3.Transform(q.Position, world) : q.Position;
+                float z = q.Rotation3D.Z;
+                if (z == 0)
+                    (dx, dy) = (right * h, up * h);
+                else
+                {
+                    // a positive turn runs counter-clockwise as seen
+                    float a = z * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
+                    dx = (right * cos + up * sin) * h;
+                    dy = (up * cos - right * sin) * h;
+                }
+            }
             var colour = new Color(q.Color.R * tint.R, q.Color.G * tint.G, q.Color.B * tint.B, q.Color.A * tint.A).ToColor32();
             int v = k * 4;
-            mVertices[v] = new UIVertex(c - right * h - up * h, colour, new Vector2(0, 0));
-            mVertices[v + 1] = new UIVertex(c - right * h + up * h, colour, new Vector2(0, 1));
-            mVertices[v + 2] = new UIVertex(c + right * h + up * h, colour, new Vector2(1, 1));
-            mVertices[v + 3] = new UIVertex(c + right * h - up * h, colour, new Vector2(1, 0));
+            mVertices[v] = new UIVertex(c - dx - dy, colour, new Vector2(0, 0));
+            mVertices[v + 1] = new UIVertex(c - dx + dy, colour, new Vector2(0, 1));
+            mVertices[v + 2] = new UIVertex(c + dx + dy, colour, new Vector2(1, 1));
+            mVertices[v + 3] = new UIVertex(c + dx - dy, colour, new Vector2(1, 0));
         }
         var texture = material.MainTexture is { IsDestroyed: false } t ? t : Spot(backend);
         backend.DrawTriangles(mVertices.AsSpan(0, n * 4), mIndices.AsSpan(0, n * 6), texture, material, shader ?? material.Shader, world: true);
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        RenderMode = ((ParticleSystemRenderer)source).RenderMode;
     }
 
     void Grow(int n)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Hosting;
+using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.Physics;
 
@@ -11,6 +12,9 @@ namespace Vantor.Engine.Physics;
 public static class PhysicsCasts
 {
     public const int AllLayers = -1;
+
+    /// <summary>Every layer but "Ignore Raycast" (<see cref="Layers.kIgnoreRaycast"/>).</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.kIgnoreRaycast);
 
     /// <summary>Length of one fixed step in seconds.</summary>
     public const float kFixedStep = PhysicsScene.kFixedStep;

@@ -5,8 +5,8 @@ using Vantor.Engine.Scene;
 namespace Vantor.Engine.Physics;
 
 /// <summary>
-/// The colliders of one host and their trigger contacts. The host runs <see cref="Step"/> once per fixed step:
-/// each pair of a live trigger and another live collider (on another object) that starts or stops
+/// The colliders and bodies of one host and their trigger contacts. The host runs <see cref="Step"/> once per
+/// fixed step: the bodies move (<see cref="Rigidbody"/>), then each pair of a live trigger and another live collider (on another object) that starts or stops
 /// overlapping is reported to the behaviours of both objects, enter before the fixed-step waits resume.
 /// Main thread only.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class PhysicsScene
     public const int kMaxStepsPerFrame = 8;
 
     readonly List<Collider> mColliders = [];
+    readonly List<Rigidbody> mBodies = [];
     HashSet<(Collider, Collider)> mContacts = [];
     HashSet<(Collider, Collider)> mNext = [];
 
@@ -27,6 +28,49 @@ public sealed class PhysicsScene
     internal void Add(Collider c) => mColliders.Add(c);
 
     internal void Remove(Collider c) => mColliders.Remove(c);
+
+    internal void AddBody(Rigidbody b) => mBodies.Add(b);
+
+    internal void RemoveBody(Rigidbody b) => mBodies.Remove(b);
+
+    public int BodyCount => mBodies.Count;
+
+    /// <summary>
+    /// The first non-trigger collider, not on <paramref name="self"/>, that a sphere moved from <paramref name="centre"/>
+    /// along the unit <paramref name="dir"/> meets within <paramref name="maxDistance"/>, with the surface normal
+    /// there. A sphere already touching a collider is stopped by it only when moving into it; one deep inside is
+    /// let out.
+    /// </summary>
+    internal bool SweepSphere(Vector3 centre, float radius, Vector3 dir, float maxDistance, SceneObject self, out float distance, out Vector3 normal)
+    {
+        distance = maxDistance;
+        normal = Vector3.Zero;
+        bool any = false;
+        foreach (var c in mColliders)
+        {
+            if (!c.IsLive || c.isTrigger || ReferenceEquals(c.SceneObject, self))
+                continue;
+            var s = c.Shape();
+            if (!s.SphereCast(centre, dir, radius, distance, out float t, out _, out var n) || t > distance)
+                continue;
+            if (t <= 0)
+            {
+                var away = centre - s.Closest(centre);
+                if (away.LengthSquared() < 1e-12f)
+                    continue;
+                n = Vector3.Normalize(away);
+                if (Vector3.Dot(dir, n) >= 0)
+                    continue;
+                t = 0;
+            }
+            if (any && t >= distance)
+                continue;
+            distance = t;
+            normal = n;
+            any = true;
+        }
+        return any;
+    }
 
     static bool Takes(Collider c, int mask, bool triggers) =>
         c.IsLive && (triggers || !c.isTrigger) && (mask & (1 << c.SceneObject.Layer)) != 0;
@@ -121,9 +165,11 @@ public sealed class PhysicsScene
         return [.. found];
     }
 
-    /// <summary>Finds the trigger contacts that began and ended since the last step and reports them.</summary>
+    /// <summary>Moves the bodies by one fixed step, then finds the trigger contacts that began and ended since the last step and reports them.</summary>
     public void Step()
     {
+        for (int i = 0; i < mBodies.Count; i++)
+            mBodies[i].Step(this, kFixedStep);
         mNext.Clear();
         var live = new List<(Collider c, ShapeData s, Bounds b)>();
         foreach (var c in mColliders)

@@ -34,6 +34,15 @@ public static class PhysicsTemplates
             if (r.Get("stepOffset", Number) is { } step) c.stepOffset = step;
             if (r.Get("slopeLimit", Number) is { } slope) c.slopeLimit = slope;
         }));
+        register("Rigidbody", static (o, p, _) => Props.Read(o, "Rigidbody", p, r =>
+        {
+            var b = o.AddComponent<Rigidbody>();
+            if (r.Get("mass", Number) is { } mass) b.mass = mass;
+            if (r.Get("drag", Number) is { } drag) b.drag = drag;
+            if (r.Get("angularDrag", Number) is { } angular) b.angularDrag = angular;
+            if (r.Get("useGravity", Bool) is { } gravity) b.useGravity = gravity;
+            if (r.Get("isKinematic", Bool) is { } kinematic) b.isKinematic = kinematic;
+        }));
         register("NavMeshAgent", static (o, p, _) => Props.Read(o, "NavMeshAgent", p, r =>
         {
             var a = o.AddComponent<NavMeshAgent>();

@@ -61,6 +61,12 @@ public abstract class Behaviour : Component
     /// <summary>A collider stopped touching a trigger; called on both objects like <see cref="OnTriggerEnter"/>.</summary>
     protected virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>
+    /// Particles of a particle system on this object with collision messages on met colliders of
+    /// <paramref name="other"/> in its last step: once per object met and step, after the step.
+    /// </summary>
+    protected virtual void OnParticleCollision(SceneObject other) { }
+
     /// <summary>A camera is about to draw a renderer of this object: once per camera and frame, before its draws.</summary>
     protected virtual void OnWillRenderObject() { }
 
@@ -101,6 +107,8 @@ public abstract class Behaviour : Component
 
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
 
+    internal void CallParticleCollision(SceneObject other) => OnParticleCollision(other);
+
     internal void CallWillRender() => OnWillRenderObject();
 
     internal void CallPreRender() => OnPreRender();
@@ -118,6 +126,14 @@ public abstract class Behaviour : Component
     /// A name without such a method is logged as an error and nothing is scheduled.
     /// </summary>
     public void Invoke(string methodName, float delay) => World.AddInvoke(this, methodName, delay);
+
+    /// <summary>
+    /// Calls this behaviour's parameterless method <paramref name="methodName"/> after <paramref name="delay"/>
+    /// seconds of game time and then every <paramref name="repeatRate"/> seconds (at most once per frame; a frame
+    /// that falls behind catches up in the next ones), until it is cancelled or the behaviour is destroyed. A rate
+    /// that is not above 0 is logged as an error and nothing is scheduled.
+    /// </summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => World.AddInvoke(this, methodName, delay, repeatRate);
 
     /// <summary>Cancels every pending delayed call of that name on this behaviour.</summary>
     public void CancelInvoke(string methodName)

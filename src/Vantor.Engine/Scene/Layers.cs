@@ -8,17 +8,22 @@ public static class Layers
 {
     public const int kCount = 32;
     public const int kDefault = 0;
+
+    /// <summary>Left out of the casts that use the default layers.</summary>
+    public const int kIgnoreRaycast = 2;
+
     public const int kUI = 5;
 
     static readonly string?[] sNames = new string?[kCount];
 
     static Layers() => Reset();
 
-    /// <summary>Puts back the built-in table: 0 "Default" and 5 "UI"; every other layer unnamed.</summary>
+    /// <summary>Puts back the built-in table: 0 "Default", 2 "Ignore Raycast" and 5 "UI"; every other layer unnamed.</summary>
     public static void Reset()
     {
         Array.Clear(sNames);
         sNames[kDefault] = "Default";
+        sNames[kIgnoreRaycast] = "Ignore Raycast";
         sNames[kUI] = "UI";
     }
 

@@ -176,6 +176,33 @@ public static class Rotations
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
+    /// <summary>
+    /// The shortest rotation that turns the direction <paramref name="from"/> onto <paramref name="to"/>; identity
+    /// when either has no length. Opposite directions turn half round an axis square to them.
+    /// </summary>
+    public static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+            return Quaternion.Identity;
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        float d = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        if (d > 1f - 1e-7f)
+            return Quaternion.Identity;
+        if (d < -1f + 1e-7f)
+        {
+            var axis = Vector3.Cross(a, MathF.Abs(a.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(a, b)), MathF.Acos(d));
+    }
+
+    /// <summary>A turn of <paramref name="degrees"/> about <paramref name="axis"/> (right-handed); identity about no axis.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
+        axis.LengthSquared() < 1e-12f || !float.IsFinite(degrees)
+            ? Quaternion.Identity
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * kDegToRad);
+
     /// <summary>Rotation whose +Z axis is <paramref name="forward"/> and whose +Y leans toward <paramref name="up"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

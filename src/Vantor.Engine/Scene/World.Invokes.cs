@@ -7,12 +7,15 @@ namespace Vantor.Engine.Scene;
 public sealed partial class World
 {
     /// <summary>A call of a behaviour's method by name, due at a game time.</summary>
-    sealed class PendingInvoke(Behaviour owner, string name, Action call, double due)
+    sealed class PendingInvoke(Behaviour owner, string name, Action call, double due, double repeat)
     {
         public readonly Behaviour Owner = owner;
         public readonly string Name = name;
         public readonly Action Call = call;
-        public readonly double Due = due;
+        public double Due = due;
+
+        /// <summary>Seconds between calls; 0 for a single call.</summary>
+        public readonly double Repeat = repeat;
     }
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> sInvokeMethods = new();
@@ -33,15 +36,20 @@ public sealed partial class World
             return null;
         });
 
-    internal void AddInvoke(Behaviour owner, string name, float delay)
+    internal void AddInvoke(Behaviour owner, string name, float delay, float repeatRate = 0)
     {
         if (string.IsNullOrEmpty(name) || InvokeMethod(owner.GetType(), name) is not { } method)
         {
             EngineLog.Error(owner.GetType().Name + " on " + owner.SceneObject.Name + " has no method " + (name ?? "(null)") + " without parameters to call later");
             return;
         }
+        if (repeatRate != 0 && !(repeatRate > 0 && float.IsFinite(repeatRate)))
+        {
+            EngineLog.Error(owner.GetType().Name + " on " + owner.SceneObject.Name + ": " + name + " cannot repeat every " + repeatRate + " s");
+            return;
+        }
         double wait = float.IsFinite(delay) && delay > 0 ? delay : 0;
-        mInvokes.Add(new PendingInvoke(owner, name, method.CreateDelegate<Action>(owner), Host.Time.GameTime + wait));
+        mInvokes.Add(new PendingInvoke(owner, name, method.CreateDelegate<Action>(owner), Host.Time.GameTime + wait, repeatRate));
     }
 
     internal void CancelInvokes(Behaviour owner, string? name) =>
@@ -74,6 +82,12 @@ public sealed partial class World
         {
             if (p.Owner.IsDestroyed)
                 continue;
+            // the next call is queued first, so that a cancel from inside the call reaches it
+            if (p.Repeat > 0)
+            {
+                p.Due += p.Repeat;
+                mInvokes.Add(p);
+            }
             try
             {
                 p.Call();

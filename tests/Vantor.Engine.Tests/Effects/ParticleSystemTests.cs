@@ -245,7 +245,22 @@ public sealed class ParticleSystemTests : IDisposable
                 shapeAngle = 720
                 randomSeed = 9
                 simulationSpeed = 0.5
+                startRotation = {min: [0, 0, 0], max: [0, 90, 360]}
+                renderMode = "Oriented"
+                collision = true
+                collisionBounce = 9
+                collisionDampen = 0.25
+                collisionLifetimeLoss = 0.5
+                collisionRadius = 0.05
+                collidesWith = ["Default", "UI", "Nowhere"]
+                sendCollisionMessages = true
                 colour = [1, 1, 1]
+              component Rigidbody
+                mass = 0
+                drag = 2
+                angularDrag = 3
+                useGravity = false
+                isKinematic = true
             """, "coin.vobj")[0];
         var o = TemplateInstantiator.Instantiate(root, null, mHost.World);
         var ps = o.GetComponent<ParticleSystem>()!;
@@ -254,6 +269,12 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal((new Color(1, 0.8f, 0), 0.5f, ParticleSystemSimulationSpace.World), (ps.StartColor, ps.GravityModifier, ps.SimulationSpace));
         Assert.Equal((ParticleSystem.kMaxParticlesLimit, 12f, 4, 180f, false, 9), (ps.MaxParticles, ps.RateOverTime, ps.BurstCount, ps.ShapeAngle, ps.UseAutoRandomSeed, ps.RandomSeed));
         Assert.Equal(0.5f, ps.SimulationSpeed);
+        Assert.Equal(new MinMaxVector3(Vector3.Zero, new Vector3(0, 90, 360)), ps.StartRotation3D);
+        Assert.Equal(ParticleSystemRenderMode.Oriented, ps.Renderer!.RenderMode);
+        var c = ps.Collision;
+        Assert.Equal((true, 2f, 0.25f, 0.5f, 0.05f, 1 | 1 << 5, true), (c.Enabled, c.Bounce, c.Dampen, c.LifetimeLoss, c.Radius, c.CollidesWith, c.SendCollisionMessages));
+        var body = o.GetComponent<Vantor.Engine.Physics.Rigidbody>()!;
+        Assert.Equal((1f, 2f, 3f, false, true), (body.mass, body.drag, body.angularDrag, body.useGravity, body.isKinematic));
         Assert.Contains(mLog.Lines, l => l.Message.Contains("ParticleSystem has no property colour", StringComparison.Ordinal));
 
         // no lifetime: nothing is emitted, nothing allocated
@@ -262,5 +283,110 @@ public sealed class ParticleSystemTests : IDisposable
         ps.StartLifetime = float.NaN;
         ps.Duration = float.PositiveInfinity;
         Assert.Equal((0f, ParticleSystem.kMinDuration), (ps.StartLifetime, ps.Duration));
+    }
+}
+
+[Collection("Static")]
+public sealed class ParticleAccessTests : IDisposable
+{
+    readonly TestHost mHost = new(0.02);
+
+    public void Dispose() => mHost.Dispose();
+
+    ParticleSystem Make(Action<ParticleSystem>? set = null)
+    {
+        var o = mHost.Make("fx");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.UseAutoRandomSeed = false;
+        ps.RateOverTime = 0;
+        ps.StartSpeed = 0;
+        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+        set?.Invoke(ps);
+        o.SetActive(true);
+        return ps;
+    }
+
+    UIMeshCommand Quads() => Assert.Single(((RecordingBackend)mHost.Host.Renderer).LastFrame!.Of<UIMeshCommand>());
+
+    [Fact]
+    public void Start_rotations_are_one_value_or_a_spread_and_emits_at_a_point_take_the_rotation_given()
+    {
+        var same = Make(p => p.StartRotation3D = MinMaxVector3.Constant(new Vector3(10, 20, 30)));
+        same.Emit(3);
+        Assert.Equal((3, false), (same.ParticleCount, same.IsPlaying)); // emitted without playing
+        var buf = new Particle[8];
+        same.GetParticles(buf);
+        Assert.All(buf[..3], p => Assert.Equal(new Vector3(10, 20, 30), p.Rotation3D));
+
+        var spread = Make(p =>
+        {
+            p.StartRotation3D = new MinMaxVector3(Vector3.Zero, new Vector3(360, 360, 360));
+            p.StartRotation3D = new MinMaxVector3(Vector3.Zero, new Vector3(float.NaN, 0, 0)); // refused
+            p.MaxParticles = 5;
+        });
+        spread.Emit(40);
+        Assert.Equal(5, spread.ParticleCount); // capped
+        spread.GetParticles(buf);
+        Assert.Equal(5, buf[..5].Select(p => p.Rotation3D).Distinct().Count());
+        Assert.All(buf[..5], p => Assert.InRange(p.Rotation3D.X, 0f, 360f));
+
+        spread.Clear();
+        spread.Emit(new Vector3(1, 2, 3), new Vector3(0, 0, 45), 2);
+        spread.Emit(new Vector3(float.NaN, 0, 0), Vector3.Zero); // refused
+        spread.Emit(-4);
+        Assert.Equal(2, spread.GetParticles(buf.AsSpan()));
+        Assert.All(buf[..2], p => Assert.Equal((new Vector3(1, 2, 3), new Vector3(0, 0, 45), 5f, 1f), (p.Position, p.Rotation3D, p.StartLifetime, p.Size)));
+
+        same.StartRotation = 90; // the z of one value
+        Assert.Equal(new Vector3(10, 20, 90), same.StartRotation3D.Max);
+    }
+
+    [Fact]
+    public void Every_field_written_in_place_is_kept_stepped_and_drawn()
+    {
+        mHost.Make("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var ps = Make(p => p.StartLifetime = 4);
+        ps.Emit(2);
+        Span<Particle> live = stackalloc Particle[4];
+        int n = ps.GetParticles(live);
+        live[0].Position = new Vector3(1, 0, 0);
+        live[0].Velocity = new Vector3(0, 5, 0);
+        live[0].RemainingLifetime = 0.5f;
+        live[0].Size = 3;
+        live[0].Color = new Color(1, 0, 0, 0.5f);
+        live[0].Rotation = 90;
+        live[1].RemainingLifetime = 0; // dies at the next step
+        ps.SetParticles(live[..n]);
+        mHost.Host.RunFrame();
+
+        Assert.Equal(1, ps.GetParticles(live));
+        Assert.Equal((new Vector3(1, 0.1f, 0), 0.48f), (Vector3.Round(live[0].Position * 1000) / 1000, MathF.Round(live[0].RemainingLifetime, 3)));
+        Assert.Equal((3f, new Color32(255, 0, 0, 128)), (ps.GetCurrentSize(live[0]), ps.GetCurrentColor(live[0])));
+        var q = Quads();
+        Assert.Equal(new Color32(255, 0, 0, 128), q.Vertices[0].Color);
+        // turned a quarter: the quad's first edge runs across the screen instead of up it
+        var edge = q.Vertices[1].Position - q.Vertices[0].Position;
+        Assert.Equal(3f, edge.Length(), 3);
+        Assert.Equal(0f, edge.Y, 3);
+    }
+
+    [Fact]
+    public void An_oriented_quad_lies_in_the_plane_of_its_rotation()
+    {
+        mHost.Make("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 5, -10);
+        var ps = Make(p => p.StartSize = 2);
+        ps.Renderer!.RenderMode = ParticleSystemRenderMode.Oriented;
+        // facing down onto the ground: the quad lies flat
+        ps.Emit(new Vector3(0, 0.5f, 0), new Vector3(90, 0, 0));
+        mHost.Clock.StepPerFrame = 0;
+        mHost.Host.RunFrame();
+        var q = Quads();
+        Assert.All(q.Vertices, v => Assert.Equal(0.5f, v.Position.Y, 4));
+        Assert.Equal(2f, Vector3.Distance(q.Vertices[0].Position, q.Vertices[1].Position), 4);
+
+        var clone = ps.SceneObject.Clone(null);
+        Assert.Equal(ParticleSystemRenderMode.Oriented, clone.GetComponent<ParticleSystemRenderer>()!.RenderMode);
     }
 }

@@ -14,6 +14,15 @@ sealed class Delayed : Behaviour
     public void Echo() => Calls.Add("echo");
 
     public void Takes(int x) => Calls.Add("takes " + x);
+
+    public void Tick()
+    {
+        Calls.Add("tick");
+        if (Calls.Count == StopAfter)
+            CancelInvoke(nameof(Tick));
+    }
+
+    public int StopAfter = -1;
 }
 
 [Collection("Static")]
@@ -82,5 +91,44 @@ public sealed class DelayedCallTests : IDisposable
         mHost.Host.RunFrame();
         Assert.Equal(["echo"], d.Calls);
         Assert.Contains(mLog.Lines, l => l.Message.Contains("delayed call Boom"));
+    }
+
+    [Fact]
+    public void A_repeating_call_runs_at_once_then_every_period_at_most_once_a_frame_until_cancelled()
+    {
+        var d = mHost.Make("d").AddComponent<Delayed>();
+        d.InvokeRepeating("Tick", 0, 0.5f);
+        mHost.Host.RunFrames(4); // 1 s at 0.25 s a frame: at 0 (the first frame's time), 0.5 and 1.0
+        Assert.Equal(3, d.Calls.Count);
+        Assert.True(d.IsInvoking("Tick"));
+        d.CancelInvoke("Tick");
+        mHost.Host.RunFrames(4);
+        Assert.Equal(3, d.Calls.Count);
+
+        // faster than the frames: one call a frame, catching up
+        var fast = mHost.Make("fast").AddComponent<Delayed>();
+        fast.InvokeRepeating("Tick", 0, 0.1f);
+        mHost.Host.RunFrames(3);
+        Assert.Equal(3, fast.Calls.Count);
+
+        // cancelled from inside the call: no further call
+        var self = mHost.Make("self").AddComponent<Delayed>();
+        self.StopAfter = 2;
+        self.InvokeRepeating("Tick", 0, 0.25f);
+        mHost.Host.RunFrames(6);
+        Assert.Equal(2, self.Calls.Count);
+        Assert.False(self.IsInvoking("Tick"));
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_repeat_rate_not_above_zero_is_an_error(float rate)
+    {
+        var d = mHost.Make("d").AddComponent<Delayed>();
+        d.InvokeRepeating("Tick", 0, rate);
+        Assert.False(d.IsInvoking("Tick"));
+        Assert.Contains(mLog.Errors, l => l.Contains("cannot repeat", StringComparison.Ordinal));
     }
 }

@@ -24,6 +24,20 @@ public class RotationsTests
             Assert.Equal(new Vector3(x, y, z), e, new Near());
     }
 
+    [Theory]
+    [InlineData(0, 1, 0, 0, 1, 0)]
+    [InlineData(0, 1, 0, 1, 1, 0)]
+    [InlineData(0, 1, 0, 0, -1, 0)]  // opposite: half round
+    [InlineData(1, 0, 0, 0, 0, 3)]
+    public void From_to_turns_one_direction_onto_the_other(float ax, float ay, float az, float bx, float by, float bz)
+    {
+        var (a, b) = (new Vector3(ax, ay, az), new Vector3(bx, by, bz));
+        var turned = Vector3.Transform(a, Rotations.FromTo(a, b));
+        Assert.True(Vector3.Distance(turned, Vector3.Normalize(b)) < 1e-4f, turned.ToString());
+        Assert.Equal(Quaternion.Identity, Rotations.FromTo(Vector3.Zero, b));
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitX, Rotations.AngleAxis(90, Vector3.UnitY)), -Vector3.UnitZ) < 1e-5f);
+    }
+
     sealed class Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-2f;
