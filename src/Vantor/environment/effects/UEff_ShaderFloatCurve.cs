@@ -9,27 +9,20 @@ namespace Vantor;
 /// Runs one float property of its object's material along a curve: the renderer's own material (or the shared
 /// one with <see cref="mUseSharedMaterial"/>, which gets its value back when disabled), else the projector's.
 /// </summary>
-public class UEff_ShaderFloatCurve : Behaviour
+public class UEff_ShaderFloatCurve : UEffCurveComponent
 {
     public EShaderProperties mShaderFloatProperty = EShaderProperties._Cutoff;
     public AnimationCurve mFloatCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    public float mGraphTimeMultiplier = 1f;
     public float mGraphIntensityMultiplier = 1f;
-    public bool mIsLoop;
     public bool mUseSharedMaterial;
-    public bool mCanUpdate;
-    public float mStartTime;
     public Material? mMaterial;
     public float mStartFloat;
     public int mPropertyID;
     public string mShaderProperty = "";
     public bool mIsInitialized;
 
-    bool mCreated;
-
-    void Create()
+    protected override void Create()
     {
-        mCreated = true;
         if (GetComponent<Renderer>() is { } r)
             mMaterial = UEffShared.RendererMaterial(r, mUseSharedMaterial);
         else if (GetComponent<Projector>() is { } p)
@@ -45,21 +38,16 @@ public class UEff_ShaderFloatCurve : Behaviour
 
     bool HasProperty() => mMaterial.IsAlive() && mMaterial!.HasProperty(mShaderProperty);
 
-    protected override void OnEnable()
+    protected override void Restore()
     {
-        if (!mCreated)
-            Create();
-        else if (mIsInitialized && HasProperty())
+        if (mIsInitialized && HasProperty())
             mMaterial!.SetFloat(mPropertyID, mFloatCurve.Evaluate(0) * mGraphIntensityMultiplier);
-        mStartTime = UEffShared.GameTime(this);
-        mCanUpdate = true;
     }
 
-    protected override void OnFrame()
+    protected override void Apply(float curveTime)
     {
-        if (UEffShared.Step(UEffShared.GameTime(this), ref mStartTime, ref mCanUpdate, mGraphTimeMultiplier, mIsLoop, out float t)
-            && mIsInitialized && HasProperty())
-            mMaterial!.SetFloat(mPropertyID, mFloatCurve.Evaluate(t) * mGraphIntensityMultiplier);
+        if (mIsInitialized && HasProperty())
+            mMaterial!.SetFloat(mPropertyID, mFloatCurve.Evaluate(curveTime) * mGraphIntensityMultiplier);
     }
 
     protected override void OnDisable()

@@ -1,49 +1,37 @@
-using Vantor.Engine.Core;
 using System.Numerics;
 using Vantor.Engine.Animation;
+using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
 
 namespace Vantor;
 
 /// <summary>Moves its object from the local position it had at creation by three curves, one per axis.</summary>
-public class UEff_TranslateCurves : Behaviour
+public class UEff_TranslateCurves : UEffCurveComponent
 {
     public AnimationCurve mCurveX = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public AnimationCurve mCurveY = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public AnimationCurve mCurveZ = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    public float mGraphTimeMultiplier = 1f;
     public float mGraphIntensityMultiplier = 1f;
-    public bool mIsLoop;
-    public bool mCanUpdate;
-    public float mStartTime;
     public Transform? mTrans;
     public Vector3 mStartPos;
 
-    bool mCreated;
-
-    void Create()
+    protected override void Create()
     {
-        mCreated = true;
         mTrans = Transform;
         mStartPos = mTrans.LocalPosition;
     }
 
-    protected override void OnEnable()
+    protected override void Restore()
     {
-        if (!mCreated)
-            Create();
-        else if (mTrans.IsAlive())
+        if (mTrans.IsAlive())
             mTrans!.LocalPosition = mStartPos;
-        mStartTime = UEffShared.GameTime(this);
-        mCanUpdate = true;
     }
 
-    protected override void OnFrame()
+    protected override void Apply(float curveTime)
     {
-        if (!UEffShared.Step(UEffShared.GameTime(this), ref mStartTime, ref mCanUpdate, mGraphTimeMultiplier, mIsLoop, out float t)
-            || !mTrans.IsAlive())
+        if (!mTrans.IsAlive())
             return;
-        var d = new Vector3(mCurveX.Evaluate(t), mCurveY.Evaluate(t), mCurveZ.Evaluate(t));
+        var d = new Vector3(mCurveX.Evaluate(curveTime), mCurveY.Evaluate(curveTime), mCurveZ.Evaluate(curveTime));
         mTrans!.LocalPosition = mStartPos + d * mGraphIntensityMultiplier;
     }
 }
