@@ -142,15 +142,8 @@ public class LineTrailController : TrailController
     protected override void SetEffectParent(SceneObject effect, int effectType, EffectInfoConfig cfg)
     {
         if (effectType is kStart or kHit)
-        {
             base.SetEffectParent(effect, effectType, cfg);
-            return;
-        }
-        var t = effect.Transform;
-        effect.SetParent(mEffectTrans?.SceneObject);
-        t.Position = Bone(cfg.Mount_point_str) is { } bone ? bone.Position : OwnerPosition;
-        OffsetByOwnerAxes(t, Vec(cfg.Offset));
-        t.LocalRotation = Rotations.FromEuler(Vec(cfg.Rotation));
-        SetScale(t, cfg);
+        else
+            PlaceFromBone(effect, cfg);
     }
 }

@@ -120,19 +120,12 @@ public class LinkTrailController : TrailController
     {
     }
 
+    // without the named bone the link starts at the caster, as a line trail's flight does
     protected override void SetEffectParent(SceneObject effect, int effectType, EffectInfoConfig cfg)
     {
         if (effectType is kStart or kHit)
-        {
             base.SetEffectParent(effect, effectType, cfg);
-            return;
-        }
-        var t = effect.Transform;
-        effect.SetParent(mEffectTrans?.SceneObject);
-        // without the named bone the link starts at the caster, as a line trail's flight does
-        t.Position = Bone(cfg.Mount_point_str) is { } bone ? bone.Position : OwnerPosition;
-        OffsetByOwnerAxes(t, Vec(cfg.Offset));
-        t.LocalRotation = Rotations.FromEuler(Vec(cfg.Rotation));
-        SetScale(t, cfg);
+        else
+            PlaceFromBone(effect, cfg);
     }
 }

@@ -310,6 +310,20 @@ public partial class TrailController
         }
     }
 
+    /// <summary>
+    /// Under the effect root at the caster's bone named by the description (the caster's place without it), moved
+    /// by the offset along the caster's axes, turned and scaled by the description: a flight's or link's start.
+    /// </summary>
+    protected void PlaceFromBone(SceneObject effect, EffectInfoConfig cfg)
+    {
+        var t = effect.Transform;
+        effect.SetParent(mEffectTrans?.SceneObject);
+        t.Position = Bone(cfg.Mount_point_str) is { } bone ? bone.Position : OwnerPosition;
+        OffsetByOwnerAxes(t, Vec(cfg.Offset));
+        t.LocalRotation = Rotations.FromEuler(Vec(cfg.Rotation));
+        SetScale(t, cfg);
+    }
+
     /// <summary>Local position += F × offset.z, then R × offset.x, then U × offset.y, with the caster's axes.</summary>
     protected void OffsetByOwnerAxes(Transform t, Vector3 o)
     {
