@@ -10,6 +10,9 @@ public static class Shaders
     static readonly Dictionary<string, ShaderAsset> sBuiltIn = [];
     static readonly List<ShaderAsset> sLoaded = [];
 
+    // the engine's built-in shaders enter this registry when the shader type first starts
+    static Shaders() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Rendering.Shader).TypeHandle);
+
     /// <summary>Makes a shader findable for the whole run; a second shader of the same name is ignored.</summary>
     public static void RegisterBuiltIn(ShaderAsset shader)
     {

@@ -16,6 +16,19 @@ public static partial class TemplateInstantiator
     static readonly ConditionalWeakTable<MeshData, Mesh> sMeshes = [];
     static readonly ConditionalWeakTable<AnimationClipData, AnimationClip> sClips = [];
 
+    /// <summary>
+    /// Runs <paramref name="finish"/> with the root once the tree being built is whole, for a component builder whose
+    /// references name objects by path (children are made after their parent's components); at once, with null, when
+    /// no tree is being built.
+    /// </summary>
+    public static void WhenTreeBuilt(Action<SceneObject?> finish)
+    {
+        if (tFinish != null)
+            tFinish.Add(root => finish(root));
+        else
+            finish(null);
+    }
+
     static void Finish(Action<SceneObject> finish, SceneObject root)
     {
         try

@@ -58,6 +58,47 @@ public static class UEnvironmentTemplates
                 }
             }
         });
+        TemplateInstantiator.RegisterComponent("UColliderObject", static (o, p, _) =>
+        {
+            var c = o.AddComponent<UColliderObject>();
+            foreach (var f in p.Fields)
+            {
+                switch (f.Key)
+                {
+                    case "alpha" when Number(f.Value) is { } v: c.m_Alpha = v; break;
+                    case "type" when Enum<UColliderObject.EColliderType>(f.Value) is { } v: c.m_Type = v; break;
+                    case "target" when Text(f.Value) is { } path:
+                        // the target is found by path once the whole tree exists ("" is the object itself)
+                        TemplateInstantiator.WhenTreeBuilt(_ =>
+                        {
+                            c.m_Target = path.Length == 0 ? o : o.FindChild(path);
+                            if (c.m_Target == null)
+                                EngineLog.Warning("template object " + o.Name + ": UColliderObject target " + path + " not found");
+                        });
+                        break;
+                    default: Unread(o, "UColliderObject", f.Key); break;
+                }
+            }
+        });
+        TemplateInstantiator.RegisterComponent("ULightmap", static (o, p, _) =>
+        {
+            var l = o.AddComponent<ULightmap>();
+            var records = new List<(string?, string?, int, System.Numerics.Vector4)>();
+            foreach (var f in p.Fields)
+            {
+                if (f.Key != "rendererInfos" || f.Value is not { Kind: DataKind.List } list)
+                {
+                    Unread(o, "ULightmap", f.Key);
+                    continue;
+                }
+                foreach (var r in list.Items)
+                {
+                    var so = Floats(r["lightmapScaleOffset"]) is { Length: 4 } v ? new System.Numerics.Vector4(v[0], v[1], v[2], v[3]) : new System.Numerics.Vector4(1, 1, 0, 0);
+                    records.Add((Text(r["renderer"]), Text(r["terrain"]), Int(r["lightmapIndex"]) ?? -1, so));
+                }
+            }
+            l.mPending = [.. records];
+        });
     }
 
     static void Unread(SceneObject o, string type, string key) =>
