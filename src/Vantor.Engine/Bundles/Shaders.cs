@@ -9,9 +9,7 @@ public static class Shaders
     static readonly Lock sLock = new();
     static readonly Dictionary<string, ShaderAsset> sBuiltIn = [];
     static readonly List<ShaderAsset> sLoaded = [];
-
-    // the engine's built-in shaders enter this registry when the shader type first starts
-    static Shaders() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Rendering.Shader).TypeHandle);
+    static readonly Dictionary<string, ShaderAsset> sEngineMirrors = [];
 
     /// <summary>Makes a shader findable for the whole run; a second shader of the same name is ignored.</summary>
     public static void RegisterBuiltIn(ShaderAsset shader)
@@ -37,6 +35,25 @@ public static class Shaders
             if (sBuiltIn.TryGetValue(name, out var s))
                 return s;
             return sLoaded.Find(x => x.IsAlive && x.Name == name);
+        }
+    }
+
+    /// <summary>
+    /// The shader of that exact name as <see cref="Find"/> has it, or else one of the engine's own shaders
+    /// ("Vantor/Lit" and the others built in), as an asset whose drawable shader is the built-in itself; null when
+    /// neither knows the name.
+    /// </summary>
+    public static ShaderAsset? FindOrEngine(string name)
+    {
+        if (Find(name) is { } asset)
+            return asset;
+        if (Rendering.Shader.FindRegistered(name) is not { IsMissing: false } s)
+            return null;
+        lock (sLock)
+        {
+            if (!sEngineMirrors.TryGetValue(name, out var mirror))
+                sEngineMirrors[name] = mirror = new ShaderAsset { Name = name, RenderQueue = s.RenderQueue, Source = s.Source };
+            return mirror;
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Vantor.Engine.Rendering;
 /// <summary>
 /// The shaders built into the engine: the .vshader files of Rendering/Shaders, embedded in the assembly and
 /// written in the content builder's shader format (name, render queue, then the source after "---").
-/// Adding a shader is adding a file. Each is also entered in the asset registry (<see cref="Shaders"/>).
+/// Adding a shader is adding a file.
 /// </summary>
 static class BuiltinShaders
 {
@@ -33,11 +33,7 @@ static class BuiltinShaders
                 if (name == null)
                     EngineLog.Error("built-in shader " + res + " has no name");
                 else
-                {
                     Shader.Register(name, queue, tail ?? "");
-                    // mirrored in the asset registry, so lookups by name through it find the built-ins too
-                    Shaders.RegisterBuiltIn(new ShaderAsset { Name = name, RenderQueue = queue, Source = tail ?? "" });
-                }
             }
             catch (FormatException e)
             {

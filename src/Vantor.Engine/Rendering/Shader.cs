@@ -199,6 +199,15 @@ public sealed class Shader : EngineObject
         return Shaders.Find(name) is { } asset ? FromAsset(asset) : null;
     }
 
+    /// <summary>A registered shader (a built-in one, or one registered by code) of that exact name; null when none is.</summary>
+    internal static Shader? FindRegistered(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return null;
+        lock (sLock)
+            return sRegistered.TryGetValue(name, out var s) ? s : null;
+    }
+
     /// <summary>"Vantor/Unlit", the shader every failure falls back to.</summary>
     public static Shader Unlit => Find(kUnlit)!;
 

@@ -61,7 +61,7 @@ public static class UShaderManager
     internal static Shader? FindDrawable(string? name) => FindShader(name) is { } asset ? Shader.FromAsset(asset) : null;
 
     /// <summary>The engine's own lookup; replaceable so that tests can count lookups.</summary>
-    internal static Func<string, ShaderAsset?> EngineFind { get; set; } = Shaders.Find;
+    internal static Func<string, ShaderAsset?> EngineFind { get; set; } = Shaders.FindOrEngine;
 
     /// <summary>Forgets every shader and releases each registered bundle: the shader's own first, then its dependencies last to first.</summary>
     public static void ClearCache()
@@ -82,6 +82,6 @@ public static class UShaderManager
         mShaders.Clear();
         mAssets.Clear();
         mAssetInfos.Clear();
-        EngineFind = Shaders.Find;
+        EngineFind = Shaders.FindOrEngine;
     }
 }
