@@ -48,7 +48,10 @@ public class FeedbackWindowTests(BootWindowFixture window)
         // a coin near the dropper while the coins play in place, and near the chest as it arrives
         Pixels.AssertColours(s.CoinsOut, (s.CoinOut.X, s.CoinOut.Y, kCoin.R, kCoin.G, kCoin.B, "a coin out of the dropper"));
         Assert.True(Distance(s.CoinOut, s.Dropper) < 250, $"{s.CoinOut} near {s.Dropper}");
-        Pixels.AssertColours(s.CoinsIn, (s.CoinIn.X, s.CoinIn.Y, kCoin.R, kCoin.G, kCoin.B, "a coin at the chest"));
+        // the coin moves fast here and is drawn before the frame's update: look round the point, not at it
+        var (cx, cy) = s.CoinIn;
+        Assert.True(Pixels.Count(s.CoinsIn, cx - 16, cy - 16, cx + 16, cy + 16, kCoin.R, kCoin.G, kCoin.B) > 3,
+            $"a coin round {s.CoinIn} in {s.CoinsIn}");
         Assert.True(Distance(s.CoinIn, s.Chest) < 100, $"{s.CoinIn} near {s.Chest}");
     }
 
