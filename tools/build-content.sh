@@ -16,6 +16,8 @@ bundles=$(mktemp -d)
 cp -r content/sample/. "$bundles/"
 # the interface atlases, so that published builds load them as textures as well
 (cd content/Resources && find ui -name '*.png' -exec cp --parents {} "$bundles/" \;)
+# the interface's gray and flowing-light materials
+(cd content/Resources && find material -name '*.mat' -exec cp --parents {} "$bundles/" \;)
 mkdir -p "$bundles/fonts"
 cp src/Vantor.Engine/Fonts/DejaVuSans.ttf "$bundles/fonts/dejavusans.ttf"
 dotnet run --project tools/ContentBuilder -c Release -- "$bundles" "$out/Packaged"

@@ -45,11 +45,11 @@ public sealed class CountingResLoader : IResLoader
         return Missing.Contains(path) ? null : new CountedResource(path, Assets.GetValueOrDefault(path));
     }
 
-    /// <summary>Answers the oldest held asynchronous load.</summary>
-    public void Deliver()
+    /// <summary>Answers the held asynchronous load at <paramref name="at"/> (the oldest by default).</summary>
+    public void Deliver(int at = 0)
     {
-        var (path, task) = mPending[0];
-        mPending.RemoveAt(0);
+        var (path, task) = mPending[at];
+        mPending.RemoveAt(at);
         var res = Make(path);
         task?.Invoke(path, res == null ? -1 : 1, res);
     }

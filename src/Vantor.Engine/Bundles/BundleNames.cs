@@ -8,6 +8,8 @@ public static class BundleNames
     /// <summary>File suffix of scenes in a content folder.</summary>
     public const string kSceneSuffix = ".vscene";
     public const string kMaterialSuffix = ".vmat";
+    /// <summary>The suffix the interface's materials are asked for under ("material/ui/uigray.mat"); read like <see cref="kMaterialSuffix"/>.</summary>
+    public const string kInterfaceMaterialSuffix = ".mat";
     public const string kShaderSuffix = ".vshader";
     /// <summary>The manifest bundle, relative to the output folder.</summary>
     public const string kManifestFile = "meta/GameRes";

@@ -161,7 +161,8 @@ public static class ContentBuild
     /// <summary>Whether a file of this suffix (lower case, "." included) is a content source.</summary>
     public static bool IsSourceSuffix(string ext) => ext switch
     {
-        BundleNames.kTemplateSuffix or BundleNames.kSceneSuffix or BundleNames.kMaterialSuffix or BundleNames.kShaderSuffix
+        BundleNames.kTemplateSuffix or BundleNames.kSceneSuffix or BundleNames.kMaterialSuffix or BundleNames.kInterfaceMaterialSuffix
+            or BundleNames.kShaderSuffix
             or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" or ".gltf" or ".glb" => true,
         _ => sTextSuffixes.Contains(ext),
     };
@@ -196,6 +197,7 @@ public static class ContentBuild
                     return new SourceAsset(rel, assetPath, scene, [.. scene.Roots.SelectMany(r => r.AssetRefs())], null, true);
                 }
             case BundleNames.kMaterialSuffix:
+            case BundleNames.kInterfaceMaterialSuffix:
                 return LoadMaterial(file, rel, assetPath, name);
             case BundleNames.kShaderSuffix:
                 {

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+using Vantor.Engine.UI;
+using Vantor.UI;
+using Vantor.UI.UILuaBehaviour;
+using Vantor.UIAnimation;
+
+namespace Vantor.Tests.UI;
+
+/// <summary>
+/// A panel scope (release measures unless told: one interface unit is 1/100 world unit) with one panel under
+/// layer 0, widgets made under it as the loader makes them (behaviour, facade, registry entry), the interface
+/// animation manager on a camera tagged "MainCamera", timers on a manual clock and the follow list emptied on
+/// dispose.
+/// </summary>
+public sealed class WidgetScope : IDisposable
+{
+    long mPendingMs;
+
+    public WidgetScope(bool develop = false)
+    {
+        Panels = new PanelScope(develop);
+        UTimer.SetClock(() => mPendingMs, () => mPendingMs = 0);
+        UTimer.Reset();
+        UIAnimationManage.UIBaseList.Clear();
+        var root = new SceneObject(World, "Panel");
+        root.SetParent(UIManager.LayerList[0], false);
+        RectTransform.Of(root).SizeDelta = new Vector2(1280, 720);
+        Panel = root.AddComponent<PanelManager>();
+        var cam = new SceneObject(World, "MainCamera") { Tag = Camera.kMainCameraTag };
+        Camera = cam.AddComponent<Camera>();
+        Camera.Orthographic = true;
+        Camera.OrthographicSize = 5;
+        cam.AddComponent<UIAnimationManage>();
+    }
+
+    public PanelScope Panels { get; }
+
+    public PanelManager Panel { get; }
+
+    /// <summary>The main scene camera: orthographic, 5 units half height, at the origin looking along +Z.</summary>
+    public Camera Camera { get; }
+
+    public World World => Panels.World;
+
+    public List<string> Complaints => Panels.Complaints;
+
+    public LayoutScope Layout => Panels.Layout;
+
+    int mLogFrom;
+
+    /// <summary>Warnings and errors since the last <see cref="ClearLog"/>, with their level prefix.</summary>
+    public List<string> Log => Panels.Ui.Lines.Skip(mLogFrom).Where(l => l.Type >= ELogType.eLT_Warn).Select(l => l.Msg).ToList();
+
+    public void ClearLog() => mLogFrom = Panels.Ui.Lines.Count;
+
+    /// <summary>
+    /// An object under <paramref name="parent"/> (the panel's root by default) with a rectangle of
+    /// <paramref name="size"/> at <paramref name="at"/> (anchors and pivot in the middle) and a widget of
+    /// <typeparamref name="T"/>, registered with the panel under its name.
+    /// </summary>
+    public T Widget<T>(string name, SceneObject? parent = null, Vector2? size = null, Vector2? at = null) where T : ULuaBehaviourBase, new()
+    {
+        var obj = Obj(name, parent, size, at);
+        var w = obj.AddComponent<T>();
+        w.panelmanager = Panel;
+        var port = UIWidgetClasses.PortFor(w);
+        port.behbase = w;
+        Panel.BehGuid_List.Add(name);
+        Panel.Beh_List.Add(w);
+        Panel.BehPort_List.Add(port);
+        Panel.BehPort_Dic[name] = port;
+        return w;
+    }
+
+    /// <summary>A plain interface object.</summary>
+    public SceneObject Obj(string name, SceneObject? parent = null, Vector2? size = null, Vector2? at = null)
+    {
+        var obj = new SceneObject(World, name);
+        obj.SetParent(parent ?? Panel.SceneObject, false);
+        var rect = RectTransform.Of(obj);
+        rect.SizeDelta = size ?? new Vector2(100, 100);
+        rect.AnchoredPosition = at ?? Vector2.Zero;
+        return obj;
+    }
+
+    /// <summary>The facade the panel holds for a widget.</summary>
+    public P Port<P>(ULuaBehaviourBase w) where P : ULuaBehaviourBasePort => (P)Panel.BehPort_Dic[w.SceneObject.Name];
+
+    public void Frames(int n) => Panels.Ui.Host.RunFrames(n);
+
+    /// <summary>Lets <paramref name="ms"/> timer milliseconds pass and ticks the timers.</summary>
+    public void Timers(long ms)
+    {
+        mPendingMs += ms;
+        UTimer.Tick();
+    }
+
+    public void Dispose()
+    {
+        UIAnimationManage.UIBaseList.Clear();
+        UTimer.Reset();
+        UTimer.UseStopwatch();
+        Panels.Dispose();
+    }
+}
+
+/// <summary>An actor the interface follows: its position and bone positions are set by the test.</summary>
+public sealed class FakeActor : IActor
+{
+    public Vector3 Pos;
+
+    public readonly Dictionary<string, Vector3> Bones = new(StringComparer.Ordinal);
+
+    public Vector3 GetPos(string name) => string.IsNullOrEmpty(name) ? Pos : Bones.GetValueOrDefault(name);
+
+    public void SetPos(Vector3 pos) => Pos = pos;
+
+    public void SetLayer(string layer)
+    {
+    }
+
+    public SceneObject? GetGameObj() => null;
+
+    public Mesh? GetMesh() => null;
+
+    public void UIDestroy()
+    {
+    }
+
+    public Action? GetAddChlidEvent { get; set; }
+}
