@@ -90,6 +90,24 @@ public sealed class WidgetScope : IDisposable
 
     public void Frames(int n) => Panels.Ui.Host.RunFrames(n);
 
+    /// <summary>One frame with the mouse at <paramref name="at"/> (screen pixels, y down), the left button held or not.</summary>
+    public void Pointer(Vector2 at, bool held)
+    {
+        ((Vantor.Engine.Input.ScriptedInput)Panels.Ui.Host.Input).Enqueue(st =>
+        {
+            st.MousePosition = at;
+            st.SetButton(Vantor.Engine.Input.MouseButton.Left, held);
+        });
+        Panels.Ui.Host.RunFrame();
+    }
+
+    /// <summary>The screen centre of an interface object (pixels, y down).</summary>
+    public static Vector2 Centre(SceneObject obj)
+    {
+        var r = RectTransform.Of(obj).ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
     /// <summary>Lets <paramref name="ms"/> timer milliseconds pass and ticks the timers.</summary>
     public void Timers(long ms)
     {
