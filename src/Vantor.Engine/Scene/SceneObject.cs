@@ -94,6 +94,12 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Destroys the object and its children at the end of the current frame.</summary>
     public void Destroy() => World.QueueDestroy(this);
 
+    /// <summary>
+    /// Destroys the object and its children at the end of the frame in which <paramref name="delay"/> seconds of
+    /// game time have passed (this frame's end for none).
+    /// </summary>
+    public void Destroy(float delay) => World.QueueDestroy(this, delay);
+
     /// <summary>Destroys the object and its children at once.</summary>
     public void DestroyNow() => World.DestroyObjectNow(this);
 

@@ -20,9 +20,39 @@ public sealed partial class World
         mDestroyQueue.Add(target);
     }
 
+    readonly List<(EngineObject Target, double Due)> mTimedDestroys = [];
+
+    /// <summary>Queues the destruction for the end of the frame in which <paramref name="delay"/> seconds of game time have passed.</summary>
+    internal void QueueDestroy(EngineObject target, float delay)
+    {
+        if (target.IsDestroyed)
+            return;
+        if (!(delay > 0) || !float.IsFinite(delay))
+        {
+            QueueDestroy(target);
+            return;
+        }
+        mTimedDestroys.Add((target, Host.Time.GameTime + delay));
+    }
+
     /// <summary>Runs at the very end of the frame, after the end-of-frame waits.</summary>
     internal void FlushDestroyQueue()
     {
+        if (mTimedDestroys.Count > 0)
+        {
+            double now = Host.Time.GameTime;
+            for (int i = mTimedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = mTimedDestroys[i];
+                if (target.IsDestroyed)
+                    mTimedDestroys.RemoveAt(i);
+                else if (due <= now)
+                {
+                    mTimedDestroys.RemoveAt(i);
+                    QueueDestroy(target);
+                }
+            }
+        }
         // destroy hooks may queue more; those go in the same flush
         for (int i = 0; i < mDestroyQueue.Count; i++)
         {
@@ -150,6 +180,7 @@ public sealed partial class World
         foreach (var r in mRoots.ToArray())
             DestroyObjectNow(r);
         mDestroyQueue.Clear();
+        mTimedDestroys.Clear();
         Compact();
     }
 }

@@ -113,8 +113,9 @@ public static class UColorUtil
 
     /// <summary>
     /// Re-tints <paramref name="go"/> and everything below it, inactive objects included: the renderers' own
-    /// materials, the projectors' material copies, the lights, the particle start colours, and the hue of every
-    /// shader colour gradient (which then re-tints itself from its next frame on).
+    /// materials, the projectors' material copies, the lights, the particle start colours, a new copy of every
+    /// particle trail's material, and the hue of every shader colour gradient (which then re-tints itself from
+    /// its next frame on).
     /// </summary>
     public static void ChangeObjectColorByHUE(SceneObject go, float hue)
     {
@@ -130,6 +131,10 @@ public static class UColorUtil
             l.Color = Direct(l.Color, hue);
         foreach (var ps in go.GetComponentsInChildren<ParticleSystem>(true))
             ps.StartColor = Direct(ps.StartColor, hue);
+        // each call makes a fresh copy, so trails re-tinted twice do not share the first copy
+        foreach (var trail in go.GetComponentsInChildren<UEff_ParticleTrail>(true))
+            if (trail.mTrailMaterial.IsAlive())
+                Retint(trail.mTrailMaterial = new Material(trail.mTrailMaterial!), hue);
         foreach (var g in go.GetComponentsInChildren<UEff_ShaderColorGradient>(true))
             g.HUE = hue;
     }

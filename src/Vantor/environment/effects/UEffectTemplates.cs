@@ -14,8 +14,8 @@ namespace Vantor;
 /// <summary>
 /// The effect components as template files name them. A property names a public field: its own name, or the
 /// name without the "m"/"m_" prefix and with a small first letter ("graphTimeMultiplier" for
-/// mGraphTimeMultiplier). Values: numbers, booleans, [x, y(, z)], colours, enum names, curves, gradients,
-/// lists of numbers or enum names, @material, and paths of objects of the same template ("Blade/Tip").
+/// mGraphTimeMultiplier). Values: numbers, booleans, [x, y(, z(, w))], colours, enum names, curves, gradients,
+/// lists of numbers, texts or enum names, @material, and paths of objects of the same template ("Blade/Tip").
 /// An unknown key or a value of the wrong shape is warned about and skipped.
 /// </summary>
 internal static class UEffectTemplates
@@ -27,6 +27,8 @@ internal static class UEffectTemplates
         typeof(UEff_ReplaceMaterial), typeof(UEff_MaterialQueue), typeof(UEff_RotateAround), typeof(UEff_ParticleLight),
         typeof(UCollisionEffect), typeof(UEff_UVAnimation), typeof(UEff_UVScroll), typeof(UUVAnimation), typeof(UUVScroller),
         typeof(UEquipUVAnim), typeof(UWeaponTrail), typeof(ULightingChain),
+        typeof(UEff_TrailRenderer), typeof(UEff_ParticleTrail), typeof(UEff_Turbulence), typeof(UEff_TornadoParticles),
+        typeof(UEff_TransformMotion), typeof(UEff_PhysicsForceCurves), typeof(UParticleDecal), typeof(UParticleCollisionDecal),
     ];
 
     public static void RegisterAll()
@@ -73,11 +75,13 @@ internal static class UEffectTemplates
             _ when t == typeof(string) => Text(n),
             _ when t == typeof(Vector2) => Vec2(n),
             _ when t == typeof(Vector3) => Vec3(n),
+            _ when t == typeof(Vector4) => Floats(n) is { Length: 4 } f4 ? new Vector4(f4[0], f4[1], f4[2], f4[3]) : null,
             _ when t == typeof(Color) => Colour(n),
             _ when t == typeof(AnimationCurve) => Curve(n),
             _ when t == typeof(Gradient) => Gradient(n),
             _ when t.IsEnum => EnumOf(t, n),
             _ when t.IsArray && t.GetElementType()!.IsEnum => EnumArray(t.GetElementType()!, n),
+            _ when t == typeof(List<string>) => n.Kind == DataKind.List && n.Items.All(i => Text(i) != null) ? n.Items.Select(i => Text(i)!).ToList() : null,
             _ when t == typeof(List<int>) => n.Kind == DataKind.List && n.Items.All(i => Int(i) != null) ? n.Items.Select(i => Int(i)!.Value).ToList() : null,
             _ when t == typeof(Material) => n.Kind == DataKind.AssetRef && resolve(n.Text!) is MaterialData md ? TemplateInstantiator.ToMaterial(md, resolve) : null,
             _ => null,
