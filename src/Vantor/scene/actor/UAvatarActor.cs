@@ -148,14 +148,14 @@ public class UAvatarActor : UMovableActor
     {
         if (Entity?.GameEntity is not { } root || !root.IsAlive())
             return false;
-        var transforms = root.GetComponentsInChildren<Transform>(false);
+        var transforms = ByName(root.GetComponentsInChildren<Transform>(false), static t => t.SceneObject.Name);
         foreach (var info in avatar.mInfo.mRenderers ?? [])
         {
             var entries = new List<CombineEntry>();
             if (info.mMesh.IsAlive())
                 for (int s = 0; s < info.mMesh!.SubMeshCount; s++)
                     entries.Add(new CombineEntry(info.mMesh, s));
-            var bones = MatchBones(info.mBonesName, transforms, info.mPart, static t => t.SceneObject.Name);
+            var bones = MatchBones(info.mBonesName, transforms, info.mPart);
             string name = info.mMesh?.Name ?? "mesh";
             var go = new SceneObject(root.World, name);
             var r = go.AddComponent<SkinnedMeshRenderer>();
@@ -179,20 +179,13 @@ public class UAvatarActor : UMovableActor
     /// place, bound to the first matched bone, with one warning: dropping it would shift every later bone, and
     /// the mesh's bone indices would point at the wrong ones.
     /// </summary>
-    internal static List<T?> MatchBones<T>(List<string> names, IReadOnlyList<T> candidates, string part, Func<T, string> nameOf) where T : class
+    internal static List<T?> MatchBones<T>(List<string> names, Dictionary<string, T> byName, string part) where T : class
     {
         var bones = new List<T?>(names.Count);
         var missing = new List<int>();
         foreach (string name in names)
         {
-            T? found = null;
-            if (name.Length > 0)
-                foreach (var c in candidates)
-                    if (string.Equals(nameOf(c), name, StringComparison.Ordinal))
-                    {
-                        found = c;
-                        break;
-                    }
+            var found = name.Length > 0 ? byName.GetValueOrDefault(name) : null;
             if (found == null)
             {
                 missing.Add(bones.Count);
@@ -205,5 +198,14 @@ public class UAvatarActor : UMovableActor
         foreach (int i in missing)
             bones[i] = root;
         return bones;
+    }
+
+    /// <summary>The candidates by name, the first met of each name kept (names compared exactly).</summary>
+    internal static Dictionary<string, T> ByName<T>(IReadOnlyList<T> candidates, Func<T, string> nameOf)
+    {
+        var byName = new Dictionary<string, T>(candidates.Count, StringComparer.Ordinal);
+        foreach (var c in candidates)
+            byName.TryAdd(nameOf(c), c);
+        return byName;
     }
 }

@@ -188,14 +188,14 @@ public class UAvatarActor2D : UMovableActor
     {
         if (Entity?.GameEntity is not { } root || !root.IsAlive())
             return false;
-        var bones2D = root.GetComponentsInChildren<Bone2D>(false);
+        var bones2D = UAvatarActor.ByName(root.GetComponentsInChildren<Bone2D>(false), static b => b.SceneObject.Name);
         var sprites = avatar.mInfo.mSprites ?? [];
         var skins = avatar.mInfo.mRenderers ?? [];
         for (int i = 0; i < sprites.Count; i++)
         {
             var sprite = sprites[i];
             var skin = i < skins.Count ? skins[i] : default;
-            var bones = UAvatarActor.MatchBones(sprite.mBonesName, bones2D, sprite.mPart, static b => b.SceneObject.Name);
+            var bones = UAvatarActor.MatchBones(sprite.mBonesName, bones2D, sprite.mPart);
             var go = new SceneObject(root.World, sprite.mMesh?.Name ?? "sprite");
             var r = go.AddComponent<SpriteMeshRenderer>();
             var child = new UObject2D(go, true);
