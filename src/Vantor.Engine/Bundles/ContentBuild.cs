@@ -163,7 +163,7 @@ public static class ContentBuild
     {
         BundleNames.kTemplateSuffix or BundleNames.kSceneSuffix or BundleNames.kMaterialSuffix or BundleNames.kInterfaceMaterialSuffix
             or BundleNames.kShaderSuffix
-            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" or ".gltf" or ".glb" => true,
+            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" or ".gltf" or ".glb" or TerrainSource.kSuffix => true,
         _ => sTextSuffixes.Contains(ext),
     };
 

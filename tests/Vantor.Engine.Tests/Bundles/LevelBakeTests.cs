@@ -126,4 +126,18 @@ public sealed class LevelBakeTests : IDisposable
         Assert.True(shipped == LevelBake.Bake(Court(), null, []).HeightMapXml(),
             "content/Resources/Data/xml/grid/court.xml is stale: rebuild it with tools/ContentBuilder (Data/xml/grid/court.xml of its output)");
     }
+
+    [Fact]
+    public void The_shipped_height_map_of_the_test_level_is_the_one_its_terrain_bakes()
+    {
+        var warnings = new List<string>();
+        var scene = (SceneAsset)ContentBuild.ReadSource(Path.Combine(RepoRoot, "content/sample/levels/test.vscene"), "levels/test.vscene", warnings)!.Asset;
+        var terrain = ContentBuild.ReadSource(Path.Combine(RepoRoot, "content/sample/terrain/hills.vterrain"), "terrain/hills.vterrain", warnings)!.Asset;
+        string shipped = File.ReadAllText(Path.Combine(RepoRoot, "content/Resources/Data/xml/grid/test.xml"));
+
+        var baked = LevelBake.Bake(scene, p => p == "terrain/hills.vterrain" ? terrain : null, warnings);
+        Assert.NotNull(baked.NavMesh);
+        Assert.True(shipped == baked.HeightMapXml(),
+            "content/Resources/Data/xml/grid/test.xml is stale: rebuild it with tools/ContentBuilder (Data/xml/grid/test.xml of its output)");
+    }
 }

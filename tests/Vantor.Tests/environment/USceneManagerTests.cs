@@ -149,4 +149,36 @@ public sealed class USceneManagerTests : IDisposable
             UCore.MainCamera = null;
         }
     }
+
+    [Fact]
+    public void The_test_level_loads_its_terrain_heights_fog_ambient_lightmaps_markers_and_its_lightmapped_block()
+    {
+        var level = ULevel.Instance!;
+        var lighting = mW.Host.Host.Lighting;
+
+        Assert.Equal((true, true), Load("test"));
+
+        // the shipped height map is the terrain's own: the drawn triangles and the heights agree
+        var hills = mW.Host.World.Find("Hills")!.GetComponent<Vantor.Engine.Rendering.Terrain>()!;
+        Assert.Equal(48 * 48, hills.Mesh!.VertexCount);
+        float h = level.GetHeight(0, 2, 1);
+        Assert.InRange(h, 1.3f, 1.7f);
+        Assert.True(h > level.GetMinHeight() && h < level.GetMaxHeight());
+        Assert.Equal(UTerrain.kNoHeight, level.GetHeight(30, 0, 1));
+        Assert.Equal((true, Vantor.Engine.Rendering.FogMode.Linear, 10f, 55f), (lighting.Fog, lighting.FogMode, lighting.FogStartDistance, lighting.FogEndDistance));
+        Assert.Equal(new Vantor.Engine.Core.Color(0.45f, 0.45f, 0.5f), lighting.Ambient);
+        Assert.Equal(["test_lightmap"], lighting.Lightmaps.Select(t => t!.Name));
+        Assert.Equal(1, NavMesh.InstanceCount);
+
+        var block = Assert.Single(level.SceneManager.SceneObjects);
+        Assert.Equal("lit_block", block.GameEntity!.Name);
+        var renderers = block.GameEntity.GetComponentsInChildren<Vantor.Engine.Rendering.MeshRenderer>();
+        Assert.Equal(2, renderers.Count);
+        Assert.All(renderers, r => Assert.Equal(("test_lightmap", 0), (r.Lightmap?.Name, r.LightmapIndex)));
+
+        var pillar = mW.Host.World.Find("Pillar")!.GetComponent<UColliderObject>()!;
+        Assert.Same(mW.Host.World.Find("Stone"), pillar.m_Target);
+        Assert.Equal((0.5f, UColliderObject.EColliderType.eCT_Fade), (pillar.m_Alpha, pillar.m_Type));
+        Assert.NotNull(mW.Host.World.Find("Water")!.GetComponent<USimpleWater>());
+    }
 }
