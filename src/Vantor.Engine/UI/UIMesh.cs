@@ -133,12 +133,35 @@ public sealed class UIMesh
         }
     }
 
+    /// <summary>Appends a triangle stream in one block, as a text effect hands back tens of thousands of vertices a frame.</summary>
+    public void AddTriangleStream(ReadOnlySpan<UIVertex> stream)
+    {
+        int usable = stream.Length - stream.Length % 3;
+        int room = kMaxVertices - mVertices.Count;
+        if (usable > room)
+        {
+            ReportOverflow();
+            usable = room - room % 3;
+        }
+        int start = mVertices.Count;
+        mVertices.AddRange(stream[..usable]);
+        int from = mIndices.Count;
+        CollectionsMarshal.SetCount(mIndices, from + usable);
+        var indices = CollectionsMarshal.AsSpan(mIndices)[from..];
+        for (int i = 0; i < usable; i++)
+            indices[i] = start + i;
+    }
+
     /// <summary>The mesh as a triangle stream, written into <paramref name="into"/> (cleared first).</summary>
     public void GetTriangleStream(List<UIVertex> into)
     {
+        var indices = CollectionsMarshal.AsSpan(mIndices);
+        var vertices = CollectionsMarshal.AsSpan(mVertices);
         into.Clear();
-        foreach (int i in mIndices)
-            into.Add(mVertices[i]);
+        CollectionsMarshal.SetCount(into, indices.Length);
+        var to = CollectionsMarshal.AsSpan(into);
+        for (int i = 0; i < indices.Length; i++)
+            to[i] = vertices[indices[i]];
     }
 
     internal void CopyFrom(UIMesh other)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
@@ -271,7 +272,7 @@ public partial class UText : MeshModifier
             Copies(n);
         IsChanged = false;
         vh.Clear();
-        vh.AddTriangleStream(verts);
+        vh.AddTriangleStream(CollectionsMarshal.AsSpan(verts));
         verts.Clear();
     }
 
@@ -311,14 +312,15 @@ public partial class UText : MeshModifier
         }
         if (list.Capacity < needed)
             list.Capacity = Math.Min(needed * 2, UIMesh.kMaxVertices);
+        int count = list.Count;
+        CollectionsMarshal.SetCount(list, needed);
+        var all = CollectionsMarshal.AsSpan(list);
+        all[start..end].CopyTo(all[count..]);
         var offset = new Vector3(x, y, 0);
-        for (int i = start; i < end; i++)
+        foreach (ref var v in all[start..end])
         {
-            var v = list[i];
-            list.Add(v);
             v.Position += offset;
             v.Color = new Color32(c.R, c.G, c.B, (byte)(c.A * v.Color.A / 255));
-            list[i] = v;
         }
         return true;
     }
