@@ -28,15 +28,23 @@ public partial class UBundleLoader : UResLoaderBase, IResLoader
             {
                 env!.StartRoutine(UBundleManager.CheckLocalAsset(ok =>
                 {
-                    UBundleManager.LoadAssetManifest();
+                    LoadManifest();
                     UResCallback.Call(cb, ok, "loader create");
                 }));
                 return;
             }
             ULogger.Error("no routine host for the copy of loose bundles; loading without it");
         }
-        UBundleManager.LoadAssetManifest();
+        LoadManifest();
         UResCallback.Call(cb, true, "loader create");
+    }
+
+    // Without the manifest every later load only says it lacks its meta data; name the cause once, here.
+    static void LoadManifest()
+    {
+        UBundleManager.LoadAssetManifest();
+        if (!UBundleManager.HasManifest)
+            ULogger.Warn("no asset manifest {0} in the resource folder or its packs: no bundle can be found", USystemConfig.kAssetFileName);
     }
 
     /// <summary>Phones in publish mode (development off) copy the shipped loose bundles first.</summary>

@@ -58,6 +58,9 @@ public static partial class UBundleManager
     /// <summary>File paths listed by the shipped collection file.</summary>
     public static List<string> LocalResources => mLocalResources;
 
+    /// <summary>Whether a manifest was read; without one no path has a meta.</summary>
+    internal static bool HasManifest => mManifest != null;
+
     /// <summary>The bundle name of a bundle file path taken exactly as given; null when absent.</summary>
     public static string? GetBundleName(string? path) =>
         path != null && mBundleNames.TryGetValue(path, out var name) ? name : null;

@@ -22,7 +22,7 @@ public class SampleLevelTests
         }
     }
 
-    /// <summary>The sample scripts and content in place, booted until the avatar is followed and both actors are dressed.</summary>
+    /// <summary>The development layout: loose scripts, sample sources and tables.</summary>
     static void Boot(BootScope s)
     {
         foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
@@ -31,16 +31,45 @@ public class SampleLevelTests
         Copy(Path.Combine(RepoRoot, "content/sample"), res);
         Copy(Path.Combine(RepoRoot, "content/Resources"), res);
         Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
+        BootAndDress(s);
+    }
+
+    /// <summary>
+    /// The desktop publish layout as tools/build-content.sh makes it: the bundles and their manifest loose in the
+    /// packaged folder, and one pack there holding scripts, tables, animation data and the same bundles and manifest.
+    /// </summary>
+    static void BootPublished(BootScope s)
+    {
+        string sources = s.Gateway.Folder + "/bundle-sources", packaged = s.Gateway.Platform.PackagedAssetFolder;
+        Copy(Path.Combine(RepoRoot, "content/sample"), sources);
+        Directory.CreateDirectory(sources + "/fonts");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"), sources + "/fonts/dejavusans.ttf", true);
+        Assert.True(Vantor.Engine.Bundles.ContentBuild.Run(sources, packaged).Ok);
+        string stage = s.Gateway.Folder + "/stage";
+        Copy(Path.Combine(RepoRoot, "content/Program"), stage);
+        Copy(Path.Combine(RepoRoot, "content/Resources"), stage);
+        Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), stage + "/data");
+        Copy(Path.Combine(RepoRoot, "content/sample/models/humanoid_anibytes"), stage + "/models/humanoid_anibytes");
+        Copy(packaged, stage);
+        Directory.CreateDirectory(packaged + "/packages");
+        Vantor.Native.PackWriter.WriteFolder(stage, packaged + "/packages/content.qpk", new Vantor.Native.PackWriterOptions());
+        BootAndDress(s);
+    }
+
+    /// <summary>Boots until the avatar is followed and both actors are dressed.</summary>
+    static void BootAndDress(BootScope s)
+    {
         s.Boot();
-        s.Pump(() => s.Has("main.lua the camera follows the avatar") || s.Has("main.lua level court is not available"), "the avatar");
-        Assert.True(s.Has("main.lua level court loaded"));
         try
         {
+            // without a manifest nothing loads: stop there rather than wait out the pump
+            s.Pump(() => s.Has("main.lua the camera follows the avatar") || s.Has("main.lua level court is not available") || s.Has("no asset manifest"), "the avatar");
+            Assert.True(s.Has("main.lua level court loaded"), "the court did not load");
             s.Pump(() => s.Has("main.lua the avatar is dressed: true") && s.Has("main.lua the sprite actor is dressed: true"), "the dressing");
         }
         catch (Exception e)
         {
-            throw new Exception("the script said:\n" + string.Join("\n", s.Lines.Where(l => l.Contains("main.lua") || l.Contains("rror"))), e);
+            throw new Exception("the script said:\n" + string.Join("\n", s.Lines.Where(l => l.Contains("main.lua") || l.Contains("rror") || l.Contains("[Warn]"))), e);
         }
     }
 
@@ -77,6 +106,28 @@ public class SampleLevelTests
             Assert.Equal([1, 2], UCameraAnimData.DataMap.Keys.Order());
             cam.Shake(2, 0.5f);
             Assert.Equal(3, cam.mCurrentShake!.Priority);
+        }
+        finally
+        {
+            Reset();
+        }
+    }
+
+    [Fact]
+    public void The_published_layout_dresses_both_actors_from_the_packed_bundles_and_their_manifest()
+    {
+        using var s = new BootScope(develop: false, publish: true);
+        Reset();
+        try
+        {
+            BootPublished(s);
+
+            Assert.True(s.Has("QPackInit: 1 pack(s)"));
+            var actors = ULevel.Instance!.ActorMgr.GetActors();
+            Assert.Equal(["Tunic", "Head", "Weapon"], ((UAvatarActor)Assert.Single(actors[1])).Childs.Select(c => c.Name));
+            Assert.Equal(["Robe", "Face", "Hat"], ((UAvatarActor2D)Assert.Single(actors[2])).Childs.Select(c => c.Name));
+            Assert.IsType<UBundleLoader>(UResourceManager.Loader);
+            Assert.DoesNotContain(s.Lines, l => l.Contains("meta data", StringComparison.Ordinal) || l.Contains("no asset manifest", StringComparison.Ordinal));
         }
         finally
         {

@@ -79,6 +79,23 @@ public sealed class UBundleLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_loader_created_where_the_manifest_cannot_be_read_names_it_once_before_the_loads_fail()
+    {
+        UResourceManager.Destroy();
+        UBundleManager.ResetForTests();
+        UBundleManager.ReadBinaryFile = UFileAccessor.ReadBinaryFile;
+        File.Delete(mW["meta/GameRes"]);
+
+        Assert.True(UResourceManager.Create(false, null));
+        Assert.Null(UResourceManager.SynLoadResource<AssetObject>(SourceContent.kHero));
+
+        var warning = Assert.Single(mW.Log.Lines, l => l.Msg.Contains("no asset manifest", StringComparison.Ordinal));
+        Assert.Equal(ELogType.eLT_Warn, warning.Type);
+        Assert.Contains("meta/GameRes", warning.Msg);
+        Assert.True(mW.Log.Has("can`t find resource`s meta data prefabs/hero.vobj"));
+    }
+
+    [Fact]
     public void A_loaded_path_answers_within_the_call_and_a_request_without_callback_still_counts()
     {
         var hero = UResourceManager.SynLoadResource<AssetObject>(SourceContent.kHero)!;
