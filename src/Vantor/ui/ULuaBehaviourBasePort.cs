@@ -196,6 +196,24 @@ public class ULuaBehaviourBasePort
             behbase!.PlayAlphaAnimation(Duration, delayTime, TargetValue);
     }
 
+    /// <summary>
+    /// The widget as <typeparamref name="T"/>, resolved on first use into <paramref name="cache"/>; null, after the
+    /// refusal warning of <paramref name="className"/>, when the facade is closed or its widget is gone or of
+    /// another kind.
+    /// </summary>
+    protected T? Forward<T>(ref T? cache, string className, string operation) where T : ULuaBehaviourBase
+    {
+        if (!IsClose && Alive)
+        {
+            if (!EngineObject.IsAlive(cache))
+                cache = behbase as T;
+            if (EngineObject.IsAlive(cache))
+                return cache;
+        }
+        ULogger.Warn("{0}", Refusal(className, operation));
+        return null;
+    }
+
     /// <summary>The widget kind this facade stands for, also once it is closed.</summary>
     public virtual UIType GetUIType() => UIType.BaseTransform;
 }
