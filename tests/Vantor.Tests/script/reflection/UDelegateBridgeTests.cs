@@ -32,8 +32,8 @@ public class UDelegateBridgeTests
         // beyond the first table: the resource manager's scene and resource callbacks, the file gateway's handlers
         typeof(Action<string, bool>), typeof(Action<IResource[]>), typeof(delegate_Exists), typeof(delegate_ReadBinary),
         typeof(delegate_ReadString), typeof(delegate_QueryFile),
-        // the text field's per-character validator
-        typeof(Vantor.Engine.UI.InputValidator),
+        // the text field's per-character validator, and its widget's script validator
+        typeof(Vantor.Engine.UI.InputValidator), typeof(Vantor.UI.UILuaBehaviour.ULuaInputField.OnValidateT),
         // a trigger zone's entry and leave callbacks
         typeof(UBaseTrigger.EventDelegate),
     ];
