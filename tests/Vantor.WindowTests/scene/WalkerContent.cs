@@ -69,6 +69,14 @@ static class WalkerContent
         Copy(Path.Combine(root, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
     }
 
+    /// <summary>Folders of the sample content and the data tables that list its levels.</summary>
+    public static void WriteSample(string res, params string[] folders)
+    {
+        foreach (string dir in folders)
+            Copy(Path.Combine(RepoRoot, "content/sample", dir), Path.Combine(res, dir));
+        Copy(Path.Combine(RepoRoot, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
+    }
+
     static void Write(string res, string rel, string text)
     {
         string path = Path.Combine(res, rel);
