@@ -17,7 +17,9 @@ public sealed class CountedResource(string path, AssetObject? asset = null) : IR
     public T? Load<T>(string name) where T : AssetObject => null;
     public void Unload(bool release) { }
     public void AddDepend(IResource res) { }
-    public UObjectBase? Instantiate<T>() where T : AssetObject => null;
+    /// <summary>A copy of the template it holds, wrapped as the pools hand models out; nothing for other assets.</summary>
+    public UObjectBase? Instantiate<T>() where T : AssetObject =>
+        asset is SceneObjectTemplate t ? new UObject(TemplateInstantiator.Instantiate(t), false) : null;
 }
 
 /// <summary>

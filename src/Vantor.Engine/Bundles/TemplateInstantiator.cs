@@ -34,6 +34,7 @@ public static partial class TemplateInstantiator
         Effects.EffectTemplates.RegisterAll(RegisterComponent);
         RegisterSprites();
         RegisterEnvironment();
+        RegisterCameras();
     }
 
     /// <summary>Makes a component name known to templates; a later registration of the name replaces the earlier.</summary>

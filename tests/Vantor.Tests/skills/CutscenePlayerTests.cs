@@ -1,0 +1,259 @@
+using System.Numerics;
+using Vantor.Cutscene;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
+using static Vantor.Tests.Skills.CutsceneWorld;
+
+namespace Vantor.Tests.Skills;
+
+/// <summary>Starting, running and closing cutscene runs through the script facade.</summary>
+[Collection("Static")]
+public class CutscenePlayerTests
+{
+    const string kOwnCamera = "prefabs/guideCutscene.vobj";
+    const string kCameraTemplate = "object Guide\n  object Eye\n    component Camera\n      depth = 3\n  object Body\n    component MeshRenderer\n      mesh = \"Cube\"\n";
+
+    [Fact]
+    public void One_player_actor_starts_the_time_line_inside_LoadCutScene_and_TotalTime_90_ends_the_run_after_3_seconds()
+    {
+        using var w = new CutsceneWorld();
+        w.File("solo", Cut(90, Actor("hero", true, "hero.vobj")));
+        var hero = w.Player();
+        int ended = 0;
+        CutsceneManager.AddCutsceneEndCallBack(() => ended++);
+        Assert.True(CutsceneManager.LoadCutScene("solo", false));
+        Assert.True(w.Run.IsBegin);
+        Assert.Equal(0, hero.Entity!.Layer);
+        var info = w.Lines.Where(l => l.Type == ELogType.eLT_Info).Select(l => l.Msg).ToList();
+        Assert.StartsWith("[Info]:solo过场动画开始加载", info[0], StringComparison.Ordinal);
+        Assert.StartsWith("[Info]:solo过场动画序列化完成", info[1], StringComparison.Ordinal);
+        int frames = 0;
+        while (CutsceneManager.logic != null && frames < 400)
+        {
+            w.Frames();
+            frames++;
+        }
+        // the host's first frame comes after the load; 180 frames of 1/60 s make 90 frames of the time line
+        Assert.InRange(frames, 181, 183);
+        var end = w.Lines.Single(l => l.Msg.StartsWith("[Info]:播放结束", StringComparison.Ordinal)).Msg;
+        Assert.InRange(float.Parse(end["[Info]:播放结束".Length..], System.Globalization.CultureInfo.InvariantCulture), 90f, 91f);
+        Assert.Equal(1, ended);
+        Assert.Null(w.Host.World.Find(CutSceneLogic.kHostName));
+        Assert.True(w.MainCamera.ActiveSelf);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void The_cutscene_camera_takes_the_screen_and_the_close_calls_the_end_callback_before_the_main_camera_is_back()
+    {
+        using var w = new CutsceneWorld();
+        Layers.Define(20, "Game_Player");
+        Layers.Define(21, "Game_Monster");
+        try
+        {
+            w.File("cam", Cut(300,
+                Director(Track("MovePropertyData", Clip("MoveClipData", 0, 300, "\"path\": [{\"x\": 0, \"y\": 5, \"z\": -10}], \"frames\": [0]"))),
+                Actor("hero", true, kOwnCamera)));
+            var hero = w.Player();
+            hero.Entity!.GameEntity!.AddComponent<Camera>().Enabled = false;
+            var calls = new List<string>();
+            CutsceneManager.AddCutsceneBeginCallBack(() => calls.Add("first"));
+            CutsceneManager.AddCutsceneBeginCallBack(() => calls.Add("begin " + w.MainCamera.ActiveSelf));
+            CutsceneManager.AddCutsceneEndCallBack(() => calls.Add("end " + w.MainCamera.ActiveSelf));
+            Assert.True(CutsceneManager.LoadCutScene("cam", false));
+            var cut = w.Run.CutsceneCamera!;
+            Assert.Equal(("MainCamera", false, 0f), (cut.SceneObject.Tag, cut.Enabled, cut.Depth));
+            Assert.Equal(-1 & ~(1 << 20) & ~(1 << 21), cut.CullingMask);
+            Assert.True(w.MainCamera.ActiveSelf);
+            w.Frames();
+            // the director and the actor's own camera both take the screen in this frame; the callback runs once
+            Assert.True(cut.Enabled && hero.Entity.GameEntity.GetComponent<Camera>()!.Enabled);
+            Assert.False(w.MainCamera.ActiveSelf);
+            Assert.Equal(new Vector3(0, 5, -10), cut.Transform.Position);
+            w.Frames(5);
+            Assert.False(w.MainCamera.ActiveSelf);
+            CutsceneManager.CloseCutScene();
+            Assert.Equal(["begin False", "end False"], calls);
+            Assert.True(w.MainCamera.ActiveSelf);
+            Assert.False(cut.IsAlive());
+            Assert.Null(CutsceneManager.cutsceneBeginCallBack ?? CutsceneManager.cutsceneEndCallBack);
+            Assert.Empty(CutsceneManager.ActorList!);
+            Assert.Null(hero.Entity.GameEntity.GetComponent<CActor>());
+            Assert.True(hero.Entity.GameEntity.IsAlive());
+        }
+        finally
+        {
+            Layers.Define(20, "");
+            Layers.Define(21, "");
+        }
+    }
+
+    public static TheoryData<string, string?, int, string> Refusals => new()
+    {
+        // cutscene name, file text (null: none), player actors added, the error line's fragment
+        { "absent", null, 0, "cutscene absent: no file Data/Cutscene/absent.txt" },
+        { "empty", "", 0, "cutscene empty: no file" },
+        { "../up", null, 0, "cutscene name ../up is refused" },
+        { "broken", "{ \"TotalTime\": ", 0, "cutscene broken: not valid JSON" },
+        { "tagged", Cut(30, "{ \"$type\": \"Vantor.Data.Camera, UGame\" }"), 0, "unknown type tag Vantor.Data.Camera, UGame" },
+        { "plain", Cut(30, "{ \"ObjectPath\": \"x\" }"), 0, "object 0 is a CutsceneObjectData, neither a director nor an actor" },
+        { "twice", Cut(30, Actor("a", false, "prefabs/npc.vobj"), Actor("a", false, "prefabs/npc.vobj")), 0, "actor 1 repeats the Guid a" },
+        { "players", Cut(30, Actor("a", true, "x.vobj"), Actor("b", true, "y.vobj")), 1, "the file has 2 player actors and 1 were added" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_cutscene_that_cannot_be_read_or_set_up_answers_false_with_its_cause_and_leaves_no_run(string name, string? text, int players, string error)
+    {
+        using var w = new CutsceneWorld();
+        if (text != null && !name.Contains('/'))
+            w.File(name, text);
+        for (int i = 0; i < players; i++)
+            w.Player("P" + i);
+        Assert.False(CutsceneManager.LoadCutScene(name, false));
+        Assert.StartsWith("[Info]:" + name + "过场动画开始加载", w.Lines[0].Msg, StringComparison.Ordinal);
+        Assert.Contains(w.Errors, e => e.Contains(error, StringComparison.Ordinal));
+        Assert.Null(CutsceneManager.logic);
+        Assert.Null(w.Host.World.Find(CutSceneLogic.kHostName));
+        Assert.Empty(w.Host.World.FindAllWithTag("Untagged").Where(o => o.GetComponent<CActor>() != null));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Asynchronous_templates_start_the_time_line_in_the_frame_the_last_one_completes(bool reversed)
+    {
+        using var w = new CutsceneWorld();
+        w.Template("prefabs/b.vobj");
+        w.File("two", Cut(300, Actor("a", false, kNpc), Actor("b", false, "prefabs/b.vobj")));
+        Assert.True(CutsceneManager.LoadCutScene("two", true));
+        Assert.Equal((false, 2), (w.Run.IsBegin, CutSceneLogic.ResIndex));
+        w.Frames(2);
+        Assert.False(w.Run.IsBegin);
+        if (reversed)
+            w.Loader.Deliver(w.Loader.PendingCount - 1);
+        else
+            w.Loader.Deliver();
+        Assert.Equal((false, 1), (w.Run.IsBegin, CutSceneLogic.ResIndex));
+        w.Loader.Deliver();
+        Assert.True(w.Run.IsBegin);
+        Assert.Equal(["a", "b"], w.Run.ObjectDic.Keys.Order());
+        Assert.Equal(2, w.Run.CutsceneObjs.Count);
+    }
+
+    [Fact]
+    public void A_failed_asynchronous_template_is_left_out_while_it_still_counts_down()
+    {
+        using var w = new CutsceneWorld();
+        w.Loader.Missing.Add("prefabs/gone.vobj");
+        w.File("gap", Cut(300, Actor("a", false, kNpc), Actor("gone", false, "prefabs/gone.vobj")));
+        Assert.True(CutsceneManager.LoadCutScene("gap", true));
+        w.Loader.Deliver();
+        w.Loader.Deliver();
+        Assert.True(w.Run.IsBegin);
+        Assert.Equal(["a"], w.Run.ObjectDic.Keys);
+        Assert.Contains(w.Errors, e => e.Contains("cutscene actor gone: template prefabs/gone.vobj did not load", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_template_with_its_own_camera_has_it_disabled_at_load_only_in_asynchronous_mode(bool async, bool enabledAfterLoad)
+    {
+        using var w = new CutsceneWorld();
+        w.Template(kOwnCamera, kCameraTemplate);
+        w.File("own", Cut(300, Actor("guide", false, kOwnCamera)));
+        Assert.True(CutsceneManager.LoadCutScene("own", async));
+        if (async)
+            w.Loader.Deliver();
+        var cam = w.Actor("guide").SceneObject.GetComponentInChildren<Camera>(true)!;
+        Assert.Equal(enabledAfterLoad, cam.Enabled);
+        Assert.True(w.MainCamera.ActiveSelf);
+        // frame WaitUpdate (0) of the actor hands it the screen
+        w.Frames(2);
+        Assert.True(cam.Enabled);
+        Assert.False(w.MainCamera.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_WaitUpdate_2_an_actor_with_its_own_camera_takes_the_screen_on_its_third_evaluated_frame()
+    {
+        using var w = new CutsceneWorld();
+        w.Template(kOwnCamera, kCameraTemplate);
+        w.File("wait", Cut(300, Actor("guide", false, kOwnCamera)));
+        CutsceneManager.WaitUpdate = 2;
+        int begun = 0;
+        CutsceneManager.AddCutsceneBeginCallBack(() => begun++);
+        Assert.True(CutsceneManager.LoadCutScene("wait", false));
+        var guide = w.Actor("guide");
+        w.Frames(2);
+        Assert.Equal((2, 0, true), (guide.waitUpdate, begun, w.MainCamera.ActiveSelf));
+        w.Frames();
+        Assert.Equal((3, 1, false), (guide.waitUpdate, begun, w.MainCamera.ActiveSelf));
+    }
+
+    [Fact]
+    public void CloseCutScene_with_nothing_running_still_empties_the_players_calls_and_clears_the_end_callback_and_activates_the_main_camera()
+    {
+        using var w = new CutsceneWorld();
+        w.Player();
+        w.MainCamera.SetActive(false);
+        int ended = 0;
+        CutsceneManager.AddCutsceneEndCallBack(() => ended++);
+        CutsceneManager.CloseCutScene();
+        CutsceneManager.CloseCutScene();
+        Assert.Equal(1, ended);
+        Assert.Empty(CutsceneManager.ActorList!);
+        Assert.True(w.MainCamera.ActiveSelf);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_second_start_closes_the_running_one_first_and_a_template_loading_at_the_close_gives_its_actor_up()
+    {
+        using var w = new CutsceneWorld();
+        w.File("first", Cut(300, Actor("hero", true, "hero.vobj"), Actor("late", false, kNpc)));
+        w.File("second", Cut(300, Actor("hero", true, "hero.vobj")));
+        w.Player();
+        int ended = 0;
+        CutsceneManager.AddCutsceneEndCallBack(() => ended++);
+        Assert.True(CutsceneManager.LoadCutScene("first", true));
+        var first = w.Run;
+        Assert.True(CutsceneManager.LoadCutScene("second", false));
+        Assert.False(first.IsAlive());
+        Assert.Equal(0, ended);
+        Assert.True(w.Run.IsBegin);
+        // the late template's load finds its actor gone: no actor component joins any run
+        w.Loader.Deliver();
+        w.Frames(2);
+        Assert.Single(w.Run.ObjectDic);
+        Assert.Single(w.Host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<CActor>(true)));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_sound_loads_once_per_clip_a_failed_one_is_not_asked_again_and_the_close_gives_the_loaded_ones_back()
+    {
+        using var w = new CutsceneWorld();
+        w.Sound("sounds/hit.wav");
+        w.Loader.Missing.Add("sounds/gone.wav");
+        w.File("sound", Cut(300, Actor("hero", true, "hero.vobj", Track("AudioPropertyData",
+            Clip("AudioSourceClipData", 0, 30, "\"AudioClipPath\": \"Assets/Resources/sounds/hit.wav\""),
+            Clip("AudioSourceClipData", 40, 60, "\"AudioClipPath\": \"Assets/Resources/Sounds/Gone.wav\"")))));
+        var hero = w.Player();
+        var source = hero.Entity!.GameEntity!.AddComponent<AudioSource>();
+        Assert.True(CutsceneManager.LoadCutScene("sound", false));
+        w.Frames(2);
+        Assert.NotNull(source.Clip);
+        w.Frames(100);
+        Assert.Equal(1, w.Loader.Loads.Count(l => l == "sounds/hit.wav"));
+        Assert.Equal(1, w.Loader.Loads.Count(l => l == "sounds/gone.wav"));
+        Assert.Null(source.Clip);
+        var held = Assert.Single(w.Run.resList);
+        CutsceneManager.CloseCutScene();
+        Assert.Contains(held, w.Loader.Unloaded);
+        Assert.Single(w.Lines, l => l.Msg.Contains("cutscene sound Assets/Resources/Sounds/Gone.wav did not load", StringComparison.Ordinal));
+    }
+}
