@@ -77,6 +77,20 @@ public sealed class RichTextScope : IDisposable
         return ct;
     }
 
+    /// <summary>
+    /// Clicks the control's link receiver at a point of its local space; the panel's root must be a screen canvas,
+    /// on which local (0, 0) of a centred-anchor child is the screen's centre.
+    /// </summary>
+    public void ClickAt(CText ct, Vector2 local)
+    {
+        var size = new Vector2(Ui.Backend.ScreenWidth, Ui.Backend.ScreenHeight);
+        var screen = new Vector2(size.X / 2 + local.X, size.Y / 2 - local.Y);
+        Assert.True(ct.RectTransform.ScreenPointToLocal(screen, null, out var back));
+        Assert.Equal(local, back, (a, b) => Vector2.Distance(a, b) < 1e-3f);
+        var link = ct.SceneObject.GetComponent<TextLink>()!;
+        link.OnPointerClick(new Vantor.Engine.UI.PointerEventData { Position = screen });
+    }
+
     public void Dispose()
     {
         FontFactory.Reset();
