@@ -174,9 +174,12 @@ public class GameWindowTests
         }
     }
 
+    // the court's unlit surfaces behind an avatar's chest: ground, wall and crate
+    static readonly (int R, int G, int B)[] kCourtColours = [(89, 140, 77), (115, 115, 128), (204, 153, 102)];
+
     /// <summary>
-    /// Unlit avatar pixels (every channel dark: the tunic, head and legs away from the light) round the chest of an
-    /// avatar standing at a point; -1 when that chest is off the screen.
+    /// Pixels round the chest of an avatar standing at a point that none of the court's flat surface colours explain
+    /// (the lit tunic, arms and head); -1 when that chest is off the screen.
     /// </summary>
     static int AvatarPixels(string shot, ShotCamera cam, Vector3 feet)
     {
@@ -184,7 +187,8 @@ public class GameWindowTests
         int x = (int)MathF.Round(p.X), y = (int)MathF.Round(p.Y);
         if (p.Z <= 0 || x < 6 || y < 6 || x > 1280 - 8 || y > 720 - 8)
             return -1;
-        return Pixels.Matching(shot, x - 6, y - 6, x + 7, y + 7, c => Math.Max(c.R, Math.Max(c.G, c.B)) < 70).Count;
+        return Pixels.Matching(shot, x - 6, y - 6, x + 7, y + 7, c => !kCourtColours.Any(k =>
+            Math.Abs(c.R - k.R) <= 12 && Math.Abs(c.G - k.G) <= 12 && Math.Abs(c.B - k.B) <= 12)).Count;
     }
 
     [WindowFact]
