@@ -8,7 +8,7 @@ namespace Vantor.TestSupport;
 /// The sample effect templates read the way the development loader reads content (the sample shaders
 /// registered by name, materials bound to them, the generated models and sheet), instantiated in a row along x
 /// at y 1: the glowing sphere, the hue-shifted quad, the sprite sheet, the swinging sword with its trail and the
-/// lightning chain. Disposing destroys them.
+/// lightning chain. Another row may be given, such as <see cref="kParticleRow"/>. Disposing destroys them.
 /// </summary>
 public sealed class EffectRowScene : IDisposable
 {
@@ -21,10 +21,20 @@ public sealed class EffectRowScene : IDisposable
         ("effects/fx_lightning.vobj", new(-4.6f, 1, 0)),
     ];
 
+    /// <summary>The particle samples at the height of their floors: sparks, smoke, tornado, shock wave and rain.</summary>
+    public static readonly (string Template, Vector3 Position)[] kParticleRow =
+    [
+        ("effects/fx_spark_trails.vobj", new(-5, 0.5f, 0)),
+        ("effects/fx_turbulence_smoke.vobj", new(-2.5f, 0, 0)),
+        ("effects/fx_tornado.vobj", new(0, 0, 0)),
+        ("effects/fx_shock_wave.vobj", new(0, 0, 8)),
+        ("effects/fx_decal_rain.vobj", new(5, 0, 0)),
+    ];
+
     readonly Dictionary<string, AssetObject> mAssets = new(StringComparer.Ordinal);
     readonly List<SceneObject> mRoots = [];
 
-    public EffectRowScene(World world)
+    public EffectRowScene(World world, (string Template, Vector3 Position)[]? row = null)
     {
         string sample = Path.Combine(EffectsTestScene.RepoRoot, "content", "sample");
         var warnings = new List<string>();
@@ -45,7 +55,7 @@ public sealed class EffectRowScene : IDisposable
         foreach (var m in mAssets.Values.OfType<MaterialData>())
             m.BindLoadedShader(Vantor.UShaderManager.FindShader(m.ShaderName));
         Vantor.UEnvironmentTemplates.EnsureRegistered();
-        foreach (var (template, at) in kRow)
+        foreach (var (template, at) in row ?? kRow)
         {
             var t = (SceneObjectTemplate)mAssets[BundleNames.NormalizeAssetPath(template)];
             var root = TemplateInstantiator.Instantiate(t, world, Resolve);
