@@ -66,7 +66,7 @@ public sealed class ParticleRowContentTests : IDisposable
 
         float[] after = crates.Select(c => Vector3.Distance(c.Transform.Position, shock.Transform.Position)).ToArray();
         for (int i = 0; i < crates.Length; i++)
-            Assert.True(after[i] > before[i] + 0.3f, $"{crates[i].Name} from {before[i]} to {after[i]}");
+            Assert.True(after[i] > before[i] + 0.3f && after[i] < 5.5f, $"{crates[i].Name} from {before[i]} to {after[i]}");
 
         mRig.Frames(90);
         var splats = Read(mRow["DecalRain"].FindChild("Splats")!.GetComponent<ParticleSystem>()!);
