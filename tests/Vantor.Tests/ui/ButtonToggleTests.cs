@@ -21,13 +21,13 @@ public sealed class ButtonToggleTests
     [Fact]
     public void A_click_calls_the_last_function_added_and_nothing_after_the_close()
     {
-        using var s = new ControlScope();
-        var (w, port) = s.Make<ULuaButton, ULuaButtonPort>("ok", ButtonWithImage);
+        using var s = new WidgetScope();
+        var (w, port) = s.Control<ULuaButton, ULuaButtonPort>("ok", ButtonWithImage);
         var calls = new List<string>();
         port.AddClick(() => calls.Add("first"));
         port.AddClick(() => calls.Add("second"));
-        s.Frames();
-        var at = ControlScope.Centre(w.SceneObject);
+        s.Frames(1);
+        var at = WidgetScope.Centre(w.SceneObject);
         s.Pointer(at, true);
         s.Pointer(at, false);
         Assert.Equal(["second"], calls);
@@ -42,8 +42,8 @@ public sealed class ButtonToggleTests
     [Fact]
     public void A_copied_button_is_subscribed_to_its_own_click()
     {
-        using var s = new ControlScope();
-        var (w, _) = s.Make<ULuaButton, ULuaButtonPort>("ok", ButtonWithImage);
+        using var s = new WidgetScope();
+        var (w, _) = s.Control<ULuaButton, ULuaButtonPort>("ok", ButtonWithImage);
         var copy = w.SceneObject.Clone(w.SceneObject.Parent).GetComponent<ULuaButton>()!;
         int n = 0;
         copy.AddClick(() => n++);
@@ -58,9 +58,9 @@ public sealed class ButtonToggleTests
     [InlineData(kIcon, kFrame, "Sprite: " + kIcon, "Sprite: " + kFrame)]
     public void Swapped_sprites_replace_only_the_states_given_a_path(string pressed, string disabled, string? wantPressed, string? wantDisabled)
     {
-        using var s = new ControlScope();
-        ControlScope.ShippedContent();
-        var (w, port) = s.Make<ULuaButton, ULuaButtonPort>("ok", ButtonWithImage);
+        using var s = new WidgetScope();
+        WidgetScope.ShippedContent();
+        var (w, port) = s.Control<ULuaButton, ULuaButtonPort>("ok", ButtonWithImage);
         var keep = s.Sprite("highlight");
         w.button!.SpriteState = new SpriteState(keep, null, null);
         port.SetSwapSprite(pressed, disabled, false);
@@ -71,10 +71,10 @@ public sealed class ButtonToggleTests
     static readonly Color White = Color.White, Red = new(1, 0, 0, 1);
 
     /// <summary>A toggle (off) with a white label below it, prepared by its first frame.</summary>
-    static (ULuaToggle W, ULuaTogglePort Port, Text Label, List<bool> Calls) ToggleRig(ControlScope s, bool on = false)
+    static (ULuaToggle W, ULuaTogglePort Port, Text Label, List<bool> Calls) ToggleRig(WidgetScope s, bool on = false)
     {
         Text? label = null;
-        var (w, port) = s.Make<ULuaToggle, ULuaTogglePort>("t", o =>
+        var (w, port) = s.Control<ULuaToggle, ULuaTogglePort>("t", o =>
         {
             var bg = o.AddComponent<Image>();
             var t = o.AddComponent<Toggle>();
@@ -85,14 +85,14 @@ public sealed class ButtonToggleTests
         });
         var calls = new List<bool>();
         port.AddToggleValueChangeEvent(calls.Add);
-        s.Frames();
+        s.Frames(1);
         return (w, port, label!, calls);
     }
 
     [Fact]
     public void The_label_shows_the_toggle_colour_while_on_and_its_own_colour_again_when_off()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (w, port, label, calls) = ToggleRig(s);
         Assert.Equal(new Color(1, 1, 1, 0.99f), w.ChangeColor);
         port.SetToggleState(true);
@@ -106,7 +106,7 @@ public sealed class ButtonToggleTests
     [Fact]
     public void Setting_the_state_the_toggle_has_calls_nothing()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (_, port, label, calls) = ToggleRig(s);
         port.SetToggleState(false);
         Assert.Empty(calls);
@@ -116,7 +116,7 @@ public sealed class ButtonToggleTests
     [Fact]
     public void A_toggle_on_from_its_template_paints_its_label_when_it_starts()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (w, _, label, _) = ToggleRig(s, on: true);
         Assert.Equal(w.ChangeColor, label.Color);
         Assert.Equal(White, w.TempColor);
@@ -125,7 +125,7 @@ public sealed class ButtonToggleTests
     [Fact]
     public void A_label_a_script_recoloured_while_on_keeps_that_colour_when_switched_off()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (_, port, label, _) = ToggleRig(s);
         port.SetToggleState(true);
         label.Color = Red;
@@ -136,7 +136,7 @@ public sealed class ButtonToggleTests
     [Fact]
     public void A_new_on_colour_shows_from_the_next_change_of_state()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (_, port, label, _) = ToggleRig(s);
         port.SetToggleState(true);
         port.SetChangeColor(0x00FF00FF);
@@ -149,8 +149,8 @@ public sealed class ButtonToggleTests
     [Fact]
     public void Toggle_images_without_their_graphic_log_the_error_and_load_nothing()
     {
-        using var s = new ControlScope();
-        var (w, port) = s.Make<ULuaToggle, ULuaTogglePort>("bare", o => o.AddComponent<Toggle>());
+        using var s = new WidgetScope();
+        var (w, port) = s.Control<ULuaToggle, ULuaTogglePort>("bare", o => o.AddComponent<Toggle>());
         w.toggle!.TargetGraphic = null;
         s.ClearLog();
         port.SetBackGroundImage(kIcon, false);
@@ -161,8 +161,8 @@ public sealed class ButtonToggleTests
     [Fact]
     public void Toggle_images_load_into_the_target_and_the_check_mark()
     {
-        using var s = new ControlScope();
-        ControlScope.ShippedContent();
+        using var s = new WidgetScope();
+        WidgetScope.ShippedContent();
         var (w, port, _, _) = ToggleRig(s);
         var mark = s.Obj("Mark", w.SceneObject).AddComponent<Image>();
         w.toggle!.Graphic = mark;
@@ -174,7 +174,7 @@ public sealed class ButtonToggleTests
     [Fact]
     public void Closed_toggle_facades_refuse_with_their_own_name_and_neutral_answers()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (_, port, _, calls) = ToggleRig(s, on: true);
         port.IsClose = true;
         s.ClearLog();
@@ -186,7 +186,7 @@ public sealed class ButtonToggleTests
     }
 
     /// <summary>A child layout whose root is a toggle (or a plain object).</summary>
-    static void PutItem(ControlScope s, string name, bool toggle)
+    static void PutItem(WidgetScope s, string name, bool toggle)
     {
         var root = toggle ? Layouts.Obj("Item", null, ("Vantor.Engine.UI.Toggle", Layouts.Rec())) : Layouts.Obj("Item");
         s.Panels.PutLayout(name, Vantor.UI.UISerializer.Serializer(Layouts.Panel("r", ("r", root)))!);
@@ -195,10 +195,10 @@ public sealed class ButtonToggleTests
     [Fact]
     public void Child_panels_join_the_group_by_their_toggle_and_one_without_is_kept_with_a_warning()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         PutItem(s, "Tab", true);
         PutItem(s, "Plain", false);
-        var (w, port) = s.Make<ULuaToggleGroup, ULuaToggleGroupPort>("tabs", o => o.AddComponent<ToggleGroup>());
+        var (w, port) = s.Control<ULuaToggleGroup, ULuaToggleGroupPort>("tabs", o => o.AddComponent<ToggleGroup>());
         var tabs = port.AddItem("Tab", 3, false, true);
         s.ClearLog();
         var plain = port.AddItem("Plain", false, true);

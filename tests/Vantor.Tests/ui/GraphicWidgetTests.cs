@@ -21,13 +21,6 @@ public sealed class GraphicWidgetTests
         return (w, w.SceneObject.AddComponent<Image>());
     }
 
-    /// <summary>The development loader over the resource folder, which holds the shipped atlas and materials.</summary>
-    static void ShippedContent()
-    {
-        UResourceManager.Destroy();
-        Assert.True(UResourceManager.Create(true, null));
-    }
-
     [Fact]
     public void Only_the_last_requested_sprite_is_shown_whichever_load_answers_first()
     {
@@ -162,7 +155,7 @@ public sealed class GraphicWidgetTests
     public void Gray_puts_the_shipped_gray_material_on_images_and_takes_it_off_again()
     {
         using var s = new WidgetScope();
-        ShippedContent();
+        WidgetScope.ShippedContent();
         var (w, img) = ImageWidget(s);
         w.SetGray(true);
         var gray = img.Material;
@@ -196,7 +189,7 @@ public sealed class GraphicWidgetTests
     public void The_flowing_light_runs_on_a_copy_of_its_own_and_closing_destroys_it_with_the_downloaded_textures()
     {
         using var s = new WidgetScope();
-        ShippedContent();
+        WidgetScope.ShippedContent();
         var (w, img) = ImageWidget(s);
         w.SetFlow(true, 0xFF8000FF, 30, 0.5f, 2, 3, false);
         var flow = w.flowMaterial!;

@@ -10,7 +10,7 @@ public sealed class JoystickTests
     /// <summary>A joystick widget whose knob rests at (10, 20) after its first frame, with its calls recorded.</summary>
     sealed class Rig : IDisposable
     {
-        public readonly ControlScope S = new();
+        public readonly WidgetScope S = new();
         public readonly ULuaJoystick W;
         public readonly ULuaJoystickPort Port;
         public readonly UJoystick Knob;
@@ -19,10 +19,10 @@ public sealed class JoystickTests
 
         public Rig()
         {
-            (W, Port) = S.Make<ULuaJoystick, ULuaJoystickPort>("stick", o => o.AddComponent<UJoystick>());
+            (W, Port) = S.Control<ULuaJoystick, ULuaJoystickPort>("stick", o => o.AddComponent<UJoystick>());
             Knob = W.joystick!;
             Knob.Transform.LocalPosition = Rest;
-            S.Frames();
+            S.Frames(1);
             Port.AddOnStartEvent(() => Calls.Add("start"));
             Port.AddOnMoveEvent(d => Calls.Add($"move {d.X:0.###} {d.Y:0.###} {d.Z:0.###}"));
             Port.AddOnStopEvent(() => Calls.Add("stop"));
@@ -89,7 +89,7 @@ public sealed class JoystickTests
     {
         using var r = new Rig();
         r.Knob.Transform.LocalPosition = new Vector3(500, 500, 0);
-        r.S.Frames();
+        r.S.Frames(1);
         r.Knob.OnDragOut();
         Assert.Equal(Rig.Rest, r.Knob.Transform.LocalPosition);
     }
@@ -146,8 +146,8 @@ public sealed class JoystickTests
     {
         using var r = new Rig();
         r.Knob.SceneObject.AddComponent<Image>();
-        r.S.Frames();
-        var at = ControlScope.Centre(r.Knob.SceneObject);
+        r.S.Frames(1);
+        var at = WidgetScope.Centre(r.Knob.SceneObject);
         r.S.Pointer(at, true);
         for (int i = 1; i <= 4; i++)
             r.S.Pointer(at + new Vector2(50 * i, 0), true);

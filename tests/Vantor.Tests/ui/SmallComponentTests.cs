@@ -11,35 +11,35 @@ namespace Vantor.Tests.UI;
 public sealed class SmallComponentTests
 {
     /// <summary>A press effect towards (0.9, 0.9, 1) over <paramref name="time"/> seconds, started (frames run at 1/60 s).</summary>
-    static ButtonEffect Effect(ControlScope s, float time)
+    static ButtonEffect Effect(WidgetScope s, float time)
     {
         var obj = s.Obj("press");
         obj.Transform.LocalScale = new Vector3(2, 2, 1);
         var e = obj.AddComponent<ButtonEffect>();
         e.scale = new Vector3(0.9f, 0.9f, 1);
         e.time = time;
-        s.Frames();
+        s.Frames(1);
         return e;
     }
 
     [Fact]
     public void A_press_effect_of_no_time_changes_nothing_and_the_release_restores_the_start_scale()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var e = Effect(s, 0);
         e.OnPointerDown(new PointerEventData());
-        s.Frames();
+        s.Frames(1);
         Assert.Equal(new Vector3(2, 2, 1), e.Transform.LocalScale);
         e.Transform.LocalScale = new Vector3(5, 5, 5);
         e.OnPointerUp(new PointerEventData());
-        s.Frames();
+        s.Frames(1);
         Assert.Equal((new Vector3(2, 2, 1), false, false), (e.Transform.LocalScale, e.isplaying, e.isplayback));
     }
 
     [Fact]
     public void A_press_shrinks_over_its_time_holds_while_pressed_and_snaps_back_at_the_next_update()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var e = Effect(s, 0.2f);
         e.OnPointerDown(new PointerEventData());
         s.Frames(6);
@@ -49,22 +49,22 @@ public sealed class SmallComponentTests
         Assert.Equal(0.9f, e.Transform.LocalScale.X, 4);
         Assert.False(e.isplaying);
         e.OnPointerUp(new PointerEventData());
-        s.Frames();
+        s.Frames(1);
         Assert.Equal(new Vector3(2, 2, 1), e.Transform.LocalScale);
     }
 
     [Fact]
     public void A_short_tap_plays_the_whole_shrink_then_snaps_back_where_it_ends_without_an_animation_back()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var e = Effect(s, 0.2f);
         e.OnPointerDown(new PointerEventData());
-        s.Frames();
+        s.Frames(1);
         e.OnPointerUp(new PointerEventData());
         var seen = new List<float>();
         for (int i = 0; i < 20; i++)
         {
-            s.Frames();
+            s.Frames(1);
             seen.Add(e.Transform.LocalScale.X);
         }
         // falling towards 0.9, then straight back to 2 with nothing between
@@ -76,29 +76,29 @@ public sealed class SmallComponentTests
     }
 
     /// <summary>An expanding image on a 1280 x 720 root.</summary>
-    static (UIExpandRect Fit, Image Img) Expand(ControlScope s)
+    static (UIExpandRect Fit, Image Img) Expand(WidgetScope s)
     {
         UIManager.UIRootRectTransform = RectTransform.Of(s.Panel.SceneObject);
         var obj = s.Obj("bg", size: new Vector2(10, 10));
         var img = obj.AddComponent<Image>();
         var fit = obj.AddComponent<UIExpandRect>();
-        s.Frames();
+        s.Frames(1);
         return (fit, img);
     }
 
     [Fact]
     public void The_background_covers_the_root_at_its_own_aspect_once_per_sprite_and_waits_for_the_placeholder()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var (fit, img) = Expand(s);
         UIDeserializer.alphaSpr ??= s.Sprite("alpha", 2, 2);
         img.Sprite = UIDeserializer.alphaSpr;
-        s.Frames();
+        s.Frames(1);
         Assert.Null(fit.sprite);
         Assert.Equal(Vector3.One, fit.Transform.LocalScale);
 
         img.Sprite = s.Sprite("square", 1024, 1024);
-        s.Frames();
+        s.Frames(1);
         var rect = RectTransform.Of(fit.SceneObject);
         Assert.Equal((new Vector2(1024, 1024), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)), (rect.SizeDelta, rect.AnchorMin, rect.AnchorMax));
         Assert.Equal(new Vector3(1.25f, 1.25f, 1), fit.Transform.LocalScale);
@@ -106,7 +106,7 @@ public sealed class SmallComponentTests
         // the same sprite again does not fit again
         fit.Transform.LocalScale = Vector3.One;
         fit.UpdateRect();
-        s.Frames();
+        s.Frames(1);
         Assert.Equal(Vector3.One, fit.Transform.LocalScale);
 
         // a wide sprite covers by height
@@ -118,7 +118,7 @@ public sealed class SmallComponentTests
     [Fact]
     public void An_expanding_rect_without_an_image_does_nothing()
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         UIManager.UIRootRectTransform = RectTransform.Of(s.Panel.SceneObject);
         var fit = s.Obj("bare").AddComponent<UIExpandRect>();
         s.Frames(2);
@@ -136,7 +136,7 @@ public sealed class SmallComponentTests
     [MemberData(nameof(Groups))]
     public void Our_layout_groups_relayout_on_a_size_change_even_under_another_group(Type group, bool relayout)
     {
-        using var s = new ControlScope();
+        using var s = new WidgetScope();
         var outer = s.Obj("outer", size: new Vector2(400, 400));
         outer.AddComponent<VerticalLayoutGroup>();
         var inner = s.Obj("inner", outer, new Vector2(200, 200));

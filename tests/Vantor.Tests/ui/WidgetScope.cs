@@ -60,9 +60,17 @@ public sealed class WidgetScope : IDisposable
     /// <paramref name="size"/> at <paramref name="at"/> (anchors and pivot in the middle) and a widget of
     /// <typeparamref name="T"/>, registered with the panel under its name.
     /// </summary>
-    public T Widget<T>(string name, SceneObject? parent = null, Vector2? size = null, Vector2? at = null) where T : ULuaBehaviourBase, new()
+    public T Widget<T>(string name, SceneObject? parent = null, Vector2? size = null, Vector2? at = null) where T : ULuaBehaviourBase, new() =>
+        Widget<T>(name, null, parent, size, at);
+
+    /// <summary>
+    /// As the other overload, with <paramref name="setup"/>'s components (the engine control) on the object
+    /// before the widget: control widgets subscribe to their control when they are made.
+    /// </summary>
+    public T Widget<T>(string name, Action<SceneObject>? setup, SceneObject? parent = null, Vector2? size = null, Vector2? at = null) where T : ULuaBehaviourBase, new()
     {
         var obj = Obj(name, parent, size, at);
+        setup?.Invoke(obj);
         var w = obj.AddComponent<T>();
         w.panelmanager = Panel;
         var port = UIWidgetClasses.PortFor(w);
@@ -89,6 +97,28 @@ public sealed class WidgetScope : IDisposable
     public P Port<P>(ULuaBehaviourBase w) where P : ULuaBehaviourBasePort => (P)Panel.BehPort_Dic[w.SceneObject.Name];
 
     public void Frames(int n) => Panels.Ui.Host.RunFrames(n);
+
+    /// <summary>A control widget made as the loader makes it (see <see cref="Widget{T}(string, Action{SceneObject}?, SceneObject?, Vector2?, Vector2?)"/>) with its facade.</summary>
+    public (W Widget, P Port) Control<W, P>(string name, Action<SceneObject>? setup = null, SceneObject? parent = null)
+        where W : ULuaBehaviourBase, new() where P : ULuaBehaviourBasePort
+    {
+        var w = Widget<W>(name, setup, parent);
+        return (w, Port<P>(w));
+    }
+
+    /// <summary>A sprite over the whole of a new texture of <paramref name="w"/> x <paramref name="h"/> pixels.</summary>
+    public Sprite Sprite(string name, int w = 4, int h = 4)
+    {
+        var tex = Panels.Ui.Host.Renderer.CreateTexture(w, h, TexelFormat.RGBA32, name)!;
+        return new Sprite(name, tex, new Vantor.Engine.Core.RectF(0, 0, w, h));
+    }
+
+    /// <summary>The development loader over the resource folder, which holds the shipped atlas and materials.</summary>
+    public static void ShippedContent()
+    {
+        UResourceManager.Destroy();
+        Assert.True(UResourceManager.Create(true, null));
+    }
 
     /// <summary>One frame with the mouse at <paramref name="at"/> (screen pixels, y down), the left button held or not.</summary>
     public void Pointer(Vector2 at, bool held)
