@@ -8,6 +8,8 @@ using static Vantor.Tests.Skills.CutsceneWorld;
 
 namespace Vantor.Tests.Skills;
 
+using CutsceneManager = Vantor.Cutscene.CutsceneManager;
+
 /// <summary>Starting, running and closing cutscene runs through the script facade.</summary>
 [Collection("Static")]
 public class CutscenePlayerTests

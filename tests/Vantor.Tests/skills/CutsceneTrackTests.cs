@@ -8,6 +8,8 @@ using static Vantor.Tests.Skills.CutsceneWorld;
 
 namespace Vantor.Tests.Skills;
 
+using CutsceneManager = Vantor.Cutscene.CutsceneManager;
+
 /// <summary>Clip selection, the path geometry and the play steps of the tracks.</summary>
 [Collection("Static")]
 public class CutsceneTrackTests

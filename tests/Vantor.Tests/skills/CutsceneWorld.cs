@@ -13,6 +13,8 @@ using static Vantor.Tests.UI.Layouts;
 
 namespace Vantor.Tests.Skills;
 
+using CutsceneManager = Vantor.Cutscene.CutsceneManager;
+
 /// <summary>
 /// A headless game for cutscene runs: the interface scene with eleven layers and the talk box layout, the follow
 /// camera on "MainCamera", cutscene files written under "Data/Cutscene/", and templates and sounds answered by a

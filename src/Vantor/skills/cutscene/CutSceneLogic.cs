@@ -225,7 +225,9 @@ public sealed class CutSceneLogic : Behaviour
     SceneObject? DevelopCopy(string path)
     {
         int dot = path.IndexOf('.');
-        return GameHost.Current?.Builtin.Instantiate(dot >= 0 ? path[..dot] : path);
+        string name = dot >= 0 ? path[..dot] : path;
+        var builtin = GameHost.Current?.Builtin;
+        return builtin != null && builtin.Exists(name) ? builtin.Instantiate(name) : null;
     }
 
     void CountDown()
