@@ -202,8 +202,12 @@ public sealed class AtlasData
     {
         int bpp = BytesPerPixel;
         m_rawData = new byte[m_canvasSize * m_canvasSize * bpp];
-        // the top-right texel is solid: underlines are drawn from it
-        m_rawData[^1] = 255;
+        // the top-right texel is solid: underlines are drawn from it. Their texture coordinates cover the last
+        // 1/2048 of each side, which on a 4096 atlas is two texels plus one more that filtering reads
+        int solid = m_canvasSize > 2048 ? m_canvasSize / 2048 + 1 : 1;
+        for (int r = 1; r <= solid; r++)
+            for (int c = 1; c <= solid; c++)
+                m_rawData[((m_canvasSize - r) * m_canvasSize + m_canvasSize - c) * bpp + bpp - 1] = 255;
         m_texture = GameHost.Current?.Renderer.CreateTexture(m_canvasSize, m_canvasSize, HasOutline ? TexelFormat.RG16 : TexelFormat.Alpha8, TextureName);
         if (m_texture == null)
             ULogger.Warn("glyph atlas {0}: no texture could be made; glyphs are kept on the processor only", TextureName);

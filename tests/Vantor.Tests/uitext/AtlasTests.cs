@@ -221,6 +221,12 @@ public class AtlasTests
         var atlas = s.Font().GetAtlas(GlyphScope.Key(20)).SetCharCode('a')!;
         Assert.Equal((4096, 178, 178 * 178), (atlas.m_canvasSize, atlas.X, atlas.Length));
         Assert.Equal(4096, atlas.m_texture!.Width);
+        // an underline's corner (the last 1/2048 of each side, 2 texels here) and the texel filtering reads beside it are solid
+        var raw = atlas.m_rawData!;
+        for (int y = 4093; y < 4096; y++)
+            for (int x = 4093; x < 4096; x++)
+                Assert.Equal(255, raw[y * 4096 + x]);
+        Assert.Equal((0, 0), (raw[4092 * 4096 + 4095], raw[4095 * 4096 + 4092]));
     }
 
     [Fact]
