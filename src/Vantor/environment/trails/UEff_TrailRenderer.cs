@@ -158,7 +158,8 @@ public class UEff_TrailRenderer : Behaviour
         float dt = UEffShared.FrameTime(this);
         var g = mGravity * -Vector3.UnitY * dt;
         var f = Vector3.Transform(mForce, mTrans!.Rotation) * dt;
-        bool turbulent = mTurbulenceStrength > 0.000001f;
+        // a frequency of 0 would sample the noise at infinity and turn every point undefined
+        bool turbulent = mTurbulenceStrength > 0.000001f && mFrequency != 0 && float.IsFinite(mFrequency);
         float scroll = (UEffShared.GameTime(this) + mTurbulenceRandomOffset) * mOffsetSpeed;
         float k = mTurbulenceStrength * mAmplitude * dt / 10f;
         bool byDistance = mAproximatedFlyDistance > 0.01f;

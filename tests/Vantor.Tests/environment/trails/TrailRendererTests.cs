@@ -165,6 +165,22 @@ public sealed class TrailRendererTests : IDisposable
 
     [Theory]
     [InlineData(0f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_noise_frequency_of_zero_or_endless_leaves_the_noise_out_rather_than_undefined_points(float frequency)
+    {
+        var t = Trail(t => { t.mFrequency = frequency; t.mTurbulenceStrength = 1; }, still: false);
+        for (int i = 1; i <= 4; i++)
+        {
+            t.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+            mRig.Frames(1);
+        }
+        Assert.All(t.mPositions, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), v.ToString()));
+        // gravity still acts: the tail has sunk
+        Assert.True(t.mPositions[0].Y < 0);
+    }
+
+    [Theory]
+    [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     public void A_spacing_of_zero_or_less_is_raised_to_the_floor_with_one_warning(float spacing)
