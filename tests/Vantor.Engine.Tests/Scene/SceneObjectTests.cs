@@ -170,6 +170,46 @@ public class SceneObjectTests
         Assert.False(((EngineObject?)null).IsAlive());
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 5)]            // the frame that reaches 0.5 s of game time
+    [InlineData(0.5f, 0.5f, 10)]         // game time: a slower clock takes longer
+    [InlineData(0f, 1f, 1)]              // none, or no usable delay: this frame's end
+    [InlineData(-2f, 1f, 1)]
+    [InlineData(float.NaN, 1f, 1)]
+    [InlineData(float.PositiveInfinity, 1f, 1)]
+    public void A_delayed_destroy_ends_the_object_at_the_end_of_the_frame_its_game_time_has_passed(float delay, float scale, int frames)
+    {
+        using var t = new TestHost(0.1);
+        t.Host.Time.TimeScale = scale;
+        var o = t.Make("spark");
+        var kid = t.Make("line");
+        kid.SetParent(o);
+        o.Destroy(delay);
+        t.Host.RunFrames(frames - 1);
+        Assert.True(o.IsAlive());
+        t.Host.RunFrame();
+        Assert.False(o.IsAlive());
+        Assert.False(kid.IsAlive());
+    }
+
+    [Fact]
+    public void A_delayed_destroy_of_an_object_already_gone_is_dropped()
+    {
+        using var t = new TestHost(0.1);
+        var o = t.Make("spark");
+        o.Destroy(0.2f);
+        o.DestroyNow();
+        t.Host.RunFrames(3);
+        Assert.False(o.IsAlive());
+        var again = t.Make("spark");
+        again.Destroy(0.35f);
+        again.Destroy(0.15f); // the earlier due wins
+        t.Host.RunFrame();
+        Assert.True(again.IsAlive());
+        t.Host.RunFrame();
+        Assert.False(again.IsAlive());
+    }
+
     [Fact]
     public void Destroying_a_component_at_frame_end_keeps_it_until_then()
     {

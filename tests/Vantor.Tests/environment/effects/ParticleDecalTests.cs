@@ -217,7 +217,9 @@ public sealed class ParticleDecalTests : IDisposable
         Assert.Equal(3, made.Length);
         Assert.Equal(-3f, made[^1].Position.X, 3);
 
-        // the object is still asked every check, though nothing lands any more
+        // the object hit stays on the list, asked at every check though nothing lands any more, until the next enable
+        mRig.Frames(5);
+        Assert.Single(fx.mCollidedObjects);
         fx.Enabled = false;
         Assert.False(fx.IsInvoking(nameof(UParticleCollisionDecal.CollisionDetect)));
         fx.Enabled = true;

@@ -262,9 +262,11 @@ public sealed class ParticleMotionTests : IDisposable
         Assert.Equal(2 * MathF.Sin(a), lp.X, 4);
         Assert.Equal(2 * MathF.Sin(a + 1.57075f), lp.Z, 4);
 
-        // neither system nor light: nothing happens, nothing is logged
+        // neither system nor light: nothing happens, nothing is logged; turbulence without its system likewise
         mRig.Add<UEff_TornadoParticles>(mRig.Make("bare"));
-        mRig.Frames(1);
+        var idle = mRig.Add<UEff_Turbulence>(mRig.Make("bare smoke"));
+        mRig.Frames(3);
+        idle.UpdateTurbulence();
         Assert.Empty(mRig.Log.Lines);
     }
 
