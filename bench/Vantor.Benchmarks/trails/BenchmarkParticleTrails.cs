@@ -5,6 +5,7 @@ using Vantor.Engine.Hosting;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.Timing;
+using Vantor.TestSupport;
 
 namespace Vantor.Benchmarks.Trails;
 
@@ -28,7 +29,7 @@ public class BenchmarkParticleTrails
     {
         mHost = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0) });
         var o = new SceneObject(mHost.World, "anchor");
-        mAnchor = Still(o, kAnchorParticles);
+        mAnchor = StillParticles.Add(o, kAnchorParticles, lifetime: 1e6f);
         mAnchor.StartSpeed = 1;
         mAnchor.Emit(kAnchorParticles);
     }
@@ -39,7 +40,7 @@ public class BenchmarkParticleTrails
         mHost = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0) });
         var o = new SceneObject(mHost.World, "sparks");
         o.SetActive(false);
-        var ps = Still(o, kTrails);
+        var ps = StillParticles.Add(o, kTrails, lifetime: 1e6f);
         var twist = new Material(Shader.kUnlit, "twist");
         twist.SetVector("_TwistScale", new Vector4(0.3f, 0.5f, 2f, 0));
         o.AddComponent<UEff_TornadoParticles>().mTornadoMaterial = twist;
@@ -55,21 +56,6 @@ public class BenchmarkParticleTrails
         mHost.RunFrames(60);
         int points = mTrail.mRenders.Values.Sum(l => l.PositionCount);
         Console.WriteLine($"// {mTrail.mRenders.Count} trails, {points} line points");
-    }
-
-    static ParticleSystem Still(SceneObject o, int max)
-    {
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.StartSpeed = 0;
-        ps.GravityModifier = 0;
-        ps.StartLifetime = 1e6f;
-        ps.RateOverTime = 0;
-        ps.BurstCount = 0;
-        ps.MaxParticles = max;
-        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
-        return ps;
     }
 
     [GlobalCleanup]

@@ -3,6 +3,7 @@ using Vantor.Engine.Core;
 using Vantor.Engine.Effects;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Scene;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.environment.effects;
 
@@ -121,27 +122,9 @@ public sealed class ParticleDecalTests : IDisposable
     // the watched system: still particles set moving by hand, colliding with the world, messages on
     (ParticleSystem Rain, ParticleSystem Decals, UParticleCollisionDecal Fx) Rain(bool rest, float minApart = 0.1f)
     {
-        var decals = mRig.Make("decals", active: true).AddComponent<ParticleSystem>();
-        decals.PlayOnAwake = false;
-        decals.StartSpeed = 0;
-        decals.GravityModifier = 0;
-        decals.StartLifetime = 100;
-        decals.RateOverTime = 0;
-        decals.BurstCount = 0;
-        decals.MaxParticles = 32;
-        decals.SimulationSpace = ParticleSystemSimulationSpace.World;
-        decals.Stop();
-
+        var decals = StillParticles.Add(mRig.Make("decals", active: true), 32);
         var o = mRig.Make("rain");
-        var rain = o.AddComponent<ParticleSystem>();
-        rain.PlayOnAwake = false;
-        rain.StartSpeed = 0;
-        rain.GravityModifier = 0;
-        rain.StartLifetime = 100;
-        rain.RateOverTime = 0;
-        rain.BurstCount = 0;
-        rain.MaxParticles = 32;
-        rain.SimulationSpace = ParticleSystemSimulationSpace.World;
+        var rain = StillParticles.Add(o, 32);
         var col = rain.Collision;
         col.Enabled = true;
         col.SendCollisionMessages = true;

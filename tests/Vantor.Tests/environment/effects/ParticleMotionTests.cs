@@ -5,6 +5,7 @@ using Vantor.Engine.Effects;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.environment.effects;
 
@@ -16,21 +17,7 @@ public sealed class ParticleMotionTests : IDisposable
 
     public void Dispose() => mRig.Dispose();
 
-    /// <summary>A system whose particles stay where emitted (no speed, gravity or emission of its own), world space.</summary>
-    static ParticleSystem StillSystem(SceneObject o, int max = 16)
-    {
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.StartSpeed = 0;
-        ps.GravityModifier = 0;
-        ps.StartLifetime = 100;
-        ps.RateOverTime = 0;
-        ps.BurstCount = 0;
-        ps.MaxParticles = max;
-        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
-        return ps;
-    }
+    static ParticleSystem StillSystem(SceneObject o, int max = 16) => StillParticles.Add(o, max);
 
     static Particle[] Read(ParticleSystem ps)
     {

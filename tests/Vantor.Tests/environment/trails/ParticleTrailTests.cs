@@ -4,6 +4,7 @@ using Vantor.Engine.Core;
 using Vantor.Engine.Effects;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
+using Vantor.TestSupport;
 using Vantor.Tests.environment.effects;
 
 namespace Vantor.Tests.environment.trails;
@@ -19,17 +20,8 @@ public sealed class ParticleTrailTests : IDisposable
     (ParticleSystem Ps, UEff_ParticleTrail Trail) Rig(Action<UEff_ParticleTrail>? set = null, bool local = false)
     {
         var o = mRig.Make("sparks");
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.StartSpeed = 0;
-        ps.GravityModifier = 0;
-        ps.StartLifetime = 10;
+        var ps = StillParticles.Add(o, 8, lifetime: 10, world: !local);
         ps.StartSize = 0.5f;
-        ps.RateOverTime = 0;
-        ps.BurstCount = 0;
-        ps.MaxParticles = 8;
-        ps.SimulationSpace = local ? ParticleSystemSimulationSpace.Local : ParticleSystemSimulationSpace.World;
         var trail = mRig.Add<UEff_ParticleTrail>(o, t =>
         {
             var m = new Material();
