@@ -5,6 +5,7 @@ using Vantor.Engine.Navigation;
 using Vantor.Engine.Rendering;
 using Vantor.TestSupport;
 using Vantor.Tests.resources;
+using Vantor.Tests.Script;
 using static Vantor.Data.USceneData;
 
 namespace Vantor.Tests.environment;
@@ -207,6 +208,18 @@ public sealed class ULevelTests : IDisposable
         Level.SceneManager.LoadScene("other", ELightTime.Default, null, progress.Add, true);
         DeliverScene(1);
         Assert.Equal([5, 20, 20], progress);
+
+        // the same from a script, its functions standing in for both callbacks
+        using var t = GenTestEnv.Create();
+        t.Env.DoString("""
+            seen = {}
+            CS.Vantor.ULevel.Instance.SceneManager:LoadScene("plain", CS.Vantor.Data.USceneData.ELightTime.Default,
+                function(ok, data) answer = tostring(ok) .. " " .. tostring(data ~= nil) end,
+                function(p) seen[#seen + 1] = p end, false)
+            """);
+        DeliverScene(0.5f);
+        Assert.Equal("true true | 5 12 20 80 99 100", t.Eval("answer .. ' | ' .. table.concat(seen, ' ')"));
+        Assert.Empty(t.Errors);
     }
 
     [Fact]

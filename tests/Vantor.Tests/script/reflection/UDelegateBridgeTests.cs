@@ -30,8 +30,8 @@ public class UDelegateBridgeTests
         typeof(Action<UObjectBase>), typeof(Action<string, int, UObjectBase>), typeof(Action<Vector2>),
         typeof(Action<object>), typeof(Action<int, string>),
         // beyond the first table: the resource manager's scene and resource callbacks, the file gateway's handlers
-        typeof(Action<string, bool>), typeof(Action<IResource[]>), typeof(delegate_Exists), typeof(delegate_ReadBinary),
-        typeof(delegate_ReadString), typeof(delegate_QueryFile),
+        typeof(Action<string, bool>), typeof(Action<bool, Vantor.Data.USceneData>), typeof(Action<IResource[]>),
+        typeof(delegate_Exists), typeof(delegate_ReadBinary), typeof(delegate_ReadString), typeof(delegate_QueryFile),
         // the text field's per-character validator, and its widget's script validator
         typeof(Vantor.Engine.UI.InputValidator), typeof(Vantor.UI.UILuaBehaviour.ULuaInputField.OnValidateT),
         // a trigger zone's entry and leave callbacks
