@@ -289,6 +289,11 @@ public class ULuaScrollRect : ULuaUIBase
             velocity = 0;
             next = goal;
         }
+        else if (next == current)
+        {
+            // far from the origin the last steps are below the float's resolution: the glide would never arrive
+            next = goal;
+        }
         c.AnchoredPosition = vertical ? p with { Y = next } : p with { X = next };
         if (vertical)
             Notify(next);

@@ -184,6 +184,12 @@ public sealed class ScrollViewTests
             v.Widget.Glide(dt);
         Assert.InRange(v.Offset, 994.99f, 995.01f);
         Assert.Equal(steps, seen.Count + 1); // the arriving step reports nothing
+        // far out the steps fall below the float's resolution before 0.01: the glide still arrives
+        v.Widget.SetContentPos(12450f, true);
+        for (steps = 0; v.Scroll.isPlay && steps < 2000; steps++)
+            v.Widget.Glide(dt);
+        Assert.Equal((false, 12450f), (v.Scroll.isPlay, v.Offset));
+        v.Widget.SetContentPos(995f, false);
         // a press on the view ends a glide at once
         v.Widget.SetContentPos(1f, true);
         v.Scroll.OnInitializePotentialDrag(new PointerEventData());
