@@ -279,6 +279,25 @@ public sealed class CurveCutsceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_sample_gate_builds_its_guard_with_his_clips_and_flies_the_main_camera_along_its_segment()
+    {
+        string content = Path.Combine(Vantor.Tests.Scene.Actor.ActorWorld.RepoRoot, "content");
+        Builtin("prefabs/npc.vobj", File.ReadAllText(Path.Combine(content, "sample/prefabs/npc.vobj")));
+        File1("unused", "");
+        File.Copy(Path.Combine(content, "Resources/Data/Cutscene/gate.bytes"), mFolder + "/data/Resources/Data/Cutscene/gate.bytes");
+        var cam = new SceneObject(mHost.World, "Main") { Tag = "MainCamera" };
+        var m = Play("gate");
+        var guard = Assert.Single(m.CutsceneActor);
+        Assert.Equal("Guard", guard.Name);
+        Assert.Equal(("idle", "sound/skill_line.wav"), (Of(m, 0).objectAnimationData![0].AnimationClipName, Of(m, 0).audioData![0].AudioClipPath));
+        var track = cam.GetComponent<CameraMove>()!;
+        Until(() => track.currtTime, 1f);
+        Assert.True(Vector3.Distance(new Vector3(0, 8, -9), cam.Transform.Position) < 0.05f, cam.Transform.Position.ToString());
+        var toGuard = Vector3.Normalize(guard.Transform.Position - cam.Transform.Position);
+        Assert.True(Vector3.Dot(toGuard, cam.Transform.Forward) > 0.99f);
+    }
+
     public void Dispose()
     {
         mHost.Dispose();

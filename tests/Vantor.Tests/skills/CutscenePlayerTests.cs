@@ -236,6 +236,29 @@ public class CutscenePlayerTests
     }
 
     [Fact]
+    public void Scripts_hand_in_the_player_register_the_callbacks_start_and_close_a_cutscene_through_the_binding()
+    {
+        using var w = new CutsceneWorld();
+        w.File("lua", Cut(300, Actor("hero", true, "hero.vobj")));
+        var hero = w.Player();
+        CutsceneManager.ActorList!.Clear();
+        using var t = Vantor.Tests.Script.GenTestEnv.Create();
+        t.Env.Global.Set("hero", hero);
+        t.Env.DoString("""
+            local M = CS.Vantor.Cutscene.CutsceneManager
+            M.AddActor(hero)
+            M.AddCutsceneEndCallBack(function() ended = (ended or 0) + 1 end)
+            layer = M.UITalkLayer
+            started = M.LoadCutScene("lua", false)
+            missing = M.LoadCutScene("nothing", true)
+            M.CloseCutScene()
+            """);
+        Assert.Empty(t.Errors);
+        Assert.Equal((10L, true, false, 1L), (Convert.ToInt64(t.Eval("layer")), t.Eval("started"), t.Eval("missing"), Convert.ToInt64(t.Eval("ended"))));
+        Assert.Null(CutsceneManager.logic);
+    }
+
+    [Fact]
     public void A_sound_loads_once_per_clip_a_failed_one_is_not_asked_again_and_the_close_gives_the_loaded_ones_back()
     {
         using var w = new CutsceneWorld();
@@ -257,5 +280,48 @@ public class CutscenePlayerTests
         CutsceneManager.CloseCutScene();
         Assert.Contains(held, w.Loader.Unloaded);
         Assert.Single(w.Lines, l => l.Msg.Contains("cutscene sound Assets/Resources/Sounds/Gone.wav did not load", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The shipped sample cutscene "intro" with the shipped talk box.</summary>
+[Collection("Static")]
+public class SampleCutsceneTests
+{
+    static string Content(string rel) => Path.Combine(Vantor.Tests.Scene.Actor.ActorWorld.RepoRoot, "content", rel);
+
+    [Fact]
+    public void The_intro_walks_the_avatar_reveals_the_guards_two_lines_hides_him_and_ends_after_5_seconds()
+    {
+        using var w = new CutsceneWorld(talkBox: false);
+        Vantor.Tools.LayoutBuilder.LayoutBuild.BuildPanel(Content("layouts/daojv/UITalkBox.txt"), Path.Combine(w.Panels.Res, "Data/bytes/daojv"));
+        w.File("intro", File.ReadAllText(Content("Resources/Data/Cutscene/intro.txt")));
+        w.Template(kNpc, File.ReadAllText(Content("sample/prefabs/npc.vobj")));
+        w.Sound("sound/skill_line.wav");
+        var hero = w.Player("Avatar");
+        int ended = 0;
+        CutsceneManager.AddCutsceneEndCallBack(() => ended++);
+        Assert.True(CutsceneManager.LoadCutScene("intro", false));
+        Assert.True(w.Run.IsBegin);
+        Assert.True(w.Run.CutsceneCamera.IsAlive());
+        // the actors' clocks stand at (frames - 1) / 60 seconds
+        w.Frames(62);
+        var avatar = hero.Entity!.GameEntity!.Transform;
+        Assert.Equal(("Guard", "Halt, tr", true), (w.Speaker, w.Line, w.TalkShown));
+        Assert.True(Vector3.Distance(avatar.Position, new Vector3(0, 0, -4)) > 0.5f, avatar.Position.ToString());
+        w.Frames(80);
+        // the second line from frame 60, revealed over 40 frames: 10.5 of them shown
+        Assert.Equal("The co", w.Line);
+        Assert.False(w.MainCamera.ActiveSelf);
+        var guard = w.Actor("guard");
+        var body = guard.SceneObject.FindChild("Body")!.GetComponent<MeshRenderer>()!;
+        Assert.True(body.Enabled);
+        w.Frames(108);
+        Assert.False(body.Enabled);
+        Assert.True(Vector3.Distance(new Vector3(4, 0, -4), avatar.Position) < 0.1f, avatar.Position.ToString());
+        for (int i = 0; i < 80 && CutsceneManager.logic != null; i++)
+            w.Frames();
+        Assert.Equal(1, ended);
+        Assert.True(w.MainCamera.ActiveSelf);
+        Assert.DoesNotContain(w.Errors, e => !e.Contains("material", StringComparison.Ordinal));
     }
 }
