@@ -25,7 +25,9 @@ public sealed class TextChild : TextGraphic
         if (ParentText is not { IsDestroyed: false } parent)
             return;
         var rt = RectTransform;
-        if (Transform.LocalPosition != Vector3.Zero || Transform.LocalRotation != Quaternion.Identity || rt.SizeDelta != parent.RectTransform.SizeDelta)
+        // against the control's size, not its size delta: a control stretched by its anchors would refit every frame
+        if (Transform.LocalPosition != Vector3.Zero || Transform.LocalRotation != Quaternion.Identity || rt.SizeDelta != parent.RectTransform.Size
+            || rt.Pivot != parent.RectTransform.Pivot)
         {
             parent.FitChild(this);
             SetAllDirty();

@@ -188,6 +188,41 @@ public class CTextTests
     }
 
     [Fact]
+    public void A_child_follows_the_controls_rectangle_and_stays_clean_while_it_lies_over_it()
+    {
+        using var s = new RichTextScope();
+        // stretched by its anchors: its size differs from its size delta
+        var ct = s.Text(set: c =>
+        {
+            var rt = c.RectTransform;
+            (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new(-20, -20));
+        });
+        // a screen canvas of 1280 x 720 above
+        s.Panel.SceneObject.AddComponent<Canvas>();
+        Show(ct, "a<$size=20$>b<$/size$>");
+        var child = Assert.Single(ct.ChildTextList);
+        s.Host.RunFrame();
+        int marked = 0;
+        child.RegisterDirtyVerticesCallback(() => marked++);
+        for (int i = 0; i < 3; i++)
+            s.Host.RunFrame();
+        Assert.Equal(0, marked);
+        Assert.Equal(new System.Numerics.Vector2(1260, 700), child.RectTransform.Size);
+        child.Transform.LocalPosition = new(5, 0, 0);
+        s.Host.RunFrame();
+        Assert.Equal(System.Numerics.Vector3.Zero, child.Transform.LocalPosition);
+        Assert.Equal(1, marked);
+
+        // a new size marks the control, which rebuilds at the next frame update
+        ct.RectTransform.SizeDelta = new(-40, -20);
+        s.Host.RunFrame();
+        Assert.True(ct.IsDirty);
+        s.Host.RunFrame();
+        Assert.False(ct.IsDirty);
+        Assert.Equal(new System.Numerics.Vector2(1240, 700), child.RectTransform.Size);
+    }
+
+    [Fact]
     public void In_the_editor_only_the_first_texture_is_drawn()
     {
         using var s = new RichTextScope(editor: true);
