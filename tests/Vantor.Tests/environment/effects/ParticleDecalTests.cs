@@ -176,6 +176,25 @@ public sealed class ParticleDecalTests : IDisposable
     }
 
     [Fact]
+    public void A_local_space_decal_system_gets_the_landing_point_in_its_own_space()
+    {
+        Ground(0);
+        var (rain, decals, _) = Rain(rest: false);
+        decals.SimulationSpace = ParticleSystemSimulationSpace.Local;
+        decals.Transform.Position = new Vector3(10, 2, 0);
+        decals.Transform.SetLocalEuler(new Vector3(0, 90, 0));
+        Drop(rain, new Vector3(1, 0.5f, 1), new Vector3(0, -10, 0));
+        mRig.Frames(1);
+        var made = Assert.Single(Read(decals));
+        var world = Vector3.Transform(made.Position, decals.Transform.WorldMatrix);
+        Assert.True(Vector3.Distance(new Vector3(1, 0.03f, 1), world) < 1e-3f, world.ToString());
+        // still lying on the floor once turned by the system's rotation
+        var facing = Rotations.FromEuler(made.Rotation3D);
+        var normal = Vector3.Transform(-Vector3.UnitZ, decals.Transform.Rotation * facing);
+        Assert.True(Vector3.Distance(Vector3.UnitY, normal) < 1e-3f, normal.ToString());
+    }
+
+    [Fact]
     public void Rest_mode_makes_decals_only_where_particles_rest_apart_from_the_live_ones()
     {
         Ground(0);

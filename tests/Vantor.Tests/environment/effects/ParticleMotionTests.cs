@@ -51,6 +51,7 @@ public sealed class ParticleMotionTests : IDisposable
     [InlineData(1, 2, 1, 0, 1)]
     [InlineData(0, 2, 0, 0, 0)]
     [InlineData(7, 1, 0, 0, 7)]   // below 2 chunks: all, factor 1
+    [InlineData(5, 2, 3, 5, 5)]   // an index left past the chunks (fewer chunks set meanwhile): nothing, no overrun
     public void Turbulence_chunks_the_particles(int count, int split, int current, int first, int end)
     {
         var (f, e, factor) = UEff_Turbulence.Chunk(count, split, current);
