@@ -234,20 +234,7 @@ public class ULuaScrollRect : ULuaUIBase
         c.AnchoredPosition = vertical ? at with { Y = d } : at with { X = -d };
     }
 
-    void Notify(float y)
-    {
-        var observer = uscrollrect?.UpdateContent;
-        if (observer == null)
-            return;
-        try
-        {
-            observer(y, false);
-        }
-        catch (Exception ex)
-        {
-            ULogger.Error("scroll content observer failed: {0}", ex);
-        }
-    }
+    void Notify(float y) => uscrollrect?.Report(y);
 
     /// <summary>The glide's smooth time for a distance: faster speeds for longer glides, in steps.</summary>
     public void CalcuTime(float distance)

@@ -117,7 +117,8 @@ public class UScrollRect : ScrollRect
             h.Colors = h.Colors with { NormalColor = normalColor };
     }
 
-    void Report(float y)
+    /// <summary>Tells the content observer of vertical position <paramref name="y"/> (not forced); what it throws is logged.</summary>
+    internal void Report(float y)
     {
         var observer = UpdateContent;
         if (observer == null)

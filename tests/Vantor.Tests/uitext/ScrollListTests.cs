@@ -245,6 +245,19 @@ public sealed class ScrollListTests
         Assert.Equal(UIType.ScrollList, port.GetUIType());
     }
 
+    [Fact]
+    public void A_layout_configures_the_columns_cells_and_padding()
+    {
+        using var s = new WidgetScope();
+        var grid = Layouts.Obj("Grid", null, ("UScrollList", Layouts.Rec(("countX", 3), ("CellSize", Layouts.Rec(("X", 100f), ("Y", 40f))),
+            ("CellOffset", Layouts.Rec(("Y", 10f))), ("Padding", Layouts.Rec(("Left", 2f), ("Top", 5f))))));
+        s.Panels.PutLayout("Grid", UISerializer.Serializer(Layouts.Panel("g", ("g", grid)))!);
+        var list = s.Panels.Open("Data/bytes/Grid.byte").panelmanager!.SceneObject.GetComponent<UScrollList>()!;
+        Assert.Equal((3, new Vector2(100, 40), new Vector2(0, 10), new RectPadding(2, 0, 5, 0)), (list.countX, list.CellSize, list.CellOffset, list.Padding));
+        list.ItemCount = 4;
+        Assert.Equal(new Vector2(2, -55), list.itemPosList[3]);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(UScrollList.kMaxItems + 1)]

@@ -97,6 +97,7 @@ public sealed class ScrollViewTests
     [Theory]
     [InlineData(2, 110f)]
     [InlineData(3, 170f)] // the third row: total 320 − V 150
+    [InlineData(0, -110f)] // not checked: one row before the first
     public void In_a_grid_of_three_columns_the_number_counts_rows(int index, float offset)
     {
         using var s = new WidgetScope();

@@ -44,20 +44,10 @@ public class PanelWindowTests(BootWindowFixture window)
             return;
         var (before, open, closed, hidden, log, errors, title, key, templates) = window.Run(host =>
         {
-            string samples = Path.Combine(AppContext.BaseDirectory, "SampleResources");
-            string res = USystemConfig.ResourceFolder;
-            foreach (var f in Directory.GetFiles(samples, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(res, Path.GetRelativePath(samples, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to, true);
-            }
+            string res = SampleUi.Install();
             UIManager.ReadUIConfig();
             LayoutBuild.BuildPanel(Path.Combine(AppContext.BaseDirectory, "SampleLayouts", "Demo.txt"), Path.Combine(res, "Data", "bytes"));
-            var loader = new CountingResLoader();
-            byte[] png = File.ReadAllBytes(Path.Combine(samples, "ui", "atlas", "common.png"));
-            var size = TextureData.PngSize(png)!.Value;
-            loader.Assets["ui/atlas/common.png"] = new TextureData { Name = "common", Width = size.width, Height = size.height, Pixels = png };
+            var loader = SampleUi.Loader();
             UResourceManager.UseReadyLoader(loader);
             var setting = USystemConfig.Instance;
             var (cache, asyn) = (setting.IsCaChe, setting.UILoadResIsAsyn);

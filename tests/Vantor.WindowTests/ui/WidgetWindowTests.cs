@@ -43,14 +43,7 @@ public class WidgetWindowTests(BootWindowFixture window)
             return;
         var r = window.Run(host =>
         {
-            string samples = Path.Combine(AppContext.BaseDirectory, "SampleResources");
-            string res = USystemConfig.ResourceFolder;
-            foreach (var f in Directory.GetFiles(samples, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(res, Path.GetRelativePath(samples, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to, true);
-            }
+            string res = SampleUi.Install();
             LayoutBuild.BuildPanel(Path.Combine(AppContext.BaseDirectory, "ui", "fixtures", "Clicker.txt"), Path.Combine(res, "Data", "bytes"));
             UResourceManager.Destroy();
             Assert.True(UResourceManager.Create(true, null));

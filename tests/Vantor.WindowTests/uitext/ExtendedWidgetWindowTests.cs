@@ -57,27 +57,13 @@ public class ExtendedWidgetWindowTests(BootWindowFixture window)
             return;
         var r = window.Run(host =>
         {
-            string samples = Path.Combine(AppContext.BaseDirectory, "SampleResources");
-            string res = USystemConfig.ResourceFolder;
-            foreach (var f in Directory.GetFiles(samples, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(res, Path.GetRelativePath(samples, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to, true);
-            }
+            string res = SampleUi.Install();
             UIManager.ReadUIConfig();
             string bytes = Path.Combine(res, "Data", "bytes");
             string fixtures = Path.Combine(AppContext.BaseDirectory, "uitext", "fixtures");
             foreach (string name in new[] { "ExtWidgets", "ListCell", "MapMarker" })
                 LayoutBuild.BuildPanel(Path.Combine(fixtures, name + ".txt"), bytes);
-            var loader = new CountingResLoader();
-            foreach (string tex in new[] { "ui/atlas/common.png", "ui/map/court_map.png" })
-            {
-                byte[] png = File.ReadAllBytes(Path.Combine(samples, tex));
-                var size = TextureData.PngSize(png)!.Value;
-                loader.Assets[tex] = new TextureData { Name = Path.GetFileNameWithoutExtension(tex), Width = size.width, Height = size.height, Pixels = png };
-            }
-            UResourceManager.UseReadyLoader(loader);
+            UResourceManager.UseReadyLoader(SampleUi.Loader("ui/atlas/common.png", "ui/map/court_map.png"));
             var setting = USystemConfig.Instance;
             var (cache, asyn) = (setting.IsCaChe, setting.UILoadResIsAsyn);
             (setting.IsCaChe, setting.UILoadResIsAsyn) = (true, false);
