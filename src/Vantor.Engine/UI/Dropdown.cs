@@ -173,8 +173,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         var canvas = list.GetComponent<Canvas>() ?? list.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = kListSortingOrder;
-        if (root != null)
-            canvas.SortingLayerName = root.SortingLayerName;
+        if (SortingLayerOf(root) is { } layer)
+            canvas.SortingLayerName = layer;
         if (list.GetComponent<GraphicRaycaster>() == null)
             list.AddComponent<GraphicRaycaster>();
         mList = list;
@@ -262,7 +262,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         rt.AnchoredPosition = Vector2.Zero;
         var canvas = blocker.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortingLayerName = rootCanvas.SortingLayerName;
+        canvas.SortingLayerName = SortingLayerOf(rootCanvas) ?? rootCanvas.SortingLayerName;
         canvas.SortingOrder = kListSortingOrder - 1;
         blocker.AddComponent<GraphicRaycaster>();
         blocker.AddComponent<Image>().Color = Color.Clear;
@@ -274,6 +274,18 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     /// <summary>Ends the blocker when the list closes: by default it is destroyed at the end of the frame.</summary>
     protected virtual void DestroyBlocker(SceneObject blocker) => blocker.Destroy();
+
+    /// <summary>
+    /// The sorting layer the control draws in: that of the nearest canvas above it that sorts on its own (a panel
+    /// on a higher layer), else the root canvas's; the list and its blocker must sort there to lie above it.
+    /// </summary>
+    string? SortingLayerOf(Canvas? root)
+    {
+        for (var o = SceneObject; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { OverrideSorting: true } c)
+                return c.SortingLayerName;
+        return root?.SortingLayerName;
+    }
 
     Canvas? RootCanvas()
     {

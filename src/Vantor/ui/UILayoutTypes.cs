@@ -49,7 +49,7 @@ public static class UILayoutTypes
         typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(Dropdown), typeof(Dropdown.OptionData),
         typeof(InputField), typeof(ScrollRect), typeof(VerticalLayoutGroup),
         typeof(HorizontalLayoutGroup), typeof(GridLayoutGroup), typeof(ContentSizeFitter), typeof(ParticleSystem),
-        typeof(ParticleSystemRenderer), typeof(ParticleBurst), typeof(Color), typeof(Vector2), typeof(Vector3), typeof(Vector4),
+        typeof(ParticleSystemRenderer), typeof(ParticleBurst), typeof(Color), typeof(Color32), typeof(Vector2), typeof(Vector3), typeof(Vector4),
         typeof(ColorBlock), typeof(SpriteState),
     ];
 

@@ -132,6 +132,27 @@ public class DropdownTests
         Assert.Single(log.Lines, l => l.Level == EngineLogLevel.Warning && l.Message == "drop-down Dropdown has no template; the list does not open");
         Assert.Null(canvas.FindChild("Blocker"));
     }
+
+    [Fact]
+    public void A_drop_down_inside_a_canvas_sorted_on_a_higher_layer_opens_its_list_and_blocker_on_that_layer()
+    {
+        using var t = new TestHost();
+        var root = UITree.Canvas(t.World, "Canvas").SceneObject;
+        var panel = UITree.Rect(root, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(1280, 720)).SceneObject;
+        var own = panel.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingLayerName = "2";
+        panel.AddComponent<GraphicRaycaster>();
+        // the panel's full-size background would cover a list sorted on the root's layer
+        UITree.Rect(panel, "Background", new(0.5f, 0.5f), Vector2.Zero, new(1280, 720)).SceneObject.AddComponent<Image>();
+        var dd = MakeDropdown<StepDropdown>(panel);
+        t.Host.RunFrame();
+        UITree.Click(t, new(150, 115));
+        Assert.True(dd.IsExpanded);
+        Assert.Equal("2", dd.DropdownList!.GetComponent<Canvas>()!.SortingLayerName);
+        Assert.Equal("Item 1: two", t.Host.Interface.Raycast(new(150, 175))!.SceneObject.Parent!.Name);
+        Assert.Equal("Blocker", t.Host.Interface.Raycast(new(600, 600))!.SceneObject.Name);
+    }
 }
 
 [Collection("Static")]
