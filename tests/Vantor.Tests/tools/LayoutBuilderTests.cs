@@ -15,7 +15,7 @@ public class LayoutBuilderTests
         {
             string src = Path.Combine(root, "src"), sub = Path.Combine(src, "menus"), output = Path.Combine(root, "out");
             Directory.CreateDirectory(sub);
-            foreach (string f in Directory.GetFiles(DemoPanel.Sources))
+            foreach (string f in Directory.GetFiles(DemoPanel.Sources, "Demo*"))
                 File.Copy(f, Path.Combine(sub, Path.GetFileName(f)));
             File.WriteAllText(Path.Combine(sub, "Demo_Animation.ani"), "[]");
             var bad = Layouts.Panel("r", ("r", Layouts.Obj("R", null, ("Vantor.Engine.UI.Image", Layouts.Rec(("FillOrigin", 70000L))))));
