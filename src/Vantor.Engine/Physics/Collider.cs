@@ -32,13 +32,20 @@ public abstract class Collider : Component
     /// <summary>The shape in world space.</summary>
     internal abstract ShapeData Shape();
 
+    /// <summary>Whether the collider answers rays only (no sphere casts, sweeps, overlaps or trigger contacts).</summary>
+    internal virtual bool RaysOnly => false;
+
+    /// <summary>The first hit of a ray (unit direction) from its origin up to <paramref name="maxDistance"/>.</summary>
+    internal virtual bool RayHit(Vector3 origin, Vector3 direction, float maxDistance, out float t, out Vector3 normal) =>
+        Shape().Raycast(origin, direction, maxDistance, out t, out normal);
+
     /// <summary>A ray against this collider alone, up to <paramref name="maxDistance"/>; triggers count too.</summary>
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
         if (!IsLive || ray.Direction == Vector3.Zero || !(maxDistance >= 0))
             return false;
-        if (!Shape().Raycast(ray.Origin, ray.Direction, maxDistance, out float t, out var normal))
+        if (!RayHit(ray.Origin, ray.Direction, maxDistance, out float t, out var normal))
             return false;
         hitInfo = new RaycastHit(ray.GetPoint(t), normal, t, this);
         return true;

@@ -48,7 +48,7 @@ public sealed class PhysicsScene
         bool any = false;
         foreach (var c in mColliders)
         {
-            if (!c.IsLive || c.isTrigger || ReferenceEquals(c.SceneObject, self))
+            if (!c.IsLive || c.isTrigger || c.RaysOnly || ReferenceEquals(c.SceneObject, self))
                 continue;
             var s = c.Shape();
             if (!s.SphereCast(centre, dir, radius, distance, out float t, out _, out var n) || t > distance)
@@ -86,8 +86,7 @@ public sealed class PhysicsScene
         {
             if (!Takes(c, mask, triggers))
                 continue;
-            var s = c.Shape();
-            if (!s.Raycast(ray.Origin, ray.Direction, best, out float t, out var n) || t > best)
+            if (!c.RayHit(ray.Origin, ray.Direction, best, out float t, out var n) || t > best)
                 continue;
             if (any && t == best)
                 continue;
@@ -111,7 +110,7 @@ public sealed class PhysicsScene
         {
             if (!Takes(c, mask, triggers))
                 continue;
-            if (c.Shape().Raycast(ray.Origin, ray.Direction, maxDistance, out float t, out var n) && t <= maxDistance)
+            if (c.RayHit(ray.Origin, ray.Direction, maxDistance, out float t, out var n) && t <= maxDistance)
                 (hits ??= []).Add(new RaycastHit(ray.GetPoint(t), n, t, c));
         }
         return hits == null ? [] : [.. hits];
@@ -140,7 +139,7 @@ public sealed class PhysicsScene
         bool any = false;
         foreach (var c in mColliders)
         {
-            if (!Takes(c, mask, triggers))
+            if (!Takes(c, mask, triggers) || c.RaysOnly)
                 continue;
             if (!c.Shape().SphereCast(ray.Origin, ray.Direction, radius, best, out float t, out var point, out var n) || t > best)
                 continue;
@@ -160,7 +159,7 @@ public sealed class PhysicsScene
         var probe = ShapeData.Sphere(centre, radius);
         var found = new List<Collider>();
         foreach (var c in mColliders)
-            if (Takes(c, mask, triggers) && ShapeData.Overlap(probe, c.Shape()))
+            if (Takes(c, mask, triggers) && !c.RaysOnly && ShapeData.Overlap(probe, c.Shape()))
                 found.Add(c);
         return [.. found];
     }
@@ -174,7 +173,7 @@ public sealed class PhysicsScene
         var live = new List<(Collider c, ShapeData s, Bounds b)>();
         foreach (var c in mColliders)
         {
-            if (!c.IsLive)
+            if (!c.IsLive || c.RaysOnly)
                 continue;
             var s = c.Shape();
             live.Add((c, s, s.Bounds()));

@@ -27,6 +27,8 @@ public static class PhysicsTemplates
             if (r.Get("radius", Number) is { } radius) c.radius = radius;
         }));
         register("CapsuleCollider", static (o, p, _) => Props.Read(o, "CapsuleCollider", p, r => Capsule(o.AddComponent<CapsuleCollider>(), r)));
+        // the triangles of the object's renderer or terrain, for rays only
+        register("MeshCollider", static (o, p, _) => Props.Read(o, "MeshCollider", p, r => Common(o.AddComponent<MeshCollider>(), r)));
         register("CharacterController", static (o, p, _) => Props.Read(o, "CharacterController", p, r =>
         {
             var c = o.AddComponent<CharacterController>();

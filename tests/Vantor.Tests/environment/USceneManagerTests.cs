@@ -165,6 +165,10 @@ public sealed class USceneManagerTests : IDisposable
         Assert.InRange(h, 1.3f, 1.7f);
         Assert.True(h > level.GetMinHeight() && h < level.GetMaxHeight());
         Assert.Equal(UTerrain.kNoHeight, level.GetHeight(30, 0, 1));
+        // its collider is the drawn triangles too: a ray down meets them at the height the level answers
+        Assert.True(mW.Host.Host.Physics.Raycast(new Vantor.Engine.Core.Ray(new Vector3(0, 20, 2), -Vector3.UnitY), out var ground, 50, -1, false));
+        Assert.Same(hills.SceneObject, ground.collider.SceneObject);
+        Assert.Equal(h, ground.point.Y, 0.05f);
         Assert.Equal((true, Vantor.Engine.Rendering.FogMode.Linear, 10f, 55f), (lighting.Fog, lighting.FogMode, lighting.FogStartDistance, lighting.FogEndDistance));
         Assert.Equal(new Vantor.Engine.Core.Color(0.45f, 0.45f, 0.5f), lighting.Ambient);
         Assert.Equal(["test_lightmap"], lighting.Lightmaps.Select(t => t!.Name));

@@ -51,7 +51,7 @@ public class LevelWindowTests(BootWindowFixture window)
         """;
 
     sealed record Shots(string South, string SouthNoFog, string West, string WestOpaque, string WestBare, float Height, Vector3 Feet,
-        float SouthDistance, Vector3 SouthCamera, float WestDistance, string Status, SHitResult Pick, Dictionary<string, (int X, int Y)> At);
+        float SouthDistance, Vector3 SouthCamera, float WestDistance, string Status, SHitResult Pick, float PickGroundHeight, Dictionary<string, (int X, int Y)> At);
 
     // the scene data's fog colour, which is also the camera's background after the load
     static readonly (byte R, byte G, byte B) kFog = (184, 199, 219);
@@ -95,10 +95,12 @@ public class LevelWindowTests(BootWindowFixture window)
         int foggy = ToFog(Pixels.At(s.South, rx, ry)), clear = ToFog(Pixels.At(s.SouthNoFog, rx, ry));
         Assert.True(foggy < clear * 0.85, $"the far hills did not take on the fog: {foggy} against {clear} without it");
 
-        // the pick at the pillar: not an actor, so ground, at its face; the status line shows both answers
+        // the pick on the hills in front of the walker: ground, at the height the level answers there; the status
+        // line shows both answers
         Assert.True(s.Pick.mHit && s.Pick.mHitGround);
         Assert.Empty(s.Pick.mHitObjs!);
-        Assert.Equal((-4f, 1.5f), (MathF.Round(s.Pick.mHitPos.X, 1), s.Pick.mHitPos.Z), new Tolerance(0.05f));
+        Assert.True(Vector2.Distance(new Vector2(s.Pick.mHitPos.X, s.Pick.mHitPos.Z), new Vector2(-2, 5)) < 0.1f, "picked at " + s.Pick.mHitPos);
+        Assert.Equal(s.PickGroundHeight, s.Pick.mHitPos.Y, 0.05f);
         Assert.Equal(FormattableString.Invariant($"GetHeight {s.Height:0.00}  HitTest ground at ({s.Pick.mHitPos.X:0.00}, {s.Pick.mHitPos.Y:0.00}, {s.Pick.mHitPos.Z:0.00})"), s.Status);
         Assert.True(Pixels.Count(s.South, 340, 12, 940, 48, 0, 0, 0) > 200, "no status line along the top");
 
@@ -117,13 +119,6 @@ public class LevelWindowTests(BootWindowFixture window)
     }
 
     static int ToFog((int R, int G, int B) c) => Math.Abs(c.R - kFog.R) + Math.Abs(c.G - kFog.G) + Math.Abs(c.B - kFog.B);
-
-    sealed class Tolerance(float eps) : IEqualityComparer<(float, float)>
-    {
-        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= eps && MathF.Abs(a.Item2 - b.Item2) <= eps;
-
-        public int GetHashCode((float, float) obj) => 0;
-    }
 
     static Shots Drive(GameHost host, ScriptedInput input)
     {
@@ -195,8 +190,9 @@ public class LevelWindowTests(BootWindowFixture window)
             at["hill-far"] = Screen(new Vector3(-3, level.GetHeight(-3, 21, 1), 21));
             at["sky"] = (900, 100);
 
-            // the pointer on the pillar's south face
-            var (px, py) = Screen(new Vector3(-4, 3, 1.5f));
+            // the pointer on the hills beside the walker, at the terrain's height there
+            float pickHeight = level.GetHeight(-2, 5, 1);
+            var (px, py) = Screen(new Vector3(-2, pickHeight, 5));
             input.Enqueue(st => { st.MousePosition = new Vector2(px, py); st.SetButton(MouseButton.Left, true); });
             input.Enqueue(st => st.SetButton(MouseButton.Left, false));
             Run(host, 2);
@@ -226,7 +222,7 @@ public class LevelWindowTests(BootWindowFixture window)
             string westBare = Pixels.Capture(host, "level-west-bare");
             Assert.Empty(errors);
             return new Shots(south, southNoFog, west, westOpaque, westBare, height, feet, southDistance, southCamera, westDistance,
-                status.Value, pick, at);
+                status.Value, pick, pickHeight, at);
         }
         finally
         {

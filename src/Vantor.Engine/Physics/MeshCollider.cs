@@ -1,0 +1,150 @@
+using System.Numerics;
+using Vantor.Engine.Core;
+using Vantor.Engine.Rendering;
+
+namespace Vantor.Engine.Physics;
+
+/// <summary>
+/// The triangles of a mesh for rays only (casts, line casts, every-hit casts, picks): <see cref="sharedMesh"/>, or
+/// the mesh of the object's renderer (a terrain's included) when none is set. Sphere casts, sweeps, overlaps and
+/// trigger contacts pass it by: it is ground to look at and point at, not a body to stand on.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public Mesh? sharedMesh { get; set; }
+
+    Mesh? CurrentMesh => IsAlive(sharedMesh) ? sharedMesh : SceneObject.GetComponent<MeshRenderer>() is { IsDestroyed: false } r && IsAlive(r.Mesh) ? r.Mesh : null;
+
+    internal override bool RaysOnly => true;
+
+    // the box round the mesh's own vertices, kept until they change (a mesh's stored bounds may be stale)
+    Mesh? mBoxMesh;
+    int mBoxVersion = -1;
+    Vector3 mMin, mMax;
+
+    void LocalBox(Mesh mesh, out Vector3 min, out Vector3 max)
+    {
+        if (!ReferenceEquals(mesh, mBoxMesh) || mesh.PositionVersion != mBoxVersion)
+        {
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            foreach (var v in mesh.Vertices)
+            {
+                lo = Vector3.Min(lo, v);
+                hi = Vector3.Max(hi, v);
+            }
+            (mBoxMesh, mBoxVersion, mMin, mMax) = (mesh, mesh.PositionVersion, lo, hi);
+        }
+        min = mMin;
+        max = mMax;
+    }
+
+    // the world box of the mesh's bounds (a point at the object's place without a mesh)
+    internal override ShapeData Shape()
+    {
+        var world = Transform.WorldMatrix;
+        if (CurrentMesh is not { } mesh || mesh.VertexCount == 0)
+            return ShapeData.Box(Vector3.Transform(center, world), Quaternion.Identity, Vector3.Zero);
+        LocalBox(mesh, out var lo, out var hi);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var w = Vector3.Transform(corner, world);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return ShapeData.Box((min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f);
+    }
+
+    /// <summary>The nearest triangle the ray meets, either face; the ray is taken into the mesh's space, where its parameter stays the world distance.</summary>
+    internal override bool RayHit(Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
+    {
+        t = 0;
+        normal = -d;
+        if (CurrentMesh is not { } mesh || mesh.VertexCount == 0)
+            return false;
+        var world = Transform.WorldMatrix;
+        if (!Matrix4x4.Invert(world, out var inv))
+            return false;
+        var lo = Vector3.Transform(o, inv);
+        var ld = Vector3.TransformNormal(d, inv);
+        LocalBox(mesh, out var min, out var max);
+        if (!RayMeetsBox(lo, ld, min, max, maxDistance))
+            return false;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        float best = maxDistance;
+        bool any = false;
+        Vector3 bestNormal = default;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int i0 = idx[i], i1 = idx[i + 1], i2 = idx[i + 2];
+            if ((uint)i0 >= (uint)v.Length || (uint)i1 >= (uint)v.Length || (uint)i2 >= (uint)v.Length)
+                continue;
+            if (RayTriangle(lo, ld, v[i0], v[i1], v[i2], out float ti, out var n) && ti <= best)
+            {
+                best = ti;
+                bestNormal = n;
+                any = true;
+            }
+        }
+        if (!any)
+            return false;
+        t = best;
+        var wn = Vector3.TransformNormal(bestNormal, Matrix4x4.Transpose(inv));
+        if (wn.LengthSquared() > 1e-20f)
+        {
+            wn = Vector3.Normalize(wn);
+            normal = Vector3.Dot(wn, d) > 0 ? -wn : wn;
+        }
+        return true;
+    }
+
+    static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxT)
+    {
+        float t0 = 0, t1 = maxT;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z, da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+            float lo = a == 0 ? min.X : a == 1 ? min.Y : min.Z, hi = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi)
+                    return false;
+                continue;
+            }
+            float ta = (lo - oa) / da, tb = (hi - oa) / da;
+            if (ta > tb)
+                (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1)
+                return false;
+        }
+        return true;
+    }
+
+    // Möller and Trumbore, both faces; t ≥ 0 along the (not unit) direction
+    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        normal = Vector3.Cross(e1, e2);
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f)
+            return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(d, q) * inv;
+        if (w < 0 || u + w > 1)
+            return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0 && float.IsFinite(t);
+    }
+}
