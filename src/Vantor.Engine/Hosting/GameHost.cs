@@ -92,6 +92,12 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The temporary render textures (<see cref="RenderTexture.GetTemporary"/>).</summary>
     public RenderTexturePool RenderTexturePool { get; }
 
+    /// <summary>
+    /// Whether the game wants to keep running while its window is in the background. Stored: the desktop frame loop
+    /// never stops for a lost focus (the pause hooks still run).
+    /// </summary>
+    public bool RunInBackground { get; set; }
+
     /// <summary>The engine is running the game (always, for a live host: there is no edit mode).</summary>
     public bool IsPlaying => !mShutDown;
 

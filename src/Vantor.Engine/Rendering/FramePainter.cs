@@ -61,9 +61,13 @@ internal static class FramePainter
     /// Draws one camera now, into its target texture when it has one (a camera rendered on request); with a
     /// replacement shader only the renderers it matches are drawn, and no canvases.
     /// </summary>
-    public static void RenderOnce(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, Shader? replacement, string? tag) =>
+    public static void RenderOnce(World world, IRenderBackend backend, InterfaceDrawer drawer, Camera cam, Shader? replacement, string? tag)
+    {
+        // the lighting as it is now: a caller may have changed the ambient colour or the lights just for this draw
+        backend.SetLighting(Lighting(world));
         PaintCamera(world, backend, drawer, cam,
             replacement == null ? InterfacePass.Collect(world, notifySizes: false, drawer.OnceBuffers) : null, replacement, tag ?? "");
+    }
 
     /// <summary>
     /// One camera draw: the object's pre-render hooks (they may retarget the camera), the target, the scene, the

@@ -95,13 +95,19 @@ public readonly record struct SceneLighting(Vector3 Direction, Color LightColor,
 /// </summary>
 public readonly record struct FogSettings(bool Enabled, Color Color, FogMode Mode, float Start, float End, float Density);
 
-/// <summary>The host's lighting settings: ambient light, fog and the lightmap list of the loaded scene.</summary>
+/// <summary>The host's lighting settings: ambient light, reflection, fog and the lightmap list of the loaded scene.</summary>
 public sealed class LightingSettings
 {
     Texture?[] mLightmaps = [];
 
     /// <summary>Light that reaches every surface; dark grey by default.</summary>
     public Color Ambient { get; set; } = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Strength of reflections (1 by default); stored, since the lit shaders draw no reflection yet.</summary>
+    public float ReflectionIntensity { get; set; } = 1f;
+
+    /// <summary>The scene's own reflection environment, none by default; stored like <see cref="ReflectionIntensity"/>.</summary>
+    public Cubemap? CustomReflection { get; set; }
 
     /// <summary>Whether lit surfaces are fogged.</summary>
     public bool Fog { get; set; }

@@ -29,7 +29,8 @@ public partial class UIManager
     /// The interface's scene content: the engine layer "UI" and the sorting layers "0" … "31"; the object tagged
     /// "UICamera" whose first child holds layer 0's camera; the root "UIRoot" whose first child is layer 0
     /// (a camera canvas stretched over the root, the 1280x720 expanding scaler, pointer hits). The root gets the
-    /// manager last, so that its set-up finds layer 0. Both objects live across scene loads. Answers the root.
+    /// manager last, so that its set-up finds layer 0 and the preview camera and light (engine layer "UI_Preview").
+    /// These objects live across scene loads. Answers the root.
     /// </summary>
     [Vantor.Scripting.UBlackList]   // the boot's, once per run: a second root would fight the first
     public static SceneObject CreateInterfaceScene(World world)
@@ -59,6 +60,7 @@ public partial class UIManager
         RectTransform.Of(root).SizeDelta = kReferenceResolution;
         var layer0 = MakeLayerObject(world, root, 0, cam);
         layer0.SetActive(true);
+        CreatePreviewContent(world);
         root.AddComponent<UIManager>();
         return root;
     }

@@ -185,6 +185,8 @@ public partial class UIManager : Behaviour
         UICameraObj = World.FindWithTag(kUICameraTag);
         UIPreviewLight = World.Find(kPreviewLightName);
         mUIPreviewLight = UIPreviewLight?.GetComponent<Light>();
+        if (!mCameraPreview.IsAlive())
+            SetupPreviewCamera();
         UIRoot = SceneObject;
         // Our desktop game runs in development mode and the boot puts its loading screen on layer 0, so layer 0
         // is taken from the scene in both modes; development mode still measures the root's own rectangle.
@@ -212,11 +214,6 @@ public partial class UIManager : Behaviour
         {
             TextClearTime += deltaTime;
         }
-    }
-
-    /// <summary>Renders one actor-preview job at slot <paramref name="i"/>; jobs come with the raw image widget.</summary>
-    internal static void Render(RenderTask task, int i)
-    {
     }
 
     /// <summary>Bottom-left corner, width, height and world units per interface unit of the root rectangle.</summary>

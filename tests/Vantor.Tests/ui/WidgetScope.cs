@@ -154,22 +154,33 @@ public sealed class WidgetScope : IDisposable
     }
 }
 
-/// <summary>An actor the interface follows: its position and bone positions are set by the test.</summary>
+/// <summary>
+/// An actor the interface follows: its position and bone positions are set by the test; with <see cref="Obj"/>
+/// it has a model object, which <see cref="SetPos"/> places.
+/// </summary>
 public sealed class FakeActor : IActor
 {
     public Vector3 Pos;
+
+    public SceneObject? Obj;
+
+    /// <summary>The layer names set, in order.</summary>
+    public readonly List<string> Layers = new();
 
     public readonly Dictionary<string, Vector3> Bones = new(StringComparer.Ordinal);
 
     public Vector3 GetPos(string name) => string.IsNullOrEmpty(name) ? Pos : Bones.GetValueOrDefault(name);
 
-    public void SetPos(Vector3 pos) => Pos = pos;
-
-    public void SetLayer(string layer)
+    public void SetPos(Vector3 pos)
     {
+        Pos = pos;
+        if (Obj is { IsDestroyed: false })
+            Obj.Transform.LocalPosition = pos;
     }
 
-    public SceneObject? GetGameObj() => null;
+    public void SetLayer(string layer) => Layers.Add(layer);
+
+    public SceneObject? GetGameObj() => Obj is { IsDestroyed: false } ? Obj : null;
 
     public Mesh? GetMesh() => null;
 
