@@ -41,19 +41,31 @@ public sealed unsafe class RaylibGlyphRenderer : IGlyphRenderer
     /// </summary>
     public static int PackAtlasAtOnce(FontFace face, int rasterSize, int[] codepoints)
     {
-        var data = face.Data.Span;
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* cps = codepoints)
-            glyphs = RL.LoadFontData(bytes, data.Length, rasterSize, cps, codepoints.Length, FontType.Default);
+        var glyphs = LoadGlyphs(face, rasterSize, codepoints, out var recs, out var atlas);
         if (glyphs == null)
             return 0;
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rasterSize, 2, 0);
         int size = atlas.Width * atlas.Height;
         RL.UnloadImage(atlas);
         RL.MemFree(recs);
         RL.UnloadFontData(glyphs, codepoints.Length);
         return size;
+    }
+
+    /// <summary>Every glyph of the code points rendered and packed into one atlas image with its rectangles; null when the font gives none.</summary>
+    internal static GlyphInfo* LoadGlyphs(FontFace face, int rasterSize, int[] codepoints, out Rectangle* recs, out Image atlas)
+    {
+        var data = face.Data.Span;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(bytes, data.Length, rasterSize, cps, codepoints.Length, FontType.Default);
+        recs = null;
+        atlas = default;
+        if (glyphs == null)
+            return null;
+        Rectangle* r = null;
+        atlas = RL.GenImageFontAtlas(glyphs, &r, codepoints.Length, rasterSize, 2, 0);
+        recs = r;
+        return glyphs;
     }
 }

@@ -14,15 +14,9 @@ public sealed unsafe class RaylibImageText : IDisposable
 
     public RaylibImageText(FontFace face, int rasterSize, int[] codepoints)
     {
-        var data = face.Data.Span;
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* cps = codepoints)
-            glyphs = RL.LoadFontData(bytes, data.Length, rasterSize, cps, codepoints.Length, FontType.Default);
+        var glyphs = RaylibGlyphRenderer.LoadGlyphs(face, rasterSize, codepoints, out var recs, out var atlas);
         if (glyphs == null)
             throw new InvalidOperationException("the font gives no glyphs");
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rasterSize, 2, 0);
         RL.UnloadImage(atlas);
         mFont = new Font { BaseSize = rasterSize, GlyphCount = codepoints.Length, GlyphPadding = 2, Glyphs = glyphs, Recs = recs };
     }
