@@ -71,13 +71,6 @@ public class BenchmarkScrollList
         mHost.Dispose();
     }
 
-    [IterationSetup]
-    public void Rewind()
-    {
-        mContent.AnchoredPosition = Vector2.Zero;
-        mList.UpdateContent(0, true);
-    }
-
     long Bound => Convert.ToInt64(mEnv.Global.Get<object>("bound"));
 
     [Benchmark(Baseline = true)]
@@ -95,6 +88,9 @@ public class BenchmarkScrollList
     {
         long before = Bound;
         float step = kSpeed / 60f;
+        // back to the top before the end of the list, about once in 300 runs
+        if (mContent.AnchoredPosition.Y + kFrames * step > mList.ContentHeight - mList.ViewportHeight)
+            mContent.AnchoredPosition = Vector2.Zero;
         for (int i = 0; i < kFrames; i++)
         {
             var p = mContent.AnchoredPosition + new Vector2(0, step);

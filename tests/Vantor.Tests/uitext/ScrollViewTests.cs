@@ -265,6 +265,9 @@ public sealed class ScrollViewTests
         v.Scroll.IsPenetrate = penetrate;
         holder.SetActive(true);
         Assert.Same(penetrate ? outer : null, v.Scroll.ScrollRectParent);
+        // configured without the flag, the enclosing view is kept and never used
+        if (!penetrate)
+            v.Scroll.ScrollRectParent = outer;
         v.Items(s, 1, new Vector2(300, 600));
         var log = outer.Log;
         v.Widget.AddDragEvent(_ => log.Add("inner:drag"));
@@ -301,6 +304,10 @@ public sealed class ScrollViewTests
         var holder = Assert.IsType<ULuaBehaviourBase>(v.Widget.content);
         Assert.Same(s.Panel, holder.panelmanager);
         Assert.Same(holder, v.Content.SceneObject.GetComponent<ULuaBehaviourBase>());
+        // a content with a toggle group gets the toggle group's widget
+        var grouped = ScrollView.Make(s, false, true, new Vector2(200, 300));
+        grouped.Content.SceneObject.AddComponent<ToggleGroup>();
+        Assert.IsType<ULuaToggleGroup>(grouped.Widget.content);
     }
 
     [Fact]
