@@ -122,23 +122,14 @@ public class LevelWindowTests(BootWindowFixture window)
 
     static Shots Drive(GameHost host, ScriptedInput input)
     {
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
         string res = USystemConfig.ResourceFolder;
         WalkerContent.WriteWalker(res);
         WalkerContent.WriteSample(res, "levels", "material", "terrain", "textures", "prefabs");
-        USceneData.Reset();
-        bool ownLoader = !UResourceManager.IsCreated;
-        if (ownLoader)
-            UResourceManager.Create(true, null);
-        if (UPoolManager.Root == null)
-            UPoolManager.Create();
-        host.World.Find(USystemConfig.kMainCamera)?.KeepAliveAcrossLoads();
+        using var scope = new LevelScope(host);
         var mainCamera = UCore.MainCamera;
         var lighting = host.Lighting;
         var (fog, ambient) = (lighting.Fog, lighting.Ambient);
-        var before = host.World.RootObjects.ToHashSet();
-        var level = ULevel.Instance!;
+        var level = LevelScope.Level;
         // the follow camera outlives the load, so the load's camera step reaches it
         var camObj = new SceneObject(host.World, "level camera");
         camObj.KeepAliveAcrossLoads();
@@ -156,14 +147,7 @@ public class LevelWindowTests(BootWindowFixture window)
         {
             UMouse.Init(10);
             host.RunFrame();
-            (bool, bool)? loaded = null;
-            level.LoadScene("test", USceneData.ELightTime.Default, (a, b) => loaded = (a, b));
-            for (int i = 0; i < 3000 && loaded == null; i++)
-            {
-                host.RunFrame();
-                Thread.Sleep(1);
-            }
-            Assert.Equal((true, true), loaded);
+            scope.Load("test");
 
             env.Global.Set("standX", kStand.X);
             env.Global.Set("standZ", kStand.Y);
@@ -228,21 +212,10 @@ public class LevelWindowTests(BootWindowFixture window)
         {
             actor?.Destroy();
             env.Dispose();
-            level.UnloadScene(null);
-            foreach (var root in host.World.RootObjects.ToArray())
-                if (!before.Contains(root) && root != camObj)
-                    root.DestroyNow();
             camObj.DestroyNow();
-            statusRoot.DestroyNow();
             UCamera.mInstance = null;
             UCore.MainCamera = mainCamera;
             (lighting.Fog, lighting.Ambient, lighting.Lightmaps) = (fog, ambient, []);
-            USceneData.Reset();
-            UPoolManager.Cleanup(true);
-            if (ownLoader)
-                UResourceManager.Destroy();
-            overlays.ForEach(o => o.SetActive(true));
-            host.RunFrame();
         }
     }
 

@@ -63,21 +63,10 @@ public class CourtWindowTests(BootWindowFixture window)
     static Walk Drive(GameHost host)
     {
         var main = (UMain)UCore.GameEnv!;
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
         string res = USystemConfig.ResourceFolder;
         WalkerContent.WriteWalker(res);
         WalkerContent.WriteCourt(res);
-        USceneData.Reset();
-        bool ownLoader = !UResourceManager.IsCreated;
-        if (ownLoader)
-            UResourceManager.Create(true, null);
-        if (UPoolManager.Root == null)
-            UPoolManager.Create();
-        // the boot's camera stays across this load, as the game's main camera does
-        host.World.Find(USystemConfig.kMainCamera)?.KeepAliveAcrossLoads();
-        var before = host.World.RootObjects.ToHashSet();
-        var level = ULevel.Instance!;
+        using var scope = new LevelScope(host);
         var camObj = new SceneObject(host.World, "court camera");
         camObj.KeepAliveAcrossLoads();
         ULuaGen_AutoRegister.Register();
@@ -87,14 +76,7 @@ public class CourtWindowTests(BootWindowFixture window)
         UActor? actor = null;
         try
         {
-            (bool, bool)? loaded = null;
-            level.LoadScene("court", USceneData.ELightTime.Default, (a, b) => loaded = (a, b));
-            for (int i = 0; i < 3000 && loaded == null; i++)
-            {
-                host.RunFrame();
-                Thread.Sleep(1);
-            }
-            Assert.Equal((true, true), loaded);
+            scope.Load("court");
             var cam = WalkerContent.TopDownCamera(camObj, kBackground, 16, 30);
             var zone = host.World.Find("TriggerZone")!.GetComponent<UTriggerHost>()!.Trigger;
             var positions = new List<Vector3>();
@@ -155,17 +137,6 @@ public class CourtWindowTests(BootWindowFixture window)
             main.OnUpdate = null;
             actor?.Destroy();
             env.Dispose();
-            level.UnloadScene(null);
-            foreach (var root in host.World.RootObjects.ToArray())
-                if (!before.Contains(root) && root != camObj)
-                    root.DestroyNow();
-            camObj.DestroyNow();
-            USceneData.Reset();
-            UPoolManager.Cleanup(true);
-            if (ownLoader)
-                UResourceManager.Destroy();
-            overlays.ForEach(o => o.SetActive(true));
-            host.RunFrame();
         }
     }
 }
