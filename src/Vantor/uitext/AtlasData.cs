@@ -78,6 +78,9 @@ public sealed class AtlasData
             if (m_Material != null)
                 return m_Material;
             m_Material = new Material(HasOutline ? UIShaders.kTextOutline : UIShaders.kTextAlpha8, TextureName) { MainTexture = m_texture };
+            // a shader value left unset would be whatever the last outlined text drew with
+            if (HasOutline)
+                m_Material.SetColor(UIShaders.kOutlineColor, fontData.outlineColor);
             return m_Material;
         }
     }

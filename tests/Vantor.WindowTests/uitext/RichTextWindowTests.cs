@@ -21,7 +21,7 @@ namespace Vantor.WindowTests.UIText;
 public class RichTextWindowTests(BootWindowFixture window)
 {
     const string kScript = """
-        rich:SetText("<$color=#FF0000$>red<$/color$> <$size=30$>big<$/size$> <$img=ui/atlas/icon.png/$> <$link=7$>link<$/link$>")
+        rich:SetText("<$color=#FF0000$>red<$/color$> <$size=30$>big<$/size$> <$img=ui/atlas/icon.png/$> <$link=7$>link<$/link$> <$outlinesize=2$>rim<$/outlinesize$>")
         edge:SetOutLineSize(2)
         edge:SetOutLineColor(0x00FF00FF)
         edge:SetText("edge")
@@ -139,6 +139,7 @@ public class RichTextWindowTests(BootWindowFixture window)
                 var iconBox = Box(rich.Text, icon, 1);
                 var underline = Screen(rich.Text, new Vector2(l.TextPos.X, l.TextPos.Y - 3));
                 var edgeBox = Box(edge.Text, edge.Text.totalTextCharInfoList[0], 4, 4);
+                var rimBox = Box(rich.Text, Of(rich.Text, "rim"), 3, 4);
                 var anchorCentres = anchors.Select(a =>
                 {
                     var r = a.Text.RectTransform.ScreenRect;
@@ -147,7 +148,7 @@ public class RichTextWindowTests(BootWindowFixture window)
                     return (r, p);
                 }).ToArray();
                 return (shot, after, clicks: env.Global.Get<object?>("clicks"), status: status.Port.GetText(), red, bigSize: big.ch.Size, iconBox, icon.IsSprite,
-                    underline, edgeBox, paraLines: para.Text.lines.Count, paraRect: para.Text.RectTransform.ScreenRect, statusRect: status.Text.RectTransform.ScreenRect, anchorCentres,
+                    underline, edgeBox, rimBox, paraLines: para.Text.lines.Count, paraRect: para.Text.RectTransform.ScreenRect, statusRect: status.Text.RectTransform.ScreenRect, anchorCentres,
                     redPixels: Pixels.Matching(shot, red.Item1, red.Item2, red.Item3, red.Item4, c => c.R > 200 && c.G < 80 && c.B < 80));
             }
             finally
@@ -175,6 +176,10 @@ public class RichTextWindowTests(BootWindowFixture window)
         Assert.True(Pixels.Matching(result.shot, ux, uy - 2, ux + 20, uy + 2, White) >= 20, "underline");
         var (ex0, ey0, ex1, ey1) = result.edgeBox;
         Assert.True(Pixels.Matching(result.shot, ex0 - 2, ey0 - 2, ex1 + 2, ey1 + 2, c => c.G > 150 && c.R < 100 && c.B < 100) > 20, "green outline");
+        // a word outlined by its markup takes the control's outline colour (black), not the last one drawn
+        var (rx0, ry0, rx1, ry1) = result.rimBox;
+        Assert.True(Pixels.Matching(result.shot, rx0, ry0, rx1, ry1, c => c.R + c.G + c.B > 240) > 5, "outlined word's glyphs");
+        Assert.Equal(0, Pixels.Matching(result.shot, rx0 - 2, ry0 - 2, rx1 + 2, ry1 + 2, c => c.G > 100 && c.R < 100));
         Assert.True(result.paraLines >= 3, "paragraph lines: " + result.paraLines);
         var pr = result.paraRect;
         Assert.True(Pixels.Matching(result.shot, (int)pr.X, (int)pr.Y + 40, (int)(pr.X + pr.Width), (int)(pr.Y + 80), White) > 20, "second and third lines drawn");
