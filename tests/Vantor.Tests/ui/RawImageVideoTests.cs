@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Core;
+using Vantor.Engine.UI;
+using Vantor.Engine.Video;
+using Vantor.Tests.Script;
+using Vantor.Tools.VideoBuilder;
+using Vantor.UI.UILuaBehaviour;
+
+namespace Vantor.Tests.UI;
+
+/// <summary>Video in a raw image through the engine's player, driven from Lua on the headless host.</summary>
+[Collection("Static")]
+public class RawImageVideoTests
+{
+    const int kFrames = 6;
+
+    sealed class Rig : IDisposable
+    {
+        public readonly WidgetScope S = new();
+        public readonly LuaTestEnv Lua = GenTestEnv.Create();
+        public readonly ULuaRawImage W;
+
+        public Rig()
+        {
+            W = S.Widget<ULuaRawImage>("video", o => o.AddComponent<RawImage>());
+            Lua.Env.Global.Set("img", S.Port<ULuaRawImagePort>(W));
+            Lua.Env.DoString("done = 0");
+            // a pattern video of kFrames frames at 30 fps with a short sound, under a lower-case path
+            var jpegs = Enumerable.Range(0, kFrames).Select(i => VideoBuild.EncodeJpeg(VideoPattern.Frame(i, 32, 18), 32, 18, 85)).ToList();
+            var video = VideoWriter.Write(32, 18, 30, jpegs, new byte[1600], 8000, 1);
+            Directory.CreateDirectory(USystemConfig.ResourceFolder + "video");
+            File.WriteAllBytes(USystemConfig.ResourceFolder + "video/intro.vnv", video);
+            File.WriteAllBytes(USystemConfig.ResourceFolder + "video/broken.vnv", [1, 2, 3, 4]);
+        }
+
+        public double Done => Convert.ToDouble(Lua.Env.DoString("return done")![0]);
+
+        public void Play(string path) => Lua.Env.DoString("img:PlayVideo('" + path.Replace("\\", "\\\\") + "', 32, 18, function() done = done + 1 end, 0.5)");
+
+        /// <summary>Frames until <paramref name="done"/> holds, with short real pauses for the decoding worker.</summary>
+        public void Until(Func<bool> done, string what)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!done())
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(5))
+                    Assert.Fail(what + " did not happen within 5 s");
+                S.Frames(1);
+                Thread.Sleep(1);
+            }
+        }
+
+        public int TexturesInUse => S.Panels.Ui.Host.RenderTexturePool.InUseCount;
+
+        public void Dispose()
+        {
+            Lua.Dispose();
+            S.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_video_prepares_shows_opaque_white_plays_its_sound_and_calls_back_once_at_its_end()
+    {
+        using var r = new Rig();
+        r.W.rawImage!.Color = new Color(0.2f, 0.3f, 0.4f, 0);
+        r.Play("\\Video\\Intro.VNV");
+        Assert.True(r.S.Panels.Ui.Host.RunInBackground);
+        var player = r.W.videoPlayer!;
+        Assert.Equal(USystemConfig.ResourceFolder + "/video/intro.vnv", player.Url);
+
+        r.Until(() => player.IsPlaying, "playing");
+        Assert.Same(player.TargetTexture!.Texture, r.W.rawImage.Texture);
+        Assert.Equal(Color.White, r.W.rawImage.Color);
+        var audio = r.W.SceneObject.GetComponent<AudioSource>()!;
+        Assert.Equal((0.5f, true), (audio.Volume, audio.IsPlaying));
+        Assert.Equal(1, r.TexturesInUse);
+
+        r.Until(() => r.Done > 0, "the end");
+        r.S.Frames(10);
+        Assert.Equal(1, r.Done);
+        Assert.Equal(0, r.TexturesInUse);
+        Assert.Null(r.W.mPlayVideo);
+        Assert.Null(r.W.rawImage.Texture);
+    }
+
+    [Fact]
+    public void A_stopped_video_ends_without_its_callback_and_a_new_one_plays_after_it()
+    {
+        using var r = new Rig();
+        r.Play("video/intro.vnv");
+        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.Lua.Env.DoString("img:Stop()");
+        r.S.Frames(2);
+        Assert.False(r.W.videoPlayer!.IsPlaying);
+        Assert.Null(r.W.mPlayVideo);
+        Assert.Equal(0, r.TexturesInUse);
+
+        r.Play("video/intro.vnv");
+        r.Until(() => r.Done > 0, "the second video's end");
+        Assert.Equal(1, r.Done);
+
+        // replaced while playing: the first gives its texture back, only the second calls back
+        r.Play("video/intro.vnv");
+        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.Play("video/intro.vnv");
+        Assert.Equal(1, r.TexturesInUse);
+        r.Until(() => r.Done > 1, "the replacement's end");
+        r.S.Frames(10);
+        Assert.Equal((2d, 0), (r.Done, r.TexturesInUse));
+    }
+
+    [Theory]
+    [InlineData("video/missing.vnv")]
+    [InlineData("video/broken.vnv")]
+    public void A_missing_or_corrupt_file_logs_the_players_message_and_ends(string path)
+    {
+        using var r = new Rig();
+        r.Play(path);
+        r.Until(() => r.W.mPlayVideo == null, "the routine's end");
+        // the Lua environment collects the log lines
+        lock (r.Lua.Log)
+            Assert.Contains(r.Lua.Log, l => l.StartsWith("[Error]:play video error: ", StringComparison.Ordinal) && l.Length > "[Error]:play video error: ".Length);
+        r.S.Frames(5);
+        Assert.Equal((0d, 0), (r.Done, r.TexturesInUse));
+    }
+
+    [Fact]
+    public void Closing_the_widget_stops_its_video()
+    {
+        using var r = new Rig();
+        r.Play("video/intro.vnv");
+        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.S.Port<ULuaRawImagePort>(r.W).OnClose();
+        Assert.False(r.W.videoPlayer!.IsPlaying);
+        r.S.Frames(40);
+        Assert.Equal((0d, 0), (r.Done, r.TexturesInUse));
+    }
+}
