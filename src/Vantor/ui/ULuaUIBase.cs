@@ -100,12 +100,35 @@ public partial class ULuaUIBase : ULuaBehaviourBase
         }, IsAsyn);
     }
 
-    /// <summary>Shows a downloaded image; network images are not available yet, so this only says so.</summary>
+    /// <summary>URL of the last network image asked for; answers to earlier ones are dropped.</summary>
+    string? mNetUrl;
+
+    /// <summary>
+    /// Shows a downloaded image (fetched once, then from the cache); the texture is destroyed when the widget
+    /// closes. Only the answer for the last URL asked is shown; the others' textures are destroyed at once.
+    /// </summary>
     public void SetNetImage(string URLpath)
     {
         if (image == null)
             return;
-        ULogger.Warn("SetNetImage: network images are not available; {0} is not shown", URLpath);
+        if (UIManager.instance is not { } manager || manager.IsDestroyed)
+        {
+            ULogger.Warn("SetNetImage: there is no interface manager to fetch {0}", URLpath ?? "");
+            return;
+        }
+        mNetUrl = URLpath;
+        manager.SynGetNetImage(URLpath, t =>
+        {
+            if (t == null || t.IsDestroyed)
+                return;
+            if (!IsAlive(this) || mNetUrl != URLpath || image is not { } img)
+            {
+                t.Destroy();
+                return;
+            }
+            img.Sprite = new Sprite(t.Name, t, new Vantor.Engine.Core.RectF(0, 0, t.Width, t.Height)) { Pivot = new Vector2(0.5f, 0.5f) };
+            NetTextureList.Add(t);
+        });
     }
 
     public void SetFillAmount(float percent)

@@ -17,6 +17,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Answers a request with a status and a body.</summary>
     public Func<SSeenRequest, (int Status, string Body)> Handler { get; set; } = _ => (200, "");
 
+    /// <summary>When set, answers with bytes instead of <see cref="Handler"/>.</summary>
+    public Func<SSeenRequest, (int Status, byte[] Body)>? BinaryHandler { get; set; }
+
     public LoopbackServer()
     {
         Port = FreePort();
@@ -66,8 +69,15 @@ public sealed class LoopbackServer : IDisposable
                     body = await reader.ReadToEndAsync();
                 var seen = new SSeenRequest(ctx.Request.HttpMethod, ctx.Request.Url!.PathAndQuery, ctx.Request.ContentType, body);
                 mSeen.Enqueue(seen);
-                var (status, text) = Handler(seen);
-                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                int status;
+                byte[] bytes;
+                if (BinaryHandler is { } binary)
+                    (status, bytes) = binary(seen);
+                else
+                {
+                    var (code, text) = Handler(seen);
+                    (status, bytes) = (code, System.Text.Encoding.UTF8.GetBytes(text));
+                }
                 ctx.Response.StatusCode = status;
                 ctx.Response.ContentLength64 = bytes.Length;
                 await ctx.Response.OutputStream.WriteAsync(bytes);

@@ -110,13 +110,11 @@ public sealed class GraphicWidgetTests
         Assert.Equal("", w.GetText());
         w.SceneObject.AddComponent<Image>();
         w.SetFillAmount(0.5f);
-        w.SetNetImage("http://example.com/a.png");
         Assert.Equal([
             "[Error]:面板: Panel 里的 bare 上没有Select组件",
             "[Error]:bare: imge组件为空或者类型不为filled",
             "[Error]:目标控件上不包含Text组件,获取text为空",
             "[Error]:bare: imge组件为空或者类型不为filled"], s.Log.Take(4));
-        Assert.Contains("http://example.com/a.png", s.Log[4]);
         // every other operation needs its component and does nothing without it
         s.ClearLog();
         w.SetText("x");
