@@ -7,7 +7,8 @@ namespace Vantor.Engine.Physics;
 /// <summary>
 /// The triangles of a mesh for rays only (casts, line casts, every-hit casts, picks): <see cref="sharedMesh"/>, or
 /// the mesh of the object's renderer (a terrain's included) when none is set. Sphere casts, sweeps, overlaps and
-/// trigger contacts pass it by: it is ground to look at and point at, not a body to stand on.
+/// trigger contacts pass it by: it is ground to look at and point at, not a body to stand on. Its
+/// <see cref="Collider.bounds"/> and <see cref="Collider.ClosestPoint"/> answer the world box round the triangles.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
