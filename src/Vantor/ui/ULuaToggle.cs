@@ -41,9 +41,17 @@ public class ULuaToggle : ULuaUIBase
         ChangeColor = UIManager.ToggleChangeColor;
     }
 
-    protected override void OnEnable() => PrepareLabel(true);
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PrepareLabel(true);
+    }
 
-    protected override void OnBegin() => PrepareLabel(false);
+    protected override void OnBegin()
+    {
+        base.OnBegin();
+        PrepareLabel(false);
+    }
 
     void PrepareLabel(bool enabling)
     {

@@ -127,6 +127,19 @@ public sealed class DropdownScrollbarTests
     }
 
     [Fact]
+    public void A_click_that_opens_no_list_leaves_the_arrow_up()
+    {
+        using var s = new WidgetScope();
+        var (_, port, d) = DropRig(s);
+        port.AddDropOption("one", "", false);
+        d.Template = null;
+        s.Frames(1);
+        d.OnPointerClick(new PointerEventData());
+        // no list: no blocker would ever turn it back
+        Assert.Equal((Quaternion.Identity, (SceneObject?)null), (d.arrow!.Transform.LocalRotation, d.my_DropDown));
+    }
+
+    [Fact]
     public void A_closed_drop_down_facade_refuses_with_neutral_answers()
     {
         using var s = new WidgetScope();
