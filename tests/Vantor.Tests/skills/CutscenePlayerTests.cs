@@ -92,6 +92,24 @@ public class CutscenePlayerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_without_actors_loads_but_never_begins_its_time_line_until_it_is_closed(bool director)
+    {
+        using var w = new CutsceneWorld();
+        w.File("still", director ? Cut(30, Director()) : "{ \"TotalTime\": 30 }");
+        int ended = 0;
+        CutsceneManager.AddCutsceneEndCallBack(() => ended++);
+        Assert.True(CutsceneManager.LoadCutScene("still", false));
+        w.Frames(120);
+        Assert.Equal((false, 0f, 0), (w.Run.IsBegin, w.Run.currtTime, ended));
+        Assert.True(w.MainCamera.ActiveSelf);
+        CutsceneManager.CloseCutScene();
+        Assert.Equal(1, ended);
+        Assert.Null(w.Host.World.Find(CutSceneLogic.kHostName) ?? w.Host.World.Find(CutSceneLogic.kCameraName));
+    }
+
     public static TheoryData<string, string?, int, string> Refusals => new()
     {
         // cutscene name, file text (null: none), player actors added, the error line's fragment

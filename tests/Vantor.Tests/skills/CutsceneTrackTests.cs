@@ -19,16 +19,15 @@ public class CutsceneTrackTests
     [Theory]
     [InlineData(0.99f, -1)]
     [InlineData(1f, 0)]
-    [InlineData(2f, 1)]   // both cover it: the later one wins
-    [InlineData(2.5f, 1)]
-    [InlineData(3f, 1)]
-    [InlineData(3.4f, 0)]
-    [InlineData(3.5f, 0)]
-    [InlineData(3.51f, -1)]
+    [InlineData(1.5f, 1)]  // both cover it: the later one wins
+    [InlineData(2f, 1)]
+    [InlineData(2.5f, 0)]
+    [InlineData(3f, 0)]
+    [InlineData(3.01f, -1)]
     public void The_last_clip_covering_the_time_is_selected_with_both_ends_included(float seconds, int index)
     {
-        // frames 30..105 and 60..90
-        var track = new HidePropertyData { clips = [Clip<HideClipData>(30, 75), Clip<HideClipData>(60, 30)] };
+        // frames 30..90 (1 s to 3 s) and 45..60
+        var track = new HidePropertyData { clips = [Clip<HideClipData>(30, 60), Clip<HideClipData>(45, 15)] };
         Assert.Equal(index, track.CurrentSelection(seconds));
         Assert.Equal(-1, new HidePropertyData().CurrentSelection(seconds));
     }

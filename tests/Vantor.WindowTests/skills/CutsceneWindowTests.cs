@@ -165,8 +165,9 @@ public class CutsceneWindowTests(BootWindowFixture window)
             var track = follow.GetComponent<Vantor.CameraMove>()!;
             for (int i = 0; i < 600 && track.currtTime < 1f - 1e-4f; i++)
                 host.RunFrame();
-            var expected = Vantor.CameraMove.MoveLinePath(track.cameraData![0].nodes!, track.currtTime, 2f);
             string gateShot = Pixels.Capture(host, "cutscene-gate");
+            // the capture's frame may have run a step of its own
+            var expected = Vantor.CameraMove.MoveLinePath(track.cameraData![0].nodes!, track.currtTime, 2f);
             var guardPos = gate.CutsceneActor[0].Transform.Position + new Vector3(0, 1, 0);
             var g = followCam.WorldToScreenPoint(guardPos);
             return new Shots(start, startAt, middle, middleAt, line, mainOff, after, mainBack, gateShot,
