@@ -132,6 +132,18 @@ public class LineTrailController : TrailController
     {
     }
 
+    // Ending on the frame of the last hit would free the impact and damage marks the frame they show: the skill
+    // ends once every target's marks have played their durations.
+    protected override bool CanEndOnAllHit()
+    {
+        float hold = Math.Max(Math.Max(mDurTimes[kHit], mDurTimes[kDamage]), 0f);
+        int n = Math.Min(mEffectCount, mHitBeginTimeList.Count);
+        for (int i = 0; i < n; i++)
+            if (mHitBeginTimeList[i] < hold)
+                return false;
+        return true;
+    }
+
     protected override void InitEffectPos(int type, int index)
     {
         if (type is not (kHit or kDamage) || index >= mHitPosList.Count || Slot(type, index) is not { } obj)

@@ -56,6 +56,29 @@ public class TrailKindTests
     }
 
     [Fact]
+    public void After_the_last_hit_the_impact_and_damage_marks_play_their_durations_before_the_skill_ends()
+    {
+        using var w = new SkillWorld();
+        var cfg = Entry(1, 0, Fx(null, 9000), Fx(w.Effect(kFly), 9000), Fx(w.Effect("effects/hit.vobj"), 300), Fx(w.Effect("effects/damage.vobj"), 500));
+        var c = w.Start<LineTrailController>(cfg, Cast("g", [new Vector3(0, 0, 0.3f)]));
+
+        c.Update(0.05f);
+        Assert.False(c.mFinish);
+        var hit = c.HitInstances[0]!;
+        var damage = c.DamageInstances[0]!;
+        Assert.True(hit.ActiveSelf && damage.ActiveSelf, "the marks show at the hit");
+        Assert.Null(c.FlyInstances[0]);
+        for (int i = 0; i < 6; i++)
+            c.Update(0.05f);
+        // past the impact's 300 ms: it went back, the damage mark stays
+        Assert.Null(c.HitInstances[0]);
+        Assert.False(c.mFinish);
+        for (int i = 0; i < 4; i++)
+            c.Update(0.05f);
+        Assert.True(c.mFinish);
+    }
+
+    [Fact]
     public void A_target_straight_above_is_hit_at_the_first_step()
     {
         using var w = new SkillWorld();
