@@ -35,7 +35,9 @@ public partial class TrailController
             return;
         }
         string path = PoolPath(d.Path);
-        if (IsDevelopMode)
+        // The development loader serves the loose sources with their materials resolved; a template only the
+        // built-in resources hold is copied from there.
+        if (IsDevelopMode && !(UResourceManager.Loader is UResourceLoader sources && sources.IsAssetExist(path)))
         {
             LoadDevelopCopies(kind, n, path, d);
             return;

@@ -145,6 +145,26 @@ public class TrailControllerTests
     }
 
     [Fact]
+    public void In_development_mode_the_development_loader_s_sources_come_through_the_pools_with_their_materials()
+    {
+        using var w = new SkillWorld();
+        Vantor.Tests.resources.SourceContent.Write(w.W.Res);
+        File.WriteAllText(Path.Combine(w.W.Res, "Prefabs/Bolt.vobj"), "object Bolt\n  component MeshRenderer\n    material = @material/stone.vmat\n");
+        USystemConfig.Instance.IsDevelopMode = true;
+        UResourceManager.Destroy();
+        UResourceManager.Create(true, null);
+        Assert.IsType<UResourceLoader>(UResourceManager.Loader);
+        // warmed, so the pool answers at once
+        UPoolManager.PreloadGameObjectInstance("prefabs/bolt.vobj", false, true);
+        var c = w.Start<LineTrailController>(Entry(1, 0, Fx(null, 9000), Fx("Prefabs/Bolt.vobj", 9000)), Cast("g", [new Vector3(0, 0, 50)]));
+
+        var bolt = c.FlyInstances[0]!;
+        Assert.Equal("Vantor/Lit", bolt.GetComponent<Vantor.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Shader!.Name);
+        c.DisposeEffectAndAudio(true);
+        Assert.False(bolt.IsDestroyed); // back in its pool, not destroyed as a development copy
+    }
+
+    [Fact]
     public void Override_layer_nine_holds_every_object_of_every_instance_and_each_gets_its_own_back_when_freed()
     {
         using var w = new SkillWorld();
