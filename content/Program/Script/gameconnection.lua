@@ -11,6 +11,8 @@ local M = {
     state = "offline",   -- offline, connecting, connected, reconnecting, refused
     lastPacket = "",
     address = "",
+    -- called with the address each time the connection opens
+    onOpen = nil,
 }
 
 local host, port, account = "127.0.0.1", 7000, "sample"
@@ -63,6 +65,7 @@ end
 local function OnMessage(text)
     local name = PacketName(text)
     if name == nil then
+        ULogger.Warn("main.lua ignored a text of {0} characters from the game server that is not a packet", #text)
         return
     end
     M.lastPacket = name
@@ -86,7 +89,12 @@ function M.Start()
     M.address = host .. ":" .. port
     NetMgr.Init()
     channel = NetMgr.NewChannel()
-    channel:SetOpenHandler(function() ULogger.Info("main.lua connected to {0}", M.address) end)
+    channel:SetOpenHandler(function()
+        ULogger.Info("main.lua connected to {0}", M.address)
+        if M.onOpen ~= nil then
+            M.onOpen(M.address)
+        end
+    end)
     channel:SetReadyHandler(OnReady)
     channel:SetMessageHandler(OnMessage)
     channel:SetCloseHandler(function() Lost("closed the connection") end)

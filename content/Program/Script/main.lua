@@ -11,6 +11,8 @@ local Color = CS.Vantor.Engine.Core.Color
 
 local GameConnection = require("Script.gameconnection")
 local SampleLevel = require("Script.samplelevel")
+local GameFlow = require("Script.gameflow")
+local DevKeys = require("Script.devkeys")
 
 local GameHost = CS.Vantor.Engine.Hosting.GameHost
 
@@ -20,6 +22,7 @@ local status = nil
 local message = nil
 local netStatus = nil
 local netShown = nil
+local lastStep = ""
 
 -- A line of text on the first interface layer, so a running game shows that its script is alive.
 local function AddLabel(name, value, size, y)
@@ -63,13 +66,20 @@ function OnStart(platform)
     if not ok then
         ULogger.Warn("main.lua could not show its labels: {0}", tostring(err))
     end
-    GameConnection.Start()
-    SampleLevel.onMessage = function(text)
+    local function Show(text)
         if message ~= nil then
             message.Value = text
         end
     end
-    SampleLevel.Start()
+    local function OnStep(text)
+        lastStep = text
+    end
+    SampleLevel.onMessage = Show
+    GameFlow.onStep, GameFlow.onNotice = OnStep, Show
+    DevKeys.onStep, DevKeys.onNotice = OnStep, Show
+    GameFlow.Init()
+    -- no Main panel to join from yet: the sign-in starts at once
+    GameFlow.Join()
 end
 
 -- The connection line: green once connected, amber while connecting or reconnecting.
@@ -93,8 +103,10 @@ function OnUpdate()
     GameConnection.Update()
     ShowConnection()
     SampleLevel.Update(GameHost.Current.Time.DeltaTime)
-    if status ~= nil then
-        status.Value = "script frame " .. frames .. ", timer ticks " .. ticks
+    GameFlow.Update(GameHost.Current.Time.DeltaTime)
+    DevKeys.Update()
+    if status ~= nil and status.Value ~= lastStep then
+        status.Value = lastStep
     end
     if frames == 1 then
         ULogger.Info("main.lua OnUpdate first frame")

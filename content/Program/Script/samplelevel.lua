@@ -1,6 +1,7 @@
--- The sample level: the walking court with the player's avatar dressed from parts, moved by the keyboard (W, A,
--- S, D) or by tapping the ground, Space attacks; a 2D sprite actor stands in the court; the camera follows the
--- avatar, and walking into the trigger zone shows a line of text.
+-- The sample level: the player's avatar dressed from parts in the scene the game entered (the hills of "test",
+-- or the walking court), moved by the keyboard (W, A, S, D) or by tapping the ground at the ground's height,
+-- Space attacks; the camera follows the avatar. In the court a 2D sprite actor stands beside it, and walking
+-- into the trigger zone shows a line of text.
 local ULogger = CS.Vantor.ULogger
 local ULevel = CS.Vantor.ULevel
 local UCamera = CS.Vantor.UCamera
@@ -14,7 +15,7 @@ local V = CS.System.Numerics.Vector3
 
 local SampleLevel = {}
 
-local kScene = "court"
+local kCourt = "court"
 local kAvatarModel = "models/humanoid.glb"
 -- part ids and their models, put on in one build
 local kParts = { { 1, "models/body.gltf" }, { 2, "models/head.gltf" }, { 3, "models/weapon.gltf" } }
@@ -27,6 +28,7 @@ local kSpritePlace = V(-3, 0, -2.5)
 local kTriggerZone = "TriggerZone"
 
 local avatar = nil
+local sprite = nil
 local motion = nil
 local keyboard = nil
 local keyDir = nil
@@ -34,6 +36,8 @@ local walkTarget = nil
 
 -- the line of text the level shows (set by main.lua)
 SampleLevel.onMessage = nil
+-- while set (a cutscene runs) the keys and taps leave the avatar alone
+SampleLevel.paused = false
 
 local function Say(text)
     ULogger.Info("main.lua {0}", text)
@@ -54,7 +58,7 @@ local function AddPivot(model)
 end
 
 -- the orbit 10 away, yaw 45 and pitch 30; zoom 1 to 30, 8 degrees per drag unit, pitch -15.5 to 89.5
-local function FollowAvatar()
+function SampleLevel.FollowAvatar()
     local cam = UCamera.Instance
     if cam == nil then
         ULogger.Warn("main.lua no follow camera for the avatar")
@@ -113,11 +117,18 @@ local function OnTap(pos)
         return
     end
     local ray = cam:ScreenPointToRay(pos)
-    if ray.Direction.Y > -1e-4 then
+    if SampleLevel.paused or ray.Direction.Y > -1e-4 then
         return
     end
-    local t = -ray.Origin.Y / ray.Direction.Y
-    local ground = V(ray.Origin.X + ray.Direction.X * t, 0, ray.Origin.Z + ray.Direction.Z * t)
+    -- the plane at the avatar's feet, then the ground's height there
+    local base = avatar.LocalTrans.Y
+    local t = (base - ray.Origin.Y) / ray.Direction.Y
+    local gx, gz = ray.Origin.X + ray.Direction.X * t, ray.Origin.Z + ray.Direction.Z * t
+    local gy = ULevel.Instance:GetHeight(gx, gz, 1)
+    if gy < -1e30 then
+        gy = base
+    end
+    local ground = V(gx, gy, gz)
     if not motion:CalculatePath(ground, nil) then
         ULogger.Info("main.lua no way to {0}", Where(ground))
         return
@@ -145,7 +156,7 @@ local function WatchTrigger()
     Listen()
 end
 
-local function SpawnAvatar()
+local function SpawnAvatar(place, onReady)
     avatar = ULevel.Instance:CreateActor(CS.Vantor.SActorGUID(1, 1), 1, CS.Vantor.EActorType.eAT_Avatar)
     avatar.IsPlayer = true
     avatar.IsMainPlayer = true
@@ -166,20 +177,23 @@ local function SpawnAvatar()
         avatar:EnableMotion(true)
         motion = avatar.Motion
         motion:OnInit(nil)
-        avatar.LocalTrans = motion:SetLocalTrans(kAvatarPlace)
+        avatar.LocalTrans = motion:SetLocalTrans(place)
         avatar.MoveSpeed = kSpeed
         AddPivot(avatar.Entity.GameEntity)
-        FollowAvatar()
+        SampleLevel.FollowAvatar()
         BindKeyboard()
         UMouse.RegisterOnTouchEvent(OnTap)
         ULogger.Info("main.lua the avatar stands at {0}", Where(avatar.LocalTrans))
         ULogger.Info("main.lua the camera follows the avatar")
+        if onReady ~= nil then
+            onReady(avatar)
+        end
     end)
 end
 
 -- a 2D actor: the sprite skeleton dressed with the sample 2D actor, turned toward the camera's side of the court
 local function SpawnSpriteActor()
-    local sprite = ULevel.Instance:CreateActor(CS.Vantor.SActorGUID(3, 1), 2, CS.Vantor.EActorType.eAT_Avatar2D)
+    sprite = ULevel.Instance:CreateActor(CS.Vantor.SActorGUID(3, 1), 2, CS.Vantor.EActorType.eAT_Avatar2D)
     SampleLevel.sprite = sprite
     sprite:LoadRes(kSpriteBase, function(created)
         if not created then
@@ -195,22 +209,45 @@ local function SpawnSpriteActor()
     end)
 end
 
-function SampleLevel.Start()
-    ULevel.Instance:LoadScene(kScene, CS.Vantor.Data.USceneData.ELightTime.Default, function(ok, loaded)
+-- the actors of the scene before: gone with it
+local function Clear()
+    for _, actor in ipairs({ avatar, sprite }) do
+        if actor ~= nil then
+            actor:Destroy()
+        end
+    end
+    avatar, sprite, motion, keyboard, keyDir, walkTarget = nil, nil, nil, nil, nil, nil
+    SampleLevel.avatar, SampleLevel.sprite = nil, nil
+end
+
+--- Loads the scene (the court when none is named) and stands the avatar at `place` (the court's start when nil);
+--- onLoaded(ok) once the scene is there, onReady(avatar) once the camera follows the avatar.
+function SampleLevel.Start(scene, place, onLoaded, onReady)
+    scene = scene or kCourt
+    Clear()
+    ULevel.Instance:LoadScene(scene, CS.Vantor.Data.USceneData.ELightTime.Default, function(ok, loaded)
         if not ok then
-            ULogger.Warn("main.lua level {0} is not available", kScene)
+            ULogger.Warn("main.lua level {0} is not available", scene)
+            if onLoaded ~= nil then
+                onLoaded(false)
+            end
             return
         end
-        ULogger.Info("main.lua level {0} loaded", kScene)
-        WatchTrigger()
-        SpawnAvatar()
-        SpawnSpriteActor()
+        ULogger.Info("main.lua level {0} loaded", scene)
+        if onLoaded ~= nil then
+            onLoaded(true)
+        end
+        if scene == kCourt then
+            WatchTrigger()
+            SpawnSpriteActor()
+        end
+        SpawnAvatar(place or kAvatarPlace, onReady)
     end)
 end
 
 -- once per frame from main.lua: the keys, Space, then the step of the keyboard walk or of the tapped path
 function SampleLevel.Update(dt)
-    if avatar == nil or motion == nil or keyboard == nil then
+    if avatar == nil or motion == nil or keyboard == nil or SampleLevel.paused then
         return
     end
     keyboard:Update()

@@ -218,7 +218,12 @@ public class GameWindowTests
             frames 2
             quit
             """);
-        var (code, output) = GameExecutableTests.RunGame("--frames", "3000", "--input", replay);
+        // the walking court at once, without a server to wait for and without the intro
+        string data = Directory.CreateTempSubdirectory("vantor-game-court-").FullName;
+        CopyDir(Path.Combine(Path.GetDirectoryName(GameExecutableTests.GameDll)!, "Data"), data);
+        File.WriteAllText(Path.Combine(data, "Resources", "Data", "xml", "gameflow.xml"), "<gameflow level=\"court\" offlineAfterMs=\"1\" intro=\"\" />");
+        var (code, output) = GameExecutableTests.RunGame("--frames", "3000", "--input", replay, "--data", data);
+        Directory.Delete(data, true);
         Assert.True(code == 0, output);
         var start = Logged(output, "main.lua the avatar stands at");
         var stopped = Logged(output, "main.lua the avatar stopped at");

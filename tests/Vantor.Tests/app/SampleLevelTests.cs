@@ -9,28 +9,15 @@ namespace Vantor.Tests.App;
 [Collection("Static")]
 public class SampleLevelTests
 {
-    static string RepoRoot => Path.GetFullPath(typeof(SampleLevelTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .First(a => a.Key == "RepoRoot").Value!);
+    static string RepoRoot => SampleGame.RepoRoot;
 
-    static void Copy(string from, string to)
-    {
-        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, true);
-        }
-    }
+    static void Copy(string from, string to) => SampleGame.Copy(from, to);
 
     /// <summary>The development layout: loose scripts, sample sources and tables.</summary>
     static void Boot(BootScope s)
     {
-        foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
-            s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
-        string res = s.Gateway.Folder + "/app/Data/Resources";
-        Copy(Path.Combine(RepoRoot, "content/sample"), res);
-        Copy(Path.Combine(RepoRoot, "content/Resources"), res);
-        Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
+        // the walking court at once, without a server to wait for and without the intro
+        SampleGame.Install(s, level: "court", offlineAfterMs: 1, intro: "");
         BootAndDress(s);
     }
 
@@ -51,6 +38,7 @@ public class SampleLevelTests
         Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), stage + "/data");
         Copy(Path.Combine(RepoRoot, "content/sample/models/humanoid_anibytes"), stage + "/models/humanoid_anibytes");
         Copy(packaged, stage);
+        File.WriteAllText(stage + "/Data/xml/gameflow.xml", "<gameflow level=\"court\" offlineAfterMs=\"1\" intro=\"\" />");
         Directory.CreateDirectory(packaged + "/packages");
         Vantor.Native.PackWriter.WriteFolder(stage, packaged + "/packages/content.qpk", new Vantor.Native.PackWriterOptions());
         BootAndDress(s);

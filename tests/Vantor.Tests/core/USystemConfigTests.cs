@@ -232,16 +232,18 @@ public sealed class USystemConfigTests : IDisposable
     }
 
     [Fact]
-    public void Built_in_settings_of_the_sample_game_are_the_default_record_in_the_saved_layout()
+    public void Built_in_settings_of_the_sample_game_are_the_default_record_with_the_log_window_on_in_the_saved_layout()
     {
+        // the sample game is a development build: its one change from the defaults is the developer log window
         string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "BuiltinResources", "SystemConfig.xml"));
         string path = mScope.Folder + "/out/SystemConfig.xml";
-        USystemConfig.Instance = new ULocalSetting();
+        USystemConfig.Instance = new ULocalSetting { IsEnableLogWindow = true };
         USystemConfig.SaveConfig(path);
         Assert.Equal(File.ReadAllText(path).ReplaceLineEndings(), shipped.ReplaceLineEndings());
 
         var s = USystemConfig.LoadXMLText<ULocalSetting>(shipped)!;
         Assert.True(s.IsDevelopMode);
         Assert.False(s.IsPublishMode);
+        Assert.False(new ULocalSetting().IsEnableLogWindow);
     }
 }

@@ -1,0 +1,83 @@
+using System.Reflection;
+using Vantor.Data;
+using Vantor.Engine.Input;
+using Vantor.Engine.Navigation;
+
+namespace Vantor.Tests.App;
+
+/// <summary>
+/// The sample game in its development layout on a <see cref="BootScope"/>: its scripts, the sample sources and
+/// tables, the game-server address and the flow's settings, and the steps its scripts log.
+/// </summary>
+public static class SampleGame
+{
+    public const string kStep = "main.lua step: ";
+
+    public static string RepoRoot => Path.GetFullPath(typeof(SampleGame).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .First(a => a.Key == "RepoRoot").Value!);
+
+    public static void Copy(string from, string to)
+    {
+        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest, true);
+        }
+    }
+
+    /// <summary>
+    /// Installs the loose scripts, sources and tables; the game server at <paramref name="port"/> (one nothing
+    /// listens on by default) with a short back-off, and the flow's settings as given.
+    /// </summary>
+    public static void Install(BootScope s, int port = 1, string level = "test", int offlineAfterMs = 5000, string intro = "intro")
+    {
+        foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
+            s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
+        string res = s.Gateway.Folder + "/app/Data/Resources";
+        Copy(Path.Combine(RepoRoot, "content/sample"), res);
+        Copy(Path.Combine(RepoRoot, "content/Resources"), res);
+        Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
+        Vantor.Tools.LayoutBuilder.LayoutBuild.BuildPanel(Path.Combine(RepoRoot, "content/layouts/daojv/UITalkBox.txt"), res + "/Data/bytes/daojv");
+        // development runs read their tables from the built-in resources
+        Copy(Path.Combine(RepoRoot, "content/Resources"), s.Gateway.Folder + "/builtin");
+        s.Gateway.WriteBuiltin("Data/xml/gameserver.xml",
+            $"<gameserver host=\"127.0.0.1\" port=\"{port}\" account=\"tester\" retryFirstMs=\"1\" retryMaxMs=\"16\" />");
+        s.Gateway.WriteBuiltin("Data/xml/gameflow.xml",
+            $"<gameflow level=\"{level}\" offlineAfterMs=\"{offlineAfterMs}\" intro=\"{intro}\" skill=\"attack01\" />");
+    }
+
+    /// <summary>The steps logged so far, without their prefix.</summary>
+    public static List<string> Steps(BootScope s) =>
+        s.Lines.Where(l => l.Contains(kStep, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(kStep, StringComparison.Ordinal) + kStep.Length)..]).ToList();
+
+    public static bool HasStep(BootScope s, string prefix) => Steps(s).Any(x => x.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>A key pressed for one frame and let go.</summary>
+    public static void Press(BootScope s, KeyCode key)
+    {
+        var input = (ScriptedInput)s.Host.Input;
+        input.Enqueue(st => st.SetKey(key, true));
+        input.Enqueue(st => st.SetKey(key, false));
+        s.Host.RunFrame();
+        s.Host.RunFrame();
+    }
+
+    /// <summary>The script's lines and every warning or error, for a failure message.</summary>
+    public static string Said(BootScope s) =>
+        "the script said:\n" + string.Join("\n", s.Lines.Where(l => l.Contains("main.lua") || l.Contains("rror") || l.Contains("[Warn]")));
+
+    /// <summary>What the level and the camera leave in statics, cleared before and after a run.</summary>
+    public static void Reset()
+    {
+        USceneData.Reset();
+        NavMesh.RemoveAllNavMeshData();
+        UCameraAnimData.DataMap = null!;
+        UCamera.mInstance = null;
+        Vantor.Cutscene.CutsceneManager.cutsceneBeginCallBack = null;
+        Vantor.Cutscene.CutsceneManager.cutsceneEndCallBack = null;
+        Vantor.Cutscene.CutsceneManager.logic = null;
+        Vantor.Cutscene.CutsceneManager.ActorList?.Clear();
+        UDebugManager.DebugInfo = false;
+    }
+}

@@ -1,0 +1,266 @@
+using Vantor.Engine.Input;
+using Vantor.Engine.Scene;
+using Vantor.Tools;
+
+namespace Vantor.Tests.App;
+
+/// <summary>
+/// The whole sample game headless against the in-process game server and the SDK stand-in: the order of the
+/// steps its scripts log, and the run going on through bad conditions.
+/// </summary>
+[Collection("Static")]
+public class SampleGameFlowTests
+{
+    /// <summary>Boots with the log router's keys working (its window opens on F1) while the test still sees the lines.</summary>
+    static void BootWithRouter(BootScope s)
+    {
+        s.Setting.IsEnableLogWindow = true;
+        var start = s.Start();
+        var capture = ULogger.mOutput!;
+        start.AddComponent<UDebugManager>();
+        var route = ULogger.mOutput!;
+        ULogger.mOutput = (t, m) =>
+        {
+            capture(t, m);
+            route(t, m);
+        };
+        s.RunUntil(() => s.Main?.mScriptEnv != null && s.Main.mloadingRes == null, "the game start");
+    }
+
+    static void PumpStep(BootScope s, string prefix) =>
+        Pump(s, () => SampleGame.HasStep(s, prefix), "the step " + prefix);
+
+    static void Pump(BootScope s, Func<bool> done, string what)
+    {
+        try
+        {
+            s.Pump(done, what);
+        }
+        catch (Exception e)
+        {
+            throw new Exception(SampleGame.Said(s), e);
+        }
+    }
+
+    static void Run(Action<BootScope> body)
+    {
+        SampleGame.Reset();
+        using var s = new BootScope();
+        try
+        {
+            body(s);
+        }
+        finally
+        {
+            SampleGame.Reset();
+        }
+    }
+
+    /// <summary>Waits for the level, the avatar and the dummy, then casts the skill and waits for its impact.</summary>
+    static void CastAtTheDummy(BootScope s)
+    {
+        Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+        int hits = SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal));
+        SampleGame.Press(s, KeyCode.Alpha1);
+        Pump(s, () => SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal)) > hits, "the skill's hit");
+    }
+
+    [Fact]
+    public void The_game_signs_in_joins_enters_the_level_casts_at_the_dummy_plays_the_intro_and_opens_the_log_window_in_order()
+    {
+        Run(s =>
+        {
+            using var server = new UGameServer();
+            server.Start();
+            SampleGame.Install(s, server.Port);
+            BootWithRouter(s);
+            PumpStep(s, "cutscene end intro");
+            CastAtTheDummy(s);
+            Pump(s, () => SampleGame.HasStep(s, "SkillCast"), "the server's answer");
+            SampleGame.Press(s, KeyCode.F1);
+            PumpStep(s, "log window open");
+
+            var steps = SampleGame.Steps(s);
+            // the server's answer to the cast races the flight; it comes after the cast
+            Assert.True(steps.IndexOf("SkillCast attack01") > steps.IndexOf("skill cast attack01"), string.Join("\n", steps));
+            Assert.Equal([
+                "SDK login 10001", $"open 127.0.0.1:{server.Port}", "Welcome tester", "LevelReady test", "scene loaded test",
+                "cutscene begin intro", "cutscene end intro", "skill cast attack01", "skill hit attack01 on the dummy", "log window open",
+            ], steps.Where(x => x != "SkillCast attack01"));
+            Assert.Contains("1\u0001EnterLevel\u0001test", server.Received);
+            Assert.Contains("1\u0001CastSkill\u0001attack01\u00012", server.Received);
+            // the avatar stands on the hills at the terrain's height, and the follow camera looks at it again
+            var avatar = ULevel.Instance!.ActorMgr.GetActors()[1].Single();
+            var at = avatar.LocalTrans;
+            Assert.Equal(ULevel.Instance.GetHeight(at.X, at.Z, 1), at.Y, 2);
+            Assert.True(UCamera.Instance!.SceneObject.ActiveSelf);
+            // the status line shows the last step
+            var status = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Status")!.GetComponent<Vantor.Engine.UI.Text>()!;
+            Assert.Equal("log window open", status.Value);
+            Assert.DoesNotContain(s.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) && l.Contains("main.lua", StringComparison.Ordinal));
+        });
+    }
+}
+
+/// <summary>The sample game through bad conditions: each run still reaches the level and goes on.</summary>
+[Collection("Static")]
+public class SampleGameBadConditionTests
+{
+    static void Pump(BootScope s, Func<bool> done, string what)
+    {
+        try
+        {
+            s.Pump(done, what);
+        }
+        catch (Exception e)
+        {
+            throw new Exception(SampleGame.Said(s), e);
+        }
+    }
+
+    static void PumpStep(BootScope s, string prefix) => Pump(s, () => SampleGame.HasStep(s, prefix), "the step " + prefix);
+
+    static void Run(Action<BootScope> body)
+    {
+        SampleGame.Reset();
+        using var s = new BootScope();
+        try
+        {
+            body(s);
+        }
+        finally
+        {
+            SampleGame.Reset();
+        }
+    }
+
+    static int CountSteps(BootScope s, string prefix) => SampleGame.Steps(s).Count(x => x.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>The cast still goes out and comes back answered.</summary>
+    static void CastAndHearBack(BootScope s)
+    {
+        Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+        int answers = CountSteps(s, "SkillCast");
+        SampleGame.Press(s, KeyCode.Alpha1);
+        Pump(s, () => CountSteps(s, "SkillCast") > answers && CountSteps(s, "skill hit") > 0, "the cast's hit and answer");
+    }
+
+    [Fact]
+    public void Without_a_game_server_the_notice_comes_after_5_seconds_of_game_time_and_the_level_loads_offline()
+    {
+        Run(s =>
+        {
+            SampleGame.Install(s, intro: "");
+            // the timers' clock steps 16 ms a frame
+            UTimer.SetClock(() => 16, () => { });
+            try
+            {
+                s.Boot();
+                PumpStep(s, "SDK login");
+                int signedIn = s.Host.Time.FrameCount;
+                PumpStep(s, "offline test");
+                Assert.InRange((s.Host.Time.FrameCount - signedIn) * 16, 5000, 5000 + 2 * 16);
+            }
+            finally
+            {
+                UTimer.UseStopwatch();
+            }
+            PumpStep(s, "scene loaded test");
+            Assert.Equal(["SDK login 10001", "offline test", "scene loaded test"], SampleGame.Steps(s));
+            var message = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Message")!.GetComponent<Vantor.Engine.UI.Text>()!;
+            Assert.Equal("no game server: entering test offline", message.Value);
+            // offline the cast still plays; only the server's answer is missing
+            Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+            SampleGame.Press(s, KeyCode.Alpha1);
+            PumpStep(s, "skill hit");
+        });
+    }
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("abort")]
+    public void The_server_going_away_mid_run_and_coming_back_opens_and_welcomes_again_without_entering_the_level_twice(string how)
+    {
+        Run(s =>
+        {
+            using var server = new UGameServer();
+            server.Start();
+            SampleGame.Install(s, server.Port, intro: "");
+            s.Boot();
+            PumpStep(s, "scene loaded test");
+            if (how == "close")
+            {
+                server.Stop();
+                Pump(s, () => s.Has("main.lua game server closed the connection") || s.Has("main.lua game server is not reachable"), "the loss");
+                server.Start();
+            }
+            else
+            {
+                server.AbortAll();
+                Pump(s, () => s.Has("main.lua game server is not reachable") || s.Has("main.lua game server closed the connection"), "the loss");
+            }
+            Pump(s, () => CountSteps(s, "Welcome") == 2, "the second Welcome");
+            Pump(s, () => s.Has("main.lua level rejoined test"), "the rejoin");
+            CastAndHearBack(s);
+
+            string open = $"open 127.0.0.1:{server.Port}";
+            Assert.Equal(["SDK login 10001", open, "Welcome tester", "LevelReady test", "scene loaded test", open, "Welcome tester",
+                "skill cast attack01"], SampleGame.Steps(s).Where(x => !x.StartsWith("skill hit", StringComparison.Ordinal) && !x.StartsWith("SkillCast", StringComparison.Ordinal)));
+            Assert.Equal(2, server.Received.Count(p => p.StartsWith("1\u0001EnterLevel", StringComparison.Ordinal)));
+        });
+    }
+
+    [Theory]
+    [InlineData("invalid UTF-8", "with invalid UTF-8")]
+    [InlineData("unknown kind", "of unknown kind")]
+    [InlineData("not a packet", "that is not a packet")]
+    [InlineData("bad LevelReady", "LevelReady names no scene")]
+    public void A_malformed_packet_from_the_server_is_warned_about_and_the_run_goes_on(string what, string warning)
+    {
+        Run(s =>
+        {
+            using var server = new UGameServer();
+            server.Start();
+            SampleGame.Install(s, server.Port, intro: "");
+            s.Boot();
+            PumpStep(s, "scene loaded test");
+            switch (what)
+            {
+                case "invalid UTF-8":
+                    server.SendInvalidUtf8();
+                    break;
+                case "unknown kind":
+                    server.SendUnknownKind();
+                    break;
+                case "not a packet":
+                    server.Broadcast(Vantor.Native.UNetFrame.kPacket, "{0}{1} garbage");
+                    break;
+                default:
+                    server.Broadcast(Vantor.Native.UNetFrame.kPacket, "1\u0001LevelReady\u0001../../etc\u00011\u00012\u00013");
+                    break;
+            }
+            Pump(s, () => s.Lines.Any(l => l.Contains("[Warn]", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal)), "the warning");
+            CastAndHearBack(s);
+            Assert.Equal(1, CountSteps(s, "Welcome"));
+            Assert.Equal(1, CountSteps(s, "scene loaded"));
+        });
+    }
+
+    [Fact]
+    public void A_missing_cutscene_is_logged_refused_and_the_game_goes_on_with_the_key_too()
+    {
+        Run(s =>
+        {
+            using var server = new UGameServer();
+            server.Start();
+            SampleGame.Install(s, server.Port, intro: "nothing");
+            s.Boot();
+            Pump(s, () => s.Has("main.lua cutscene nothing did not start"), "the refused intro");
+            Assert.Contains(s.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) && l.Contains("cutscene nothing: no file Data/Cutscene/nothing.txt", StringComparison.Ordinal));
+            SampleGame.Press(s, KeyCode.C);
+            Pump(s, () => s.Lines.Count(l => l.Contains("main.lua cutscene nothing did not start", StringComparison.Ordinal)) == 2, "the key's refusal");
+            CastAndHearBack(s);
+            Assert.DoesNotContain(SampleGame.Steps(s), x => x.StartsWith("cutscene", StringComparison.Ordinal));
+        });
+    }
+}
