@@ -12,6 +12,11 @@ public interface IWindow : IDisposable
 
     int Height { get; }
 
+    /// <summary>Pixels per inch of the display the window is on.</summary>
+    float Dpi { get; }
+
+    bool IsFullScreen { get; }
+
     string Title { get; set; }
 
     /// <summary>0 or less: no cap.</summary>

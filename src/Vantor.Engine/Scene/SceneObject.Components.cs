@@ -28,7 +28,7 @@ public sealed partial class SceneObject
         return AddComponentInstance(c);
     }
 
-    Component AddComponentInstance(Component c)
+    internal Component AddComponentInstance(Component c)
     {
         if (IsDestroyed)
             throw new InvalidOperationException("cannot add a component to destroyed object " + Name);

@@ -6,9 +6,10 @@ namespace Vantor;
 /// <summary>
 /// Gives a scene object behaviour written in Lua: runs <see cref="LuaPath"/> in an environment table of its own
 /// (missing keys fall back to the globals) and forwards the component's life events to the functions the script
-/// defines (Awake, Start, OnEnable, OnWillRenderObject, OnUpdate, LateUpdate, OnDisable, OnDestroy).
+/// defines (Awake, Start, OnEnable, OnWillRenderObject, OnUpdate, LateUpdate, OnDisable, OnDestroy), through the
+/// engine's script behaviour, whose hooks it answers itself.
 /// </summary>
-public class ExpandScript : Behaviour
+public class ExpandScript : ScriptBehaviour, IScriptHooks
 {
     /// <summary>Script file relative to the script folder; comes with the content.</summary>
     public string LuaPath = "";
@@ -30,7 +31,8 @@ public class ExpandScript : Behaviour
     {
         if (!Setup())
             return;
-        awake?.Invoke();
+        Hooks = this;
+        base.OnWake();
     }
 
     bool Setup()
@@ -66,21 +68,26 @@ public class ExpandScript : Behaviour
         return true;
     }
 
-    protected override void OnBegin() => start?.Invoke();
+    void IScriptHooks.Awake() => awake?.Invoke();
 
-    protected override void OnEnable() => onEnable?.Invoke();
+    void IScriptHooks.Start() => start?.Invoke();
+
+    void IScriptHooks.OnEnable() => onEnable?.Invoke();
 
     /// <summary>For each camera about to draw a renderer of the object (the engine's drawing pass calls it).</summary>
-    protected override void OnWillRenderObject() => onWillRenderObject?.Invoke();
+    void IScriptHooks.OnWillRenderObject() => onWillRenderObject?.Invoke();
+
+    // the file's OnUpdate is for native code only (see OnUpdate); the engine's frame does not reach it
+    void IScriptHooks.Update() { }
 
     /// <summary>Only native code calls this; the engine does not.</summary>
     public void OnUpdate() => onUpdate?.Invoke();
 
-    protected override void OnLateFrame() => lateUpdate?.Invoke();
+    void IScriptHooks.LateUpdate() => lateUpdate?.Invoke();
 
-    protected override void OnDisable() => onDisable?.Invoke();
+    void IScriptHooks.OnDisable() => onDisable?.Invoke();
 
-    protected override void OnDestroyed()
+    void IScriptHooks.OnDestroy()
     {
         try
         {

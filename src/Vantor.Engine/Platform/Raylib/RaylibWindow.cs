@@ -50,6 +50,11 @@ public sealed class RaylibWindow : IWindow
 
     public int Height => RL.GetScreenHeight();
 
+    // Raylib gives the display's scale against the desktop's usual density
+    public float Dpi => mClosed ? Screen.kDefaultDpi : Screen.kDefaultDpi * Math.Max(1f, RL.GetWindowScaleDPI().X);
+
+    public bool IsFullScreen => !mClosed && RL.IsWindowFullscreen();
+
     public string Title
     {
         get => mTitle;

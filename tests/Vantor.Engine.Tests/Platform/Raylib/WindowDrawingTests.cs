@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine.Core;
+using Vantor.Engine.Platform;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Tests.Support;
 
@@ -64,6 +65,9 @@ public class WindowDrawingTests(WindowFixture window)
             return;
         var (w, h, font) = window.Run(host => (host.Renderer.ScreenWidth, host.Renderer.ScreenHeight, host.Renderer.DefaultFont));
         Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (w, h));
+        var screen = window.Run(_ => (Screen.Width, Screen.Height, Screen.Dpi, Screen.FullScreen));
+        Assert.Equal((w, h, false), (screen.Width, screen.Height, screen.FullScreen));
+        Assert.True(screen.Dpi >= Screen.kDefaultDpi);
         Assert.NotNull(font);
         Assert.Equal(EngineFonts.kDefaultFontFile, font!.Name);
         var size = window.Run(host => host.Renderer.MeasureText(null, "Vantor", 32));
