@@ -50,45 +50,64 @@ public static class ULooseFilePath
             return null;
         try
         {
-            for (int i = first; i <= last; i++)
-            {
-                string seg = parts[i];
-                if (seg.Length == 0)
-                    continue;
-                bool isLast = i == last;
-                string exact = current + seg;
-                if (seg is "." or ".." || (isLast && wantFile ? File.Exists(exact) : Directory.Exists(exact)))
-                {
-                    current = isLast ? exact : exact + "/";
-                    continue;
-                }
-                string? match = Match(current.Length == 0 ? "." : current, seg, isLast && wantFile);
-                if (match == null)
-                    return null;
-                current = isLast ? current + match : current + match + "/";
-            }
+            return Walk(parts, first, last, current, wantFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return null;
         }
-        return current;
     }
 
-    static string? Match(string folder, string name, bool file)
+    /// <summary>
+    /// Segments <paramref name="i"/> … <paramref name="last"/> under <paramref name="current"/>. A folder that
+    /// exists in the exact spelling but does not hold the rest gives way to its other spellings ("data" and
+    /// "Data" side by side), so a file is found whichever of them holds it.
+    /// </summary>
+    static string? Walk(string[] parts, int i, int last, string current, bool wantFile)
     {
+        while (i <= last && parts[i].Length == 0)
+            i++;
+        if (i > last)
+            return current;
+        string seg = parts[i];
+        bool isLast = i == last;
+        string exact = current + seg;
+        if (seg is "." or "..")
+            return isLast ? exact : Walk(parts, i + 1, last, exact + "/", wantFile);
+        bool file = isLast && wantFile;
+        if (file ? File.Exists(exact) : Directory.Exists(exact))
+        {
+            if (isLast)
+                return exact;
+            if (Walk(parts, i + 1, last, exact + "/", wantFile) is { } found)
+                return found;
+        }
+        foreach (string match in Matches(current.Length == 0 ? "." : current, seg, file))
+        {
+            if (match == seg)
+                continue;
+            if (isLast)
+                return current + match;
+            if (Walk(parts, i + 1, last, current + match + "/", wantFile) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The entries of a folder named <paramref name="name"/> ignoring case, in ordinal order.</summary>
+    static List<string> Matches(string folder, string name, bool file)
+    {
+        var found = new List<string>();
         if (!Directory.Exists(folder))
-            return null;
-        string? best = null;
+            return found;
         var entries = file ? Directory.EnumerateFiles(folder) : Directory.EnumerateDirectories(folder);
         foreach (string entry in entries)
         {
             string n = Path.GetFileName(entry);
-            if (!string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
-                continue;
-            if (best == null || string.CompareOrdinal(n, best) < 0)
-                best = n;
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                found.Add(n);
         }
-        return best;
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 }

@@ -43,6 +43,19 @@ public sealed class ULooseFilePathTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_exact_spelling_that_lacks_the_file_gives_way_to_its_other_spellings()
+    {
+        // the game's resource folder holds both "data" (built-in tables) and "Data" (interface configuration)
+        Put("data/xml/CameraAnim.xml");
+        Put("Data/xml/court_minimapconfig.txt", "map");
+        Put("Data/textureconfig.txt", "atlas");
+        Assert.Equal(mDir + "/Data/xml/court_minimapconfig.txt", ULooseFilePath.FindFile(mDir + "/data/xml/court_minimapconfig.txt"));
+        Assert.Equal(mDir + "/Data/textureconfig.txt", ULooseFilePath.FindFile(mDir + "/data/textureconfig.txt"));
+        Assert.Equal(mDir + "/data/xml/CameraAnim.xml", ULooseFilePath.FindFile(mDir + "/Data/xml/cameraanim.xml"));
+        Assert.Null(ULooseFilePath.FindFile(mDir + "/data/xml/none.txt"));
+    }
+
+    [Fact]
     public void The_gateway_reads_development_files_whatever_the_case_of_the_name()
     {
         using var g = new Vantor.Tests.Support.GatewayScope(develop: true);
