@@ -13,6 +13,7 @@ local GameConnection = require("Script.gameconnection")
 local SampleLevel = require("Script.samplelevel")
 local GameFlow = require("Script.gameflow")
 local DevKeys = require("Script.devkeys")
+local MainPanel = require("Script.mainpanel")
 
 local GameHost = CS.Vantor.Engine.Hosting.GameHost
 
@@ -78,6 +79,11 @@ function OnStart(platform)
     GameFlow.onStep, GameFlow.onNotice = OnStep, Show
     DevKeys.onStep, DevKeys.onNotice = OnStep, Show
     GameFlow.Init()
+    -- the main panel on layer 1; the game runs on without it when it cannot open
+    local opened, openErr = pcall(MainPanel.Open)
+    if not opened then
+        ULogger.Warn("main.lua could not open the main panel: {0}", tostring(openErr))
+    end
     -- no Main panel to join from yet: the sign-in starts at once
     GameFlow.Join()
 end
@@ -105,6 +111,7 @@ function OnUpdate()
     SampleLevel.Update(GameHost.Current.Time.DeltaTime)
     GameFlow.Update(GameHost.Current.Time.DeltaTime)
     DevKeys.Update()
+    MainPanel.Update(GameHost.Current.Time.DeltaTime)
     if status ~= nil and status.Value ~= lastStep then
         status.Value = lastStep
     end
@@ -115,6 +122,7 @@ end
 
 function OnCleanup()
     GameConnection.Stop()
+    MainPanel.Close()
     ULogger.Info("main.lua OnCleanup after {0} frames", frames)
 end
 
