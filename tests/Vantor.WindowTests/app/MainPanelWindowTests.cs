@@ -127,8 +127,14 @@ public class MainPanelWindowTests(BootWindowFixture window)
                 env.DoString("MainPanel.Close()");
                 env.Dispose();
                 ULuaEnv.ScriptReader = reader;
+                foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
+                    t.go?.DestroyNow();
+                UIManager.UIMaxObj.Clear();
+                UIManager.UIMinObj.Clear();
+                FontFactory.fontDic.Remove(UIManager.fontPath);
                 UIManager.fontPath = fontPath;
                 (setting.IsCaChe, setting.UILoadResIsAsyn) = (cache, asyn);
+                UResourceManager.Destroy();
                 host.RunFrame();
             }
         });
