@@ -100,13 +100,13 @@ public class BenchmarkMainPanel
         // the slide-in tween done and the list bound
         for (int i = 0; i < 60; i++)
             Frame();
-        if (!Shown)
-            mEnv.DoString("MainPanel.panel:SetVisible(false)");
-        Frame();
         var state = mEnv.DoString("return MainPanel.panel ~= nil, #MainPanel.lines");
         int items = UIManager.LayerList[1].GetComponentInChildren<UScrollList>()?.itemCount ?? 0;
         if (state is not [true, var lines] || Convert.ToInt32(lines) != kChatLines || items != 200)
             throw new InvalidOperationException($"the main panel did not open with its chat and list: {string.Join(", ", state ?? [])}, {items} items");
+        if (!Shown)
+            mEnv.DoString("MainPanel.panel:SetVisible(false)");
+        Frame();
     }
 
     [GlobalCleanup]

@@ -430,9 +430,10 @@ public class ULuaRawImage : ULuaUIBase
                 img.Texture = target?.Texture;
                 img.Color = Color.White;
             }
-            player.Play();
+            // the player starts its sound track itself; a sound device that fails must not end the picture
             try
             {
+                player.Play();
                 if (!audio.IsPlaying)
                     audio.Play();
             }

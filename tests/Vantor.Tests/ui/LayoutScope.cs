@@ -47,9 +47,9 @@ public sealed class LayoutScope : IDisposable
 {
     public const string kAtlas = "ui/atlas/common.png";
 
-    public LayoutScope(bool scene = false, bool develop = true, bool editor = false)
+    public LayoutScope(bool scene = false, bool develop = true, bool editor = false, Vantor.Engine.Audio.IAudioDevice? audio = null)
     {
-        Ui = new UIScope(develop, scene, editor);
+        Ui = new UIScope(develop, scene, editor, audio);
         UTypeCache.Register(typeof(LayoutProbe));
         string from = Path.Combine(AppContext.BaseDirectory, "SampleResources");
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

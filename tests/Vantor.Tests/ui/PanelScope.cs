@@ -13,9 +13,9 @@ public sealed class PanelScope : IDisposable
 {
     readonly Func<long> mClock = UILoader.sNow;
 
-    public PanelScope(bool develop = true, bool editor = false)
+    public PanelScope(bool develop = true, bool editor = false, Vantor.Engine.Audio.IAudioDevice? audio = null)
     {
-        Layout = new LayoutScope(scene: true, develop: develop, editor: editor);
+        Layout = new LayoutScope(scene: true, develop: develop, editor: editor, audio: audio);
         Setting.IsCaChe = true;
         Res = USystemConfig.ResourceFolder.TrimEnd('/');
         if (Res != Ui.Res)

@@ -17,12 +17,14 @@ public class RawImageVideoTests
 
     sealed class Rig : IDisposable
     {
-        public readonly WidgetScope S = new();
-        public readonly LuaTestEnv Lua = GenTestEnv.Create();
+        public readonly WidgetScope S;
+        public readonly LuaTestEnv Lua;
         public readonly ULuaRawImage W;
 
-        public Rig()
+        public Rig(IAudioDevice? audio = null)
         {
+            S = new WidgetScope(audio: audio);
+            Lua = GenTestEnv.Create();
             W = S.Widget<ULuaRawImage>("video", o => o.AddComponent<RawImage>());
             Lua.Env.Global.Set("img", S.Port<ULuaRawImagePort>(W));
             Lua.Env.DoString("done = 0");
@@ -83,6 +85,49 @@ public class RawImageVideoTests
         Assert.Equal(0, r.TexturesInUse);
         Assert.Null(r.W.mPlayVideo);
         Assert.Null(r.W.rawImage.Texture);
+    }
+
+    /// <summary>A sound device whose every start fails.</summary>
+    sealed class FailingAudio : IAudioDevice
+    {
+        public void Play(AudioSource source, AudioClip clip, float volumeScale, bool oneShot) => throw new InvalidOperationException("no sound device");
+
+        public void Stop(AudioSource source)
+        {
+        }
+
+        public void Pause(AudioSource source, bool paused)
+        {
+        }
+
+        public bool IsPlaying(AudioSource source) => false;
+
+        public void Refresh(AudioSource source)
+        {
+        }
+
+        public void Update(float unscaledDelta)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_failing_sound_start_is_a_warning_and_the_picture_plays_to_its_end()
+    {
+        using var r = new Rig(new FailingAudio());
+        r.Play("video/intro.vnv");
+        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.S.Frames(1);
+        lock (r.Lua.Log)
+            Assert.Contains("[Warn]:Exception thrown whilst getting audio clip no sound device ", r.Lua.Log);
+        Assert.Same(r.W.videoPlayer!.TargetTexture!.Texture, r.W.rawImage!.Texture);
+        r.Until(() => r.Done > 0, "the end");
+        r.S.Frames(5);
+        Assert.Equal((1d, 0), (r.Done, r.TexturesInUse));
     }
 
     [Fact]

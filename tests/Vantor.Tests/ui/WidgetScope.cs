@@ -18,9 +18,9 @@ public sealed class WidgetScope : IDisposable
 {
     long mPendingMs;
 
-    public WidgetScope(bool develop = false)
+    public WidgetScope(bool develop = false, Vantor.Engine.Audio.IAudioDevice? audio = null)
     {
-        Panels = new PanelScope(develop);
+        Panels = new PanelScope(develop, audio: audio);
         UTimer.SetClock(() => mPendingMs, () => mPendingMs = 0);
         UTimer.Reset();
         UIAnimationManage.UIBaseList.Clear();
