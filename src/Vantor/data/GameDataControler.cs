@@ -43,41 +43,75 @@ public class GameDataControler : UDataLoader
     public object FormatXMLData(string fileName, Type dicType, Type type)
     {
         var map = (IDictionary)Activator.CreateInstance(dicType)!;
+        var properties = RowProperties(type);
+        // Rows are converted as they are read, so no table of cell texts outlives its row. Static properties
+        // would be set by rows of a text that then fails to parse: such types read the whole table first.
+        if (Array.TrueForAll(properties, p => !p.IsStatic))
+        {
+            Exception? failed = null;
+            bool read = UXMLParser.ReadIntRows(fileName, mIsUseOutterConfig, (key, row) =>
+            {
+                if (failed != null)
+                    return;
+                try
+                {
+                    map.Add(key, ConvertRow(type, properties, key, row));
+                }
+                catch (Exception e)
+                {
+                    failed = e;
+                }
+            });
+            if (!read)
+                return Activator.CreateInstance(dicType)!;
+            if (failed != null)
+                LogFormatError(fileName, failed);
+            return map;
+        }
         if (!UXMLParser.LoadIntMap(fileName, mIsUseOutterConfig, out var rows) || rows == null)
             return map;
         try
         {
-            var properties = RowProperties(type);
             foreach (var row in rows)
-            {
-                object item = Activator.CreateInstance(type)!;
-                foreach (var p in properties)
-                {
-                    object? target = p.GetMethod?.IsStatic == true || p.SetMethod?.IsStatic == true ? null : item;
-                    if (p.Name == "ID")
-                        p.SetValue(target, row.Key);
-                    else if (row.Value.TryGetValue(p.Name, out var cell))
-                        p.SetValue(target, UDataParser.GetValue(cell, p.PropertyType));
-                }
-                map.Add(row.Key, item);
-            }
+                map.Add(row.Key, ConvertRow(type, properties, row.Key, row.Value));
         }
         catch (Exception e)
         {
-            if (e is TargetInvocationException { InnerException: { } inner })
-                e = inner;
-            ULogger.Error("FormatData Error: {0}  {1}", fileName, e.Message);
+            LogFormatError(fileName, e);
         }
         return map;
     }
 
+    static object ConvertRow(Type type, RowProperty[] properties, int key, Dictionary<string, string> row)
+    {
+        object item = Activator.CreateInstance(type)!;
+        foreach (var p in properties)
+        {
+            object? target = p.IsStatic ? null : item;
+            if (p.IsKey)
+                p.Info.SetValue(target, key);
+            else if (row.TryGetValue(p.Info.Name, out var cell))
+                p.Info.SetValue(target, UDataParser.GetValue(cell, p.Info.PropertyType));
+        }
+        return item;
+    }
+
+    static void LogFormatError(string fileName, Exception e)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner })
+            e = inner;
+        ULogger.Error("FormatData Error: {0}  {1}", fileName, e.Message);
+    }
+
+    readonly record struct RowProperty(PropertyInfo Info, bool IsStatic, bool IsKey);
+
     // Own and inherited instance properties (ID among them) and the type's own static ones.
-    static PropertyInfo[] RowProperties(Type type)
+    static RowProperty[] RowProperties(Type type)
     {
         var list = new List<PropertyInfo>(type.GetProperties(BindingFlags.Public | BindingFlags.Instance));
         list.AddRange(type.GetProperties(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly));
         list.RemoveAll(p => p.GetIndexParameters().Length > 0);
-        return list.ToArray();
+        return list.ConvertAll(p => new RowProperty(p, p.GetMethod?.IsStatic == true || p.SetMethod?.IsStatic == true, p.Name == "ID")).ToArray();
     }
 
     /// <summary>

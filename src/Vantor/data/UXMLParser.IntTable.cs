@@ -9,9 +9,10 @@ public partial class UXMLParser
     /// <summary>
     /// The rules of an integer-keyed table, row by row, fed from a tree or straight from the parser.
     /// Column names and short cell texts repeat from row to row, so each distinct one is kept once.
-    /// Warnings can be held back until the whole text is known to parse.
+    /// Warnings can be held back until the whole text is known to parse. With a row sink each row goes to
+    /// the sink as it ends and its map is reused for the next row, so no table of cell texts is kept.
     /// </summary>
-    sealed class IntTableBuilder(string source, bool deferWarnings)
+    sealed class IntTableBuilder(string source, bool deferWarnings, Action<int, Dictionary<string, string>>? rowSink = null)
     {
         const NumberStyles kKeyStyle = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
         const int kMaxSharedValue = 64;
@@ -22,7 +23,9 @@ public partial class UXMLParser
         readonly List<(string Tag, string Column)> mLastRow = [];
         readonly string?[] mValues = new string?[1024];
         List<(string Format, object[] Args)>? mHeld;
-        Dictionary<string, string> mRow = new();
+        Dictionary<string, string> mRow = new(StringComparer.Ordinal);
+        // the keys seen, when the rows themselves are not kept
+        readonly HashSet<int>? mKeys = rowSink != null ? new() : null;
         int mPlace;
         int mKey;
         int mIndex;
@@ -39,7 +42,8 @@ public partial class UXMLParser
             // a key beyond int is as bad a key as one that is no number
             if (!int.TryParse(keyText, kKeyStyle, CultureInfo.InvariantCulture, out int key))
                 throw new FormatException("row " + (index + 1) + " has a bad key: " + keyText.ToString());
-            if (Table.ContainsKey(key))
+            // a row begun is always ended unless the whole read fails, so its key can count as taken here
+            if (mKeys != null ? !mKeys.Add(key) : Table.ContainsKey(key))
             {
                 Warn("Key {0} already exist, in {1}.", key, source);
                 return false;
@@ -47,8 +51,10 @@ public partial class UXMLParser
             mKey = key;
             mIndex = index;
             mPlace = 0;
-            // sized as the row before, which is the size of nearly every row
-            mRow = new Dictionary<string, string>(Table.Count > 0 ? mRow.Count : 0, StringComparer.Ordinal);
+            if (rowSink != null)
+                mRow.Clear();
+            else // sized as the row before, which is the size of nearly every row
+                mRow = new Dictionary<string, string>(Table.Count > 0 ? mRow.Count : 0, StringComparer.Ordinal);
             return true;
         }
 
@@ -78,7 +84,13 @@ public partial class UXMLParser
 
         public void Cell(string column, ReadOnlySpan<char> text) => mRow.Add(column, Value(text.Trim()));
 
-        public void EndRow() => Table.Add(mKey, mRow);
+        public void EndRow()
+        {
+            if (rowSink != null)
+                rowSink(mKey, mRow);
+            else
+                Table.Add(mKey, mRow);
+        }
 
         /// <summary>Logs the warnings held back, in the order they arose.</summary>
         public void LogHeld()
@@ -118,9 +130,9 @@ public partial class UXMLParser
     /// tree of a large table costs several times the file in memory. Every store rule of the tree is
     /// still checked, so a text fails here exactly when building its tree would fail.
     /// </summary>
-    sealed class IntTableReader(string source) : USimpleXmlParser.IContentHandler, USimpleXmlParser.ISpanCharsHandler
+    sealed class IntTableReader(string source, Action<int, Dictionary<string, string>>? rowSink = null) : USimpleXmlParser.IContentHandler, USimpleXmlParser.ISpanCharsHandler
     {
-        public readonly IntTableBuilder Builder = new(source, deferWarnings: true);
+        public readonly IntTableBuilder Builder = new(source, deferWarnings: true, rowSink);
 
         // open elements: 1 the table, 2 a row, 3 a key or cell, deeper is inside a cell
         int mDepth;

@@ -46,10 +46,26 @@ public partial class UXMLParser
     public static bool LoadIntMap(string fileName, bool isForceOutterRecoure, out Dictionary<int, Dictionary<string, string>>? map)
     {
         map = null;
+        var reader = new IntTableReader(fileName);
+        if (!ReadIntTable(fileName, isForceOutterRecoure, reader))
+            return false;
+        map = reader.Builder.Table;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads an integer-keyed table as <see cref="LoadIntMap(string, bool, out Dictionary{int, Dictionary{string, string}}?)"/>
+    /// does, with its answer and messages, handing each row to <paramref name="row"/> as it ends instead of keeping
+    /// it. The row's map is reused for the next row, and the rows handed on count for nothing when the answer is false.
+    /// </summary>
+    internal static bool ReadIntRows(string fileName, bool isForceOutterRecoure, Action<int, Dictionary<string, string>> row)
+        => ReadIntTable(fileName, isForceOutterRecoure, new IntTableReader(fileName, row));
+
+    static bool ReadIntTable(string fileName, bool outer, IntTableReader reader)
+    {
         // Built while the text is read, without its element tree; the outcome and the messages are those
         // of reading the tree first (a text that does not parse reports nothing of its rows).
-        var reader = new IntTableReader(fileName);
-        if (!ReadTable(OpenText(fileName, isForceOutterRecoure), reader))
+        if (!ReadTable(OpenText(fileName, outer), reader))
         {
             ULogger.Error("File not exist: {0}", fileName);
             return false;
@@ -60,7 +76,6 @@ public partial class UXMLParser
             ULogger.Error("Load Int Map Error: {0} {1}", fileName, reader.TableError.Message);
             return false;
         }
-        map = reader.Builder.Table;
         return true;
     }
 

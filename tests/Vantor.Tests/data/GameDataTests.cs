@@ -86,6 +86,18 @@ public sealed class GameDataTests : IDisposable
         Assert.StartsWith("[Error]:Load Int Map Error: data/xml/CameraAnim ", Assert.Single(log.Lines).Msg);
     }
 
+    [Fact]
+    public void Rows_read_before_the_text_breaks_are_not_kept()
+    {
+        // rows are converted while the file is read: row 2 fails to convert and the text breaks after it,
+        // and the broken text decides, as when the whole file is read first
+        mScope.WriteBuiltin("data/xml/CameraAnim.xml", "<t><r><ID>1</ID><RateX_i>2</RateX_i></r><r><ID>2</ID><RateX_i>x</RateX_i></r><r><ID>3</ID></t>");
+        using var log = new LogCapture();
+        Assert.Empty(UCameraAnimData.DataMap);
+        Assert.DoesNotContain(log.Lines, l => l.Msg.Contains("FormatData Error"));
+        Assert.Contains(log.Lines, l => l.Msg == "[Error]:File not exist: data/xml/CameraAnim");
+    }
+
     public class UNoFileData : UGameData<UNoFileData>
     {
         public int Hp { get; set; }
