@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Vantor.Data;
 
@@ -7,7 +8,12 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
 {
     UXmlElement? mRoot;
     UXmlElement? mCurrent;
-    readonly Stack<UXmlElement> mStack = new();
+    // open elements, each with where its children start in mPending
+    readonly Stack<(UXmlElement Element, int FirstChild)> mStack = new();
+    // The children of the open elements, each run above its parent's: an element's list is made once, at its
+    // size, when it ends. A table's thousands of rows then cost one array, not a growing series of them.
+    UXmlElement[] mPending = [];
+    int mPendingCount;
 
     /// <summary>Parses <paramref name="xml"/>; parse errors and the element store's errors reach the caller.</summary>
     public void LoadXml(string xml)
@@ -15,9 +21,25 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
         mRoot = null;
         mCurrent = null;
         mStack.Clear();
-        Array.Clear(mChildCounts);
-        using var reader = new StringReader(xml);
-        Parse(reader, this);
+        mPendingCount = 0;
+        mPending = ArrayPool<UXmlElement>.Shared.Rent(256);
+        try
+        {
+            using var reader = new StringReader(xml);
+            Parse(reader, this);
+        }
+        catch
+        {
+            // the tree stays as far as it was read
+            while (mStack.Count > 0)
+                EndOpenElement();
+            throw;
+        }
+        finally
+        {
+            ArrayPool<UXmlElement>.Shared.Return(mPending, clearArray: true);
+            mPending = [];
+        }
     }
 
     /// <summary>The root of the last text; partly built when the text failed.</summary>
@@ -43,11 +65,9 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
         {
             if (mStack.Count == 0)
                 throw new InvalidOperationException("More than one top-level element: " + name);
-            // rows of a table have as many cells as the row before: lists made at that size never grow
-            int parentDepth = mStack.Count - 1;
-            mStack.Peek().AddChild(e, parentDepth < mChildCounts.Length ? mChildCounts[parentDepth] : 0);
+            AddPending(e);
         }
-        mStack.Push(e);
+        mStack.Push((e, mPendingCount));
         mCurrent = e;
         if (attrs.Length > 0)
             e.ReserveAttributes(attrs.Length);
@@ -55,18 +75,36 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
             e.AddAttribute(attrs.GetName(i), attrs.GetValue(i));
     }
 
-    // per depth, the child count of the element that last ended there
-    readonly int[] mChildCounts = new int[32];
-    const int kMaxChildHint = 64;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AddPending(UXmlElement e)
+    {
+        if (mPendingCount == mPending.Length)
+        {
+            var grown = ArrayPool<UXmlElement>.Shared.Rent(mPending.Length * 2);
+            mPending.AsSpan(0, mPendingCount).CopyTo(grown);
+            ArrayPool<UXmlElement>.Shared.Return(mPending, clearArray: true);
+            mPending = grown;
+        }
+        mPending[mPendingCount++] = e;
+    }
 
     public void OnEndElement(string name)
     {
-        var ended = mStack.Pop();
-        int depth = mStack.Count;
-        if (depth < mChildCounts.Length)
-            mChildCounts[depth] = Math.Min(ended.Children?.Count ?? 0, kMaxChildHint);
+        EndOpenElement();
         // Text after a child's end tag belongs to the parent; after the top-level element to nobody.
-        mCurrent = mStack.Count > 0 ? mStack.Peek() : null;
+        mCurrent = mStack.Count > 0 ? mStack.Peek().Element : null;
+    }
+
+    void EndOpenElement()
+    {
+        var (ended, first) = mStack.Pop();
+        int count = mPendingCount - first;
+        if (count == 0)
+            return;
+        var children = mPending.AsSpan(first, count);
+        ended.SetChildren(children);
+        children.Clear();
+        mPendingCount = first;
     }
 
     public void OnChars(string text)
@@ -82,12 +120,14 @@ public class USecurityParser : USimpleXmlParser, USimpleXmlParser.IContentHandle
     {
         if (mCurrent == null)
             throw new InvalidOperationException("Character data outside the top-level element: " + text.ToString());
-        UXmlElement.CheckText(text);
-        if (text.IndexOf('&') < 0)
+        // one look for the common text with nothing to check or unescape
+        int special = text.IndexOfAny('<', '>', '&');
+        if (special < 0)
         {
             mCurrent.SetStoredText(ShareText(text));
             return;
         }
+        UXmlElement.CheckText(text);
         char[]? rented = null;
         Span<char> output = text.Length <= 256 ? stackalloc char[text.Length] : (rented = ArrayPool<char>.Shared.Rent(text.Length));
         mCurrent.SetStoredText(ShareText(output[..UXmlElement.UnescapeInto(text, output)]));

@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -305,11 +307,15 @@ public partial class USimpleXmlParser
     static string Cached(string?[] cache, ReadOnlySpan<char> text)
     {
         // Every character counts: names such as PosX_f and PosY_f differ in one place only, and two
-        // names sharing a slot would make a new string at every use.
-        uint h = (uint)text.Length;
-        foreach (char c in text)
-            h = (h ^ c) * 16777619u;
-        int slot = (int)((h ^ (h >> 15)) & (uint)(cache.Length - 1));
+        // names sharing a slot would make a new string at every use. Four characters a step, and the slot
+        // from the top bits of a final multiply, which depend on every bit of the sum.
+        ulong h = (ulong)text.Length;
+        var words = MemoryMarshal.Cast<char, ulong>(text);
+        foreach (ulong w in words)
+            h = (h ^ w) * 0x100000001B3ul;
+        for (int i = words.Length * 4; i < text.Length; i++)
+            h = (h ^ text[i]) * 0x100000001B3ul;
+        int slot = (int)((h * 0x9E3779B97F4A7C15ul) >> (64 - BitOperations.Log2((uint)cache.Length)));
         string? known = cache[slot];
         if (known != null && text.SequenceEqual(known))
             return known;
@@ -534,6 +540,19 @@ public partial class USimpleXmlParser
     void EncodeBufferAsBase64()
     {
         int length = mBuffer.Length;
+        // most sections are short: no pooled arrays for them
+        if (length <= 256)
+        {
+            Span<char> text = stackalloc char[length];
+            mBuffer.CopyTo(0, text, length);
+            Span<byte> utf8 = stackalloc byte[length * 3];
+            int n = Encoding.UTF8.GetBytes(text, utf8);
+            Span<char> encoded = stackalloc char[(n + 2) / 3 * 4];
+            Convert.TryToBase64Chars(utf8[..n], encoded, out int count);
+            mBuffer.Clear();
+            mBuffer.Append(encoded[..count]);
+            return;
+        }
         char[] chars = ArrayPool<char>.Shared.Rent(Math.Max(length, 1));
         mBuffer.CopyTo(0, chars, 0, length);
         int byteCount = Encoding.UTF8.GetByteCount(chars, 0, length);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vantor.Data;
@@ -86,11 +87,19 @@ public class UXmlElement
         (mChildren ??= new List<UXmlElement>()).Add(child);
     }
 
-    /// <summary>Appends a child to a list first made for <paramref name="capacity"/> children.</summary>
-    internal void AddChild(UXmlElement child, int capacity)
+    /// <summary>Appends the children to the list, made at their count when there is none yet.</summary>
+    internal void SetChildren(ReadOnlySpan<UXmlElement> children)
     {
-        mChildren ??= new List<UXmlElement>(capacity);
-        AddChild(child);
+        if (mChildren == null)
+        {
+            mChildren = new List<UXmlElement>(children.Length);
+            CollectionsMarshal.SetCount(mChildren, children.Length);
+            children.CopyTo(CollectionsMarshal.AsSpan(mChildren));
+        }
+        else
+        {
+            mChildren.AddRange(children);
+        }
     }
 
     /// <summary>Makes room for <paramref name="count"/> attributes.</summary>

@@ -27,6 +27,18 @@ public class UXmlElementTests
         Assert.Null(root.SearchForChildByTag("a"));
     }
 
+    [Fact]
+    public void A_text_that_breaks_leaves_the_tree_read_so_far()
+    {
+        var p = new USecurityParser();
+        Assert.ThrowsAny<Exception>(() => p.LoadXml("<t><row><a>1</a><b>2</b></row><row><a>3</a><b x='1' x='2'/></row></t>"));
+        var rows = p.ToXml()!.Children!;
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(["1", "2"], rows[0].Children!.Select(c => c.Text));
+        Assert.Equal(["a", "b"], rows[1].Children!.Select(c => c.Tag));
+        Assert.Equal("3", rows[1].Children![0].Text);
+    }
+
     [Theory]
     // File form: what the parser decodes is unescaped once more by the store.
     [InlineData("<a v='&amp;lt;x&amp;gt;'/>", "<x>")]
