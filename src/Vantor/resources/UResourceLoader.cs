@@ -60,7 +60,12 @@ public partial class UResourceLoader : UResLoaderBase, IResLoader
                 continue;
             }
             if (key.EndsWith(BundleNames.kShaderSuffix, StringComparison.Ordinal) && Read(rel) is { Asset: ShaderAsset s })
+            {
                 mShaderFiles.TryAdd(s.Name, key);
+                // components that ask for a shader by name (screen effects, the blob shadow) load no source of
+                // their own: every content shader is known from the start, as a release build's shader bundles are
+                UShaderManager.RegisterShader(s);
+            }
         }
     }
 

@@ -117,6 +117,17 @@ public sealed class UResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void Development_mode_knows_every_content_shader_by_name_before_any_source_needs_it()
+    {
+        var loader = CreateDevelopment();
+        Assert.Empty(loader.Resources);
+        Assert.Equal(2450, UShaderManager.FindShader("Vantor/Lit")?.RenderQueue);
+        // a material loaded later binds to the same shader
+        UResourceManager.SynLoadResource<AssetObject>(SourceContent.kStone);
+        Assert.Same(UShaderManager.FindShader("Vantor/Lit"), ((MaterialData)loader.GetResource(SourceContent.kStone)!.Res!).Shader);
+    }
+
+    [Fact]
     public void The_low_memory_unload_drops_development_resources_nobody_holds_at_once()
     {
         var loader = CreateDevelopment();
