@@ -173,9 +173,19 @@ public sealed class SampleGameRun : IDisposable
             Copy(Path.Combine(root, from), data + "/Resources");
         Directory.CreateDirectory(data + "/Resources/fonts");
         File.Copy(Path.Combine(root, "src/Vantor.Engine/Fonts/DejaVuSans.ttf"), data + "/Resources/fonts/dejavusans.ttf", true);
-        var errors = new StringWriter();
-        if (Vantor.Tools.LayoutBuilder.LayoutBuild.BuildFolder(Path.Combine(root, "content/layouts"), data + "/Resources/Data/bytes", TextWriter.Null, errors) != 0)
-            throw new InvalidOperationException("the panel layouts did not build: " + errors);
+        // the layout builder runs in a process of its own, as the game's build runs it: its readers leave
+        // caches behind (fonts, panels) that the game in this process must not inherit
+        var build = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "LayoutBuilder.dll"), Path.Combine(root, "content/layouts"), data + "/Resources/Data/bytes" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        string said = build.StandardError.ReadToEndAsync().Result;
+        build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0)
+            throw new InvalidOperationException("the panel layouts did not build: " + said);
     }
 
     static void Copy(string from, string to)
