@@ -188,6 +188,7 @@ public static class Soak
         public readonly SortedDictionary<string, string> Items = new(StringComparer.Ordinal);
         public long ManagedBytes;
         public long LuaBytes;
+        public GCMemoryInfo Gc;
 
         public static Counts Take(SampleGameRun run)
         {
@@ -219,6 +220,7 @@ public static class Soak
                 GC.WaitForPendingFinalizers();
             }
             c.ManagedBytes = GC.GetTotalMemory(true);
+            c.Gc = GC.GetGCMemoryInfo(GCKind.FullBlocking);
             return c;
         }
 
@@ -239,7 +241,8 @@ public static class Soak
 
         public void Print(string when)
         {
-            Console.WriteLine($"soak: {when}: managed {ManagedBytes / 1024.0:0.0} KB after full collections, Lua {LuaBytes / 1024.0:0.0} KB");
+            Console.WriteLine($"soak: {when}: managed {ManagedBytes / 1024.0:0.0} KB after full collections (heap {Gc.HeapSizeBytes / 1024} KB, "
+                + $"fragmented {Gc.FragmentedBytes / 1024} KB, pinned objects {Gc.PinnedObjectsCount}), Lua {LuaBytes / 1024.0:0.0} KB");
             foreach (var (key, value) in Items)
                 Console.WriteLine($"soak: {when}: {key} {value}".TrimEnd());
         }
