@@ -10,6 +10,7 @@ local KeyCode = CS.Vantor.Engine.Input.KeyCode
 local ULevel = CS.Vantor.ULevel
 local Cutscenes = CS.Vantor.Cutscene.CutsceneManager
 local World = CS.Vantor.Engine.Scene.World
+local UIManager = CS.Vantor.UI.UILuaBehaviour.UIManager
 local V = CS.System.Numerics.Vector3
 
 local SignIn = require("Script.signin")
@@ -109,11 +110,21 @@ local function SpawnDummy(avatar)
     end)
 end
 
+-- the talk box opens on the cutscene's own interface layer: the layers up to it must exist
+local function TalkLayer()
+    local manager = UIManager.instance
+    local count = UIManager.LayerList.Count
+    if manager ~= nil and count <= Cutscenes.UITalkLayer then
+        manager:CreateLayer(Cutscenes.UITalkLayer - count + 2)
+    end
+end
+
 --- Plays a cutscene by name; false (logged) when it cannot start, and the game goes on.
 function M.PlayCutscene(name)
     if M.inCutscene or SampleLevel.avatar == nil then
         return false
     end
+    TalkLayer()
     Cutscenes.AddActor(SampleLevel.avatar)
     Cutscenes.AddCutsceneBeginCallBack(function()
         Step("cutscene begin " .. name)

@@ -77,6 +77,9 @@ public class SampleGameFlowTests
             PumpStep(s, "cutscene end intro");
             CastAtTheDummy(s);
             Pump(s, () => SampleGame.HasStep(s, "SkillCast"), "the server's answer");
+            // C plays the intro again once the skill is done
+            SampleGame.Press(s, KeyCode.C);
+            Pump(s, () => SampleGame.Steps(s).Count(x => x == "cutscene end intro") == 2, "the second cutscene's end");
             SampleGame.Press(s, KeyCode.F1);
             PumpStep(s, "log window open");
 
@@ -85,7 +88,8 @@ public class SampleGameFlowTests
             Assert.True(steps.IndexOf("SkillCast attack01") > steps.IndexOf("skill cast attack01"), string.Join("\n", steps));
             Assert.Equal([
                 "SDK login 10001", $"open 127.0.0.1:{server.Port}", "Welcome tester", "LevelReady test", "scene loaded test",
-                "cutscene begin intro", "cutscene end intro", "skill cast attack01", "skill hit attack01 on the dummy", "log window open",
+                "cutscene begin intro", "cutscene end intro", "skill cast attack01", "skill hit attack01 on the dummy",
+                "cutscene begin intro", "cutscene end intro", "log window open",
             ], steps.Where(x => x != "SkillCast attack01"));
             Assert.Contains("1\u0001EnterLevel\u0001test", server.Received);
             Assert.Contains("1\u0001CastSkill\u0001attack01\u00012", server.Received);
@@ -97,7 +101,9 @@ public class SampleGameFlowTests
             // the status line shows the last step
             var status = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Status")!.GetComponent<Vantor.Engine.UI.Text>()!;
             Assert.Equal("log window open", status.Value);
-            Assert.DoesNotContain(s.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) && l.Contains("main.lua", StringComparison.Ordinal));
+            // nothing went wrong on the way (the talk box found its layer, among others)
+            var errors = s.Lines.Where(l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("Can not find SystemConfig", StringComparison.Ordinal)).ToList();
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
         });
     }
 }
