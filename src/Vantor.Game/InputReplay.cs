@@ -10,7 +10,8 @@ namespace Vantor.Game;
 /// <summary>
 /// Plays a file of input steps into the run's scripted input, so that a run can be driven without a person (the
 /// window tests, a demonstration). One step a line, "#" starts a comment:
-/// "wait-log TEXT" (until a log line holds TEXT), "frames N", "hold KEY", "release KEY" (a <see cref="KeyCode"/>
+/// "wait-log TEXT" (until a log line holds TEXT), "wait-log-again TEXT" (until one more line holds TEXT than
+/// had when the step was reached), "frames N", "hold KEY", "release KEY" (a <see cref="KeyCode"/>
 /// name), "tap X Y" (a left click at screen pixels from the top left), "tap-world X Y Z" (at the main camera's
 /// screen point of that world point), "shot FILE" (the frame as PNG; the main camera's placement is logged) and
 /// "quit".
@@ -20,6 +21,7 @@ internal sealed class InputReplay : Behaviour
     internal enum Kind
     {
         WaitLog,
+        WaitLogAgain,
         Frames,
         Hold,
         Release,
@@ -35,7 +37,8 @@ internal sealed class InputReplay : Behaviour
 
     List<Step> mSteps = [];
     ScriptedInput mInput = new();
-    readonly HashSet<string> mSeen = [];
+    // lines seen so far holding each text waited for
+    readonly Dictionary<string, int> mSeen = [];
     readonly Lock mLock = new();
     EngineLogListener? mListener;
     int mNext;
@@ -91,6 +94,8 @@ internal sealed class InputReplay : Behaviour
         {
             case "wait-log" when rest.Length > 0:
                 return new Step(Kind.WaitLog, rest, default, default, 0);
+            case "wait-log-again" when rest.Length > 0:
+                return new Step(Kind.WaitLogAgain, rest, default, default, 0);
             case "frames" when int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n):
                 return new Step(Kind.Frames, "", default, default, n);
             case "hold" or "release" when Enum.TryParse(rest, false, out KeyCode key) && Enum.IsDefined(key):
@@ -113,13 +118,13 @@ internal sealed class InputReplay : Behaviour
     {
         mSteps = steps;
         mInput = input;
-        var texts = steps.Where(static s => s.Kind == Kind.WaitLog).Select(static s => s.Text).Distinct().ToArray();
+        var texts = steps.Where(static s => s.Kind is Kind.WaitLog or Kind.WaitLogAgain).Select(static s => s.Text).Distinct().ToArray();
         mListener = (condition, _, _) =>
         {
             foreach (string t in texts)
                 if (condition.Contains(t, StringComparison.Ordinal))
                     lock (mLock)
-                        mSeen.Add(t);
+                        mSeen[t] = mSeen.GetValueOrDefault(t) + 1;
         };
         EngineLog.AddListener(mListener);
     }
@@ -133,8 +138,19 @@ internal sealed class InputReplay : Behaviour
             {
                 case Kind.WaitLog:
                     lock (mLock)
-                        if (!mSeen.Contains(s.Text))
+                        if (!mSeen.ContainsKey(s.Text))
                             return;
+                    break;
+                case Kind.WaitLogAgain:
+                    lock (mLock)
+                    {
+                        int seen = mSeen.GetValueOrDefault(s.Text);
+                        if (mWaited < 0)
+                            mWaited = seen;
+                        if (seen <= mWaited)
+                            return;
+                    }
+                    mWaited = -1;
                     break;
                 case Kind.Frames:
                     if (mWaited < 0)

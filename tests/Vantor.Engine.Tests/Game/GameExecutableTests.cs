@@ -47,6 +47,59 @@ public class GameExecutableTests
         Assert.Contains("SDK: BeforeEnterReport id = onCreated :True", output);
     }
 
+    [Fact]
+    public void The_sample_game_headless_against_the_game_server_signs_in_enters_the_level_casts_plays_the_cutscene_and_opens_the_log_window_in_order()
+    {
+        using var server = new Vantor.Tools.UGameServer();
+        server.Start();
+        string data = Directory.CreateTempSubdirectory("vantor-game-flow-").FullName;
+        string replay = Path.Combine(data, "flow.replay");
+        try
+        {
+            GameWindowTests.CopyDir(Path.Combine(Path.GetDirectoryName(GameDll)!, "Data"), data);
+            File.WriteAllText(Path.Combine(data, "Resources", "Data", "xml", "gameserver.xml"),
+                $"<gameserver host=\"127.0.0.1\" port=\"{server.Port}\" account=\"flow\" />");
+            File.WriteAllText(replay, """
+                wait-log main.lua step: cutscene end intro
+                wait-log main.lua the target dummy stands at
+                wait-log main.lua the avatar is dressed: true
+                hold Alpha1
+                frames 2
+                release Alpha1
+                wait-log main.lua step: skill hit
+                wait-log main.lua step: SkillCast
+                hold C
+                frames 2
+                release C
+                wait-log-again main.lua step: cutscene end intro
+                hold F1
+                frames 2
+                release F1
+                wait-log main.lua step: log window open
+                frames 2
+                quit
+                """);
+            var (code, output) = RunGame("--headless", "--frames", "6000", "--data", data, "--input", replay);
+            Assert.True(code == 0, output);
+            const string kStep = "main.lua step: ";
+            var steps = output.Split('\n').Where(l => l.Contains(kStep, StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf(kStep, StringComparison.Ordinal) + kStep.Length)..].TrimEnd()).ToList();
+            // the server's answer races the flight: it comes after the cast, before or after the hit
+            Assert.True(steps.IndexOf("SkillCast attack01") > steps.IndexOf("skill cast attack01"), output);
+            Assert.Equal([
+                "SDK login 10001", $"open 127.0.0.1:{server.Port}", "Welcome flow", "LevelReady test", "scene loaded test",
+                "cutscene begin intro", "cutscene end intro", "skill cast attack01", "skill hit attack01 on the dummy",
+                "cutscene begin intro", "cutscene end intro", "log window open",
+            ], steps.Where(x => x != "SkillCast attack01"));
+            Assert.Contains("1\u0001CastSkill\u0001attack01\u00012", server.Received);
+            Assert.DoesNotContain("[Error]", output);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]
@@ -253,7 +306,7 @@ public class GameWindowTests
         File.Delete(replay);
     }
 
-    static void CopyDir(string from, string to)
+    internal static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (string f in Directory.GetFiles(from))
