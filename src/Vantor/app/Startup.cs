@@ -26,6 +26,8 @@ public class Startup : Behaviour
     /// </summary>
     public static SceneObject CreateFirstScene(World world, bool routeLogs = true)
     {
+        // before anything resolves a layer by name (the settings' black-screen mask among them)
+        UGameLayers.Define();
         UEnvironmentTemplates.EnsureRegistered();
         var camera = new SceneObject(world, USystemConfig.kMainCamera) { Tag = Camera.kMainCameraTag };
         var cam = camera.AddComponent<Camera>();
