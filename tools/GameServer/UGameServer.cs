@@ -31,6 +31,8 @@ public sealed class UGameServer : IDisposable
     {
         Port = port;
         mChallengeKey = string.IsNullOrEmpty(challengeKey) ? null : challengeKey;
+        // the sample test level: south of its wall, where the intro cutscene walks the player
+        Spawns["test"] = (4f, 0f, -4f);
     }
 
     public int Port { get; private set; }
@@ -38,7 +40,7 @@ public sealed class UGameServer : IDisposable
     /// <summary>Where the server's lines go (the console in the tool); null drops them.</summary>
     public Action<string>? Log { get; set; }
 
-    /// <summary>Spawn point per scene for LevelReady; a scene not listed spawns at the origin.</summary>
+    /// <summary>Spawn point per scene for LevelReady ("test" at (4, 0, −4)); a scene not listed spawns at the origin.</summary>
     public ConcurrentDictionary<string, (float X, float Y, float Z)> Spawns { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Packet texts received from clients, in arrival order.</summary>

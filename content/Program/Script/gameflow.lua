@@ -11,6 +11,7 @@ local ULevel = CS.Vantor.ULevel
 local Cutscenes = CS.Vantor.Cutscene.CutsceneManager
 local World = CS.Vantor.Engine.Scene.World
 local UIManager = CS.Vantor.UI.UILuaBehaviour.UIManager
+local UGameLayers = CS.Vantor.UGameLayers
 local V = CS.System.Numerics.Vector3
 
 local SignIn = require("Script.signin")
@@ -34,8 +35,8 @@ local M = {
 
 local SEP = "\1"
 local kDummyModel = "models/humanoid.glb"
--- the dummy stands this far in front of the avatar, along the camera's look
-local kDummyOffset = V(3, 0, 3)
+-- the dummy stands this far from the avatar: ahead and to the right of the camera's look
+local kDummyOffset = V(4, 0, 1)
 
 -- the impact the sample skills show where a flight ends (effects/skill_hit.vobj)
 local kHitEffect = "SkillHit"
@@ -97,6 +98,7 @@ local function SpawnDummy(avatar)
         y = p.Y
     end
     dummy = ULevel.Instance:CreateActor(CS.Vantor.SActorGUID(2, 1), 3, CS.Vantor.EActorType.eAT_Movable)
+    dummy.Layer = "Game_Monster"
     M.dummy = dummy
     dummy:LoadRes(kDummyModel, function(created)
         if not created then
@@ -105,7 +107,7 @@ local function SpawnDummy(avatar)
         end
         dummy.LocalTrans = V(x, y, z)
         -- it faces the avatar
-        dummy:SetLocalEuler(V(0, 225, 0))
+        dummy:SetLocalEuler(V(0, math.deg(math.atan(-kDummyOffset.X, -kDummyOffset.Z)), 0))
         ULogger.Info("main.lua the target dummy stands at ({0}, {1}, {2})", string.format("%.2f", x), string.format("%.2f", y), string.format("%.2f", z))
     end)
 end
@@ -126,12 +128,20 @@ function M.PlayCutscene(name)
     end
     TalkLayer()
     Cutscenes.AddActor(SampleLevel.avatar)
+    -- the cutscene walks the avatar along its own path: the game takes it up again where it stood
+    local before = SampleLevel.avatar.LocalTrans
     Cutscenes.AddCutsceneBeginCallBack(function()
         Step("cutscene begin " .. name)
     end)
     Cutscenes.AddCutsceneEndCallBack(function()
         M.inCutscene = false
         SampleLevel.paused = false
+        -- the cutscene drew the avatar on the default layer: back on the player's
+        local entity = SampleLevel.avatar ~= nil and SampleLevel.avatar.Entity or nil
+        if entity ~= nil then
+            entity.Layer = UGameLayers.Player
+        end
+        SampleLevel.PlaceAvatar(before)
         SampleLevel.FollowAvatar()
         Step("cutscene end " .. name)
     end)
@@ -161,7 +171,8 @@ function M.CastSkill()
     local info = CS.Vantor.UAttackEffectInfo(CS.Vantor.EAttackEffectType.eAET_Object, "skill" .. cast, M.skill, nil, kFlySpeed, 0)
     info:AddObject(dummy.Entity)
     pendingHit = kHitWait
-    avatar:PlayAni(M.skill, 0.1, true, info, 0, true, -1, 0)
+    -- the effects on an effect layer, which a black screen keeps drawn
+    avatar:PlayAni(M.skill, 0.1, true, info, 0, true, UGameLayers.Effect1, 0)
     Step("skill cast " .. M.skill)
     GameConnection.Send("CastSkill", M.skill, "2")
     return true

@@ -66,6 +66,17 @@ function SampleLevel.FollowAvatar()
     end
     cam:SetTarget(avatar)
     cam:ChangeLockSightData(10, 1, 30, 8, -15.5, 89.5, 15, 0.08, 45, 30)
+    -- on the hills, the wall between the avatar and the orbit pulls the camera in (the pillar, marked, fades
+    -- instead); the court's camera keeps its whole orbit
+    cam.EnableCollision = SampleLevel.scene ~= kCourt
+end
+
+--- Stands the avatar at a point of the ground (its height from the level).
+function SampleLevel.PlaceAvatar(at)
+    if avatar == nil or motion == nil then
+        return
+    end
+    avatar.LocalTrans = motion:SetLocalTrans(at)
 end
 
 -- one step of the avatar at the ground's height (a free step only where the motion lets it go; a path's steps
@@ -160,6 +171,8 @@ local function SpawnAvatar(place, onReady)
     avatar = ULevel.Instance:CreateActor(CS.Vantor.SActorGUID(1, 1), 1, CS.Vantor.EActorType.eAT_Avatar)
     avatar.IsPlayer = true
     avatar.IsMainPlayer = true
+    -- a black-screen skill keeps the player's layer drawn
+    avatar.Layer = "Game_Player"
     SampleLevel.avatar = avatar
     avatar:LoadRes(kAvatarModel, function(created)
         if not created then
@@ -225,6 +238,7 @@ end
 function SampleLevel.Start(scene, place, onLoaded, onReady)
     scene = scene or kCourt
     Clear()
+    SampleLevel.scene = scene
     ULevel.Instance:LoadScene(scene, CS.Vantor.Data.USceneData.ELightTime.Default, function(ok, loaded)
         if not ok then
             ULogger.Warn("main.lua level {0} is not available", scene)

@@ -79,5 +79,7 @@ public static class SampleGame
         Vantor.Cutscene.CutsceneManager.logic = null;
         Vantor.Cutscene.CutsceneManager.ActorList?.Clear();
         UDebugManager.DebugInfo = false;
+        // a published run before leaves its bundle manifest behind
+        Vantor.UBundleManager.ResetForTests();
     }
 }

@@ -97,6 +97,8 @@ public class SampleGameFlowTests
             var avatar = ULevel.Instance!.ActorMgr.GetActors()[1].Single();
             var at = avatar.LocalTrans;
             Assert.Equal(ULevel.Instance.GetHeight(at.X, at.Z, 1), at.Y, 2);
+            // where the server's LevelReady put it: the cutscene's walk does not keep it elsewhere
+            Assert.Equal((4f, -4f), (MathF.Round(at.X, 2), MathF.Round(at.Z, 2)));
             Assert.True(UCamera.Instance!.SceneObject.ActiveSelf);
             // the status line shows the last step
             var status = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Status")!.GetComponent<Vantor.Engine.UI.Text>()!;
