@@ -40,6 +40,8 @@ local kDummyOffset = V(4, 0, 1)
 
 -- the impact the sample skills show where a flight ends (effects/skill_hit.vobj)
 local kHitEffect = "SkillHit"
+-- the bolt that flies to it (effects/skill_bolt.vobj)
+local kFlyEffect = "SkillBolt"
 local kHitReach = 1.5
 local kHitWait = 5
 -- units a second of the flight to the dummy
@@ -47,6 +49,7 @@ local kFlySpeed = 6
 
 local joined = false
 local pendingHit = nil
+local flying = false
 local entering = false
 local offlineTimer = nil
 local dummy = nil
@@ -171,6 +174,7 @@ function M.CastSkill()
     local info = CS.Vantor.UAttackEffectInfo(CS.Vantor.EAttackEffectType.eAET_Object, "skill" .. cast, M.skill, nil, kFlySpeed, 0)
     info:AddObject(dummy.Entity)
     pendingHit = kHitWait
+    flying = false
     -- the effects on an effect layer, which a black screen keeps drawn
     avatar:PlayAni(M.skill, 0.1, true, info, 0, true, UGameLayers.Effect1, 0)
     Step("skill cast " .. M.skill)
@@ -262,6 +266,12 @@ end
 
 --- Starts the flow with the sign-in; the Main panel's Join calls it, or OnStart when there is none.
 function M.Join()
+    -- a second Join (the panel's button again) changes nothing
+    if M.joining then
+        ULogger.Info("main.lua already signed in or signing in")
+        return
+    end
+    M.joining = true
     SignIn.Start(function(account, code)
         if account == nil then
             Notice("the SDK sign-in failed (code " .. tostring(code) .. "); playing as a guest")
@@ -304,6 +314,10 @@ local function WatchHit(dt)
         return
     end
     pendingHit = pendingHit - dt
+    if not flying and World.Current:Find(kFlyEffect) ~= nil then
+        flying = true
+        ULogger.Info("main.lua the skill's bolt flies to the dummy")
+    end
     local hit = World.Current:Find(kHitEffect)
     if hit ~= nil and dummy ~= nil and dummy.Entity ~= nil then
         local a, b = hit.Transform.Position, dummy.LocalTrans

@@ -79,13 +79,17 @@ function OnStart(platform)
     GameFlow.onStep, GameFlow.onNotice = OnStep, Show
     DevKeys.onStep, DevKeys.onNotice = OnStep, Show
     GameFlow.Init()
-    -- the main panel on layer 1; the game runs on without it when it cannot open
-    local opened, openErr = pcall(MainPanel.Open)
-    if not opened then
-        ULogger.Warn("main.lua could not open the main panel: {0}", tostring(openErr))
+    -- the main panel on layer 1: its Join starts the sign-in; without the panel the sign-in starts at once
+    MainPanel.onJoin = function()
+        GameFlow.Join()
     end
-    -- no Main panel to join from yet: the sign-in starts at once
-    GameFlow.Join()
+    local opened, shown = pcall(MainPanel.Open)
+    if not opened or shown == false then
+        ULogger.Warn("main.lua the main panel did not open ({0}); signing in at once", tostring(shown))
+        GameFlow.Join()
+    else
+        ULogger.Info("main.lua the main panel waits for Join")
+    end
 end
 
 -- The connection line: green once connected, amber while connecting or reconnecting.

@@ -59,7 +59,9 @@ public class GameExecutableTests
             GameWindowTests.CopyDir(Path.Combine(Path.GetDirectoryName(GameDll)!, "Data"), data);
             File.WriteAllText(Path.Combine(data, "Resources", "Data", "xml", "gameserver.xml"),
                 $"<gameserver host=\"127.0.0.1\" port=\"{server.Port}\" account=\"flow\" />");
-            File.WriteAllText(replay, """
+            File.WriteAllText(replay, $"""
+                wait-log main.lua the main panel waits for Join
+                tap {GameWindowTests.kJoin.X} {GameWindowTests.kJoin.Y}
                 wait-log main.lua step: cutscene end intro
                 wait-log main.lua the target dummy stands at
                 wait-log main.lua the avatar is dressed: true
@@ -179,7 +181,18 @@ public class GameWindowTests
                 $"<gameserver host=\"127.0.0.1\" port=\"{server.Port}\" account=\"window\" />");
             string shot = Pixels.NewCapturePath("game-connected");
             File.Delete(shot);
-            var (code, output) = GameExecutableTests.RunGame("--frames", "60", "--data", data, "--screenshot", shot);
+            // Join on the main panel connects
+            string replay = Path.Combine(data, "join.replay");
+            File.WriteAllText(replay, $"""
+                wait-log main.lua the main panel waits for Join
+                tap {kJoin.X} {kJoin.Y}
+                wait-log main.lua status: connected
+                frames 5
+                shot {shot}
+                frames 2
+                quit
+                """);
+            var (code, output) = GameExecutableTests.RunGame("--frames", "3000", "--data", data, "--input", replay);
             Assert.True(code == 0, output);
             Assert.Contains($"main.lua status: connected 127.0.0.1:{server.Port}, last packet Welcome", output);
             Assert.Contains("1\u0001Login\u0001window\u00011", server.Received);
@@ -227,6 +240,9 @@ public class GameWindowTests
         }
     }
 
+    /// <summary>The main panel's Join button in the 1280x720 window.</summary>
+    internal static readonly (int X, int Y) kJoin = (150, 275);
+
     // the court's unlit surfaces behind an avatar's chest: ground, wall and crate
     static readonly (int R, int G, int B)[] kCourtColours = [(89, 140, 77), (115, 115, 128), (204, 153, 102)];
 
@@ -253,7 +269,9 @@ public class GameWindowTests
         var files = shots.Select(Pixels.NewCapturePath).ToArray();
         string replay = Path.Combine(Pixels.CaptureFolder, "game-walk.replay");
         File.WriteAllText(replay, $"""
-            # held W for 60 frames, then a tap on a ground point beyond the wall, inside the trigger zone
+            # Join on the main panel, held W for 60 frames, then a tap on a ground point beyond the wall, inside the trigger zone
+            wait-log main.lua the main panel waits for Join
+            tap {kJoin.X} {kJoin.Y}
             wait-log main.lua the camera follows the avatar
             wait-log main.lua the avatar is dressed: true
             frames 30
@@ -304,6 +322,133 @@ public class GameWindowTests
         foreach (string f in files)
             File.Delete(f);
         File.Delete(replay);
+    }
+
+    [WindowFact]
+    public void The_sample_game_shows_the_talk_box_the_hills_and_water_the_bolt_between_avatar_and_dummy_the_log_window_and_a_screenshot_of_its_frame()
+    {
+        if (!Display.Require())
+            return;
+        using var server = new Vantor.Tools.UGameServer();
+        server.Start();
+        string data = Directory.CreateTempSubdirectory("vantor-game-full-").FullName;
+        string[] names = ["game-full-talk", "game-full-level", "game-full-fly", "game-full-log", "game-full-frame"];
+        var files = names.Select(Pixels.NewCapturePath).ToArray();
+        string kept = Path.Combine(Pixels.CaptureFolder, "game-full-screenshot.jpg");
+        bool passed = false;
+        try
+        {
+            CopyDir(Path.Combine(Path.GetDirectoryName(GameExecutableTests.GameDll)!, "Data"), data);
+            File.WriteAllText(Path.Combine(data, "Resources", "Data", "xml", "gameserver.xml"),
+                $"<gameserver host=\"127.0.0.1\" port=\"{server.Port}\" account=\"window\" />");
+            string replay = Path.Combine(data, "full.replay");
+            // keys as input events: 1 casts, F1 opens the log window, P writes the screenshot in the frame of the last shot
+            File.WriteAllText(replay, $"""
+                wait-log main.lua the main panel waits for Join
+                tap {kJoin.X} {kJoin.Y}
+                wait-log main.lua step: cutscene begin intro
+                frames 40
+                shot {files[0]}
+                wait-log main.lua step: cutscene end intro
+                wait-log main.lua the target dummy stands at
+                wait-log main.lua the avatar is dressed: true
+                frames 30
+                shot {files[1]}
+                hold Alpha1
+                frames 2
+                release Alpha1
+                wait-log main.lua the skill's bolt flies to the dummy
+                frames 4
+                shot {files[2]}
+                wait-log main.lua step: skill hit
+                hold F1
+                frames 2
+                release F1
+                wait-log main.lua step: log window open
+                frames 10
+                shot {files[3]}
+                hold P
+                frames 1
+                shot {files[4]}
+                release P
+                wait-log main.lua screenshot written to
+                frames 2
+                quit
+                """);
+            var (code, output) = GameExecutableTests.RunGame("--frames", "20000", "--data", data, "--persistent", Path.Combine(data, "persistent"),
+                "--input", replay);
+            Assert.True(code == 0, output);
+            var m = Regex.Match(output, @"main\.lua screenshot written to (\S+)");
+            Assert.True(m.Success, "no screenshot written in\n" + output);
+            File.Copy(m.Groups[1].Value, kept, true);
+
+            // the talk box of the cutscene: its panel, the speaker's name and the line being revealed
+            static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+            static bool Yellow(Raylib_cs.Color c) => c.R > 200 && c.G > 170 && c.B < 120;
+            Pixels.AssertColours(files[0], [(170, 545, 13, 13, 26, "talk box"), (1110, 690, 13, 13, 26, "talk box corner")], keep: true);
+            Assert.True(Pixels.Matching(files[0], 180, 548, 420, 580, Yellow).Count > 20, "no speaker's name in " + files[0]);
+            Assert.True(Pixels.Matching(files[0], 180, 590, 1100, 645, White).Count > 40, "no line in the talk box of " + files[0]);
+
+            // the hills from the follow camera: the water in the basin on the left, the terrain across the bottom
+            static bool Water(Raylib_cs.Color c) => c.B > c.R + 40 && c.B > c.G + 20;
+            static bool Grass(Raylib_cs.Color c) => c.G > c.R + 30 && c.G > c.B + 50;
+            // (right of the main panel's chat, below its list)
+            int water = Pixels.Matching(files[1], 340, 310, 450, 370, Water).Count;
+            int grass = Pixels.Matching(files[1], 350, 645, 1000, 710, Grass).Count;
+            Assert.True(water > 110 * 60 * 9 / 10, $"{water} water pixels in {files[1]}");
+            Assert.True(grass > 650 * 65 * 9 / 10, $"{grass} terrain pixels in {files[1]}");
+
+            // the black screen of the skill keeps the dummy and the effects: the cyan bolt flies between the
+            // avatar's chest and the dummy
+            var cam = ShotCamera.Of(output, files[2]);
+            var chest = cam.ToScreen(Logged(output, "main.lua the avatar stands at") + new Vector3(0, 1.3f, 0));
+            var aim = cam.ToScreen(Logged(output, "main.lua the target dummy stands at") + new Vector3(0, 1.3f, 0));
+            static bool Bolt(Raylib_cs.Color c) => c.R < 80 && c.G > 200 && c.B > 200;
+            var bolt = Pixels.Matching(files[2], 0, 150, 1280, 720, Bolt);
+            float lo = MathF.Min(chest.X, aim.X), hi = MathF.Max(chest.X, aim.X);
+            Assert.True(bolt.Count > 50 && bolt.Left > lo - 15 && bolt.Right < hi + 15 && (bolt.Left + bolt.Right) / 2f < hi && (bolt.Left + bolt.Right) / 2f > lo,
+                $"bolt {bolt} not between the chest at {chest.X:0} and the dummy at {aim.X:0} in {files[2]}");
+            Pixels.AssertColours(files[2], [(640, 650, 0, 0, 0, "the black screen"), (850, 450, 0, 0, 0, "the black screen")], keep: true);
+
+            // the log window's frame: its title bar and its body
+            Pixels.AssertColours(files[3], [(330, 195, 46, 51, 66, "log window title bar"), (325, 400, 28, 31, 38, "log window left"),
+                (970, 400, 28, 31, 38, "log window right"), (640, 670, 28, 31, 38, "log window bottom")], keep: true);
+
+            // the written JPEG is that frame within the encoder's loss
+            var a = Raylib_cs.Raylib.LoadImage(kept);
+            var b = Raylib_cs.Raylib.LoadImage(files[4]);
+            try
+            {
+                Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+                long sum = 0, n = 0;
+                for (int y = 2; y < a.Height; y += 7)
+                    for (int x = 2; x < a.Width; x += 7)
+                    {
+                        var p = Raylib_cs.Raylib.GetImageColor(a, x, y);
+                        var q = Raylib_cs.Raylib.GetImageColor(b, x, y);
+                        sum += Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                        n++;
+                    }
+                Assert.True(sum / (double)n < 4, $"mean difference {sum / (double)n:0.00} between {kept} and {files[4]}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(a);
+                Raylib_cs.Raylib.UnloadImage(b);
+            }
+            passed = true;
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+            // the captures stay beside the results when anything failed
+            if (passed)
+            {
+                foreach (string f in files)
+                    File.Delete(f);
+                File.Delete(kept);
+            }
+        }
     }
 
     internal static void CopyDir(string from, string to)

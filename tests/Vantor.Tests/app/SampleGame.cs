@@ -38,7 +38,8 @@ public static class SampleGame
         Copy(Path.Combine(RepoRoot, "content/sample"), res);
         Copy(Path.Combine(RepoRoot, "content/Resources"), res);
         Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
-        Vantor.Tools.LayoutBuilder.LayoutBuild.BuildPanel(Path.Combine(RepoRoot, "content/layouts/daojv/UITalkBox.txt"), res + "/Data/bytes/daojv");
+        // the panels: the main panel with its Join, the cutscene's talk box
+        Assert.Equal(0, Vantor.Tools.LayoutBuilder.LayoutBuild.BuildFolder(Path.Combine(RepoRoot, "content/layouts"), res + "/Data/bytes", TextWriter.Null, TextWriter.Null));
         // development runs read their tables from the built-in resources
         Copy(Path.Combine(RepoRoot, "content/Resources"), s.Gateway.Folder + "/builtin");
         s.Gateway.WriteBuiltin("Data/xml/gameserver.xml",
@@ -52,6 +53,16 @@ public static class SampleGame
         s.Lines.Where(l => l.Contains(kStep, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(kStep, StringComparison.Ordinal) + kStep.Length)..]).ToList();
 
     public static bool HasStep(BootScope s, string prefix) => Steps(s).Any(x => x.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>Clicks the main panel's Join, which starts the sign-in (nothing to click when the panel did not open and the game signed in at once).</summary>
+    public static void Join(BootScope s)
+    {
+        s.Pump(() => s.Has("main.lua the main panel waits for Join") || s.Has("signing in at once"), "the main panel");
+        if (!s.Has("main.lua the main panel waits for Join"))
+            return;
+        var join = s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy);
+        join.OnSubmit(null!);
+    }
 
     /// <summary>A key pressed for one frame and let go.</summary>
     public static void Press(BootScope s, KeyCode key)

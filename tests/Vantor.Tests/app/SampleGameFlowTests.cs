@@ -25,6 +25,7 @@ public class SampleGameFlowTests
             route(t, m);
         };
         s.RunUntil(() => s.Main?.mScriptEnv != null && s.Main.mloadingRes == null, "the game start");
+        SampleGame.Join(s);
     }
 
     static void PumpStep(BootScope s, string prefix) =>
@@ -164,6 +165,7 @@ public class SampleGameBadConditionTests
             try
             {
                 s.Boot();
+                SampleGame.Join(s);
                 PumpStep(s, "SDK login");
                 int signedIn = s.Host.Time.FrameCount;
                 PumpStep(s, "offline test");
@@ -195,6 +197,7 @@ public class SampleGameBadConditionTests
             server.Start();
             SampleGame.Install(s, server.Port, intro: "");
             s.Boot();
+            SampleGame.Join(s);
             PumpStep(s, "scene loaded test");
             if (how == "close")
             {
@@ -231,6 +234,7 @@ public class SampleGameBadConditionTests
             server.Start();
             SampleGame.Install(s, server.Port, intro: "");
             s.Boot();
+            SampleGame.Join(s);
             PumpStep(s, "scene loaded test");
             switch (what)
             {
@@ -263,6 +267,7 @@ public class SampleGameBadConditionTests
             server.Start();
             SampleGame.Install(s, server.Port, intro: "nothing");
             s.Boot();
+            SampleGame.Join(s);
             Pump(s, () => s.Has("main.lua cutscene nothing did not start"), "the refused intro");
             Assert.Contains(s.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) && l.Contains("cutscene nothing: no file Data/Cutscene/nothing.txt", StringComparison.Ordinal));
             SampleGame.Press(s, KeyCode.C);

@@ -48,6 +48,7 @@ public class SampleLevelTests
     static void BootAndDress(BootScope s)
     {
         s.Boot();
+        SampleGame.Join(s);
         try
         {
             // without a manifest nothing loads: stop there rather than wait out the pump

@@ -20,7 +20,8 @@ public class SkillWindowTests(BootWindowFixture window)
     static readonly Color kBackground = Color.FromBytes(30, 30, 30);
     static readonly (byte R, byte G, byte B) kBolt = (26, 242, 255);
     static readonly (byte R, byte G, byte B) kLink = (191, 89, 255);
-    const int kPlayer = 8, kEffect = 9, kMonster = 12;
+    // the game's own layers, which the first scene names
+    const int kPlayer = UGameLayers.kPlayer, kEffect = UGameLayers.kEffect1, kMonster = UGameLayers.kMonster;
 
     sealed record Shots(string Flight, (int X, int Y) Bolt, (int X, int Y) Caster, (int X, int Y) Target,
         string After, string Links, (int X, int Y)[][] Segments, int Calls);
@@ -87,9 +88,7 @@ public class SkillWindowTests(BootWindowFixture window)
             setting.IsDevelopMode = false;
             foreach (string fx in new[] { "cast", "bolt", "hit", "damage", "link" })
                 UPoolManager.PreloadGameObjectInstance($"effects/skill_{fx}.vobj", false, true);
-            Layers.Define(kPlayer, "Game_Player");
-            Layers.Define(kEffect, "Game_Effect1");
-            Layers.Define(kMonster, "Game_Monster");
+            UGameLayers.Define();
             setting.CameraBlackCullMaskName = "";
             setting.CameraBlackCullMaskName = "Game_Player;Game_Effect1;Game_Effect2;Game_Effect3;Game_Monster;UI";
 
@@ -180,6 +179,7 @@ public class SkillWindowTests(BootWindowFixture window)
             UCore.MainCamera = mainCamera;
             setting.IsDevelopMode = develop;
             Layers.Reset();
+            UGameLayers.Define();
             setting.CameraBlackCullMaskName = "";
             setting.CameraBlackCullMaskName = blackNames;
             host.Lighting.Ambient = ambient;
