@@ -246,15 +246,19 @@ public class GameWindowTests
     // the court's unlit surfaces behind an avatar's chest: ground, wall and crate
     static readonly (int R, int G, int B)[] kCourtColours = [(89, 140, 77), (115, 115, 128), (204, 153, 102)];
 
+    // the main panel's parts over the level: login box, radar, chat, minimap, list
+    static readonly (int X0, int Y0, int X1, int Y1)[] kMainPanel =
+        [(20, 155, 280, 305), (320, 160, 410, 262), (20, 350, 320, 640), (1110, 150, 1260, 300), (1010, 320, 1250, 620)];
+
     /// <summary>
     /// Pixels round the chest of an avatar standing at a point that none of the court's flat surface colours explain
-    /// (the lit tunic, arms and head); -1 when that chest is off the screen.
+    /// (the lit tunic, arms and head); -1 when that chest is off the screen or under the main panel.
     /// </summary>
     static int AvatarPixels(string shot, ShotCamera cam, Vector3 feet)
     {
         var p = cam.ToScreen(feet + new Vector3(0, 1.3f, 0));
         int x = (int)MathF.Round(p.X), y = (int)MathF.Round(p.Y);
-        if (p.Z <= 0 || x < 6 || y < 6 || x > 1280 - 8 || y > 720 - 8)
+        if (p.Z <= 0 || x < 6 || y < 6 || x > 1280 - 8 || y > 720 - 8 || kMainPanel.Any(r => x + 7 > r.X0 && x - 6 < r.X1 && y + 7 > r.Y0 && y - 6 < r.Y1))
             return -1;
         return Pixels.Matching(shot, x - 6, y - 6, x + 7, y + 7, c => !kCourtColours.Any(k =>
             Math.Abs(c.R - k.R) <= 12 && Math.Abs(c.G - k.G) <= 12 && Math.Abs(c.B - k.B) <= 12)).Count;
@@ -269,7 +273,8 @@ public class GameWindowTests
         var files = shots.Select(Pixels.NewCapturePath).ToArray();
         string replay = Path.Combine(Pixels.CaptureFolder, "game-walk.replay");
         File.WriteAllText(replay, $"""
-            # Join on the main panel, held W for 60 frames, then a tap on a ground point beyond the wall, inside the trigger zone
+            # Join on the main panel, held W for 60 frames, then a tap on a ground point beyond the wall, inside the
+            # trigger zone and left of the main panel's list
             wait-log main.lua the main panel waits for Join
             tap {kJoin.X} {kJoin.Y}
             wait-log main.lua the camera follows the avatar
@@ -282,7 +287,7 @@ public class GameWindowTests
             wait-log main.lua the avatar stopped at
             frames 60
             shot {files[1]}
-            tap-world 0 0 8
+            tap-world 1.8 0 6.2
             wait-log main.lua the avatar arrived at
             frames 60
             shot {files[2]}
@@ -305,7 +310,7 @@ public class GameWindowTests
         var walked = stopped - start;
         Assert.True(walked.X > 1.5f && walked.Z > 1.5f && MathF.Abs(walked.X - walked.Z) < 0.5f, "W walked " + walked);
         // the tap beyond the wall: reached through the gap (the wall has no other way through)
-        Assert.True(Vector3.Distance(new Vector3(0, 0, 8), arrived with { Y = 0 }) < 0.1f, "arrived at " + arrived);
+        Assert.True(Vector3.Distance(new Vector3(1.8f, 0, 6.2f), arrived with { Y = 0 }) < 0.1f, "arrived at " + arrived);
 
         var cams = files.Select(f => ShotCamera.Of(output, f)).ToArray();
         Vector3[] at = [start, stopped, arrived];
