@@ -113,18 +113,34 @@ public class UAvatarActor : UMovableActor
     {
         foreach (var child in mChilds)
         {
-            if (child.GetComponent(typeof(SkinnedMeshRenderer)) is SkinnedMeshRenderer r)
-            {
-                if (r.SharedMesh.IsAlive())
-                    r.SharedMesh!.Destroy();
-                r.SharedMesh = null;
-                foreach (var m in r.SharedMaterials)
-                    if (m.IsAlive())
-                        m!.Destroy();
-            }
+            ReleaseSkin(child);
             child.Destroy();
         }
         mChilds.Clear();
+    }
+
+    /// <summary>Destroys the combined mesh and the material copies a build gave the child's skinned renderer.</summary>
+    internal static void ReleaseSkin(UObjectBase child)
+    {
+        if (child.GetComponent(typeof(SkinnedMeshRenderer)) is not SkinnedMeshRenderer r)
+            return;
+        if (r.SharedMesh.IsAlive())
+            r.SharedMesh!.Destroy();
+        r.SharedMesh = null;
+        foreach (var m in r.SharedMaterials)
+            if (m.IsAlive())
+                m!.Destroy();
+    }
+
+    /// <summary>Hangs a build's new child under the base at <paramref name="pos"/>, unrotated, unscaled, on the base's layer.</summary>
+    internal static void Attach(List<UObjectBase> childs, UObjectBase child, UObjectBase parent, Vector3 pos)
+    {
+        child.SetParent(parent);
+        child.LocalTrans = pos;
+        child.LocalRotation = Quaternion.Identity;
+        child.LocalScale = Vector3.One;
+        child.Layer = parent.Layer;
+        childs.Add(child);
     }
 
     static void GetSkinMeshInfo(UObjectBase obj, string part, ref SAvatarInfo info)
@@ -159,13 +175,7 @@ public class UAvatarActor : UMovableActor
             string name = info.mMesh?.Name ?? "mesh";
             var go = new SceneObject(root.World, name);
             var r = go.AddComponent<SkinnedMeshRenderer>();
-            var child = new UObject(go, true);
-            child.SetParent(Entity);
-            child.LocalTrans = Vector3.Zero;
-            child.LocalRotation = Quaternion.Identity;
-            child.LocalScale = Vector3.One;
-            child.Layer = Entity.Layer;
-            mChilds.Add(child);
+            Attach(mChilds, new UObject(go, true), Entity, Vector3.Zero);
             r.RootBone = bones.FirstOrDefault(static b => b != null);
             r.SharedMesh = Mesh.Combine(entries, name);
             r.Bones = [.. bones];

@@ -144,15 +144,7 @@ public class UAvatarActor2D : UMovableActor
                         m!.Destroy();
                 Entity?.RmvComponent(typeof(SpriteMeshRenderer));
             }
-            if (child.GetComponent(typeof(SkinnedMeshRenderer)) is SkinnedMeshRenderer skin)
-            {
-                if (skin.SharedMesh.IsAlive())
-                    skin.SharedMesh!.Destroy();
-                skin.SharedMesh = null;
-                foreach (var m in skin.SharedMaterials)
-                    if (m.IsAlive())
-                        m!.Destroy();
-            }
+            UAvatarActor.ReleaseSkin(child);
             child.Destroy();
         }
         mChilds.Clear();
@@ -200,12 +192,7 @@ public class UAvatarActor2D : UMovableActor
             var r = go.AddComponent<SpriteMeshRenderer>();
             var child = new UObject2D(go, true);
             var skinned = child.AddComponent(typeof(SkinnedMeshRenderer)) as SkinnedMeshRenderer;
-            child.SetParent(Entity);
-            child.LocalRotation = Quaternion.Identity;
-            child.LocalScale = Vector3.One;
-            child.Layer = Entity.Layer;
-            mChilds.Add(child);
-            child.LocalTrans = sprite.pos;
+            UAvatarActor.Attach(mChilds, child, Entity, sprite.pos);
             r.SpriteMesh = sprite.mMesh;
             r.Color = sprite.mColor;
             r.SharedMaterials = [.. sprite.mMaterials];
