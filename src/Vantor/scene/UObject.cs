@@ -140,8 +140,7 @@ public class UObject : UObjectBase
     {
         if (target == null)
             return;
-        if (!ColorValueCache.TryGetValue(name, out var list))
-            ColorValueCache[name] = list = [];
+        var list = ListOf(ColorValueCache, name);
         foreach (var m in OwnMaterials(target))
         {
             if (!m.HasColor(name))
@@ -157,8 +156,7 @@ public class UObject : UObjectBase
         if (target == null)
             return;
         RmvMaterial(key, false);
-        if (!MaterialCache.TryGetValue(key, out var list))
-            MaterialCache[key] = list = [];
+        var list = ListOf(MaterialCache, key);
         foreach (var r in Renderers(target))
         {
             var current = r.Materials;

@@ -157,8 +157,7 @@ public class UObject2D : UObjectBase
     {
         if (target == null)
             return;
-        if (!ColorValueCache.TryGetValue(name, out var list))
-            ColorValueCache[name] = list = [];
+        var list = ListOf(ColorValueCache, name);
         foreach (var r in SpriteRenderers(target))
         {
             list.Add(new SColorValue(r, r.Color) { mOrder = NextOrder() });
@@ -172,8 +171,7 @@ public class UObject2D : UObjectBase
         if (target == null)
             return;
         RmvMaterial(key, false);
-        if (!MaterialCache.TryGetValue(key, out var list))
-            MaterialCache[key] = list = [];
+        var list = ListOf(MaterialCache, key);
         foreach (var r in SpriteRenderers(target))
         {
             var shared = r.SharedMaterials;

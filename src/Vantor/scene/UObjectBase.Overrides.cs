@@ -82,7 +82,8 @@ public abstract partial class UObjectBase
     /// <summary>The next number in the order overrides are made, so that <see cref="Destroy"/> can undo them newest first.</summary>
     protected long NextOrder() => ++mOrderCounter;
 
-    static List<T> ListOf<T>(Dictionary<string, List<T>> cache, string key)
+    /// <summary>The records of the key, an empty list added for a new key.</summary>
+    private protected static List<T> ListOf<T>(Dictionary<string, List<T>> cache, string key)
     {
         if (!cache.TryGetValue(key, out var list))
             cache[key] = list = [];
