@@ -186,25 +186,7 @@ public partial class USimpleXmlParser
         MovePendingIntoBuffer();
         while (mChunkPos < mChunkLen || Fill())
         {
-            int i = mChunkPos;
-            while (i < mChunkLen)
-            {
-                char c = mChunk[i];
-                if (c == '\n')
-                {
-                    mLine++;
-                    mColumn = 1;
-                }
-                else if (c == ' ' || c == '\t' || c == '\r')
-                {
-                    mColumn++;
-                }
-                else
-                {
-                    break;
-                }
-                i++;
-            }
+            int i = ScanWhitespace(mChunkPos, ref mLine, ref mColumn);
             mBuffer.Append(mChunk, mChunkPos, i - mChunkPos);
             bool ended = i < mChunkLen;
             mChunkPos = i;
@@ -217,8 +199,21 @@ public partial class USimpleXmlParser
     bool TakeWhitespaceFromWindow()
     {
         int start = mChunkPos;
-        int i = start;
         int line = mLine, column = mColumn;
+        int i = ScanWhitespace(start, ref line, ref column);
+        if (i == mChunkLen || i - start > kMaxCachedWhitespace)
+            return false;
+        mPendingText = Cached(mWhitespaceCache, mChunk.AsSpan(start, i - start));
+        mChunkPos = i;
+        mLine = line;
+        mColumn = column;
+        return true;
+    }
+
+    /// <summary>The end of the whitespace run from <paramref name="i"/> within the window, counting lines and columns on the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int ScanWhitespace(int i, ref int line, ref int column)
+    {
         while (i < mChunkLen)
         {
             char c = mChunk[i];
@@ -237,13 +232,7 @@ public partial class USimpleXmlParser
             }
             i++;
         }
-        if (i == mChunkLen || i - start > kMaxCachedWhitespace)
-            return false;
-        mPendingText = Cached(mWhitespaceCache, mChunk.AsSpan(start, i - start));
-        mChunkPos = i;
-        mLine = line;
-        mColumn = column;
-        return true;
+        return i;
     }
 
     void SkipWhitespace()
