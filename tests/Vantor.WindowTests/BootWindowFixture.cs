@@ -98,7 +98,7 @@ public sealed class BootWindowCollection : ICollectionFixture<BootWindowFixture>
 public static class Pixels
 {
     /// <summary>Largest difference per channel accepted between an expected and a captured colour.</summary>
-    public const int kTolerance = 8;
+    public const int kTolerance = PixelChecks.kTolerance;
 
     public static string CapturePath(string name)
     {
@@ -119,26 +119,8 @@ public static class Pixels
     }
 
     /// <summary>Checks colours at points; on a miss the capture is kept and every miss named.</summary>
-    public static void AssertColours(string pngPath, params (int X, int Y, byte R, byte G, byte B, string What)[] expected)
-    {
-        var img = Raylib.LoadImage(pngPath);
-        var misses = new List<string>();
-        try
-        {
-            foreach (var e in expected)
-            {
-                var c = Raylib.GetImageColor(img, e.X, e.Y);
-                if (Math.Abs(c.R - e.R) > kTolerance || Math.Abs(c.G - e.G) > kTolerance || Math.Abs(c.B - e.B) > kTolerance)
-                    misses.Add($"{e.What} at ({e.X},{e.Y}): expected {e.R},{e.G},{e.B} got {c.R},{c.G},{c.B}");
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-        if (misses.Count > 0)
-            Assert.Fail("capture kept at " + pngPath + "\n" + string.Join("\n", misses));
-    }
+    public static void AssertColours(string pngPath, params (int X, int Y, byte R, byte G, byte B, string What)[] expected) =>
+        PixelChecks.AssertColours(pngPath, expected);
 
     /// <summary>The colour of one pixel of a capture.</summary>
     public static (int R, int G, int B) At(string pngPath, int x, int y)
@@ -227,23 +209,5 @@ public static class Pixels
     }
 
     /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>
-    public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1)
-    {
-        var img = Raylib.LoadImage(pngPath);
-        try
-        {
-            int best = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    best = Math.Max(best, c.R + c.G + c.B);
-                }
-            return best;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
+    public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1) => PixelChecks.MaxBrightness(pngPath, x0, y0, x1, y1);
 }

@@ -23,7 +23,7 @@ public sealed class WindowFixture : IDisposable
 public static class Pixels
 {
     /// <summary>Largest difference per channel accepted between an expected and a captured colour.</summary>
-    public const int kTolerance = 8;
+    public const int kTolerance = PixelChecks.kTolerance;
 
     /// <summary>Folder beside the test results where failing captures are kept.</summary>
     public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "window-captures");
@@ -42,23 +42,7 @@ public static class Pixels
     public static void AssertColours(string pngPath, IEnumerable<(int X, int Y, byte R, byte G, byte B, string What)> expected, bool keep)
     {
         Assert.True(File.Exists(pngPath), "no capture at " + pngPath);
-        var img = Raylib.LoadImage(pngPath);
-        var misses = new List<string>();
-        try
-        {
-            foreach (var e in expected)
-            {
-                var c = Raylib.GetImageColor(img, e.X, e.Y);
-                if (Math.Abs(c.R - e.R) > kTolerance || Math.Abs(c.G - e.G) > kTolerance || Math.Abs(c.B - e.B) > kTolerance)
-                    misses.Add($"{e.What} at ({e.X},{e.Y}): expected {e.R},{e.G},{e.B} got {c.R},{c.G},{c.B}");
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-        if (misses.Count > 0)
-            Assert.Fail("capture kept at " + pngPath + "\n" + string.Join("\n", misses));
+        PixelChecks.AssertColours(pngPath, expected);
         if (!keep)
             File.Delete(pngPath);
     }
@@ -84,25 +68,7 @@ public static class Pixels
     }
 
     /// <summary>Brightest channel sum in a region (text has no single exact pixel to test).</summary>
-    public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1)
-    {
-        var img = Raylib.LoadImage(pngPath);
-        try
-        {
-            int best = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    best = Math.Max(best, c.R + c.G + c.B);
-                }
-            return best;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
+    public static int MaxBrightness(string pngPath, int x0, int y0, int x1, int y1) => PixelChecks.MaxBrightness(pngPath, x0, y0, x1, y1);
 
     /// <summary>Pixels of a region that match, and the leftmost and rightmost column holding one.</summary>
     public static (int Count, int Left, int Right) Matching(string pngPath, int x0, int y0, int x1, int y1, Func<Color, bool> match)
