@@ -3,7 +3,9 @@ using Vantor.Engine.Hosting;
 using Vantor.Engine.Input;
 using Vantor.Engine.Platform;
 using Vantor.Engine.Platform.Raylib;
+using Vantor.Engine.Scene;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.WindowTests;
 
@@ -63,6 +65,14 @@ public sealed class BootWindowFixture : IDisposable
         Startup.CreateFirstScene(host.World, routeLogs: false);
         for (int i = 0; i < 5; i++)
             host.RunFrame();
+    }
+
+    /// <summary>Hides the active UI roots so the scene under them is captured bare; the test shows them again.</summary>
+    public static List<SceneObject> HideOverlays(GameHost host)
+    {
+        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
+        overlays.ForEach(o => o.SetActive(false));
+        return overlays;
     }
 
     /// <summary>Runs <paramref name="work"/> on the window thread and waits for it; its exception is rethrown here.</summary>

@@ -36,8 +36,7 @@ public class EffectRowWindowTests(BootWindowFixture window)
             return;
         var s = window.Run(host =>
         {
-            var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-            overlays.ForEach(o => o.SetActive(false));
+            var overlays = BootWindowFixture.HideOverlays(host);
             var camObj = new SceneObject(host.World, "row camera");
             EffectRowScene? row = null;
             try

@@ -19,8 +19,7 @@ public class EffectsWindowTests(BootWindowFixture window)
     /// <summary>The scene seen from the front and above, with the boot's interface hidden while it is drawn.</summary>
     static T WithScene<T>(GameHost host, Func<Camera, EffectsTestScene, T> body)
     {
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         var camObj = new SceneObject(host.World, "effects camera");
         EffectsTestScene? scene = null;
         try

@@ -42,8 +42,7 @@ public class ParticleEffectsWindowTests(BootWindowFixture window)
             return;
         var s = window.Run(host =>
         {
-            var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-            overlays.ForEach(o => o.SetActive(false));
+            var overlays = BootWindowFixture.HideOverlays(host);
             var camObj = new SceneObject(host.World, "particle camera");
             var floor = new SceneObject(host.World, "spark floor");
             EffectRowScene? row = null;

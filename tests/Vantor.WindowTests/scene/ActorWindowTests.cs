@@ -47,8 +47,7 @@ public class ActorWindowTests(BootWindowFixture window)
     static ((int X, int Y) left, (int X, int Y) right, string[] shots) Drive(GameHost host)
     {
         var main = (UMain)UCore.GameEnv!;
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         var ambient = host.Lighting.Ambient;
         SampleModels.WriteAll(Path.Combine(USystemConfig.ResourceFolder, "models"));
         bool ownLoader = !UResourceManager.IsCreated;

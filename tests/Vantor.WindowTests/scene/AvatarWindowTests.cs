@@ -26,8 +26,7 @@ public class AvatarWindowTests(BootWindowFixture window)
     /// <summary>The sample models under the resource folder, a development loader made after them, the boot's interface hidden.</summary>
     static List<SceneObject> Prepare(GameHost host)
     {
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         SampleModels.WriteAll(Path.Combine(USystemConfig.ResourceFolder, "models"));
         UResourceManager.Destroy();
         UResourceManager.Create(true, null);

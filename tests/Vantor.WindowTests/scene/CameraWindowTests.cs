@@ -60,8 +60,7 @@ public class CameraWindowTests(BootWindowFixture window)
 
     static (string Settled, string Dragged, string BeforeShake, string Shaking) Drive(GameHost host, ScriptedInput input)
     {
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         var lights = host.World.FindAll<Light>().Where(l => l.Enabled).ToList();
         lights.ForEach(l => l.Enabled = false);
         var ambient = host.Lighting.Ambient;

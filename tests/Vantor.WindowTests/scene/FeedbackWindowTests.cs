@@ -59,8 +59,7 @@ public class FeedbackWindowTests(BootWindowFixture window)
 
     static Shots Drive(GameHost host)
     {
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         var ambient = host.Lighting.Ambient;
         string res = USystemConfig.ResourceFolder;
         SampleModels.WriteAll(Path.Combine(res, "models"));

@@ -164,8 +164,7 @@ public class InputWindowTests(BootWindowFixture window)
         var background = Color.FromBytes(30, 30, 30);
         var (shots, from, to, start, end) = WithWindowInput(host =>
         {
-            var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-            overlays.ForEach(o => o.SetActive(false));
+            var overlays = BootWindowFixture.HideOverlays(host);
             WalkerContent.WriteWalker(USystemConfig.ResourceFolder);
             bool ownLoader = !UResourceManager.IsCreated;
             if (ownLoader)

@@ -20,8 +20,7 @@ sealed class LevelScope : IDisposable
     public LevelScope(GameHost host)
     {
         mHost = host;
-        mOverlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        mOverlays.ForEach(o => o.SetActive(false));
+        mOverlays = BootWindowFixture.HideOverlays(host);
         USceneData.Reset();
         mOwnLoader = !UResourceManager.IsCreated;
         if (mOwnLoader)

@@ -47,8 +47,7 @@ public class ModelWindowTests(BootWindowFixture window)
     static ((int X, int Y) chest, (int X, int Y) hand, string[] shots) Draw(GameHost host, string bundlePath)
     {
         // the boot's interface covers the screen: it is hidden while the model is drawn
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         var ambient = host.Lighting.Ambient;
         var bundle = AssetBundle.LoadFromFile(bundlePath, 0, out string? error);
         Assert.True(bundle != null, error);

@@ -56,8 +56,7 @@ public class SkillWindowTests(BootWindowFixture window)
 
     static Shots Drive(GameHost host)
     {
-        var overlays = host.World.FindAll<Canvas>().Select(c => c.SceneObject.Root).Distinct().Where(o => o.ActiveSelf).ToList();
-        overlays.ForEach(o => o.SetActive(false));
+        var overlays = BootWindowFixture.HideOverlays(host);
         var ambient = host.Lighting.Ambient;
         var setting = USystemConfig.Instance;
         bool develop = setting.IsDevelopMode;
