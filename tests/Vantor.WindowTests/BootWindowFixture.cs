@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Input;
@@ -65,6 +66,17 @@ public sealed class BootWindowFixture : IDisposable
         Startup.CreateFirstScene(host.World, routeLogs: false);
         for (int i = 0; i < 5; i++)
             host.RunFrame();
+    }
+
+    /// <summary>One frame with the pointer at <paramref name="at"/> and the left button held or let go.</summary>
+    public void Pointer(GameHost host, Vector2 at, bool held)
+    {
+        Input.Enqueue(st =>
+        {
+            st.MousePosition = at;
+            st.SetButton(Vantor.Engine.Input.MouseButton.Left, held);
+        });
+        host.RunFrame();
     }
 
     /// <summary>Hides the active UI roots so the scene under them is captured bare; the test shows them again.</summary>

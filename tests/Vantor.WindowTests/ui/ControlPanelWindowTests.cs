@@ -79,15 +79,7 @@ public class ControlPanelWindowTests(BootWindowFixture window)
             var input = window.Input;
             var lines = new List<string>();
             var saved = ULogger.mOutput;
-            void Pointer(Vector2 at, bool held)
-            {
-                input.Enqueue(st =>
-                {
-                    st.MousePosition = at;
-                    st.SetButton(MouseButton.Left, held);
-                });
-                host.RunFrame();
-            }
+            void Pointer(Vector2 at, bool held) => window.Pointer(host, at, held);
             void Click(Vector2 at)
             {
                 Pointer(at, true);

@@ -65,16 +65,7 @@ public class WidgetWindowTests(BootWindowFixture window)
             var env = new ULuaEnv(true);
             var errors = new List<string>();
             env.ErrorCallback = errors.Add;
-            var input = window.Input;
-            void Pointer(Vector2 at, bool held)
-            {
-                input.Enqueue(st =>
-                {
-                    st.MousePosition = at;
-                    st.SetButton(MouseButton.Left, held);
-                });
-                host.RunFrame();
-            }
+            void Pointer(Vector2 at, bool held) => window.Pointer(host, at, held);
             // the script moves the actor; the cube shows where it stands
             Vector2 MoveMarker(Vector3 by)
             {
