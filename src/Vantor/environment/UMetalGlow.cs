@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
@@ -97,9 +96,7 @@ public class UMetalGlow : UPostEffectsBase
             if (m_fetchMetalShader != null)
                 metal.RenderWithShader(m_fetchMetalShader, "Glow");
         }
-        float widthMod = mResolution == EResolution.High ? 1f : 0.5f;
-        mMaterial!.SetVector("_Parameter", new Vector4(mBlurSize * widthMod, 0, mThreshold * 0.1f, mIntensity));
-        mMaterial.SetTexture("_MetalTex", mask?.Texture);
+        mMaterial!.SetTexture("_MetalTex", mask?.Texture);
         UBloom.DownsampleBlurComposite(mMaterial, source, destination, mResolution, mBlurSize, mBlurIterations, mThreshold * 0.1f, mIntensity);
         if (mMetalCamera is { IsDestroyed: false } m)
             m.TargetTexture = null;
