@@ -89,6 +89,10 @@ public sealed class SampleGameRun : IDisposable
         var run = new SampleGameRun(window && RaylibHost.HasDisplay());
         try
         {
+            // the main panel's Join starts the sign-in (the game signs in at once only without the panel)
+            run.PumpUntil(() => run.mPanelWaits || run.HasStep("SDK login"), "the main panel", TimeSpan.FromSeconds(60));
+            if (run.mPanelWaits)
+                run.Host.World.FindAll<Vantor.Engine.UI.Button>().First(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
             run.PumpUntil(() => run.HasStep("cutscene end intro") && run.Flow<bool>("return require('Script.gameflow').CastSkill ~= nil"),
                 "the level after the intro", TimeSpan.FromSeconds(60));
             run.PumpUntil(() => run.Flow<bool>("local f = require('Script.gameflow') return f.scene ~= nil and not f.inCutscene"),
@@ -148,8 +152,12 @@ public sealed class SampleGameRun : IDisposable
         }
     }
 
+    volatile bool mPanelWaits;
+
     void Hear(ELogType type, string msg)
     {
+        if (msg.Contains("main.lua the main panel waits for Join", StringComparison.Ordinal))
+            mPanelWaits = true;
         int at = msg.IndexOf(kStep, StringComparison.Ordinal);
         if (at >= 0)
             lock (mSteps)
