@@ -210,6 +210,26 @@ public class GameWindowTests
         }
     }
 
+    [WindowFact]
+    public void The_sample_game_shows_its_main_panel_over_the_level()
+    {
+        if (!Display.Require())
+            return;
+        string shot = Pixels.NewCapturePath("game-main-panel");
+        File.Delete(shot);
+        var (code, output) = GameExecutableTests.RunGame("--frames", "200", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        Assert.Contains("main.lua main panel in place", output);
+        // the opaque parts of the panel on layer 1: the Join button, the list's first cell and the minimap's tiles
+        Pixels.AssertColours(shot,
+            (150, 275, 51, 115, 204, "the Join button"),
+            (1030, 330, 51, 76, 204, "first list cell"),
+            (1130, 170, 40, 40, 160, "map tile (1, 2)"),
+            (1200, 170, 160, 160, 40, "tile (2, 2)"),
+            (1200, 280, 40, 160, 40, "tile (2, 1)"));
+        File.Delete(shot);
+    }
+
     static Vector3 Logged(string output, string what)
     {
         var m = Regex.Match(output, Regex.Escape(what) + @" \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
