@@ -77,13 +77,7 @@ public class UObject : UObjectBase
     public override void Destroy()
     {
         base.Destroy();
-        if (mFadeAlpha != null)
-        {
-            foreach (var (m, alpha) in mFadeAlpha)
-                if (m.IsAlive())
-                    m.Color = m.Color with { A = alpha };
-            mFadeAlpha.Clear();
-        }
+        RestoreFadeAlpha(mFadeAlpha, static m => m.Color, static (m, c) => m.Color = c);
         Dispose(true);
     }
 
@@ -110,16 +104,8 @@ public class UObject : UObjectBase
     protected override void UpdateAddonAlpha()
     {
         mCrossFadeAlphaCurrent = FadeFactor();
-        if (Live is not { } o)
-            return;
-        mFadeAlpha ??= new Dictionary<Material, float>(ReferenceEqualityComparer.Instance);
-        foreach (var m in OwnMaterials(o))
-        {
-            var c = m.Color;
-            if (!mFadeAlpha.TryGetValue(m, out float start))
-                mFadeAlpha[m] = start = c.A;
-            m.Color = c with { A = start * mCrossFadeAlphaCurrent };
-        }
+        if (Live is { } o)
+            FadeAlpha(ref mFadeAlpha, OwnMaterials(o), mCrossFadeAlphaCurrent, static m => m.Color, static (m, c) => m.Color = c);
     }
 
     protected override void CollectUndos(List<(long order, Action undo)> undos)

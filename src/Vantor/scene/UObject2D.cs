@@ -77,13 +77,7 @@ public class UObject2D : UObjectBase
     public override void Destroy()
     {
         // the alpha first: an override undone after it brings back the whole tint from before it
-        if (mFadeAlpha != null)
-        {
-            foreach (var (r, alpha) in mFadeAlpha)
-                if (r.IsAlive())
-                    r.Color = r.Color with { A = alpha };
-            mFadeAlpha.Clear();
-        }
+        RestoreFadeAlpha(mFadeAlpha, static r => r.Color, static (r, c) => r.Color = c);
         base.Destroy();
         Dispose(true);
     }
@@ -111,20 +105,8 @@ public class UObject2D : UObjectBase
     protected override void UpdateAddonAlpha()
     {
         mCrossFadeAlphaCurrent = FadeFactor();
-        if (Live != null)
-            SetSkineColorAlpha(mCrossFadeAlphaCurrent);
-    }
-
-    void SetSkineColorAlpha(float value)
-    {
-        mFadeAlpha ??= new Dictionary<SpriteMeshRenderer, float>(ReferenceEqualityComparer.Instance);
-        foreach (var r in SpriteRenderers(Live))
-        {
-            var c = r.Color;
-            if (!mFadeAlpha.TryGetValue(r, out float start))
-                mFadeAlpha[r] = start = c.A;
-            r.Color = c with { A = start * value };
-        }
+        if (Live is { } o)
+            FadeAlpha(ref mFadeAlpha, SpriteRenderers(o), mCrossFadeAlphaCurrent, static r => r.Color, static (r, c) => r.Color = c);
     }
 
     public override void SetObjSorting(string name, int layer) => Sort(name, null, layer);

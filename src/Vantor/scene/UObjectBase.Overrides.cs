@@ -90,6 +90,35 @@ public abstract partial class UObjectBase
         return list;
     }
 
+    /// <summary>
+    /// Sets each target's alpha to the one it had before its first fade step times <paramref name="factor"/>;
+    /// that first alpha is kept in <paramref name="starts"/> so fading out and in again gives it back.
+    /// </summary>
+    private protected static void FadeAlpha<T>(ref Dictionary<T, float>? starts, IEnumerable<T> targets, float factor,
+        Func<T, Color> get, Action<T, Color> set) where T : EngineObject
+    {
+        starts ??= new Dictionary<T, float>(ReferenceEqualityComparer.Instance);
+        foreach (var t in targets)
+        {
+            var c = get(t);
+            if (!starts.TryGetValue(t, out float start))
+                starts[t] = start = c.A;
+            set(t, c with { A = start * factor });
+        }
+    }
+
+    /// <summary>Puts back the first alpha of every faded target still alive and forgets them.</summary>
+    private protected static void RestoreFadeAlpha<T>(Dictionary<T, float>? starts, Func<T, Color> get, Action<T, Color> set)
+        where T : EngineObject
+    {
+        if (starts == null)
+            return;
+        foreach (var (t, alpha) in starts)
+            if (t.IsAlive())
+                set(t, get(t) with { A = alpha });
+        starts.Clear();
+    }
+
     /// <summary>Each live material slot of the renderers, as each renderer's own material.</summary>
     protected static IEnumerable<Material> OwnMaterials(SceneObject? o)
     {
