@@ -23,9 +23,10 @@ local M = {
     offlineAfterMs = 5000,
     intro = "intro",
     skill = "attack01",
-    -- set by main.lua: shows a step on the status line, and a notice on the message line
+    -- set by main.lua: shows a step on the status line, a notice on the message line, and hears of each level loaded
     onStep = nil,
     onNotice = nil,
+    onLevel = nil,
     scene = nil,        -- the scene loaded, once loaded
     offline = false,
     inCutscene = false,
@@ -185,6 +186,13 @@ end
 local function OnLevelLoaded(name)
     M.scene = name
     Step("scene loaded " .. name)
+    if M.onLevel ~= nil then
+        -- the level goes on whatever the listener does
+        local ok, err = pcall(M.onLevel, name)
+        if not ok then
+            ULogger.Warn("main.lua the level's listener failed: {0}", tostring(err))
+        end
+    end
 end
 
 local function OnAvatarReady(avatar)

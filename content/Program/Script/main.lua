@@ -83,9 +83,13 @@ function OnStart(platform)
     MainPanel.onJoin = function()
         GameFlow.Join()
     end
-    local opened, shown = pcall(MainPanel.Open)
-    if not opened or shown == false then
-        ULogger.Warn("main.lua the main panel did not open ({0}); signing in at once", tostring(shown))
+    -- its minimap: the level's map, the avatar's place
+    GameFlow.onLevel = MainPanel.ShowLevel
+    MainPanel.follow = function()
+        return SampleLevel.avatar ~= nil and SampleLevel.avatar.LocalTrans or nil
+    end
+    if not MainPanel.Open() then
+        ULogger.Warn("main.lua the main panel did not open; signing in at once")
         GameFlow.Join()
     else
         ULogger.Info("main.lua the main panel waits for Join")

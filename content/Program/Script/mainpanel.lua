@@ -1,6 +1,6 @@
 -- The sample game's main panel on interface layer 1: a login box (a name of up to 12 letters and digits and a
 -- "Join" button), a chat of rich text with links in a scroll view, a recycling list of 200 items, a radar and a
--- minimap of the court whose player marker runs on a circle.
+-- minimap of the level the game is in, whose marker shows the player (a circle on the court's map before).
 local ULogger = CS.Vantor.ULogger
 local UIManager = CS.Vantor.UI.UILuaBehaviour.UIManager
 local AniPosMove = CS.Vantor.UI.AniPosMove
@@ -20,6 +20,8 @@ MainPanel.kTurnSpeed = 1.5
 MainPanel.panel = nil
 -- set by the game: called with the name after "Join" wrote its chat lines
 MainPanel.onJoin = nil
+-- set by the game: the world point the map's marker shows (nil: the marker circles)
+MainPanel.follow = nil
 MainPanel.lines = {}
 MainPanel.bound = {}
 local widgets = {}
@@ -98,14 +100,43 @@ local function MoveMarker(dt)
     if widgets.marker == nil then
         return
     end
-    angle = angle + MainPanel.kTurnSpeed * dt
-    local p = Vector3(MainPanel.kCentre.x + MainPanel.kRadius * math.cos(angle), 0,
-        MainPanel.kCentre.z + MainPanel.kRadius * math.sin(angle))
+    -- the player once the game names it, a circle before
+    local p = MainPanel.follow ~= nil and MainPanel.follow() or nil
+    if p == nil then
+        angle = angle + MainPanel.kTurnSpeed * dt
+        p = Vector3(MainPanel.kCentre.x + MainPanel.kRadius * math.cos(angle), 0,
+            MainPanel.kCentre.z + MainPanel.kRadius * math.sin(angle))
+    end
     widgets.marker:GetSelfBeh():SetAnchoredPosition(widgets.minimap:TransformPoint(p))
 end
 
--- Opens the panel on layer 1 and wires its widgets; false when the panel cannot be opened.
+--- Shows the map of the level the game entered ("ui/map/" + scene + "_map.png", its tiles from the scene's
+--- minimap configuration).
+function MainPanel.ShowLevel(scene)
+    if MainPanel.panel == nil or widgets.minimap == nil then
+        return
+    end
+    widgets.minimap:LoadMap("ui/map/" .. scene .. "_map.png", scene, 1, 1, 2, 2, 1, 0, 0, false)
+    ULogger.Info("main.lua the minimap shows {0}", scene)
+end
+
+local Wire
+
+-- Opens the panel on layer 1 and wires its widgets; false (and no panel kept) when it cannot be opened.
 function MainPanel.Open()
+    local ok, opened = pcall(Wire)
+    if ok and opened then
+        return true
+    end
+    if not ok then
+        ULogger.Warn("main.lua the main panel could not be wired: {0}", tostring(opened))
+    end
+    MainPanel.panel = nil
+    widgets = {}
+    return false
+end
+
+Wire = function()
     local manager = UIManager.instance
     if manager == nil then
         ULogger.Warn("main.lua no interface manager for the main panel")

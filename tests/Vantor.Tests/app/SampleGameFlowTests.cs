@@ -101,6 +101,9 @@ public class SampleGameFlowTests
             // where the server's LevelReady put it: the cutscene's walk does not keep it elsewhere
             Assert.Equal((4f, -4f), (MathF.Round(at.X, 2), MathF.Round(at.Z, 2)));
             Assert.True(UCamera.Instance!.SceneObject.ActiveSelf);
+            // the main panel's minimap holds the level's configuration
+            var map = s.Host.World.FindAll<Vantor.UI.MiniMap>().Single(m => m.SceneObject.ActiveInHierarchy);
+            Assert.Equal(("test", -24f, 24f), (map.mMapConfig!.SceneName, map.minPos.X, map.maxPos.X));
             // the status line shows the last step
             var status = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Status")!.GetComponent<Vantor.Engine.UI.Text>()!;
             Assert.Equal("log window open", status.Value);
