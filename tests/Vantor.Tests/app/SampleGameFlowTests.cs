@@ -83,6 +83,10 @@ public class SampleGameFlowTests
             Pump(s, () => SampleGame.Steps(s).Count(x => x == "cutscene end intro") == 2, "the second cutscene's end");
             SampleGame.Press(s, KeyCode.F1);
             PumpStep(s, "log window open");
+            // Join again signs in no second time
+            s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
+            s.Host.RunFrame();
+            Assert.True(s.Has("main.lua already signed in or signing in"));
 
             var steps = SampleGame.Steps(s);
             // the server's answer to the cast races the flight; it comes after the cast
