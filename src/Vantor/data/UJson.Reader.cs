@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vantor.Data;
@@ -250,7 +251,8 @@ public static partial class UJson
         const int kMaxSharedValueLength = 8;
 
         // Documents repeat the same few member names thousands of times; one string each is enough.
-        const int kKeyCacheSize = 1024;
+        const int kKeyCacheBits = 10;
+        const int kKeyCacheSize = 1 << kKeyCacheBits;
         const int kMaxCachedKeyLength = 32;
         string?[]? mKeyCache;
 
@@ -259,11 +261,15 @@ public static partial class UJson
             if (key.Length > kMaxCachedKeyLength)
                 return key.ToString();
             var cache = mKeyCache ??= new string?[kKeyCacheSize];
-            // a cheap hash over every character: the cache only needs spread, not resistance to collisions
-            uint h = 2166136261;
-            foreach (char c in key)
-                h = (h ^ c) * 16777619;
-            int slot = (int)((h ^ (h >> 16)) % kKeyCacheSize);
+            // a cheap hash over every character, four a step: the cache only needs spread, not resistance to
+            // collisions; the slot comes from the top bits of a final multiply, which depend on every bit
+            ulong h = (ulong)key.Length;
+            var words = MemoryMarshal.Cast<char, ulong>(key);
+            foreach (ulong w in words)
+                h = (h ^ w) * 0x100000001B3ul;
+            for (int i = words.Length * 4; i < key.Length; i++)
+                h = (h ^ key[i]) * 0x100000001B3ul;
+            int slot = (int)((h * 0x9E3779B97F4A7C15ul) >> (64 - kKeyCacheBits));
             string? cached = cache[slot];
             if (cached != null && key.SequenceEqual(cached))
                 return cached;
@@ -290,6 +296,8 @@ public static partial class UJson
                 return text[0] != '-' && integer < kBoxedCount ? Boxed(integer) : integer;
             if (TryParseShortDecimal(text, out double small))
                 return small;
+            if (ULongDecimal.TryParse(text, out double exact))
+                return exact;
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
                 return number;
             mAbortIndex = start;
