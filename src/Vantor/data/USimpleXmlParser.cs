@@ -37,6 +37,11 @@ public partial class USimpleXmlParser
     readonly char[] mChunk = new char[kChunkSize];
     int mChunkPos;
     int mChunkLen;
+    // characters of the chunks before the current one
+    long mCharsBefore;
+
+    /// <summary>How many characters of the source (after line ends are read) the parse has taken so far.</summary>
+    internal long Position => mCharsBefore + mChunkPos;
 
     // Names and indentation runs repeat endlessly in data tables: a small direct-mapped cache hands
     // out one string per distinct text without hashing the whole of it.
@@ -56,6 +61,7 @@ public partial class USimpleXmlParser
         mHandler = handler;
         mSpanHandler = handler as ISpanCharsHandler;
         mChunkPos = mChunkLen = 0;
+        mCharsBefore = 0;
         mAfterCr = false;
         handler.OnStartParsing(this);
         while (Peek() >= 0)
@@ -86,6 +92,7 @@ public partial class USimpleXmlParser
 
     bool Fill()
     {
+        mCharsBefore += mChunkLen;
         mChunkPos = 0;
         while (true)
         {

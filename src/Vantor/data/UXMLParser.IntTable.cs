@@ -32,6 +32,15 @@ public partial class UXMLParser
 
         public Dictionary<int, Dictionary<string, string>> Table { get; } = new();
 
+        /// <summary>Makes room for about <paramref name="rows"/> rows, sparing the table's growing copies of a large file.</summary>
+        public void ReserveRows(int rows)
+        {
+            if (mKeys != null)
+                mKeys.EnsureCapacity(rows);
+            else
+                Table.EnsureCapacity(rows);
+        }
+
         public void EmptyRow(int index) => Warn("empty row in row NO.{0} of {1}", index + 1, source);
 
         /// <summary>Starts the row of a key; false when the key is taken (the row is then skipped). A bad key throws.</summary>
@@ -146,12 +155,17 @@ public partial class UXMLParser
         // a repeated cell is built as a tree for its warning, which shows its text form
         readonly Stack<UXmlElement> mRepeated = new();
 
+        /// <summary>The source's length in bytes when known: the first rows tell how many rows it holds.</summary>
+        public long? SourceLength;
+        USimpleXmlParser? mParser;
+        long mFirstRowAt;
+
         /// <summary>The first error of the table's own rules; the text is still read to the end.</summary>
         public Exception? TableError { get; private set; }
 
         public bool HasRoot => mRootSeen;
 
-        public void OnStartParsing(USimpleXmlParser parser) { }
+        public void OnStartParsing(USimpleXmlParser parser) => mParser = parser;
 
         public void OnEndParsing(USimpleXmlParser parser)
         {
@@ -187,6 +201,8 @@ public partial class UXMLParser
                 mRowIndex++;
                 mRowChildren = 0;
                 mRowTaken = false;
+                if (mRowIndex < 2 && SourceLength is long length && mParser != null)
+                    EstimateRows(length, mParser.Position);
             }
             else if (mDepth == 2)
             {
@@ -255,6 +271,22 @@ public partial class UXMLParser
                 mText = new char[Math.Max(text.Length, mText.Length * 2)];
             text.CopyTo(mText);
             mTextLength = text.Length;
+        }
+
+        // Rows of a table are about as long as each other: the first row's length (taken from the start of the
+        // second) and the length of the file give the row count. Bytes stand for characters, which only
+        // overestimates a text that is not ASCII, and no row is counted shorter than 16 bytes.
+        void EstimateRows(long length, long position)
+        {
+            if (mRowIndex == 0)
+            {
+                mFirstRowAt = position;
+                return;
+            }
+            long row = Math.Max(16, position - mFirstRowAt);
+            long rows = (length - mFirstRowAt) / row + 1;
+            if (rows > 64)
+                Builder.ReserveRows((int)Math.Min(rows, int.MaxValue / 2));
         }
 
         /// <summary>The text as the tree would store it: unescaped once more.</summary>

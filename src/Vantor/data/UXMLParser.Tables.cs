@@ -112,6 +112,7 @@ public partial class UXMLParser
                     Finish(text);
                     return false;
                 }
+                table.SourceLength = (text as UTextDecoding.DecodingReader)?.SourceLength;
                 new USimpleXmlParser().Parse(text, table);
             }
             catch (Exception e)

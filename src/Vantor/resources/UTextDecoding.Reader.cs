@@ -36,6 +36,9 @@ public static partial class UTextDecoding
             mFileName = fileName;
         }
 
+        /// <summary>The length of the source in bytes, when the stream knows it.</summary>
+        public long? SourceLength => mStream.CanSeek ? mStream.Length : null;
+
         public override int Peek() => mCharPos < mCharLen || FillChars() ? mChars[mCharPos] : -1;
 
         public override int Read() => mCharPos < mCharLen || FillChars() ? mChars[mCharPos++] : -1;
