@@ -83,6 +83,9 @@ public class SampleGameFlowTests
             Pump(s, () => SampleGame.Steps(s).Count(x => x == "cutscene end intro") == 2, "the second cutscene's end");
             SampleGame.Press(s, KeyCode.F1);
             PumpStep(s, "log window open");
+            // F12: the frame-rate overlay
+            SampleGame.Press(s, KeyCode.F12);
+            Assert.True(UDebugManager.ShowFPS);
             // Join again signs in no second time
             s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
             s.Host.RunFrame();
@@ -115,6 +118,57 @@ public class SampleGameFlowTests
             var errors = s.Lines.Where(l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("Can not find SystemConfig", StringComparison.Ordinal)).ToList();
             Assert.True(errors.Count == 0, string.Join("\n", errors));
         });
+    }
+}
+
+/// <summary>Walking on the hills of the test level.</summary>
+[Collection("Static")]
+public class SampleGameHillsTests
+{
+    [Fact]
+    public void On_the_hills_the_keys_and_a_tap_walk_the_avatar_at_the_terrain_s_height()
+    {
+        SampleGame.Reset();
+        using var s = new BootScope();
+        try
+        {
+            SampleGame.Install(s, offlineAfterMs: 1, intro: "");
+            s.Boot();
+            SampleGame.Join(s);
+            s.Pump(() => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the level");
+            var avatar = ULevel.Instance!.ActorMgr.GetActors()[1].Single();
+            var level = ULevel.Instance;
+            var start = avatar.LocalTrans;
+            var input = (ScriptedInput)s.Host.Input;
+            input.Enqueue(st => st.SetKey(KeyCode.W, true));
+            for (int i = 0; i < 40; i++)
+                s.Host.RunFrame();
+            input.Enqueue(st => st.SetKey(KeyCode.W, false));
+            s.Pump(() => s.Has("main.lua the avatar stopped at"), "the stop");
+            var walked = avatar.LocalTrans;
+            Assert.True(System.Numerics.Vector2.Distance(new(start.X, start.Z), new(walked.X, walked.Z)) > 1f, $"W walked from {start} to {walked}");
+            Assert.Equal(level.GetHeight(walked.X, walked.Z, 1), walked.Y, 2);
+            Assert.NotEqual(start.Y, walked.Y, 2);
+
+            // a tap on the ground a little to the side: the walk ends there, on the ground
+            var target = new System.Numerics.Vector3(walked.X + 1.5f, 0, walked.Z - 1f);
+            target.Y = level.GetHeight(target.X, target.Z, 1);
+            var screen = Vantor.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target);
+            input.Enqueue(st => { st.MousePosition = new(screen.X, screen.Y); st.SetButton(MouseButton.Left, true); });
+            input.Enqueue(st => st.SetButton(MouseButton.Left, false));
+            s.Pump(() => s.Has("main.lua the avatar arrived at"), "the tapped walk");
+            var arrived = avatar.LocalTrans;
+            Assert.True(System.Numerics.Vector2.Distance(new(target.X, target.Z), new(arrived.X, arrived.Z)) < 0.3f, $"arrived at {arrived}, tapped {target}");
+            Assert.Equal(level.GetHeight(arrived.X, arrived.Z, 1), arrived.Y, 2);
+        }
+        catch (Exception e)
+        {
+            throw new Exception(SampleGame.Said(s), e);
+        }
+        finally
+        {
+            SampleGame.Reset();
+        }
     }
 }
 
