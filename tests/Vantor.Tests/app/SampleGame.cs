@@ -90,7 +90,6 @@ public static class SampleGame
         Vantor.Cutscene.CutsceneManager.logic = null;
         Vantor.Cutscene.CutsceneManager.ActorList?.Clear();
         UDebugManager.DebugInfo = false;
-        UDebugManager.ShowFPS = false;
         // a published run before leaves its bundle manifest behind
         Vantor.UBundleManager.ResetForTests();
     }

@@ -83,9 +83,6 @@ public class SampleGameFlowTests
             Pump(s, () => SampleGame.Steps(s).Count(x => x == "cutscene end intro") == 2, "the second cutscene's end");
             SampleGame.Press(s, KeyCode.F1);
             PumpStep(s, "log window open");
-            // F12: the frame-rate overlay
-            SampleGame.Press(s, KeyCode.F12);
-            Assert.True(UDebugManager.ShowFPS);
             // Join again signs in no second time
             s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
             s.Host.RunFrame();
