@@ -48,6 +48,8 @@ public class ScriptBehaviourTests
             "a:OnDisable", "b:Update", "a:OnDestroy"], Trace(t));
         Assert.Null(b.Hooks);
         Assert.Empty(t.Errors);
+        // no object to put it on: a Lua error, not a crash
+        Assert.Contains("target", t.ErrorOf("CS.Vantor.Engine.Scene.ScriptBehaviour.Attach(nil, {})"));
     }
 
     [Fact]
