@@ -128,7 +128,7 @@ public static unsafe partial class Luaex
 
     /// <summary>
     /// The factory of one shape: the wrapper calls the host closure with exactly its arguments and, unless the host
-    /// answered the pending-error marker, returns exactly its results.
+    /// answered the pending-error marker (with the error value and true after it), returns exactly its results.
     /// </summary>
     static string ShapeChunk(int nargs, int nresults)
     {
@@ -136,8 +136,12 @@ public static unsafe partial class Luaex
         int locals = Math.Max(nresults, 2);
         var rs = string.Join(", ", Enumerable.Range(1, locals).Select(i => "r" + i));
         var ret = string.Join(", ", Enumerable.Range(1, nresults).Select(i => "r" + i));
-        return "local S, error = ...\nreturn function(cf)\n  return function(" + args + ")\n    local " + rs + " = cf(" + args + ")\n"
-            + "    if r1 == S then error(r2, 0) end\n    return " + ret + "\n  end\nend\n";
+        // A host of at most one result never gives a third value but with an error: testing it is cheaper
+        // than comparing the first with the marker.
+        string check = nresults <= 1 ? "local r1, r2, r3 = cf(" + args + ")\n    if r3 then error(r2, 0) end\n"
+            : "local " + rs + " = cf(" + args + ")\n    if r1 == S then error(r2, 0) end\n";
+        return "local S, error = ...\nreturn function(cf)\n  return function(" + args + ")\n    " + check
+            + "    return " + ret + "\n  end\nend\n";
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -171,10 +175,12 @@ public static unsafe partial class Luaex
         }
         if (mPending != 0)
         {
+            // the marker, the error value and true: wrappers test either the first or the third
             mPending = saved;
             lua_pushlightuserdata(L, Marker);
             lua_insert(L, -2);
-            return 2;
+            lua_pushboolean(L, 1);
+            return 3;
         }
         mPending = saved;
         return nret;

@@ -3,7 +3,7 @@
 local S, error, type, pcall, rawget, tostring, gmatch, traceback, sethook, getinfo, getupvalue, upvaluejoin = ...
 local H = {}
 
--- a host function signals a pending error by returning the marker and the error value
+-- a host function signals a pending error by returning the marker, the error value and true
 local function chk(...)
   local a, b = ...
   if a == S then error(b, 0) end
