@@ -27,11 +27,15 @@ public class SampleConnectionTests
         InstallSampleScripts(s, server.Port);
         QNetDll.ConnectTimeoutMs = 2000;
         s.Boot();
-        string connected = $"connected 127.0.0.1:{server.Port}, last packet Welcome";
-        s.Pump(() => s.Has("main.lua status: " + connected), "the login");
+        // Welcome is answered by EnterLevel at once, so a slow frame can take Welcome and LevelReady together
+        // and the line goes straight to the second
+        string connected = $"connected 127.0.0.1:{server.Port}, last packet ";
+        bool Connected(string? line) => line is not null && (line.EndsWith(connected + "Welcome", StringComparison.Ordinal)
+            || line.EndsWith(connected + "LevelReady", StringComparison.Ordinal));
+        s.Pump(() => s.Lines.Any(l => l.Contains("main.lua status: ", StringComparison.Ordinal) && Connected(l)), "the login");
         Assert.Contains($"1\u0001Login\u0001tester\u00011", server.Received);
         var label = UIManager.LayerList[0].GetChild(UIManager.LayerList[0].ChildCount - 1)!.GetComponent<Vantor.Engine.UI.Text>()!;
-        Assert.Equal(connected, label.Value);
+        Assert.True(Connected(label.Value), label.Value);
 
         server.Stop();
         s.Pump(() => s.Has("main.lua game server closed the connection") || s.Has("main.lua game server is not reachable"), "the loss");
@@ -42,7 +46,7 @@ public class SampleConnectionTests
 
         server.Start();
         s.Pump(() => Count(s, "main.lua logged in to") == 2, "the reconnect");
-        s.Pump(() => label.Value == connected, "the status line");
+        s.Pump(() => Connected(label.Value), "the status line");
         Assert.Equal(2, server.Received.Count(p => p.StartsWith("1\u0001Login", StringComparison.Ordinal)));
     }
 }
