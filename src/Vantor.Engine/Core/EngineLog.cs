@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Vantor.Engine.Core;
 
@@ -63,14 +64,19 @@ public static class EngineLog
 
     public static int ListenerCount => msListeners.Length;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Debug(string message) => Write(EngineLogLevel.Debug, EngineLogType.Log, message, null, "");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Info(string message) => Write(EngineLogLevel.Info, EngineLogType.Log, message, null, "");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warning(string message) => Write(EngineLogLevel.Warning, EngineLogType.Warning, message, null, "");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string message) => Write(EngineLogLevel.Error, EngineLogType.Error, message, null, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assertion(string message) => Write(EngineLogLevel.Error, EngineLogType.Assert, message, null, null);
 
     /// <summary>Logs an exception that escaped a hook, with where it happened; listeners get it as an exception with its own stack.</summary>
@@ -78,11 +84,14 @@ public static class EngineLog
         Write(EngineLogLevel.Error, EngineLogType.Exception, where + ": " + e.GetType().FullName + ": " + e.Message, where + ": " + e,
             e.StackTrace ?? "");
 
+    // the frames skipped are counted, so neither this nor the entry points above may be inlined into a caller
     /// <summary>The calling thread's stack as text, one frame a line, without this call and <paramref name="skipFrames"/> more.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static string CurrentStack(int skipFrames = 0) => new StackTrace(skipFrames + 1, true).ToString();
 
     /// <param name="consoleText">what the console shows when it differs from the condition</param>
     /// <param name="stack">null takes the logging thread's stack, outside this class</param>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static void Write(EngineLogLevel level, EngineLogType type, string message, string? consoleText, string? stack)
     {
         message ??= "";

@@ -258,6 +258,8 @@ public partial class UDebugManager : Behaviour
         }
     }
 
+    // it skips its own frame when taking the stack
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void RouteScriptError(string msg)
     {
         string stack = EngineLog.CurrentStack(1);
@@ -298,6 +300,7 @@ public partial class UDebugManager : Behaviour
     }
 
     /// <summary>Every engine line while enabled, from any thread: into the list, then into its file.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void OnEngineLog(string condition, string stackTrace, EngineLogType type)
     {
         condition ??= "";
