@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 using Vantor.Data;
 
@@ -21,7 +23,8 @@ public partial class UXMLParser
         // rows of a table have the same columns in the same order: the tag met at each place in the row
         // before, and its column, spare the lookup
         readonly List<(string Tag, string Column)> mLastRow = [];
-        readonly string?[] mValues = new string?[1024];
+        const int kValueSetBits = 9;
+        readonly string?[] mValues = new string?[2 << kValueSetBits];
         List<(string Format, object[] Args)>? mHeld;
         Dictionary<string, string> mRow = new(StringComparer.Ordinal);
         // the keys seen, when the rows themselves are not kept
@@ -125,12 +128,29 @@ public partial class UXMLParser
                 return string.Empty;
             if (text.Length > kMaxSharedValue)
                 return text.ToString();
+            // Two ways a set, the latest first: two texts met in turn at one place (0.5 and 24 were) would
+            // otherwise make a new string at each use, each one kept by its row. The first and last four
+            // characters (all of a text of up to eight) and the length, mixed by one multiply.
             int n = text.Length;
-            int slot = (n * 31 + text[0] * 7 + text[n >> 1] * 3 + text[n - 1]) & (mValues.Length - 1);
-            string? known = mValues[slot];
-            if (known != null && text.SequenceEqual(known))
-                return known;
-            return mValues[slot] = text.ToString();
+            ulong h;
+            if (n >= 4)
+            {
+                var bytes = MemoryMarshal.AsBytes(text);
+                h = MemoryMarshal.Read<ulong>(bytes) ^ BitOperations.RotateLeft(MemoryMarshal.Read<ulong>(bytes[^8..]), 29) ^ (ulong)n;
+            }
+            else
+            {
+                h = text[0] | (ulong)text[n >> 1] << 16 | (ulong)text[n - 1] << 32 | (ulong)n << 48;
+            }
+            int set = (int)((h * 0x9E3779B97F4A7C15ul) >> (64 - kValueSetBits)) * 2;
+            string? first = mValues[set];
+            if (first != null && text.SequenceEqual(first))
+                return first;
+            string? second = mValues[set + 1];
+            if (second == null || !text.SequenceEqual(second))
+                second = text.ToString();
+            mValues[set + 1] = first;
+            return mValues[set] = second;
         }
     }
 

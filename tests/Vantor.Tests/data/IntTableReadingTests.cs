@@ -85,9 +85,18 @@ public sealed class IntTableReadingTests : IDisposable
     [Fact]
     public void Repeated_short_texts_are_shared_between_rows()
     {
-        string file = mScope.Write("tables/shared.xml", "<t><r><id>1</id><a>0.5</a></r><r><id>2</id><a>0.5</a></r></t>");
+        // texts met in turn, as a column of constants beside one of counters: no text may push out another
+        string[] a = ["0.5", "0.5", "6", "0.5"];
+        string[] b = ["24", "17", "28", "7"];
+        string rows = string.Concat(Enumerable.Range(0, 8).Select(i => $"<r><id>{i}</id><a>{a[i % 4]}</a><b>{b[i % 4]}</b></r>"));
+        string file = mScope.Write("tables/shared.xml", "<t>" + rows + "</t>");
         Assert.True(UXMLParser.LoadIntMap(file, true, out var map));
-        Assert.Same(map![1]["a"], map[2]["a"]);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Same(map![i]["a"], map[i + 4]["a"]);
+            Assert.Same(map[i]["b"], map[i + 4]["b"]);
+        }
+        Assert.Same(map![0]["a"], map[1]["a"]);
     }
 
     // the tree first, then the table from it, as reading a table file is specified
