@@ -258,18 +258,7 @@ public class ULuaScrollRect : ULuaUIBase
             u.isPlay = false;
             return;
         }
-        float omega = 2f / MathF.Max(0.0001f, time);
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - goal;
-        float q = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * q) * k;
-        float next = goal + (change + q) * k;
-        if (goal - current > 0 ? next > goal : next <= goal)
-        {
-            next = goal;
-            velocity = 0;
-        }
+        float next = UCamera.SmoothDamp(current, goal, ref velocity, time, dt);
         if (!float.IsFinite(next) || !float.IsFinite(velocity))
         {
             // a broken step must not leave the content at no position
