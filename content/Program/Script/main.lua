@@ -24,6 +24,7 @@ local message = nil
 local netStatus = nil
 local netShown = nil
 local lastStep = ""
+local shownStep = ""
 
 -- A line of text on the first interface layer, so a running game shows that its script is alive.
 local function AddLabel(name, value, size, y)
@@ -116,11 +117,14 @@ function OnUpdate()
     frames = frames + 1
     GameConnection.Update()
     ShowConnection()
-    SampleLevel.Update(GameHost.Current.Time.DeltaTime)
-    GameFlow.Update(GameHost.Current.Time.DeltaTime)
+    local dt = GameHost.Current.Time.DeltaTime
+    SampleLevel.Update(dt)
+    GameFlow.Update(dt)
     DevKeys.Update()
-    MainPanel.Update(GameHost.Current.Time.DeltaTime)
-    if status ~= nil and status.Value ~= lastStep then
+    MainPanel.Update(dt)
+    -- compared here, not with the label's text: reading that back crosses into the engine every frame
+    if status ~= nil and shownStep ~= lastStep then
+        shownStep = lastStep
         status.Value = lastStep
     end
     if frames == 1 then
