@@ -80,15 +80,16 @@ end
 
 -- the lowest and highest item shown, logged when they change
 local function ReportList()
+    -- most frames bind nothing: no fresh table for them
+    if next(MainPanel.bound) == nil then
+        return
+    end
     local lo, hi = nil, nil
     for n in pairs(MainPanel.bound) do
         if lo == nil or n < lo then lo = n end
         if hi == nil or n > hi then hi = n end
     end
     MainPanel.bound = {}
-    if lo == nil then
-        return
-    end
     local range = (lo + 1) .. "-" .. (hi + 1)
     if range ~= shownRange then
         shownRange = range
