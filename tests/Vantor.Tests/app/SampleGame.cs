@@ -78,6 +78,36 @@ public static class SampleGame
     public static string Said(BootScope s) =>
         "the script said:\n" + string.Join("\n", s.Lines.Where(l => l.Contains("main.lua") || l.Contains("rror") || l.Contains("[Warn]")));
 
+    /// <summary>Pumps frames until <paramref name="done"/>; a timeout carries what the script said.</summary>
+    public static void Pump(BootScope s, Func<bool> done, string what)
+    {
+        try
+        {
+            s.Pump(done, what);
+        }
+        catch (Exception e)
+        {
+            throw new Exception(Said(s), e);
+        }
+    }
+
+    public static void PumpStep(BootScope s, string prefix) => Pump(s, () => HasStep(s, prefix), "the step " + prefix);
+
+    /// <summary>A boot scope for <paramref name="body"/>, the statics cleared before and after.</summary>
+    public static void Run(Action<BootScope> body)
+    {
+        Reset();
+        using var s = new BootScope();
+        try
+        {
+            body(s);
+        }
+        finally
+        {
+            Reset();
+        }
+    }
+
     /// <summary>What the level and the camera leave in statics, cleared before and after a run.</summary>
     public static void Reset()
     {

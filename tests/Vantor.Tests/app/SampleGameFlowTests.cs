@@ -28,61 +28,32 @@ public class SampleGameFlowTests
         SampleGame.Join(s);
     }
 
-    static void PumpStep(BootScope s, string prefix) =>
-        Pump(s, () => SampleGame.HasStep(s, prefix), "the step " + prefix);
-
-    static void Pump(BootScope s, Func<bool> done, string what)
-    {
-        try
-        {
-            s.Pump(done, what);
-        }
-        catch (Exception e)
-        {
-            throw new Exception(SampleGame.Said(s), e);
-        }
-    }
-
-    static void Run(Action<BootScope> body)
-    {
-        SampleGame.Reset();
-        using var s = new BootScope();
-        try
-        {
-            body(s);
-        }
-        finally
-        {
-            SampleGame.Reset();
-        }
-    }
-
     /// <summary>Waits for the level, the avatar and the dummy, then casts the skill and waits for its impact.</summary>
     static void CastAtTheDummy(BootScope s)
     {
-        Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+        SampleGame.Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
         int hits = SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal));
         SampleGame.Press(s, KeyCode.Alpha1);
-        Pump(s, () => SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal)) > hits, "the skill's hit");
+        SampleGame.Pump(s, () => SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal)) > hits, "the skill's hit");
     }
 
     [Fact]
     public void The_game_signs_in_joins_enters_the_level_casts_at_the_dummy_plays_the_intro_and_opens_the_log_window_in_order()
     {
-        Run(s =>
+        SampleGame.Run(s =>
         {
             using var server = new UGameServer();
             server.Start();
             SampleGame.Install(s, server.Port);
             BootWithRouter(s);
-            PumpStep(s, "cutscene end intro");
+            SampleGame.PumpStep(s, "cutscene end intro");
             CastAtTheDummy(s);
-            Pump(s, () => SampleGame.HasStep(s, "SkillCast"), "the server's answer");
+            SampleGame.Pump(s, () => SampleGame.HasStep(s, "SkillCast"), "the server's answer");
             // C plays the intro again once the skill is done
             SampleGame.Press(s, KeyCode.C);
-            Pump(s, () => SampleGame.Steps(s).Count(x => x == "cutscene end intro") == 2, "the second cutscene's end");
+            SampleGame.Pump(s, () => SampleGame.Steps(s).Count(x => x == "cutscene end intro") == 2, "the second cutscene's end");
             SampleGame.Press(s, KeyCode.F1);
-            PumpStep(s, "log window open");
+            SampleGame.PumpStep(s, "log window open");
             // Join again signs in no second time
             s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
             s.Host.RunFrame();
@@ -173,49 +144,21 @@ public class SampleGameHillsTests
 [Collection("Static")]
 public class SampleGameBadConditionTests
 {
-    static void Pump(BootScope s, Func<bool> done, string what)
-    {
-        try
-        {
-            s.Pump(done, what);
-        }
-        catch (Exception e)
-        {
-            throw new Exception(SampleGame.Said(s), e);
-        }
-    }
-
-    static void PumpStep(BootScope s, string prefix) => Pump(s, () => SampleGame.HasStep(s, prefix), "the step " + prefix);
-
-    static void Run(Action<BootScope> body)
-    {
-        SampleGame.Reset();
-        using var s = new BootScope();
-        try
-        {
-            body(s);
-        }
-        finally
-        {
-            SampleGame.Reset();
-        }
-    }
-
     static int CountSteps(BootScope s, string prefix) => SampleGame.Steps(s).Count(x => x.StartsWith(prefix, StringComparison.Ordinal));
 
     /// <summary>The cast still goes out and comes back answered.</summary>
     static void CastAndHearBack(BootScope s)
     {
-        Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+        SampleGame.Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
         int answers = CountSteps(s, "SkillCast");
         SampleGame.Press(s, KeyCode.Alpha1);
-        Pump(s, () => CountSteps(s, "SkillCast") > answers && CountSteps(s, "skill hit") > 0, "the cast's hit and answer");
+        SampleGame.Pump(s, () => CountSteps(s, "SkillCast") > answers && CountSteps(s, "skill hit") > 0, "the cast's hit and answer");
     }
 
     [Fact]
     public void Without_a_game_server_the_notice_comes_after_5_seconds_of_game_time_and_the_level_loads_offline()
     {
-        Run(s =>
+        SampleGame.Run(s =>
         {
             SampleGame.Install(s, intro: "");
             // the timers' clock steps 16 ms a frame
@@ -224,23 +167,23 @@ public class SampleGameBadConditionTests
             {
                 s.Boot();
                 SampleGame.Join(s);
-                PumpStep(s, "SDK login");
+                SampleGame.PumpStep(s, "SDK login");
                 int signedIn = s.Host.Time.FrameCount;
-                PumpStep(s, "offline test");
+                SampleGame.PumpStep(s, "offline test");
                 Assert.InRange((s.Host.Time.FrameCount - signedIn) * 16, 5000, 5000 + 2 * 16);
             }
             finally
             {
                 UTimer.UseStopwatch();
             }
-            PumpStep(s, "scene loaded test");
+            SampleGame.PumpStep(s, "scene loaded test");
             Assert.Equal(["SDK login 10001", "offline test", "scene loaded test"], SampleGame.Steps(s));
             var message = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Message")!.GetComponent<Vantor.Engine.UI.Text>()!;
             Assert.Equal("no game server: entering test offline", message.Value);
             // offline the cast still plays; only the server's answer is missing
-            Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+            SampleGame.Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
             SampleGame.Press(s, KeyCode.Alpha1);
-            PumpStep(s, "skill hit");
+            SampleGame.PumpStep(s, "skill hit");
         });
     }
 
@@ -249,27 +192,27 @@ public class SampleGameBadConditionTests
     [InlineData("abort")]
     public void The_server_going_away_mid_run_and_coming_back_opens_and_welcomes_again_without_entering_the_level_twice(string how)
     {
-        Run(s =>
+        SampleGame.Run(s =>
         {
             using var server = new UGameServer();
             server.Start();
             SampleGame.Install(s, server.Port, intro: "");
             s.Boot();
             SampleGame.Join(s);
-            PumpStep(s, "scene loaded test");
+            SampleGame.PumpStep(s, "scene loaded test");
             if (how == "close")
             {
                 server.Stop();
-                Pump(s, () => s.Has("main.lua game server closed the connection") || s.Has("main.lua game server is not reachable"), "the loss");
+                SampleGame.Pump(s, () => s.Has("main.lua game server closed the connection") || s.Has("main.lua game server is not reachable"), "the loss");
                 server.Start();
             }
             else
             {
                 server.AbortAll();
-                Pump(s, () => s.Has("main.lua game server is not reachable") || s.Has("main.lua game server closed the connection"), "the loss");
+                SampleGame.Pump(s, () => s.Has("main.lua game server is not reachable") || s.Has("main.lua game server closed the connection"), "the loss");
             }
-            Pump(s, () => CountSteps(s, "Welcome") == 2, "the second Welcome");
-            Pump(s, () => s.Has("main.lua level rejoined test"), "the rejoin");
+            SampleGame.Pump(s, () => CountSteps(s, "Welcome") == 2, "the second Welcome");
+            SampleGame.Pump(s, () => s.Has("main.lua level rejoined test"), "the rejoin");
             CastAndHearBack(s);
 
             string open = $"open 127.0.0.1:{server.Port}";
@@ -286,14 +229,14 @@ public class SampleGameBadConditionTests
     [InlineData("bad LevelReady", "LevelReady names no scene")]
     public void A_malformed_packet_from_the_server_is_warned_about_and_the_run_goes_on(string what, string warning)
     {
-        Run(s =>
+        SampleGame.Run(s =>
         {
             using var server = new UGameServer();
             server.Start();
             SampleGame.Install(s, server.Port, intro: "");
             s.Boot();
             SampleGame.Join(s);
-            PumpStep(s, "scene loaded test");
+            SampleGame.PumpStep(s, "scene loaded test");
             switch (what)
             {
                 case "invalid UTF-8":
@@ -309,7 +252,7 @@ public class SampleGameBadConditionTests
                     server.Broadcast(Vantor.Native.UNetFrame.kPacket, "1\u0001LevelReady\u0001../../etc\u00011\u00012\u00013");
                     break;
             }
-            Pump(s, () => s.Lines.Any(l => l.Contains("[Warn]", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal)), "the warning");
+            SampleGame.Pump(s, () => s.Lines.Any(l => l.Contains("[Warn]", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal)), "the warning");
             CastAndHearBack(s);
             Assert.Equal(1, CountSteps(s, "Welcome"));
             Assert.Equal(1, CountSteps(s, "scene loaded"));
@@ -319,17 +262,17 @@ public class SampleGameBadConditionTests
     [Fact]
     public void A_missing_cutscene_is_logged_refused_and_the_game_goes_on_with_the_key_too()
     {
-        Run(s =>
+        SampleGame.Run(s =>
         {
             using var server = new UGameServer();
             server.Start();
             SampleGame.Install(s, server.Port, intro: "nothing");
             s.Boot();
             SampleGame.Join(s);
-            Pump(s, () => s.Has("main.lua cutscene nothing did not start"), "the refused intro");
+            SampleGame.Pump(s, () => s.Has("main.lua cutscene nothing did not start"), "the refused intro");
             Assert.Contains(s.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) && l.Contains("cutscene nothing: no file Data/Cutscene/nothing.txt", StringComparison.Ordinal));
             SampleGame.Press(s, KeyCode.C);
-            Pump(s, () => s.Lines.Count(l => l.Contains("main.lua cutscene nothing did not start", StringComparison.Ordinal)) == 2, "the key's refusal");
+            SampleGame.Pump(s, () => s.Lines.Count(l => l.Contains("main.lua cutscene nothing did not start", StringComparison.Ordinal)) == 2, "the key's refusal");
             CastAndHearBack(s);
             Assert.DoesNotContain(SampleGame.Steps(s), x => x.StartsWith("cutscene", StringComparison.Ordinal));
         });
