@@ -1,5 +1,7 @@
 using Vantor.Engine.Bundles;
+using Vantor.Engine.Scene;
 using Vantor.TestSupport;
+using Vantor.UI.UILuaBehaviour;
 
 namespace Vantor.WindowTests;
 
@@ -20,6 +22,31 @@ public static class SampleUi
             File.Copy(f, to, true);
         }
         return res;
+    }
+
+    /// <summary>
+    /// A development loader made after the resources were written and a second layer for panels; the boot's
+    /// loading layer, returned, is hidden since it would cover them.
+    /// </summary>
+    public static SceneObject FreshPanelLayers()
+    {
+        UResourceManager.Destroy();
+        Assert.True(UResourceManager.Create(true, null));
+        var m = UIManager.instance!;
+        while (UIManager.LayerList.Count < 2)
+            m.AddLayer();
+        var loading = UIManager.LayerList[0];
+        loading.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>Destroys the panels' cached templates and forgets them: later tests count the templates.</summary>
+    public static void ForgetTemplates()
+    {
+        foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
+            t.go?.DestroyNow();
+        UIManager.UIMaxObj.Clear();
+        UIManager.UIMinObj.Clear();
     }
 
     /// <summary>A loader serving the sample textures at their paths (the atlas when none are named).</summary>

@@ -127,10 +127,7 @@ public class MainPanelWindowTests(BootWindowFixture window)
                 env.DoString("MainPanel.Close()");
                 env.Dispose();
                 ULuaEnv.ScriptReader = reader;
-                foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
-                    t.go?.DestroyNow();
-                UIManager.UIMaxObj.Clear();
-                UIManager.UIMinObj.Clear();
+                SampleUi.ForgetTemplates();
                 FontFactory.fontDic.Remove(UIManager.fontPath);
                 UIManager.fontPath = fontPath;
                 (setting.IsCaChe, setting.UILoadResIsAsyn) = (cache, asyn);

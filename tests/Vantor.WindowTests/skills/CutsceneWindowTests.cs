@@ -184,10 +184,7 @@ public class CutsceneWindowTests(BootWindowFixture window)
             File.Delete(builtinNpc);
             File.Delete(gateFile);
             UCamera.mInstance = previousCamera;
-            foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
-                t.go?.DestroyNow();
-            UIManager.UIMaxObj.Clear();
-            UIManager.UIMinObj.Clear();
+            SampleUi.ForgetTemplates();
             UPoolManager.Cleanup(true);
             UResourceManager.Destroy();
             (setting.IsDevelopMode, setting.IsCaChe, setting.UILoadResIsAsyn) = (develop, cache, asyn);

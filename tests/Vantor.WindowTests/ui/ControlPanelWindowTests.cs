@@ -54,24 +54,11 @@ public class ControlPanelWindowTests(BootWindowFixture window)
             return;
         var r = window.Run(host =>
         {
-            string samples = Path.Combine(AppContext.BaseDirectory, "SampleResources");
-            string res = USystemConfig.ResourceFolder;
-            foreach (var f in Directory.GetFiles(samples, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(res, Path.GetRelativePath(samples, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to, true);
-            }
+            string res = SampleUi.Install();
             UIManager.ReadUIConfig();
             foreach (var layout in new[] { "Controls", "ControlsTab" })
                 LayoutBuild.BuildPanel(Path.Combine(AppContext.BaseDirectory, "SampleLayouts", layout + ".txt"), Path.Combine(res, "Data", "bytes"));
-            UResourceManager.Destroy();
-            Assert.True(UResourceManager.Create(true, null));
-            var m = UIManager.instance!;
-            while (UIManager.LayerList.Count < 2)
-                m.AddLayer();
-            var loading = UIManager.LayerList[0];
-            loading.SetActive(false);
+            var loading = SampleUi.FreshPanelLayers();
             ULuaGen_AutoRegister.Register();
             var env = new ULuaEnv(true);
             var errors = new List<string>();
@@ -126,10 +113,7 @@ public class ControlPanelWindowTests(BootWindowFixture window)
                 env.Global.Get<PanelManagerPort?>("panel")?.ClosePanel();
                 loading.SetActive(true);
                 env.Dispose();
-                foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
-                    t.go?.DestroyNow();
-                UIManager.UIMaxObj.Clear();
-                UIManager.UIMinObj.Clear();
+                SampleUi.ForgetTemplates();
                 UResourceManager.Destroy();
                 host.RunFrame();
             }

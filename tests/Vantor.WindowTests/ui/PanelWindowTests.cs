@@ -92,10 +92,7 @@ public class PanelWindowTests(BootWindowFixture window)
             {
                 ULogger.mOutput = saved;
                 env.Dispose();
-                foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
-                    t.go?.DestroyNow();
-                UIManager.UIMaxObj.Clear();
-                UIManager.UIMinObj.Clear();
+                SampleUi.ForgetTemplates();
                 ULanguage.mStringMap.Remove("demo.title");
                 (setting.IsCaChe, setting.UILoadResIsAsyn) = (cache, asyn);
                 UResourceManager.Destroy();

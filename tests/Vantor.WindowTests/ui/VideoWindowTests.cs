@@ -35,13 +35,7 @@ public class VideoWindowTests(BootWindowFixture window)
             // the pattern as the video builder's --pattern writes it, under the lower-case path the widget asks for
             Directory.CreateDirectory(Path.Combine(res, "video"));
             File.WriteAllBytes(Path.Combine(res, "video", "window_pattern.vnv"), VideoBuild.Pattern(kFrames, 320, 180, kFps));
-            UResourceManager.Destroy();
-            Assert.True(UResourceManager.Create(true, null));
-            var m = UIManager.instance!;
-            while (UIManager.LayerList.Count < 2)
-                m.AddLayer();
-            var loading = UIManager.LayerList[0];
-            loading.SetActive(false);
+            var loading = SampleUi.FreshPanelLayers();
             ULuaGen_AutoRegister.Register();
             var env = new ULuaEnv(true);
             var errors = new List<string>();
@@ -79,10 +73,7 @@ public class VideoWindowTests(BootWindowFixture window)
                 env.Global.Get<PanelManagerPort?>("panel")?.ClosePanel();
                 loading.SetActive(true);
                 env.Dispose();
-                foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
-                    t.go?.DestroyNow();
-                UIManager.UIMaxObj.Clear();
-                UIManager.UIMinObj.Clear();
+                SampleUi.ForgetTemplates();
                 UResourceManager.Destroy();
                 host.RunFrame();
             }

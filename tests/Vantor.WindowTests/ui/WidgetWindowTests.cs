@@ -45,14 +45,8 @@ public class WidgetWindowTests(BootWindowFixture window)
         {
             string res = SampleUi.Install();
             LayoutBuild.BuildPanel(Path.Combine(AppContext.BaseDirectory, "ui", "fixtures", "Clicker.txt"), Path.Combine(res, "Data", "bytes"));
-            UResourceManager.Destroy();
-            Assert.True(UResourceManager.Create(true, null));
-            var m = UIManager.instance!;
-            while (UIManager.LayerList.Count < 2)
-                m.AddLayer();
             // the boot's loading screen on the first layer would cover the scene
-            var loading = UIManager.LayerList[0];
-            loading.SetActive(false);
+            var loading = SampleUi.FreshPanelLayers();
             var driver = new SceneObject(host.World, "follow driver");
             driver.AddComponent<UIAnimationManage>();
             var cam = Camera.Main!;
@@ -106,10 +100,7 @@ public class WidgetWindowTests(BootWindowFixture window)
                 UIAnimationManage.UIBaseList.Clear();
                 env.Dispose();
                 // the cached template too: other tests count the templates
-                foreach (var t in UIManager.UIMaxObj.Values.Concat(UIManager.UIMinObj.Values))
-                    t.go?.DestroyNow();
-                UIManager.UIMaxObj.Clear();
-                UIManager.UIMinObj.Clear();
+                SampleUi.ForgetTemplates();
                 UResourceManager.Destroy();
                 host.RunFrame();
             }
