@@ -70,7 +70,7 @@ public sealed class MeshCollider : Collider
         var lo = Vector3.Transform(o, inv);
         var ld = Vector3.TransformNormal(d, inv);
         LocalBox(mesh, out var min, out var max);
-        if (!RayMeetsBox(lo, ld, min, max, maxDistance))
+        if (!ShapeData.Box((min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f).Raycast(lo, ld, maxDistance, out _, out _))
             return false;
         var v = mesh.Vertices;
         var idx = mesh.Indices;
@@ -97,30 +97,6 @@ public sealed class MeshCollider : Collider
         {
             wn = Vector3.Normalize(wn);
             normal = Vector3.Dot(wn, d) > 0 ? -wn : wn;
-        }
-        return true;
-    }
-
-    static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxT)
-    {
-        float t0 = 0, t1 = maxT;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z, da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-            float lo = a == 0 ? min.X : a == 1 ? min.Y : min.Z, hi = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo || oa > hi)
-                    return false;
-                continue;
-            }
-            float ta = (lo - oa) / da, tb = (hi - oa) / da;
-            if (ta > tb)
-                (ta, tb) = (tb, ta);
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1)
-                return false;
         }
         return true;
     }
