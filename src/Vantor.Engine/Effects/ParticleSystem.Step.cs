@@ -216,12 +216,13 @@ public sealed partial class ParticleSystem
     public void Emit(Vector3 position, Vector3 rotation3D, int count = 1)
     {
         if (Finite(position) && Finite(rotation3D))
-            EmitCore(count, true, position, true, rotation3D);
+            EmitCore(count, (position, rotation3D));
     }
 
-    void EmitAtShape(int n) => EmitCore(n, false, default, false, default);
+    void EmitAtShape(int n) => EmitCore(n, null);
 
-    void EmitCore(int n, bool atPosition, Vector3 position, bool turned, Vector3 rotation)
+    // at: a place and turn given for every particle, in place of the shape's origin and the start rotation
+    void EmitCore(int n, (Vector3 Position, Vector3 Rotation)? at)
     {
         n = Math.Min(n, mMaxParticles - mCount);
         if (n <= 0 || !(mStartLifetime > 0))
@@ -229,7 +230,7 @@ public sealed partial class ParticleSystem
         if (mParticles.Length < mCount + n)
             Array.Resize(ref mParticles, Math.Min(kMaxParticlesLimit, Math.Max(mCount + n, Math.Max(8, mParticles.Length * 2))));
         bool world = SimulationSpace == ParticleSystemSimulationSpace.World;
-        var origin = atPosition ? position : world ? Transform.Position : Vector3.Zero;
+        var origin = at?.Position ?? (world ? Transform.Position : Vector3.Zero);
         var turn = world ? Transform.Rotation : Quaternion.Identity;
         float cosMax = MathF.Cos(mShapeAngle * (MathF.PI / 180f));
         for (int i = 0; i < n; i++)
@@ -243,7 +244,7 @@ public sealed partial class ParticleSystem
             {
                 Position = origin,
                 Velocity = Vector3.Transform(dir, turn) * mStartSpeed,
-                Rotation3D = turned ? rotation : StartRotationFor(),
+                Rotation3D = at?.Rotation ?? StartRotationFor(),
                 RemainingLifetime = mStartLifetime,
                 StartLifetime = mStartLifetime,
                 Size = mStartSize,
