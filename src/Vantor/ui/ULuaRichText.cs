@@ -6,13 +6,8 @@ namespace Vantor.UI.UILuaBehaviour;
 /// </summary>
 public class ULuaRichText : ULuaUIBase
 {
-    CText? _ctext;
-
     /// <summary>The script's link callback.</summary>
     public Action<int>? onHref;
-
-    /// <summary>The rich-text graphic on the widget's own object.</summary>
-    public new CText? ctext => IsAlive(_ctext) ? _ctext : _ctext = SceneObject.GetComponent<CText>();
 
     // in place of the graphic base's step: a rich text takes no expanding rectangle
     protected override void OnWake()
