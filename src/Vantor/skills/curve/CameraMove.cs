@@ -49,7 +49,7 @@ public class CameraMove : Behaviour
     {
         var nodes = s.nodes ?? [];
         if (nodes.Length > 0)
-            t.Position = s.MoveMode != 0 ? MoveLinePath(nodes, local, total) : Interp(PathControlPointGenerator(nodes), total > 0 ? local / total : 1f);
+            t.Position = s.MoveMode != 0 ? MoveLinePath(nodes, local, total) : Interp(s.mControls.Of(nodes), total > 0 ? local / total : 1f);
         if (s.RoateMode != 0)
             t.Rotation = RotWithOutTarget(nodes, s.rotes ?? [], local, total);
         else if (s.TargetIndex == -1)

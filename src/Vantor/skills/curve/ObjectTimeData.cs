@@ -30,6 +30,8 @@ public class ObjectMoveData : ObjectTimeData
     public Vector3 TragetPos;
     public Vector3[]? nodes;
     public Quaternion[]? rotes;
+
+    internal Vantor.Data.SControlPoints mControls;
 }
 
 public class ObjectAnimationData : ObjectTimeData

@@ -7,6 +7,8 @@ namespace Vantor.Data;
 
 public partial class MoveClipData
 {
+    SControlPoints mControls;
+
     /// <summary>The pose at <paramref name="currtTime"/> frames of the time line: position first, then the rotation.</summary>
     public PosRot ReturnPosRot(float currtTime, Transform? transform) =>
         new() { position = GetPos(currtTime), rotation = GetRot(currtTime, transform) };
@@ -43,7 +45,7 @@ public partial class MoveClipData
                 break;
             }
         }
-        return Interp(PathControlPointGenerator(p), u);
+        return Interp(mControls.Of(p), u);
     }
 
     /// <summary>The rotation at <paramref name="currtTime"/> frames; a plain move clip keeps the identity.</summary>
@@ -99,6 +101,23 @@ public partial class MoveClipData
         var cc = pts[c + 2];
         var d = pts[c + 3];
         return 0.5f * ((-a + 3f * b - 3f * cc + d) * (v * v * v) + (2f * a - 5f * b + 4f * cc - d) * (v * v) + (-a + cc) * v + 2f * b);
+    }
+}
+
+/// <summary>The control points of one path, made when the path is first met rather than at every frame it is played.</summary>
+internal struct SControlPoints
+{
+    Vector3[]? mPath;
+    Vector3[]? mPoints;
+
+    public Vector3[] Of(Vector3[] path)
+    {
+        if (!ReferenceEquals(mPath, path) || mPoints == null)
+        {
+            mPoints = MoveClipData.PathControlPointGenerator(path);
+            mPath = path;
+        }
+        return mPoints;
     }
 }
 
