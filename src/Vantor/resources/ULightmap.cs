@@ -28,12 +28,13 @@ public sealed class ULightmap : Behaviour
     // records a template names by paths under this object, resolved when the object first wakes whole
     internal (string? Renderer, string? Terrain, int Index, Vector4 OffsetScale)[]? mPending;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply();
+
+    void Apply()
     {
         if (mPending != null)
             Resolve();
-        if (mRendererInfos != null)
-            ApplyRendererInfo(mRendererInfos);
+        ApplyRendererInfo(mRendererInfos);
     }
 
     void Resolve()
@@ -97,11 +98,7 @@ public sealed class ULightmap : Behaviour
     public static void ApplyRendererInfo(SceneObject? obj)
     {
         if (IsAlive(obj) && obj!.GetComponent<ULightmap>() is { } lightmap)
-        {
-            if (lightmap.mPending != null)
-                lightmap.Resolve();
-            ApplyRendererInfo(lightmap.mRendererInfos);
-        }
+            lightmap.Apply();
     }
 
     static void Set(Renderer r, in SRendererInfo info)
