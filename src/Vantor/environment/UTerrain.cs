@@ -148,12 +148,7 @@ public class UTerrain
                     int ix = Index(fx);
                     if (ix > mWidth || iz > mHeight)
                         return kNoHeight;
-                    int ix1 = Math.Min(mWidth, ix + 1);
-                    float a = h[ix, iz], b = h[ix1, iz];
-                    if (float.IsNegativeInfinity(a) || float.IsNegativeInfinity(b))
-                        return kNoHeight;
-                    float t = fx - ix;
-                    return (1 - t) * a + t * b;
+                    return Between(h[ix, iz], h[Math.Min(mWidth, ix + 1), iz], fx - ix);
                 }
             case ESampleMethod.ZAxis:
                 {
@@ -162,12 +157,7 @@ public class UTerrain
                     int iz = Index(fz);
                     if (ix > mWidth || iz > mHeight)
                         return kNoHeight;
-                    int iz1 = Math.Min(mHeight, iz + 1);
-                    float a = h[ix, iz], b = h[ix, iz1];
-                    if (float.IsNegativeInfinity(a) || float.IsNegativeInfinity(b))
-                        return kNoHeight;
-                    float t = fz - iz;
-                    return (1 - t) * a + t * b;
+                    return Between(h[ix, iz], h[ix, Math.Min(mHeight, iz + 1)], fz - iz);
                 }
             case ESampleMethod.Square:
                 return Square(h, u, v, checkValid);
@@ -175,6 +165,10 @@ public class UTerrain
                 return kNoHeight;
         }
     }
+
+    // along one axis between two neighbouring cells; none when either has no data
+    static float Between(float a, float b, float t) =>
+        float.IsNegativeInfinity(a) || float.IsNegativeInfinity(b) ? kNoHeight : (1 - t) * a + t * b;
 
     float Square(float[,] h, float u, float v, int checkValid)
     {
