@@ -34,7 +34,6 @@ local M = {
     hits = 0,
 }
 
-local SEP = "\1"
 local kDummyModel = "models/humanoid.glb"
 -- the dummy stands this far from the avatar: ahead and to the right of the camera's look
 local kDummyOffset = V(4, 0, 1)
