@@ -5,12 +5,14 @@ namespace Vantor.Benchmarks.data;
 
 /// <summary>
 /// Loading a camera-shake table of 1,000 and of 100,000 rows from a file: the cost per row should stay
-/// flat, and the allocation near the file size (printed at set-up).
+/// flat, and the allocation near the file size (printed at set-up). The 10,000-row case shows where the step
+/// between the other two lies: from about that size on, the rows outlive collections made during the load,
+/// which copy them on, while a small table's rows are dead before the next one.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkDataTableRows
 {
-    [Params(1_000, 100_000)]
+    [Params(1_000, 10_000, 100_000)]
     public int Rows;
 
     string mFolder = "";
