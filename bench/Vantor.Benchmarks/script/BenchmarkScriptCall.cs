@@ -95,6 +95,9 @@ public unsafe class BenchmarkScriptCall
         ULuaGen_AutoRegister.Register();
         mEnv = new ULuaEnv(true);
         mEnv.DoString("vec = CS.System.Numerics.Vector3(1, -2, 3)");
+        // where a C compiler exists the native host-call entry must be the one measured, not the Lua-wrapper fallback
+        if (!OperatingSystem.IsWindows() && mEnv.DoString("return debug.getinfo(CS.Vantor.UEngine.GetMaxIdleTime, 'S').what")?[0] as string != "C")
+            throw new InvalidOperationException("host calls run through the Lua-wrapper fallback: libvantor_hostcall is not beside " + AppContext.BaseDirectory);
         LuaFunction[] raws = [kRaw0, kRaw1, kRaw2, kRawVector];
         for (int k = 0; k < 4; k++)
         {

@@ -8,6 +8,8 @@ namespace Vantor.Native.Luaex;
 public static unsafe partial class Luaex
 {
     static readonly IntPtr mTrampoline = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostTrampoline;
+    // the native entry of libvantor_hostcall, or zero where it was not built (host calls keep their Lua wrappers)
+    static readonly IntPtr mHostCall = LoadHostCall();
 
     // Host functions by dispatch index. A closure keeps only its index (upvalue 1), which the trampoline checks
     // against this table, so a script that rewrites the upvalue can at worst reach another registered function.
@@ -49,7 +51,7 @@ public static unsafe partial class Luaex
 
     /// <summary>
     /// Pushes a Lua function that calls <paramref name="fn"/> with <paramref name="n"/> upvalues taken from the stack.
-    /// A pending error the host recorded is raised by the Lua wrapper once the host has returned.
+    /// A pending error the host recorded is raised once the host has returned.
     /// </summary>
     public static void luaex_push_host_function(IntPtr L, IntPtr fn, int n)
         => PushHost(L, Register(fn, p => ((delegate* unmanaged[Cdecl]<IntPtr, int>)fn)(p)), n, -1, 0);
@@ -65,17 +67,66 @@ public static unsafe partial class Luaex
     public static void luaex_push_host_function(IntPtr L, Func<IntPtr, int> fn, int n, int nargs, int nresults)
         => PushHost(L, Register(fn, fn), n, nargs, nresults);
 
+    /// <summary>True when host functions are native closures that raise their own pending errors.</summary>
+    internal static bool HasNativeHostCall => mHostCall != IntPtr.Zero;
+
+    /// <summary>Host functions pushed on this state from now on get the Lua wrappers even where the native entry exists.</summary>
+    internal static void luaex_use_lua_host_wrappers(IntPtr L, bool on)
+    {
+        lua_pushboolean(L, on ? 1 : 0);
+        lua_rawsetp(L, LUA_REGISTRYINDEX, WrappersKey);
+    }
+
+    static bool UsesLuaWrappers(IntPtr L)
+    {
+        lua_rawgetp(L, LUA_REGISTRYINDEX, WrappersKey);
+        bool on = lua_toboolean(L, -1) != 0;
+        lua_settop_own(L, -2);
+        return on;
+    }
+
+    static IntPtr LoadHostCall()
+    {
+        if (OperatingSystem.IsWindows())
+            return IntPtr.Zero;
+        string name = OperatingSystem.IsMacOS() ? "libvantor_hostcall.dylib" : "libvantor_hostcall.so";
+        string dir = Path.GetDirectoryName(typeof(Luaex).Assembly.Location) is { Length: > 0 } d ? d : AppContext.BaseDirectory;
+        string path = Path.Combine(dir, name);
+        if (!File.Exists(path))
+            return IntPtr.Zero;
+        // lua_error from the very library our calls are bound to
+        if (!NativeLibrary.TryLoad(path, out IntPtr lib)
+            || !NativeLibrary.TryGetExport(lib, "vantor_hostcall_init", out IntPtr init)
+            || !NativeLibrary.TryGetExport(lib, "vantor_hostcall", out IntPtr entry)
+            || !NativeLibrary.TryLoad("lua54", typeof(Lua54).Assembly, null, out IntPtr lua)
+            || !NativeLibrary.TryGetExport(lua, "lua_error", out IntPtr error))
+        {
+            NativeLog.Warn("luaex: " + path + " did not load; host calls keep their Lua wrappers");
+            return IntPtr.Zero;
+        }
+        var dispatch = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostDispatch;
+        return ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)init)(dispatch, error) == 1 ? entry : IntPtr.Zero;
+    }
+
     const int kMaxShapeArgs = 16;
     const int kMaxShapeResults = 8;
 
     static void PushHost(IntPtr L, int index, int n, int nargs, int nresults)
     {
+        bool shaped = nargs >= 0 && nargs <= kMaxShapeArgs && nresults >= 0 && nresults <= kMaxShapeResults;
+        bool native = mHostCall != IntPtr.Zero && !UsesLuaWrappers(L);
         // the dispatch index goes first; the host's own upvalues follow (luaex_upvalueindex skips it)
-        lua_pushinteger(L, index);
+        lua_pushinteger(L, native && shaped ? (long)(uint)index | (long)(nargs + 1) << 32 | (long)(nresults + 1) << 40 : index);
         if (n > 0)
             lua_insert(L, -n - 1);
+        if (native)
+        {
+            // the native entry raises a pending error itself, and the trampoline keeps the shape: no Lua frame on the call
+            lua_pushcclosure(L, mHostCall, n + 1);
+            return;
+        }
         lua_pushcclosure(L, mTrampoline, n + 1);
-        if (nargs < 0 || nargs > kMaxShapeArgs || nresults < 0 || nresults > kMaxShapeResults || !PushShapeFactory(L, nargs, nresults))
+        if (!shaped || !PushShapeFactory(L, nargs, nresults))
             lua_rawgetp(L, LUA_REGISTRYINDEX, HelperKey(EHelper.Wrap));
         lua_insert(L, -2);
         // building a closure can fail only for lack of memory; leave nil rather than unwinding managed frames
@@ -144,17 +195,32 @@ public static unsafe partial class Luaex
             + "    return " + ret + "\n  end\nend\n";
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int HostTrampoline(IntPtr L)
+    /// <summary>
+    /// Runs the host function of the running closure: its result count, or -1 with the error value on top when it
+    /// recorded a pending error (or threw, or its entry is not a registered function).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int RunHost(IntPtr L)
     {
         int ok;
-        long idx = lua_tointegerx(L, lua_upvalueindex(1), &ok);
+        // index in the low 32 bits; under a native entry, the fixed shape's counts + 1 above it (0: general)
+        long entryValue = lua_tointegerx(L, lua_upvalueindex(1), &ok);
+        long idx = entryValue & 0xFFFFFFFF;
+        int nargs = (int)(entryValue >> 32 & 0xFF) - 1;
+        int nresults = (int)(entryValue >> 40 & 0xFF) - 1;
         int saved = mPending;
         mPending = 0;
         int nret;
-        if (ok == 0 || (ulong)idx >= (ulong)Volatile.Read(ref mHostCount))
+        if (ok == 0 || entryValue >> 48 != 0 || (ulong)idx >= (ulong)Volatile.Read(ref mHostCount)
+            || nargs > kMaxShapeArgs || nresults > kMaxShapeResults)
         {
             PushText(L, "host function entry is not a registered function");
+            mPending = 1;
+            nret = 0;
+        }
+        else if (nargs >= 0 && lua_gettop(L) != nargs && !FitArguments(L, nargs))
+        {
+            PushText(L, "stack overflow");
             mPending = 1;
             nret = 0;
         }
@@ -173,18 +239,73 @@ public static unsafe partial class Luaex
                 nret = 0;
             }
         }
-        if (mPending != 0)
-        {
-            // the marker, the error value and true: wrappers test either the first or the third
-            mPending = saved;
-            lua_pushlightuserdata(L, Marker);
-            lua_insert(L, -2);
-            lua_pushboolean(L, 1);
-            return 3;
-        }
+        int pending = mPending;
         mPending = saved;
+        if (pending != 0)
+            return -1;
+        if (nret < 0)
+            return NegativeCount(L, nret);
+        if (nresults >= 0 && nret != nresults)
+            return FitResults(L, nret, nresults);
         return nret;
     }
+
+    // as the shape's Lua wrapper: missing arguments are nil, extra ones dropped
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool FitArguments(IntPtr L, int nargs)
+    {
+        int top = lua_gettop(L);
+        if (top < nargs && lua_checkstack(L, nargs - top) == 0)
+            return false;
+        lua_settop_own(L, nargs);
+        return true;
+    }
+
+    // the first results, padded with nil; an extra result is a plain value the host pushed, so dropping it runs nothing
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int FitResults(IntPtr L, int nret, int nresults)
+    {
+        if (nret > nresults)
+        {
+            lua_settop_own(L, -(nret - nresults) - 1);
+            return nresults;
+        }
+        if (lua_checkstack(L, nresults - nret) == 0)
+        {
+            lua_settop_own(L, -nret - 1);
+            PushText(L, "stack overflow");
+            return -1;
+        }
+        for (int i = nret; i < nresults; i++)
+            lua_pushnil(L);
+        return nresults;
+    }
+
+    // Lua would read a negative count as results below the frame
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int NegativeCount(IntPtr L, int nret)
+    {
+        PushText(L, "host function returned a negative result count (" + nret + ")");
+        return -1;
+    }
+
+    /// <summary>Entry of the closures under a Lua wrapper, which raises the error after the marker.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int HostTrampoline(IntPtr L)
+    {
+        int nret = RunHost(L);
+        if (nret >= 0)
+            return nret;
+        // the marker, the error value and true: wrappers test either the first or the third
+        lua_pushlightuserdata(L, Marker);
+        lua_insert(L, -2);
+        lua_pushboolean(L, 1);
+        return 3;
+    }
+
+    /// <summary>Called by the native entry, which raises the error value on top itself when this answers negative.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int HostDispatch(IntPtr L) => RunHost(L);
 
     /// <summary>Records the value on top as the running host function's error; raised after it returns.</summary>
     public static int luaex_host_error(IntPtr L)

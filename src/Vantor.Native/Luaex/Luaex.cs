@@ -8,8 +8,8 @@ namespace Vantor.Native.Luaex;
 
 /// <summary>
 /// Our stand-in for the bridge's native Lua library: the luaex extras written over the plain Lua 5.4 API.
-/// Nothing here raises a Lua error from managed code: host functions record a pending error that a Lua wrapper
-/// raises after they returned, and every access that may run a metamethod goes through a protected call.
+/// Nothing here raises a Lua error from managed code: host functions record a pending error that our native entry
+/// (or, where it was not built, a Lua wrapper) raises after they returned, and every access that may run a metamethod goes through a protected call.
 /// </summary>
 public static unsafe partial class Luaex
 {
@@ -34,6 +34,8 @@ public static unsafe partial class Luaex
     // the wrapper factories by call shape, and Lua's own error function as it was when the state opened
     static IntPtr ShapesKey => mKeys + 2 + (int)EHelper.Count;
     static IntPtr ErrorKey => mKeys + 3 + (int)EHelper.Count;
+    // set on a state whose host functions must keep their Lua wrappers
+    static IntPtr WrappersKey => mKeys + 4 + (int)EHelper.Count;
 
     static byte[] LoadCoreChunk()
     {

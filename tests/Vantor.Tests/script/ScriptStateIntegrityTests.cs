@@ -66,8 +66,8 @@ public class ScriptStateIntegrityTests
         object? r = t.Eval("""
             (function()
               local f = CS.Vantor.UEngine.BitMask_Xor
-              local cf
-              for i = 1, 10 do
+              local cf = debug.getinfo(f, 'S').what == 'C' and f or nil
+              for i = 1, cf and 0 or 10 do
                 local n, v = debug.getupvalue(f, i)
                 if n == nil then break end
                 if type(v) == 'function' and debug.getinfo(v, 'S').what == 'C' then cf = v end
