@@ -260,20 +260,7 @@ public static partial class UJson
         {
             if (key.Length > kMaxCachedKeyLength)
                 return key.ToString();
-            var cache = mKeyCache ??= new string?[kKeyCacheSize];
-            // a cheap hash over every character, four a step: the cache only needs spread, not resistance to
-            // collisions; the slot comes from the top bits of a final multiply, which depend on every bit
-            ulong h = (ulong)key.Length;
-            var words = MemoryMarshal.Cast<char, ulong>(key);
-            foreach (ulong w in words)
-                h = (h ^ w) * 0x100000001B3ul;
-            for (int i = words.Length * 4; i < key.Length; i++)
-                h = (h ^ key[i]) * 0x100000001B3ul;
-            int slot = (int)((h * 0x9E3779B97F4A7C15ul) >> (64 - kKeyCacheBits));
-            string? cached = cache[slot];
-            if (cached != null && key.SequenceEqual(cached))
-                return cached;
-            return cache[slot] = key.ToString();
+            return UStringCache.Get(mKeyCache ??= new string?[kKeyCacheSize], key);
         }
 
         StringBuilder RentBuilder()

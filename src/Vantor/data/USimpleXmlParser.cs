@@ -210,7 +210,7 @@ public partial class USimpleXmlParser
         int i = ScanWhitespace(start, ref line, ref column);
         if (i == mChunkLen || i - start > kMaxCachedWhitespace)
             return false;
-        mPendingText = Cached(mWhitespaceCache, mChunk.AsSpan(start, i - start));
+        mPendingText = UStringCache.Get(mWhitespaceCache, mChunk.AsSpan(start, i - start));
         mChunkPos = i;
         mLine = line;
         mColumn = column;
@@ -300,26 +300,6 @@ public partial class USimpleXmlParser
         mHandler!.OnChars(text);
     }
 
-    static string Cached(string?[] cache, ReadOnlySpan<char> text)
-    {
-        // Every character counts: names such as PosX_f and PosY_f differ in one place only, and two
-        // names sharing a slot would make a new string at every use. Four characters a step, and the slot
-        // from the top bits of a final multiply, which depend on every bit of the sum.
-        ulong h = (ulong)text.Length;
-        var words = MemoryMarshal.Cast<char, ulong>(text);
-        foreach (ulong w in words)
-            h = (h ^ w) * 0x100000001B3ul;
-        for (int i = words.Length * 4; i < text.Length; i++)
-            h = (h ^ text[i]) * 0x100000001B3ul;
-        int slot = (int)((h * 0x9E3779B97F4A7C15ul) >> (64 - BitOperations.Log2((uint)cache.Length)));
-        string? known = cache[slot];
-        if (known != null && text.SequenceEqual(known))
-            return known;
-        string s = new(text);
-        cache[slot] = s;
-        return s;
-    }
-
     void ReadContent()
     {
         if (IsWhitespace(Peek()))
@@ -376,7 +356,7 @@ public partial class USimpleXmlParser
             int end = first.IndexOfAny('<', '&', '\n');
             if (end >= 0 && first[end] == '<')
             {
-                mPendingText = end <= kMaxCachedText ? Cached(mTextCache, first[..end]) : new string(first[..end]);
+                mPendingText = end <= kMaxCachedText ? UStringCache.Get(mTextCache, first[..end]) : new string(first[..end]);
                 mColumn += end;
                 mChunkPos += end;
                 return;
@@ -617,7 +597,7 @@ public partial class USimpleXmlParser
             return mBuffer.ToString();
         Span<char> value = stackalloc char[kMaxCachedText];
         mBuffer.CopyTo(0, value, n);
-        return Cached(mTextCache, value[..n]);
+        return UStringCache.Get(mTextCache, value[..n]);
     }
 
     void ReadAttributeValue(char quote)
@@ -738,11 +718,11 @@ public partial class USimpleXmlParser
         return InternName(mNameBuffer.AsSpan(0, n));
     }
 
-    string InternName(ReadOnlySpan<char> span) => Cached(mNameCache, span);
+    string InternName(ReadOnlySpan<char> span) => UStringCache.Get(mNameCache, span);
 
     /// <summary>A text as a string, one string for each short text that repeats.</summary>
     private protected string ShareText(ReadOnlySpan<char> text)
-        => text.IsEmpty ? string.Empty : text.Length <= kMaxCachedText ? Cached(mTextCache, text) : new string(text);
+        => text.IsEmpty ? string.Empty : text.Length <= kMaxCachedText ? UStringCache.Get(mTextCache, text) : new string(text);
 
     // Bit 1: may start a name; bit 2: may continue one.
     static readonly byte[] kAsciiNameChars = BuildAsciiNameChars();
