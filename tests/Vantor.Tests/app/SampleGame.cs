@@ -54,14 +54,22 @@ public static class SampleGame
 
     public static bool HasStep(BootScope s, string prefix) => Steps(s).Any(x => x.StartsWith(prefix, StringComparison.Ordinal));
 
+    public static int CountSteps(BootScope s, string prefix) => Steps(s).Count(x => x.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>The avatar dressed and the target dummy standing: the level is ready for a cast.</summary>
+    public static bool DummyStands(BootScope s) => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true");
+
+    /// <summary>The main panel's Join button.</summary>
+    public static Vantor.Engine.UI.Button JoinButton(BootScope s) =>
+        s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy);
+
     /// <summary>Clicks the main panel's Join, which starts the sign-in (nothing to click when the panel did not open and the game signed in at once).</summary>
     public static void Join(BootScope s)
     {
         s.Pump(() => s.Has("main.lua the main panel waits for Join") || s.Has("signing in at once"), "the main panel");
         if (!s.Has("main.lua the main panel waits for Join"))
             return;
-        var join = s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy);
-        join.OnSubmit(null!);
+        JoinButton(s).OnSubmit(null!);
     }
 
     /// <summary>A key pressed for one frame and let go.</summary>

@@ -31,10 +31,10 @@ public class SampleGameFlowTests
     /// <summary>Waits for the level, the avatar and the dummy, then casts the skill and waits for its impact.</summary>
     static void CastAtTheDummy(BootScope s)
     {
-        SampleGame.Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
-        int hits = SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal));
+        SampleGame.Pump(s, () => SampleGame.DummyStands(s), "the dummy");
+        int hits = SampleGame.CountSteps(s, "skill hit");
         SampleGame.Press(s, KeyCode.Alpha1);
-        SampleGame.Pump(s, () => SampleGame.Steps(s).Count(x => x.StartsWith("skill hit", StringComparison.Ordinal)) > hits, "the skill's hit");
+        SampleGame.Pump(s, () => SampleGame.CountSteps(s, "skill hit") > hits, "the skill's hit");
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class SampleGameFlowTests
             SampleGame.Press(s, KeyCode.F1);
             SampleGame.PumpStep(s, "log window open");
             // Join again signs in no second time
-            s.Host.World.FindAll<Vantor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
+            SampleGame.JoinButton(s).OnSubmit(null!);
             s.Host.RunFrame();
             Assert.True(s.Has("main.lua already signed in or signing in"));
 
@@ -103,7 +103,7 @@ public class SampleGameHillsTests
             SampleGame.Install(s, offlineAfterMs: 1, intro: "");
             s.Boot();
             SampleGame.Join(s);
-            s.Pump(() => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the level");
+            s.Pump(() => SampleGame.DummyStands(s), "the level");
             var avatar = ULevel.Instance!.ActorMgr.GetActors()[1].Single();
             var level = ULevel.Instance;
             var start = avatar.LocalTrans;
@@ -144,15 +144,13 @@ public class SampleGameHillsTests
 [Collection("Static")]
 public class SampleGameBadConditionTests
 {
-    static int CountSteps(BootScope s, string prefix) => SampleGame.Steps(s).Count(x => x.StartsWith(prefix, StringComparison.Ordinal));
-
     /// <summary>The cast still goes out and comes back answered.</summary>
     static void CastAndHearBack(BootScope s)
     {
-        SampleGame.Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
-        int answers = CountSteps(s, "SkillCast");
+        SampleGame.Pump(s, () => SampleGame.DummyStands(s), "the dummy");
+        int answers = SampleGame.CountSteps(s, "SkillCast");
         SampleGame.Press(s, KeyCode.Alpha1);
-        SampleGame.Pump(s, () => CountSteps(s, "SkillCast") > answers && CountSteps(s, "skill hit") > 0, "the cast's hit and answer");
+        SampleGame.Pump(s, () => SampleGame.CountSteps(s, "SkillCast") > answers && SampleGame.CountSteps(s, "skill hit") > 0, "the cast's hit and answer");
     }
 
     [Fact]
@@ -181,7 +179,7 @@ public class SampleGameBadConditionTests
             var message = Vantor.UI.UILuaBehaviour.UIManager.LayerList[0].FindChild("Message")!.GetComponent<Vantor.Engine.UI.Text>()!;
             Assert.Equal("no game server: entering test offline", message.Value);
             // offline the cast still plays; only the server's answer is missing
-            SampleGame.Pump(s, () => s.Has("main.lua the target dummy stands at") && s.Has("main.lua the avatar is dressed: true"), "the dummy");
+            SampleGame.Pump(s, () => SampleGame.DummyStands(s), "the dummy");
             SampleGame.Press(s, KeyCode.Alpha1);
             SampleGame.PumpStep(s, "skill hit");
         });
@@ -211,7 +209,7 @@ public class SampleGameBadConditionTests
                 server.AbortAll();
                 SampleGame.Pump(s, () => s.Has("main.lua game server is not reachable") || s.Has("main.lua game server closed the connection"), "the loss");
             }
-            SampleGame.Pump(s, () => CountSteps(s, "Welcome") == 2, "the second Welcome");
+            SampleGame.Pump(s, () => SampleGame.CountSteps(s, "Welcome") == 2, "the second Welcome");
             SampleGame.Pump(s, () => s.Has("main.lua level rejoined test"), "the rejoin");
             CastAndHearBack(s);
 
@@ -254,8 +252,8 @@ public class SampleGameBadConditionTests
             }
             SampleGame.Pump(s, () => s.Lines.Any(l => l.Contains("[Warn]", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal)), "the warning");
             CastAndHearBack(s);
-            Assert.Equal(1, CountSteps(s, "Welcome"));
-            Assert.Equal(1, CountSteps(s, "scene loaded"));
+            Assert.Equal(1, SampleGame.CountSteps(s, "Welcome"));
+            Assert.Equal(1, SampleGame.CountSteps(s, "scene loaded"));
         });
     }
 
