@@ -93,8 +93,7 @@ public sealed class SampleGameRun : IDisposable
             run.PumpUntil(() => run.mPanelWaits || run.HasStep("SDK login"), "the main panel", TimeSpan.FromSeconds(60));
             if (run.mPanelWaits)
                 run.Host.World.FindAll<Vantor.Engine.UI.Button>().First(b => b.SceneObject.Name == "Join" && b.SceneObject.ActiveInHierarchy).OnSubmit(null!);
-            run.PumpUntil(() => run.HasStep("cutscene end intro") && run.Flow<bool>("return require('Script.gameflow').CastSkill ~= nil"),
-                "the level after the intro", TimeSpan.FromSeconds(60));
+            run.PumpUntil(() => run.HasStep("cutscene end intro"), "the level after the intro", TimeSpan.FromSeconds(60));
             run.PumpUntil(() => run.Flow<bool>("local f = require('Script.gameflow') return f.scene ~= nil and not f.inCutscene"),
                 "the level", TimeSpan.FromSeconds(10));
             return run;
