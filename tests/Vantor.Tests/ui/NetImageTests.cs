@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.UI;
@@ -46,26 +45,13 @@ public class NetImageTests
 
         public List<string> Lines => S.Panels.Ui.Lines.Select(l => l.Msg).ToList();
 
-        /// <summary>Frames, with short real pauses for the server, until <paramref name="done"/> holds.</summary>
-        public void Until(Func<bool> done, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (watch.Elapsed > TimeSpan.FromSeconds(5))
-                    Assert.Fail(what + " did not happen within 5 s");
-                S.Frames(1);
-                Thread.Sleep(1);
-            }
-        }
-
         /// <summary>A fetch through the manager; the texture it answered, or none after the fetch ended without one.</summary>
         public Texture? Fetch(string url)
         {
             Texture? got = null;
             bool ended = false;
             UIManager.instance!.StartRoutine(Wrap(UIManager.instance.GetNetImage(url, t => got = t), () => ended = true));
-            Until(() => ended, "the fetch of " + url);
+            S.Until(() => ended, "the fetch of " + url);
             return got;
         }
 
@@ -89,7 +75,7 @@ public class NetImageTests
         using var r = new Rig();
         string url = r.Serve("/img/Head_01.PNG", 4);
         r.W.SetNetImage(url);
-        r.Until(() => r.Shown != null, "the download");
+        r.S.Until(() => r.Shown != null, "the download");
         Assert.Equal((4, 4), (r.Shown!.Width, r.Shown.Height));
         Assert.Equal([r.Shown], r.W.NetTextureList);
         Assert.True(File.Exists(r.Cache("head_01.png")));
@@ -189,7 +175,7 @@ public class NetImageTests
         string fast = r.Serve("/img/second.png", 4);
         r.W.SetNetImage(slow);
         r.W.SetNetImage(fast);
-        r.Until(() => File.Exists(r.Cache("first.png")) && File.Exists(r.Cache("second.png")), "both answers");
+        r.S.Until(() => File.Exists(r.Cache("first.png")) && File.Exists(r.Cache("second.png")), "both answers");
         r.S.Frames(2);
         Assert.Equal(4, r.Shown!.Width);
         Assert.Equal([r.Shown], r.W.NetTextureList);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Core;
 using Vantor.Engine.UI;
@@ -40,19 +39,6 @@ public class RawImageVideoTests
 
         public void Play(string path) => Lua.Env.DoString("img:PlayVideo('" + path.Replace("\\", "\\\\") + "', 32, 18, function() done = done + 1 end, 0.5)");
 
-        /// <summary>Frames until <paramref name="done"/> holds, with short real pauses for the decoding worker.</summary>
-        public void Until(Func<bool> done, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (watch.Elapsed > TimeSpan.FromSeconds(5))
-                    Assert.Fail(what + " did not happen within 5 s");
-                S.Frames(1);
-                Thread.Sleep(1);
-            }
-        }
-
         public int TexturesInUse => S.Panels.Ui.Host.RenderTexturePool.InUseCount;
 
         public void Dispose()
@@ -72,14 +58,14 @@ public class RawImageVideoTests
         var player = r.W.videoPlayer!;
         Assert.Equal(USystemConfig.ResourceFolder + "/video/intro.vnv", player.Url);
 
-        r.Until(() => player.IsPlaying, "playing");
+        r.S.Until(() => player.IsPlaying, "playing");
         Assert.Same(player.TargetTexture!.Texture, r.W.rawImage.Texture);
         Assert.Equal(Color.White, r.W.rawImage.Color);
         var audio = r.W.SceneObject.GetComponent<AudioSource>()!;
         Assert.Equal((0.5f, true), (audio.Volume, audio.IsPlaying));
         Assert.Equal(1, r.TexturesInUse);
 
-        r.Until(() => r.Done > 0, "the end");
+        r.S.Until(() => r.Done > 0, "the end");
         r.S.Frames(10);
         Assert.Equal(1, r.Done);
         Assert.Equal(0, r.TexturesInUse);
@@ -120,12 +106,12 @@ public class RawImageVideoTests
     {
         using var r = new Rig(new FailingAudio());
         r.Play("video/intro.vnv");
-        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.S.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
         r.S.Frames(1);
         lock (r.Lua.Log)
             Assert.Contains("[Warn]:Exception thrown whilst getting audio clip no sound device ", r.Lua.Log);
         Assert.Same(r.W.videoPlayer!.TargetTexture!.Texture, r.W.rawImage!.Texture);
-        r.Until(() => r.Done > 0, "the end");
+        r.S.Until(() => r.Done > 0, "the end");
         r.S.Frames(5);
         Assert.Equal((1d, 0), (r.Done, r.TexturesInUse));
     }
@@ -135,7 +121,7 @@ public class RawImageVideoTests
     {
         using var r = new Rig();
         r.Play("video/intro.vnv");
-        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.S.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
         r.Lua.Env.DoString("img:Stop()");
         r.S.Frames(2);
         Assert.False(r.W.videoPlayer!.IsPlaying);
@@ -143,15 +129,15 @@ public class RawImageVideoTests
         Assert.Equal(0, r.TexturesInUse);
 
         r.Play("video/intro.vnv");
-        r.Until(() => r.Done > 0, "the second video's end");
+        r.S.Until(() => r.Done > 0, "the second video's end");
         Assert.Equal(1, r.Done);
 
         // replaced while playing: the first gives its texture back, only the second calls back
         r.Play("video/intro.vnv");
-        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.S.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
         r.Play("video/intro.vnv");
         Assert.Equal(1, r.TexturesInUse);
-        r.Until(() => r.Done > 1, "the replacement's end");
+        r.S.Until(() => r.Done > 1, "the replacement's end");
         r.S.Frames(10);
         Assert.Equal((2d, 0), (r.Done, r.TexturesInUse));
     }
@@ -163,7 +149,7 @@ public class RawImageVideoTests
     {
         using var r = new Rig();
         r.Play(path);
-        r.Until(() => r.W.mPlayVideo == null, "the routine's end");
+        r.S.Until(() => r.W.mPlayVideo == null, "the routine's end");
         // the Lua environment collects the log lines
         lock (r.Lua.Log)
             Assert.Contains(r.Lua.Log, l => l.StartsWith("[Error]:play video error: ", StringComparison.Ordinal) && l.Length > "[Error]:play video error: ".Length);
@@ -176,7 +162,7 @@ public class RawImageVideoTests
     {
         using var r = new Rig();
         r.Play("video/intro.vnv");
-        r.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
+        r.S.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
         r.S.Port<ULuaRawImagePort>(r.W).OnClose();
         Assert.False(r.W.videoPlayer!.IsPlaying);
         r.S.Frames(40);

@@ -98,6 +98,19 @@ public sealed class WidgetScope : IDisposable
 
     public void Frames(int n) => Panels.Ui.Host.RunFrames(n);
 
+    /// <summary>Frames, with short real pauses for workers and servers, until <paramref name="done"/> holds; fails after 5 s.</summary>
+    public void Until(Func<bool> done, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(5))
+                Assert.Fail(what + " did not happen within 5 s");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>A control widget made as the loader makes it (see <see cref="Widget{T}(string, Action{SceneObject}?, SceneObject?, Vector2?, Vector2?)"/>) with its facade.</summary>
     public (W Widget, P Port) Control<W, P>(string name, Action<SceneObject>? setup = null, SceneObject? parent = null)
         where W : ULuaBehaviourBase, new() where P : ULuaBehaviourBasePort
