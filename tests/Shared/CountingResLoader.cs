@@ -41,6 +41,14 @@ public sealed class CountingResLoader : IResLoader
     /// <summary>What the resources of these paths hold (none for other paths).</summary>
     public Dictionary<string, AssetObject> Assets { get; } = new();
 
+    /// <summary>Serves the PNG file <paramref name="file"/> as the texture at <paramref name="path"/>, named by the path's file name.</summary>
+    public void AddPng(string path, string file)
+    {
+        byte[] png = File.ReadAllBytes(file);
+        var size = TextureData.PngSize(png)!.Value;
+        Assets[path] = new TextureData { Name = Path.GetFileNameWithoutExtension(path), Width = size.width, Height = size.height, Pixels = png };
+    }
+
     IResource? Make(string path)
     {
         Loads.Add(path);

@@ -1,4 +1,3 @@
-using Vantor.Engine.Bundles;
 using Vantor.Engine.Scene;
 using Vantor.TestSupport;
 using Vantor.UI.UILuaBehaviour;
@@ -54,11 +53,7 @@ public static class SampleUi
     {
         var loader = new CountingResLoader();
         foreach (string tex in textures.Length > 0 ? textures : ["ui/atlas/common.png"])
-        {
-            byte[] png = File.ReadAllBytes(Path.Combine(Folder, tex));
-            var size = TextureData.PngSize(png)!.Value;
-            loader.Assets[tex] = new TextureData { Name = Path.GetFileNameWithoutExtension(tex), Width = size.width, Height = size.height, Pixels = png };
-        }
+            loader.AddPng(tex, Path.Combine(Folder, tex));
         return loader;
     }
 }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Vantor.Engine.Bundles;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Platform;
 using Vantor.Engine.Rendering;
@@ -74,11 +73,7 @@ public class BenchmarkMainPanel
         UIManager.ReadUIConfig();
         var loader = new CountingResLoader();
         foreach (string tex in new[] { "ui/atlas/common.png", "ui/map/court_map.png" })
-        {
-            byte[] png = File.ReadAllBytes(Path.Combine(repo, "content/Resources", tex));
-            var size = TextureData.PngSize(png)!.Value;
-            loader.Assets[tex] = new TextureData { Name = Path.GetFileNameWithoutExtension(tex), Width = size.width, Height = size.height, Pixels = png };
-        }
+            loader.AddPng(tex, Path.Combine(repo, "content/Resources", tex));
         UResourceManager.UseReadyLoader(loader);
         UIManager.fontPath = "bench-main-panel.ttf";
         FontFactory.fontDic[UIManager.fontPath] = new CFont(FreeTypeFontApi.CreateFontContext(File.ReadAllBytes(Path.Combine(repo, "src/Vantor.Engine/Fonts/DejaVuSans.ttf"))));

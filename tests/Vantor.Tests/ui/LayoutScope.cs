@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using Vantor.Data;
-using Vantor.Engine.Bundles;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
@@ -60,9 +59,7 @@ public sealed class LayoutScope : IDisposable
         }
         UIManager.ReadUIConfig();
         Loader = new CountingResLoader();
-        byte[] png = File.ReadAllBytes(Path.Combine(from, "ui", "atlas", "common.png"));
-        var size = TextureData.PngSize(png)!.Value;
-        Loader.Assets[kAtlas] = new TextureData { Name = "common", Width = size.width, Height = size.height, Pixels = png };
+        Loader.AddPng(kAtlas, Path.Combine(from, "ui", "atlas", "common.png"));
         UResourceManager.UseReadyLoader(Loader);
         Setting.IsCaChe = false;
         Setting.UILoadResIsAsyn = false;

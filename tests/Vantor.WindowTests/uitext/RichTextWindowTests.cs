@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantor.Engine.Bundles;
 using Vantor.Engine.Input;
 using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
@@ -80,9 +79,7 @@ public class RichTextWindowTests(BootWindowFixture window)
             m.AttachMainPanel(panel, 2);
 
             var loader = new CountingResLoader();
-            byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SampleResources", "ui", "atlas", "common.png"));
-            var size = TextureData.PngSize(png)!.Value;
-            loader.Assets["ui/atlas/common.png"] = new TextureData { Name = "common", Width = size.width, Height = size.height, Pixels = png };
+            loader.AddPng("ui/atlas/common.png", Path.Combine(AppContext.BaseDirectory, "SampleResources", "ui", "atlas", "common.png"));
             UResourceManager.UseReadyLoader(loader);
             UIManager.texturedic["ui/atlas/icon.png"] = new BorderData { _x = 2, _y = 4, _w = 32, _h = 16, path = "ui/atlas/common.png" };
             string fontPath = UIManager.fontPath;
