@@ -32,17 +32,6 @@ public class BenchmarkMainPanel
     [Params(true, false)]
     public bool Shown;
 
-    static string Repo
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "content/layouts/Main.txt")))
-                    return d.FullName;
-            throw new FileNotFoundException("content/layouts/Main.txt not found above " + AppContext.BaseDirectory);
-        }
-    }
-
     static void Copy(string from, string to)
     {
         foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
@@ -56,7 +45,7 @@ public class BenchmarkMainPanel
     [GlobalSetup]
     public void Setup()
     {
-        string repo = Repo;
+        string repo = EffectsTestScene.RepoRoot;
         mFolder = Path.Combine(Path.GetTempPath(), "vantor-bench-main-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(mFolder, "data");
         mHost = new GameHost(new HostOptions { Platform = new PlatformInfo { DataFolder = data, PersistentDataFolder = Path.Combine(mFolder, "p") } });
