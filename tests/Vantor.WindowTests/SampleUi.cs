@@ -14,12 +14,7 @@ public static class SampleUi
     public static string Install()
     {
         string res = USystemConfig.ResourceFolder;
-        foreach (var f in Directory.GetFiles(Folder, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(res, Path.GetRelativePath(Folder, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to, true);
-        }
+        FileTree.Copy(Folder, res);
         return res;
     }
 

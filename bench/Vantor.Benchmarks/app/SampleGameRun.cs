@@ -175,9 +175,9 @@ public sealed class SampleGameRun : IDisposable
     static void InstallLayout(string data)
     {
         string root = EffectsTestScene.RepoRoot;
-        Copy(Path.Combine(root, "content/Program"), data + "/Program");
+        FileTree.Copy(Path.Combine(root, "content/Program"), data + "/Program");
         foreach (string from in new[] { "content/BuiltinResources", "content/Resources", "content/sample" })
-            Copy(Path.Combine(root, from), data + "/Resources");
+            FileTree.Copy(Path.Combine(root, from), data + "/Resources");
         Directory.CreateDirectory(data + "/Resources/fonts");
         File.Copy(Path.Combine(root, "src/Vantor.Engine/Fonts/DejaVuSans.ttf"), data + "/Resources/fonts/dejavusans.ttf", true);
         // the layout builder runs in a process of its own, as the game's build runs it: its readers leave
@@ -193,16 +193,6 @@ public sealed class SampleGameRun : IDisposable
         build.WaitForExit();
         if (build.ExitCode != 0)
             throw new InvalidOperationException("the panel layouts did not build: " + said);
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, true);
-        }
     }
 
     public void Dispose()

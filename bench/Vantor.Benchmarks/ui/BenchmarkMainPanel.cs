@@ -32,16 +32,6 @@ public class BenchmarkMainPanel
     [Params(true, false)]
     public bool Shown;
 
-    static void Copy(string from, string to)
-    {
-        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, true);
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -54,7 +44,7 @@ public class BenchmarkMainPanel
         USystemConfig.ResetForTests();
         USystemConfig.Instance = new ULocalSetting { IsDevelopMode = true, IsCaChe = true, UILoadResIsAsyn = false };
         string res = USystemConfig.ResourceFolder;
-        Copy(Path.Combine(repo, "content/Resources"), res);
+        FileTree.Copy(Path.Combine(repo, "content/Resources"), res);
         foreach (string name in new[] { "Main", "MainCell", "MainMarker" })
             LayoutBuild.BuildPanel(Path.Combine(repo, "content/layouts", name + ".txt"), Path.Combine(res, "Data", "bytes"));
         UIManager.Reset();

@@ -2,6 +2,7 @@ using System.Reflection;
 using Vantor.Data;
 using Vantor.Engine.Input;
 using Vantor.Engine.Navigation;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.App;
 
@@ -16,16 +17,6 @@ public static class SampleGame
     public static string RepoRoot => Path.GetFullPath(typeof(SampleGame).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "RepoRoot").Value!);
 
-    public static void Copy(string from, string to)
-    {
-        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, true);
-        }
-    }
-
     /// <summary>
     /// Installs the loose scripts, sources and tables; the game server at <paramref name="port"/> (one nothing
     /// listens on by default) with a short back-off, and the flow's settings as given.
@@ -35,13 +26,13 @@ public static class SampleGame
         foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
             s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
         string res = s.Gateway.Folder + "/app/Data/Resources";
-        Copy(Path.Combine(RepoRoot, "content/sample"), res);
-        Copy(Path.Combine(RepoRoot, "content/Resources"), res);
-        Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
+        FileTree.Copy(Path.Combine(RepoRoot, "content/sample"), res);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/Resources"), res);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), s.Gateway.Folder + "/builtin/data");
         // the panels: the main panel with its Join, the cutscene's talk box
         Assert.Equal(0, Vantor.Tools.LayoutBuilder.LayoutBuild.BuildFolder(Path.Combine(RepoRoot, "content/layouts"), res + "/Data/bytes", TextWriter.Null, TextWriter.Null));
         // development runs read their tables from the built-in resources
-        Copy(Path.Combine(RepoRoot, "content/Resources"), s.Gateway.Folder + "/builtin");
+        FileTree.Copy(Path.Combine(RepoRoot, "content/Resources"), s.Gateway.Folder + "/builtin");
         s.Gateway.WriteBuiltin("Data/xml/gameserver.xml",
             $"<gameserver host=\"127.0.0.1\" port=\"{port}\" account=\"tester\" retryFirstMs=\"1\" retryMaxMs=\"16\" />");
         s.Gateway.WriteBuiltin("Data/xml/gameflow.xml",

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Vantor.Data;
 using Vantor.Engine.Navigation;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.App;
 
@@ -10,8 +11,6 @@ namespace Vantor.Tests.App;
 public class SampleLevelTests
 {
     static string RepoRoot => SampleGame.RepoRoot;
-
-    static void Copy(string from, string to) => SampleGame.Copy(from, to);
 
     /// <summary>The development layout: loose scripts, sample sources and tables.</summary>
     static void Boot(BootScope s)
@@ -28,16 +27,16 @@ public class SampleLevelTests
     static void BootPublished(BootScope s)
     {
         string sources = s.Gateway.Folder + "/bundle-sources", packaged = s.Gateway.Platform.PackagedAssetFolder;
-        Copy(Path.Combine(RepoRoot, "content/sample"), sources);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/sample"), sources);
         Directory.CreateDirectory(sources + "/fonts");
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"), sources + "/fonts/dejavusans.ttf", true);
         Assert.True(Vantor.Engine.Bundles.ContentBuild.Run(sources, packaged).Ok);
         string stage = s.Gateway.Folder + "/stage";
-        Copy(Path.Combine(RepoRoot, "content/Program"), stage);
-        Copy(Path.Combine(RepoRoot, "content/Resources"), stage);
-        Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), stage + "/data");
-        Copy(Path.Combine(RepoRoot, "content/sample/models/humanoid_anibytes"), stage + "/models/humanoid_anibytes");
-        Copy(packaged, stage);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/Program"), stage);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/Resources"), stage);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/BuiltinResources/data"), stage + "/data");
+        FileTree.Copy(Path.Combine(RepoRoot, "content/sample/models/humanoid_anibytes"), stage + "/models/humanoid_anibytes");
+        FileTree.Copy(packaged, stage);
         File.WriteAllText(stage + "/Data/xml/gameflow.xml", "<gameflow level=\"court\" offlineAfterMs=\"1\" intro=\"\" />");
         Directory.CreateDirectory(packaged + "/packages");
         Vantor.Native.PackWriter.WriteFolder(stage, packaged + "/packages/content.qpk", new Vantor.Native.PackWriterOptions());

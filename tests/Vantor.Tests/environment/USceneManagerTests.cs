@@ -4,6 +4,7 @@ using Vantor.Data;
 using Vantor.Engine.Navigation;
 using Vantor.Engine.Physics;
 using Vantor.Tests.resources;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.environment;
 
@@ -17,20 +18,10 @@ public sealed class USceneManagerTests : IDisposable
     static string RepoRoot => Path.GetFullPath(typeof(USceneManagerTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "RepoRoot").Value!);
 
-    static void Copy(string from, string to)
-    {
-        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, true);
-        }
-    }
-
     public USceneManagerTests()
     {
-        Copy(Path.Combine(RepoRoot, "content/sample"), mW.Res);
-        Copy(Path.Combine(RepoRoot, "content/Resources"), mW.Res);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/sample"), mW.Res);
+        FileTree.Copy(Path.Combine(RepoRoot, "content/Resources"), mW.Res);
         USceneData.Reset();
         NavMesh.RemoveAllNavMeshData();
         ULevel.Instance = null;

@@ -51,12 +51,7 @@ public sealed class LayoutScope : IDisposable
         Ui = new UIScope(develop, scene, editor, audio);
         UTypeCache.Register(typeof(LayoutProbe));
         string from = Path.Combine(AppContext.BaseDirectory, "SampleResources");
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(Ui.Res, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to, true);
-        }
+        FileTree.Copy(from, Ui.Res);
         UIManager.ReadUIConfig();
         Loader = new CountingResLoader();
         Loader.AddPng(kAtlas, Path.Combine(from, "ui", "atlas", "common.png"));

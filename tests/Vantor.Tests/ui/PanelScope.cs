@@ -2,6 +2,7 @@ using Vantor.Engine.Scene;
 using Vantor.UI;
 using Vantor.UI.UILuaBehaviour;
 using static Vantor.Tests.UI.Layouts;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.UI;
 
@@ -22,12 +23,7 @@ public sealed class PanelScope : IDisposable
         {
             // a release build reads its content elsewhere: the sample configuration goes there too
             string from = Path.Combine(AppContext.BaseDirectory, "SampleResources");
-            foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(Res, Path.GetRelativePath(from, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to, true);
-            }
+            FileTree.Copy(from, Res);
             UIManager.ReadUIConfig();
         }
         UFileReaderProxy.HandlerReadBinaryFile = p =>

@@ -2,6 +2,7 @@ using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.UI;
 using Vantor.UI.UILuaBehaviour;
+using Vantor.TestSupport;
 
 namespace Vantor.Tests.UI;
 
@@ -161,7 +162,7 @@ public class UIConfigTests
     public void The_sample_configuration_places_the_icon_frame_and_button_of_the_shipped_atlas()
     {
         using var s = new UIScope(scene: false);
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "SampleResources"), s.Res);
+        FileTree.Copy(Path.Combine(AppContext.BaseDirectory, "SampleResources"), s.Res);
         UIManager.ReadUIConfig();
         Assert.Equal(["ui/atlas/button.png", "ui/atlas/frame.png", "ui/atlas/icon.png"], UIManager.texturedic.Keys.Order(StringComparer.Ordinal));
         Assert.All(UIManager.texturedic.Values, b => Assert.Equal("ui/atlas/common.png", b.path));
@@ -169,15 +170,5 @@ public class UIConfigTests
         Assert.NotEmpty(UIManager.mColorLibray);
         Assert.NotEmpty(UIManager.mFontSizeLibray);
         Assert.DoesNotContain(s.Lines, l => l.Type is ELogType.eLT_Error or ELogType.eLT_Warn);
-    }
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target, true);
-        }
     }
 }

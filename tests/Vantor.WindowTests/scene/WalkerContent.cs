@@ -3,6 +3,7 @@ using System.Reflection;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
+using Vantor.TestSupport;
 
 namespace Vantor.WindowTests.Scene;
 
@@ -65,16 +66,16 @@ static class WalkerContent
     {
         string root = RepoRoot;
         foreach (string dir in new[] { "content/sample/levels", "content/sample/material" })
-            Copy(Path.Combine(root, dir), Path.Combine(res, Path.GetFileName(dir)));
-        Copy(Path.Combine(root, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
+            FileTree.Copy(Path.Combine(root, dir), Path.Combine(res, Path.GetFileName(dir)));
+        FileTree.Copy(Path.Combine(root, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
     }
 
     /// <summary>Folders of the sample content and the data tables that list its levels.</summary>
     public static void WriteSample(string res, params string[] folders)
     {
         foreach (string dir in folders)
-            Copy(Path.Combine(RepoRoot, "content/sample", dir), Path.Combine(res, dir));
-        Copy(Path.Combine(RepoRoot, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
+            FileTree.Copy(Path.Combine(RepoRoot, "content/sample", dir), Path.Combine(res, dir));
+        FileTree.Copy(Path.Combine(RepoRoot, "content/Resources/Data/xml"), Path.Combine(res, "Data/xml"));
     }
 
     static void Write(string res, string rel, string text)
@@ -82,15 +83,5 @@ static class WalkerContent
         string path = Path.Combine(res, rel);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, true);
-        }
     }
 }

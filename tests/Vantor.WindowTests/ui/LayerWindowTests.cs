@@ -3,6 +3,7 @@ using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 using Vantor.UI.UILuaBehaviour;
 using Color = Vantor.Engine.Core.Color;
+using Vantor.TestSupport;
 
 namespace Vantor.WindowTests.UI;
 
@@ -63,12 +64,7 @@ public class LayerWindowTests(BootWindowFixture window)
 
             // the sample configuration and atlas, read as the game reads them
             string res = USystemConfig.ResourceFolder;
-            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleResources"), "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(res, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "SampleResources"), f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to, true);
-            }
+            FileTree.Copy(Path.Combine(AppContext.BaseDirectory, "SampleResources"), res);
             UIManager.ReadUIConfig();
             var atlas = host.Renderer.LoadTexture(UFileAccessor.ReadBinaryFile(UIManager.texturedic["ui/atlas/icon.png"].path)!, "common")!;
             var sprites = OpenPanel(w, 2, "sprites");
