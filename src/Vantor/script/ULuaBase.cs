@@ -66,6 +66,44 @@ public abstract class ULuaBase : IDisposable
 
     public virtual void Push(IntPtr L) => lua_getref(L, mLuaReference);
 
+    /// <summary>
+    /// Calls the table's function <paramref name="name"/> with the table as its only argument and leaves its
+    /// <paramref name="nResults"/> results on top. False, the stack back at <paramref name="oldTop"/>, when the field
+    /// is no function (a failure too when <paramref name="missingFails"/>) or reading or calling it failed; failures
+    /// go to the error policy.
+    /// </summary>
+    protected bool CallOwnFunction(string name, int nResults, bool missingFails, out int oldTop)
+    {
+        IntPtr L = this.L;
+        oldTop = lua_gettop(L);
+        int errFunc = luaex_load_error_func(L, ErrorFuncRef);
+        Push(L);
+        lua_pushstring(L, name);
+        if (luaex_pgettable(L, -2) != 0)
+        {
+            Env.ThrowExceptionFromError(oldTop);
+            return false;
+        }
+        if (!lua_isfunction(L, -1))
+        {
+            if (!missingFails)
+            {
+                lua_settop(L, oldTop);
+                return false;
+            }
+            lua_pushstring(L, "no such function " + name);
+            Env.ThrowExceptionFromError(oldTop);
+            return false;
+        }
+        lua_pushvalue(L, -2);
+        if (lua_pcall(L, 1, nResults, errFunc) != 0)
+        {
+            Env.ThrowExceptionFromError(oldTop);
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Same concrete type, same Lua state, and raw-equal values.</summary>
     public override bool Equals(object? o)
     {

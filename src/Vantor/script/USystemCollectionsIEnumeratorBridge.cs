@@ -37,28 +37,8 @@ public class USystemCollectionsIEnumeratorBridge : ULuaBase, IEnumerator
     // Reads the field, calls it with the table as its only argument; null when the policy let a failure pass.
     object? CallField(string name, int nResults)
     {
-        IntPtr L = this.L;
-        int oldTop = lua_gettop(L);
-        int errFunc = luaex_load_error_func(L, ErrorFuncRef);
-        Push(L);
-        lua_pushstring(L, name);
-        if (luaex_pgettable(L, -2) != 0)
-        {
-            Env.ThrowExceptionFromError(oldTop);
+        if (!CallOwnFunction(name, nResults, missingFails: true, out int oldTop))
             return null;
-        }
-        if (!lua_isfunction(L, -1))
-        {
-            lua_pushstring(L, "no such function " + name);
-            Env.ThrowExceptionFromError(oldTop);
-            return null;
-        }
-        lua_pushvalue(L, -2);
-        if (lua_pcall(L, 1, nResults, errFunc) != 0)
-        {
-            Env.ThrowExceptionFromError(oldTop);
-            return null;
-        }
         object? ret = nResults == 0 ? null : lua_toboolean(L, -1);
         lua_settop(L, oldTop);
         return ret;

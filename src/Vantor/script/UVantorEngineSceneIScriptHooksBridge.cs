@@ -46,30 +46,8 @@ public class UVantorEngineSceneIScriptHooksBridge : ULuaBase, IScriptHooks
 
     void Call(string name)
     {
-        if (!Alive())
-            return;
-        IntPtr L = this.L;
-        int oldTop = lua_gettop(L);
-        int errFunc = luaex_load_error_func(L, ErrorFuncRef);
-        Push(L);
-        lua_pushstring(L, name);
-        if (luaex_pgettable(L, -2) != 0)
-        {
-            Env.ThrowExceptionFromError(oldTop);
-            return;
-        }
-        if (!lua_isfunction(L, -1))
-        {
+        if (Alive() && CallOwnFunction(name, 0, missingFails: false, out int oldTop))
             lua_settop(L, oldTop);
-            return;
-        }
-        lua_pushvalue(L, -2);
-        if (lua_pcall(L, 1, 0, errFunc) != 0)
-        {
-            Env.ThrowExceptionFromError(oldTop);
-            return;
-        }
-        lua_settop(L, oldTop);
     }
 
     protected override void Dispose(bool disposeManagedResources)
