@@ -51,7 +51,7 @@ public partial class UDebugManager : Behaviour
     static bool tsTakingStack;
 
     /// <summary>The component, from its creation until it is destroyed.</summary>
-    public static UDebugManager? msInstance;
+    internal static UDebugManager? msInstance;
 
     /// <summary>The statistics texts: frame rate and memory, and the managers' counts; made at the first enable.</summary>
     internal static StringBuilder? mProfileInfo;
