@@ -51,7 +51,15 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Editor hosts only (<see cref="GameHost.IsEditor"/>): a saved value of this component was set through
+    /// <see cref="EditorChanges.SetSavedValue"/>, or a layout or template reload made the component again.
+    /// </summary>
+    protected virtual void OnEditorChanged() { }
+
     internal void CallWake() => OnWake();
+
+    internal void CallEditorChanged() => OnEditorChanged();
 
     internal void CallDestroyed() => OnDestroyed();
 

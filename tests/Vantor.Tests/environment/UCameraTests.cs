@@ -124,7 +124,8 @@ public class UCameraTests
         w.Frame();
         c.DestroyNow();
         Assert.Equal(DepthTextureMode.MotionVectors, w.Cam.DepthTextureMode);
-        Assert.Null(w.CameraObject.GetComponent<UDepthRenderer>());
+        // the controller's end leaves a depth renderer in place for the water that still blends with it
+        Assert.Equal(cameraDepth, w.CameraObject.GetComponent<UDepthRenderer>() != null);
         // the listeners went with it
         UGameSettings.WaterBlendMode = 0;
         UGameSettings.WaterBlendMode = 1;

@@ -267,6 +267,27 @@ public sealed class ULevelTests : IDisposable
     }
 
     [Fact]
+    public void Models_are_requested_before_navigation_and_terrain_are_built_and_instant_answers_complete_only_after_them()
+    {
+        UNavMeshManager.Add(new CountedResource("nav"), Square());
+        var before = Level.GetHeightMap();
+        var builtAtRequest = new List<int>();
+        mLoader.AnswerInstance = path =>
+        {
+            builtAtRequest.Add(UNavMeshManager.InstanceCount);
+            return new UObject(mW.Host.Make(path), true);
+        };
+        (int Navigation, bool NewTerrain)? atAnswer = null;
+        Level.LoadScene("three", ELightTime.Default, (_, _) => atAnswer = (UNavMeshManager.InstanceCount, Level.GetHeightMap() != before));
+        Frames(1);
+        DeliverScene();
+
+        Assert.Equal([0, 0, 0], builtAtRequest);
+        Assert.Equal((1, true), atAnswer);
+        Assert.Equal(["a", "b", "c"], Level.SceneManager.SceneObjects.Select(o => o.GameEntity!.Name));
+    }
+
+    [Fact]
     public void A_level_load_the_loader_refuses_leaves_the_loading_state_and_answers_its_caller()
     {
         (bool, bool)? answer = null;
