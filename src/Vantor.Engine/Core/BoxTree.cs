@@ -55,8 +55,7 @@ internal sealed class BoxTree
         for (int i = 0; i < n; i++)
         {
             mItems[i] = i;
-            // a hair beyond the box: relative to the coordinates so large worlds keep it
-            var pad = new Vector3(1e-5f) * (Vector3.One + Vector3.Max(Vector3.Abs(mins[i]), Vector3.Abs(maxs[i])));
+            var pad = Pad(mins[i], maxs[i]);
             lo[i] = mins[i] - pad;
             hi[i] = maxs[i] + pad;
             centre[i] = (mins[i] + maxs[i]) * 0.5f;
@@ -73,6 +72,52 @@ internal sealed class BoxTree
     }
 
     readonly bool mEmpty;
+
+    BoxTree(Node[] nodes, int[] items, bool empty)
+    {
+        mNodes = nodes;
+        mItems = items;
+        mEmpty = empty;
+    }
+
+    /// <summary>
+    /// A tree of the same grouping over new boxes for the same items (the items moved): linear, where a build
+    /// sorts. The grouping may fit the moved boxes less well; the answers stay exact.
+    /// </summary>
+    public BoxTree Refit(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        if (mins.Length != mItems.Length || maxs.Length != mItems.Length)
+            throw new ArgumentException("a refit takes a box for each item");
+        var nodes = (Node[])mNodes.Clone();
+        if (mEmpty)
+            return new BoxTree(nodes, mItems, true);
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            ref var n = ref nodes[i];
+            if (n.Count > 0)
+            {
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+                for (int k = n.First; k < n.First + n.Count; k++)
+                {
+                    int it = mItems[k];
+                    var pad = Pad(mins[it], maxs[it]);
+                    min = Vector3.Min(min, mins[it] - pad);
+                    max = Vector3.Max(max, maxs[it] + pad);
+                }
+                n.Min = min;
+                n.Max = max;
+            }
+            else
+            {
+                n.Min = Vector3.Min(nodes[i + 1].Min, nodes[n.First].Min);
+                n.Max = Vector3.Max(nodes[i + 1].Max, nodes[n.First].Max);
+            }
+        }
+        return new BoxTree(nodes, mItems, false);
+    }
+
+    // a hair beyond the box: relative to the coordinates so large worlds keep it
+    static Vector3 Pad(Vector3 min, Vector3 max) => new Vector3(1e-5f) * (Vector3.One + Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)));
 
     static int NodesFor(int n) => n <= kLeafSize ? 1 : 1 + NodesFor(n / 2) + NodesFor(n - n / 2);
 
