@@ -14,6 +14,7 @@ namespace Vantor.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    // the scene looks at a mesh collider's box on every query (its mesh can change under it), so no stamp is needed
     public Mesh? sharedMesh { get; set; }
 
     Mesh? CurrentMesh => IsAlive(sharedMesh) ? sharedMesh : SceneObject.GetComponent<MeshRenderer>() is { IsDestroyed: false } r && IsAlive(r.Mesh) ? r.Mesh : null;
