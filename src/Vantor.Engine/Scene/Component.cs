@@ -73,6 +73,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => mOwner = owner;
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal SceneObject? Owner => mOwner;
+
     internal void MarkDestroyedInternal() => MarkDestroyed();
 
     /// <summary>Whether the component runs on its object; Transform and other plain components always do.</summary>
