@@ -204,10 +204,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>
     /// Hands a program its inputs: the globals, then the material's values over them, then the engine's own
     /// (light, time, screen and camera); every texture the program samples is bound to a unit of its own, white
-    /// when unset. <paramref name="mainTex"/> stands in for the material's "_MainTex" (a blit's source).
-    /// Answers how many texture units were used.
+    /// when unset. <paramref name="mainTex"/> stands in for the material's "_MainTex" (a blit's source, whose
+    /// quad is turned instead of its scale and offset, unless <paramref name="mainTexInMesh"/>: a texture drawn on
+    /// world triangles, turned like the material's own). Answers how many texture units were used.
     /// </summary>
-    int BindInputs(GpuProgram program, Rendering.Shader shader, Material? material, Texture? mainTex)
+    int BindInputs(GpuProgram program, Rendering.Shader shader, Material? material, Texture? mainTex, bool mainTexInMesh = false)
     {
         foreach (var (name, value) in Globals.Floats)
             SetFloats(program, name, [value]);
@@ -261,7 +262,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             SetFloats(program, name + "_TexelSize", [1f / tw, 1f / th, tw, th]);
             // a decoded image is stored top row first: the scale and offset turn it so uv × scale + offset
             // samples with (0, 0) at its lower left, as they are meant (blits turn their quad instead)
-            if (mainTex == null && tex is { IsDestroyed: false, RowsBottomUp: false })
+            if ((mainTex == null || mainTexInMesh) && tex is { IsDestroyed: false, RowsBottomUp: false })
                 st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
             SetFloats(program, name + "_ST", [st.X, st.Y, st.Z, st.W]);
         }
@@ -468,6 +469,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void Dispose()
     {
         mMeshes.Dispose();
+        mWorldTriangles.Free();
         mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);
