@@ -11,15 +11,15 @@ out=${1:-build/publish}
 mkdir -p "$out/Packaged" "$out/server/packages" "$out/server/extpack"
 stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
-# the bundles of the sample content, with the interface font as its own bundle (fonts/dejavusans_ttf.u)
+# the bundles of the sample content, with the interface font as its own bundle (font/jht_ttf.u)
 bundles=$(mktemp -d)
 cp -r content/sample/. "$bundles/"
 # the interface atlases, so that published builds load them as textures as well
 (cd content/Resources && find ui -name '*.png' -exec cp --parents {} "$bundles/" \;)
 # the interface's gray and flowing-light materials
 (cd content/Resources && find material -name '*.mat' -exec cp --parents {} "$bundles/" \;)
-mkdir -p "$bundles/fonts"
-cp src/Vantor.Engine/Fonts/DejaVuSans.ttf "$bundles/fonts/dejavusans.ttf"
+mkdir -p "$bundles/font"
+cp src/Vantor.Engine/Fonts/DejaVuSans.ttf "$bundles/font/jht.ttf"
 dotnet run --project tools/ContentBuilder -c Release -- "$bundles" "$out/Packaged"
 rm -rf "$bundles"
 # a publish client reads scripts and resources from the same folder, so both trees go into one pack; the

@@ -178,8 +178,8 @@ public sealed class SampleGameRun : IDisposable
         FileTree.Copy(Path.Combine(root, "content/Program"), data + "/Program");
         foreach (string from in new[] { "content/BuiltinResources", "content/Resources", "content/sample" })
             FileTree.Copy(Path.Combine(root, from), data + "/Resources");
-        Directory.CreateDirectory(data + "/Resources/fonts");
-        File.Copy(Path.Combine(root, "src/Vantor.Engine/Fonts/DejaVuSans.ttf"), data + "/Resources/fonts/dejavusans.ttf", true);
+        Directory.CreateDirectory(data + "/Resources/font");
+        File.Copy(Path.Combine(root, "src/Vantor.Engine/Fonts/DejaVuSans.ttf"), data + "/Resources/font/jht.ttf", true);
         // the layout builder runs in a process of its own, as the game's build runs it: its readers leave
         // caches behind (fonts, panels) that the game in this process must not inherit
         var build = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")

@@ -117,7 +117,12 @@ public partial class PanelManager
         if (IsClose || IsDestroyed)
             return;
         if (value is Sprite sprite && target is Image img && img.IsAlive() && img.Type != ImageType.Filled)
+        {
             img.Type = sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+            // sliced with its centre filled
+            if (sprite.HasBorder)
+                img.FillCenter = true;
+        }
         if (!target.IsAlive() || value == null)
             return;
         if (memberType == typeof(Mesh) && target is ParticleSystemRenderer && value is SceneObject model)

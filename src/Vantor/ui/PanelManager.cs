@@ -61,8 +61,8 @@ public partial class PanelManager : Behaviour
     /// <summary>Objects by layout identifier; filled by the text layout builder.</summary>
     public Dictionary<string, SceneObject> EditorGuidObj_Dic = new(StringComparer.Ordinal);
 
-    /// <summary>Script identifier → object identifier, from a text layout's identifier file; sorted by ordinal comparison.</summary>
-    public SortedDictionary<string, string> GuidLua_Dic = new(StringComparer.Ordinal);
+    /// <summary>Script identifier → object identifier, from a text layout's identifier file; sorted by the culture-aware comparison, as the editing table.</summary>
+    public SortedDictionary<string, string> GuidLua_Dic = new(StringComparer.InvariantCulture);
 
     /// <summary>Created empty; the panel neither fills nor reads it.</summary>
     public List<string> guidlist = new();

@@ -31,7 +31,8 @@ public partial class UIManager : Behaviour
     /// <summary>Path of the interface font, loaded at every game start.</summary>
     public static string fontPath = kDefaultFontPath;
 
-    const string kDefaultFontPath = "Assets/Resources/Fonts/DejaVuSans.ttf";
+    // the interface font's place in the resource folder, where layouts and scripts name it (DejaVu Sans is shipped there)
+    const string kDefaultFontPath = "Font/jht.ttf";
 
     public static SceneObject? UIRoot;
 

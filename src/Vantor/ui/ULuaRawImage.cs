@@ -469,6 +469,13 @@ public class ULuaRawImage : ULuaUIBase
 
     public void VideoPlayed(VideoPlayer source) => mPlayed = true;
 
+    // the routine dies with the widget: its texture would never go back to the pool
+    protected override void OnDestroyed()
+    {
+        EndVideo();
+        base.OnDestroyed();
+    }
+
     /// <summary>Stops a running video routine and gives its texture back.</summary>
     void EndVideo()
     {
@@ -523,8 +530,7 @@ public class ULuaRawImage : ULuaUIBase
                 captureImage.Destroy();
             captureImage = null;
         }
-        // a closed widget keeps no video running
-        EndVideo();
+        // the video routine is left running: it ends, calls back and gives its texture back by itself
         if (rawImage is { } img)
             img.Color = img.Color with { A = 0 };
         base.OnClose();

@@ -171,9 +171,8 @@ public class UScrollList : Behaviour
     void SetHeight(int n)
     {
         int rows = (n + Columns - 1) / Columns;
-        // an empty list is its padding alone, not minus one gap
-        float cells = rows > 0 ? rows * (CellSize.Y + CellOffset.Y) - CellOffset.Y : 0;
-        ContentHeight = cells + Padding.Top + Padding.Bottom;
+        // every row but the last is followed by a gap: an empty list is its padding minus one gap
+        ContentHeight = rows * (CellSize.Y + CellOffset.Y) - CellOffset.Y + Padding.Top + Padding.Bottom;
     }
 
     /// <summary>Appends the top-left position of item <paramref name="index"/>.</summary>

@@ -101,10 +101,8 @@ public class UScrollRect : ScrollRect
     protected override void OnLateFrame()
     {
         base.OnLateFrame();
-        // a glide moves the content without a toolkit velocity: it counts as moving too
-        if (isPlay)
-            ChangeNormalColor(kShown);
-        else if (Velocity.LengthSquared() < 1e-10f)
+        // every frame without a toolkit velocity hides them, a glide's included (it moves the content itself)
+        if (Velocity.LengthSquared() < 1e-10f)
             ChangeNormalColor(kHidden);
     }
 

@@ -22,7 +22,7 @@ public sealed class BootScope : IDisposable
         ResetStatics();
         Gateway = new GatewayScope(develop, publish, platform);
         CopyDir(Path.Combine(AppContext.BaseDirectory, "BuiltinResources", "GUI"), Gateway.Folder + "/builtin/GUI");
-        string font = Gateway.Folder + "/app/Data/Resources/fonts/dejavusans.ttf";
+        string font = Gateway.Folder + "/app/Data/Resources/font/jht.ttf";
         Directory.CreateDirectory(Path.GetDirectoryName(font)!);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"), font, true);
         Sdk = sdk ?? new RecordingSdk();

@@ -28,8 +28,8 @@ public class SampleLevelTests
     {
         string sources = s.Gateway.Folder + "/bundle-sources", packaged = s.Gateway.Platform.PackagedAssetFolder;
         FileTree.Copy(Path.Combine(RepoRoot, "content/sample"), sources);
-        Directory.CreateDirectory(sources + "/fonts");
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"), sources + "/fonts/dejavusans.ttf", true);
+        Directory.CreateDirectory(sources + "/font");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"), sources + "/font/jht.ttf", true);
         Assert.True(Vantor.Engine.Bundles.ContentBuild.Run(sources, packaged).Ok);
         string stage = s.Gateway.Folder + "/stage";
         FileTree.Copy(Path.Combine(RepoRoot, "content/Program"), stage);

@@ -123,11 +123,12 @@ public class PanelCloneTests
             new ResourcesTask { ResPath = "ui/atlas/frame.png", memberName = "Sprite", obj = plain },
             new ResourcesTask { ResPath = "ui/atlas/frame.png", memberName = "Sprite", obj = frame.Plain }]);
         frame.Panel.CloneResources.Add(panel.CloneResources[2]);
+        frame.Plain.FillCenter = false;
         panel.LoadResources();
         // a sprite without border makes a sliced image simple; a filled image keeps its type
         Assert.Equal((ImageType.Simple, ImageType.Filled), (sliced.Type, plain.Type));
         frame.Panel.LoadResources();
-        Assert.Equal(ImageType.Sliced, frame.Plain.Type);
+        Assert.Equal((ImageType.Sliced, true), (frame.Plain.Type, frame.Plain.FillCenter)); // sliced with its centre filled
 
         s.Setting.UILoadResIsAsyn = true;
         var late = Images(s);

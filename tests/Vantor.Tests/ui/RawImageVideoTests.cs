@@ -158,14 +158,22 @@ public class RawImageVideoTests
     }
 
     [Fact]
-    public void Closing_the_widget_stops_its_video()
+    public void Closing_the_widget_leaves_its_video_running_to_its_end_and_callback()
     {
         using var r = new Rig();
         r.Play("video/intro.vnv");
         r.S.Until(() => r.W.videoPlayer!.IsPlaying, "playing");
         r.S.Port<ULuaRawImagePort>(r.W).OnClose();
-        Assert.False(r.W.videoPlayer!.IsPlaying);
-        r.S.Frames(40);
-        Assert.Equal((0d, 0), (r.Done, r.TexturesInUse));
+        Assert.True(r.W.videoPlayer!.IsPlaying);
+        Assert.NotNull(r.W.mPlayVideo);
+        r.S.Until(() => r.Done > 0, "the end");
+        r.S.Frames(10);
+        Assert.Equal((1d, 0), (r.Done, r.TexturesInUse));
+
+        // a widget destroyed while its video plays gives the video's texture back with it
+        r.Play("video/intro.vnv");
+        r.S.Until(() => r.W.videoPlayer!.IsPlaying, "playing again");
+        r.W.SceneObject.DestroyNow();
+        Assert.Equal(0, r.TexturesInUse);
     }
 }

@@ -72,6 +72,17 @@ public class UILoaderTests
     }
 
     [Fact]
+    public void The_identifier_file_is_walked_in_culture_aware_key_order_not_by_code_units()
+    {
+        using var s = new LayoutScope();
+        var panel = Panel("r", ("r", Obj("R", ["a"])), ("a", Obj("A", null, ("Vantor.Engine.UI.Image", Rec()))));
+        s.Ui.Write("Data/bytes/Test_Guid.guid", """{ "b": "a", "B": "a", "a": "a", "A": "a", "_x": "a" }""");
+        var m = s.Build(panel).panelmanager!;
+        // code units would give "A", "B", "_x", "a", "b"
+        Assert.Equal(["_x", "a", "A", "b", "B"], m.luaguidlist);
+    }
+
+    [Fact]
     public void The_identifier_file_is_walked_in_key_order_and_marks_its_widgets()
     {
         using var s = new LayoutScope();

@@ -225,6 +225,7 @@ public sealed class WidgetBaseTests
         Assert.Equal(5, ports.Length);
         Assert.All(ports, p => Assert.Null(p.panelmanager));
         Assert.Single(s.Complaints, c => c.Contains("Missing"));
+        Assert.Equal(ULuaBehaviourBase.kMaxItems, host.AddItem("Missing", ULuaBehaviourBase.kMaxItems, true, true).Length);
         Assert.Empty(host.AddItem("Missing", ULuaBehaviourBase.kMaxItems + 1, true, true));
         Assert.Contains(s.Complaints, c => c.Contains("more than"));
     }

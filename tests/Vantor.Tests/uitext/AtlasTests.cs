@@ -15,6 +15,7 @@ public class AtlasTests
     [InlineData(20, 2, 0, 27, 18, 324, 20)]
     [InlineData(20, 0, 2, 21, 24, 576, 18)]
     [InlineData(20, -1, 0, 23, 22, 484, 20)]
+    [InlineData(20, -20, 0, 23, 22, 484, 20)] // no outline takes no room: 20 - 40 + 3 would be a negative cell
     public void Cells_are_the_size_plus_twice_the_outline_plus_3_less_the_offset(int size, int outline, int offset, int cell, int perRow, int cells, int asked)
     {
         using var s = new GlyphScope();

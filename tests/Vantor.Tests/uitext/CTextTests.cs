@@ -2,6 +2,7 @@ using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.UI;
 using Vantor.UI;
+using Vantor.FreeType;
 using Vantor.UI.UILuaBehaviour;
 using static Vantor.Tests.uitext.RichTextScope;
 using TextGraphic = Vantor.UI.TextGraphic;
@@ -220,6 +221,22 @@ public class CTextTests
         s.Host.RunFrame();
         Assert.False(ct.IsDirty);
         Assert.Equal(new System.Numerics.Vector2(1240, 700), child.RectTransform.Size);
+    }
+
+    [Fact]
+    public void A_font_path_that_gives_no_font_is_tried_once_and_a_new_path_is_tried_again()
+    {
+        using var s = new RichTextScope(font: false);
+        UIManager.fontPath = "missing.ttf";
+        var ct = s.Text();
+        Show(ct, "abc");
+        Show(ct, "abcd");
+        Assert.Null(ct.m_Font);
+        Assert.Single(s.Lines, l => l.Type == ELogType.eLT_Error); // one failed load, not one per character and rebuild
+
+        UIManager.fontPath = "fake.ttf";
+        FontFactory.fontDic["fake_ttf.u"] = new CFont(FreeTypeFontApi.CreateFontContext([1]));
+        Assert.Equal("ab", Chars(Show(ct, "ab")));
     }
 
     [Fact]

@@ -16,14 +16,16 @@ public class FontFactoryTests
     {
         using var g = new GatewayScope(develop: true);
         using var s = new GlyphScope(develop: null, fake: false);
-        Directory.CreateDirectory(g.Platform.DataFolder + "/Resources/fonts");
-        System.IO.File.WriteAllBytes(g.Platform.DataFolder + "/Resources/fonts/dejavusans.ttf", sDejaVu);
+        Directory.CreateDirectory(g.Platform.DataFolder + "/Resources/font");
+        System.IO.File.WriteAllBytes(g.Platform.DataFolder + "/Resources/font/jht.ttf", sDejaVu);
 
+        // the interface font's own path, as layouts and scripts name it
+        Assert.Equal("Font/jht.ttf", UIManager.fontPath);
         var font = FontFactory.GetFontData(UIManager.fontPath);
         Assert.NotNull(font);
         Assert.NotEqual(0, font.mFont);
-        Assert.Same(font, FontFactory.GetFontData("ASSETS/RESOURCES/fonts/DejaVuSans.TTF"));
-        Assert.Equal(["fonts/dejavusans.ttf"], FontFactory.fontDic.Keys);
+        Assert.Same(font, FontFactory.GetFontData("ASSETS/RESOURCES/Font/JHT.TTF"));
+        Assert.Equal(["font/jht.ttf"], FontFactory.fontDic.Keys);
 
         var atlas = font.GetAtlas(GlyphScope.Key(20)).SetCharCode('H')!;
         var info = atlas.GetCharInfo('H');
@@ -38,14 +40,14 @@ public class FontFactoryTests
         using var s = new GlyphScope(develop: null, fake: false);
         var bundles = new Dictionary<string, byte[]>
         {
-            ["fonts/dejavusans_ttf.u"] = Archive(null, File(17, BundleFormat.kEngineVersion, Font(1, sDejaVu))),
+            ["font/jht_ttf.u"] = Archive(null, File(17, BundleFormat.kEngineVersion, Font(1, sDejaVu))),
             ["fonts/empty_ttf.u"] = Archive(null, File(17, BundleFormat.kEngineVersion, Text(2))),
             ["fonts/junk_ttf.u"] = Archive(null, File(17, BundleFormat.kEngineVersion, Font(1, Ttf(3)))),
         };
         Quarrow.BundleFile.mReadBinaryFile = p => bundles.GetValueOrDefault(p);
 
-        Assert.NotEqual(0, FontFactory.GetFontData("Assets/Resources/Fonts/DejaVuSans.ttf")!.mFont);
-        Assert.Equal(["fonts/dejavusans_ttf.u"], FontFactory.fontDic.Keys);
+        Assert.NotEqual(0, FontFactory.GetFontData(UIManager.fontPath)!.mFont);
+        Assert.Equal(["font/jht_ttf.u"], FontFactory.fontDic.Keys);
 
         Assert.Null(FontFactory.GetFontData("fonts/empty.ttf"));
         Assert.Contains((ELogType.eLT_Error, "[Error]:字体加载为空"), s.Lines);

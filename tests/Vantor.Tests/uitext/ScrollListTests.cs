@@ -54,6 +54,8 @@ public sealed class ScrollListTests
     [InlineData(2, 100f, 10f, 20, 20)] // more may be asked for, never fewer
     [InlineData(1, 0f, 10f, 20, 0)] // no cell height: the request is ignored
     [InlineData(1, 100f, -100f, 20, 0)] // no row pitch either
+    [InlineData(2, 100f, 10f, UScrollList.kMaxCells, UScrollList.kMaxCells)] // a script's number up to the bound
+    [InlineData(2, 100f, 10f, UScrollList.kMaxCells + 1, UScrollList.kMaxCells)] // and no further
     public void The_pool_holds_the_window_plus_two_rows_or_what_is_asked(int columns, float cell, float gap, int request, int pool)
     {
         using var s = new WidgetScope();
@@ -67,7 +69,7 @@ public sealed class ScrollListTests
     [Theory]
     [InlineData(7, 3, 3 * 110 - 10 + 5 + 7)]
     [InlineData(6, 3, 2 * 110 - 10 + 5 + 7)]
-    [InlineData(0, 3, 5 + 7)] // no rows: the padding alone, not minus a gap
+    [InlineData(0, 3, 5 + 7 - 10)] // no rows: the padding minus one gap
     public void The_content_height_counts_whole_rows_with_the_padding(int items, int columns, float height)
     {
         using var s = new WidgetScope();

@@ -235,10 +235,11 @@ public sealed class ScrollViewTests
         s.Pointer(at - new Vector2(0, 20), false);
         s.Frames(1);
         Assert.Equal(new Color(1, 1, 1, 0), bar.Colors.NormalColor);
-        // a glide moves the content too: the bars show while it runs
+        // a glide moves the content without a drag velocity: the bars stay hidden while it runs
         v.Widget.SetContentPos(10, true);
         s.Frames(1);
-        Assert.Equal(Color.White, bar.Colors.NormalColor);
+        Assert.True(v.Scroll.isPlay);
+        Assert.Equal(new Color(1, 1, 1, 0), bar.Colors.NormalColor);
 
         // a view scrolling both ways never calls the drag callback
         deltas.Clear();

@@ -13,8 +13,8 @@ namespace Vantor.WindowTests.UIText;
 
 /// <summary>
 /// The extended widgets driven by a Lua script in one panel: a 1,000-item recycling grid of two columns of
-/// "Item n" cells glided to row 250 (items 499 and 500) by SetLoopContentPos, its scrollbar showing only while it
-/// glides, then cut to ten items; the court's minimap with three markers placed from world points; a five-spoke
+/// "Item n" cells glided to row 250 (items 499 and 500) by SetLoopContentPos, its scrollbar hidden throughout (a
+/// glide has no drag velocity), then cut to ten items; the court's minimap with three markers placed from world points; a five-spoke
 /// radar clicked inside and outside its polygon by scripted pointer input, the outside click reaching the
 /// panel below it.
 /// </summary>
@@ -146,7 +146,8 @@ public class ExtendedWidgetWindowTests(BootWindowFixture window)
             (955, 275, kUnder.R, kUnder.G, kUnder.B, "the rectangle's corner outside the polygon"),
             (1075, 340, kUnder.R, kUnder.G, kUnder.B, "beyond the short spoke 4 (weight 0.4)"));
         Assert.Equal(0, Count(r.widgets, kBarX, 160, 1, 400, 255, 255, 255));
-        Assert.True(Count(r.gliding, kBarX, 160, 1, 400, 255, 255, 255) > 0, "the bar's handle shows while the list glides");
+        // a glide moves the content without a drag velocity: the bar's handle stays hidden while it runs
+        Assert.Equal(0, Count(r.gliding, kBarX, 160, 1, 400, 255, 255, 255));
         Assert.Equal(0, Count(r.arrived, kBarX, 160, 1, 400, 255, 255, 255));
         // the labels of the top row are drawn: white text on each cell of it
         Assert.True(Count(r.arrived, 90, 160, 135, 40, 255, 255, 255) > 20, "text of item 499");
