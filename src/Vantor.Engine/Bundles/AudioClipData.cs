@@ -18,7 +18,7 @@ public sealed class AudioClipData : AssetObject
     public byte[] Data { get; set; } = [];
     public override int ClassId => ClassIds.kAudioClip;
 
-    /// <summary>Seconds of sound: from the frames for samples, from the header for a WAV file; 0 when unknown.</summary>
+    /// <summary>Seconds of sound: from the frames for samples, from the header for a WAV or Ogg Vorbis file; 0 when unknown.</summary>
     public float Length => Format == AudioDataFormat.Pcm16
         ? Frequency > 0 ? Frames / (float)Frequency : 0f
         : Audio.WaveLength.Seconds(Data);
