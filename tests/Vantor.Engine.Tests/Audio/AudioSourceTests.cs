@@ -113,4 +113,17 @@ public class AudioSourceTests
         foreach (var bad in new[] { broken, ogg[..40], "OggS"u8.ToArray(), "RIFF"u8.ToArray(), new byte[100], null })
             Assert.Equal(0f, WaveLength.Seconds(bad));
     }
+
+    [Fact]
+    public void A_bundled_clip_of_bare_samples_plays_as_a_wav_file_and_a_file_clip_as_itself()
+    {
+        var pcm = new Engine.Bundles.AudioClipData { Format = Engine.Bundles.AudioDataFormat.Pcm16, Channels = 2, Frequency = 8000, Frames = 2, Data = [1, 2, 3, 4, 5, 6, 7, 8, 9] };
+        var samples = WaveFile.ReadPcm(pcm.PlayableBytes, out int rate, out int channels, out _);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], samples!);
+        Assert.Equal((8000, 2), (rate, channels));
+        Assert.Same(pcm.PlayableBytes, pcm.PlayableBytes);
+        var file = new Engine.Bundles.AudioClipData { Format = Engine.Bundles.AudioDataFormat.File, Data = [7] };
+        Assert.Same(file.Data, file.PlayableBytes);
+        Assert.Empty(new Engine.Bundles.AudioClipData().PlayableBytes);
+    }
 }
