@@ -199,7 +199,7 @@ public class SoundWindowTests(BootWindowFixture window)
     }
 
     /// <summary>A 440 Hz sine at half scale, 22.05 kHz mono.</summary>
-    static byte[] Tone(double seconds)
+    internal static byte[] Tone(double seconds)
     {
         const int rate = 22050;
         int n = (int)(seconds * rate);
@@ -217,7 +217,7 @@ public class SoundWindowTests(BootWindowFixture window)
     /// The loudest sample per channel mixed while <paramref name="start"/> runs and three frames after it (a frame
     /// before, without one); the meter is cleared first, and a fifth of a second must be mixed before it is read.
     /// </summary>
-    static (float Left, float Right) Listen(GameHost host, Action? start = null)
+    internal static (float Left, float Right) Listen(GameHost host, Action? start = null)
     {
         if (start == null)
             host.RunFrame();
