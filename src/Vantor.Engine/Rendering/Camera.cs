@@ -28,9 +28,11 @@ public sealed class Camera : Behaviour
         {
             if (Hosting.GameHost.Current is not { } host)
                 return null;
-            foreach (var c in host.World.Cameras)
-                if (c.IsActiveAndEnabled && c.SceneObject.Tag == kMainCameraTag)
-                    return c;
+            // by index: the sound's listener asks every frame, and an interface enumerator would allocate
+            var cameras = host.World.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == kMainCameraTag)
+                    return cameras[i];
             return null;
         }
     }
