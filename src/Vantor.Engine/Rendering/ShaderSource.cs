@@ -123,8 +123,11 @@ public static class ShaderSource
     public static Parsed Parse(string source)
     {
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
-        var props = new List<ShaderProperty>();
+        // a redeclared property moves to the end: its old place is emptied, so a long list costs no more than its length
+        var props = new List<ShaderProperty?>();
+        var propIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         var keywords = new List<string>();
+        var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
         var errors = new List<string>();
         var shared = new StringBuilder();
@@ -171,13 +174,15 @@ public static class ShaderSource
                         errors.Add($"line {lineNo}: properties are declared before the first pass");
                     else if (ParseProperty(words, lineNo, errors) is { } p)
                     {
-                        props.RemoveAll(x => x.Name == p.Name);
+                        if (propIndex.TryGetValue(p.Name, out int old))
+                            props[old] = null;
+                        propIndex[p.Name] = props.Count;
                         props.Add(p);
                     }
                     continue;
                 case "#keywords":
                     foreach (string k in words.Skip(1))
-                        if (!keywords.Contains(k))
+                        if (keywordSet.Add(k))
                             keywords.Add(k);
                     continue;
                 case "#shader":
@@ -241,7 +246,7 @@ public static class ShaderSource
         }
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
-        return new Parsed(built, tags, props, keywords, errors.Count > 0 ? string.Join("; ", errors) : null);
+        return new Parsed(built, tags, [.. props.OfType<ShaderProperty>()], keywords, errors.Count > 0 ? string.Join("; ", errors) : null);
     }
 
     static PassState ParseState(string[] words, PassState state, int line, List<string> errors)

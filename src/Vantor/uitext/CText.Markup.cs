@@ -17,9 +17,9 @@ public partial class CText
     public const string RichString = @"<\$([a-z]+)\$>(.+?)<\$\/\1\$>";
     public const string SpriteString = @"<\$([a-z]+)=([^<>]+?)\/\$>";
 
+    // the valued and value-less tags are found by MarkupScanner, as these expressions would find them but in
+    // linear time; the image expression cannot backtrack far (its value stops at the next "<" or ">")
     const RegexOptions kOptions = RegexOptions.Singleline | RegexOptions.Compiled | RegexOptions.CultureInvariant;
-    static readonly Regex _InputTagRegex = new(InputString, kOptions);
-    static readonly Regex RichRegex = new(RichString, kOptions);
     static readonly Regex SpriteRegex = new(SpriteString, kOptions);
 
     // Marks wait until every removal is known: the displayed index of a content depends on tags that later
@@ -124,19 +124,26 @@ public partial class CText
         return Color.White;
     }
 
+    /// <summary>
+    /// Deepest nesting of tags whose contents are parsed; the content of a tag deeper than that is left as
+    /// written. Lazily matched tags nest only a few levels, but removed tags can join text into new ones.
+    /// </summary>
+    public const int kMaxNesting = 32;
+
     /// <summary>The tag pass, then the "b" pass, of one text; contents are parsed by the same two passes.</summary>
-    Piece ParseTags(Piece input)
+    Piece ParseTags(Piece input, int depth = 0)
     {
-        if (!input.Text.Contains("<$", StringComparison.Ordinal))
+        if (depth > kMaxNesting || !input.Text.Contains("<$", StringComparison.Ordinal))
             return input;
         var sb = new StringBuilder(input.Text.Length);
         var origins = new List<int>(input.Text.Length);
         int last = 0;
-        foreach (Match m in _InputTagRegex.Matches(WithoutDeadOpeners(input.Text)))
+        foreach (var m in MarkupScanner.Valued(input.Text))
         {
-            string value = input.Text.Substring(m.Groups[2].Index, m.Groups[2].Length);
+            string value = input.Text.Substring(m.ValueIndex, m.ValueLength);
+            var name = input.Text.AsSpan(m.NameIndex, m.NameLength);
             Mark mark;
-            switch (m.Groups[1].Value)
+            switch (name)
             {
                 case "link":
                     TextLink.LoginLink(this);
@@ -154,12 +161,12 @@ public partial class CText
                 case "outlinesize":
                     if (!TryInt(value, out int n))
                         continue;
-                    mark = new Mark(m.Groups[1].Value == "size" ? MarkKind.Size : MarkKind.OutlineSize, n, default);
+                    mark = new Mark(name is "size" ? MarkKind.Size : MarkKind.OutlineSize, n, default);
                     break;
                 default:
                     continue;
             }
-            last = Replace(input, m, m.Groups[3], last, sb, origins, mark);
+            last = Replace(input, m, last, sb, origins, mark, depth);
         }
         Append(input, last, input.Text.Length, sb, origins);
         var tagged = new Piece(sb.ToString(), origins.ToArray());
@@ -167,27 +174,27 @@ public partial class CText
         sb.Clear();
         origins.Clear();
         last = 0;
-        foreach (Match m in RichRegex.Matches(tagged.Text))
+        foreach (var m in MarkupScanner.Plain(tagged.Text))
         {
-            if (m.Groups[1].Value == "b")
-                last = Replace(tagged, m, m.Groups[2], last, sb, origins, new Mark(MarkKind.Bold, 0, default));
+            if (tagged.Text.AsSpan(m.NameIndex, m.NameLength) is "b")
+                last = Replace(tagged, m, last, sb, origins, new Mark(MarkKind.Bold, 0, default), depth);
         }
         Append(tagged, last, tagged.Text.Length, sb, origins);
         return new Piece(sb.ToString(), origins.ToArray());
     }
 
     /// <summary>Appends the text before the match and the parsed content; answers the end of the match.</summary>
-    int Replace(Piece input, Match m, Group content, int last, StringBuilder sb, List<int> origins, Mark mark)
+    int Replace(Piece input, MarkupScanner.Tag m, int last, StringBuilder sb, List<int> origins, Mark mark, int depth)
     {
-        int contentEnd = content.Index + content.Length;
-        offsetIndex += content.Index - m.Index;
-        var inner = ParseTags(Slice(input, content.Index, content.Length));
+        int contentEnd = m.ContentIndex + m.ContentLength;
+        offsetIndex += m.ContentIndex - m.Index;
+        var inner = ParseTags(Slice(input, m.ContentIndex, m.ContentLength), depth + 1);
         Append(input, last, m.Index, sb, origins);
         sb.Append(inner.Text);
         origins.AddRange(inner.Origins);
         mMarks.Add((mark, inner.Origins));
-        offsetIndex += m.Index + m.Length - contentEnd;
-        return m.Index + m.Length;
+        offsetIndex += m.End - contentEnd;
+        return m.End;
     }
 
     static void Append(Piece input, int from, int to, StringBuilder sb, List<int> origins)
@@ -266,40 +273,4 @@ public partial class CText
     }
 
     static bool TryInt(string value, out int n) => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
-
-    /// <summary>
-    /// The text the valued-tag expression runs on. An opening tag whose closing tag appears nowhere after its
-    /// first "$&gt;" can never match, yet the expression would try every later "$&gt;" before giving up, which
-    /// grows with the cube of the text. Its "&lt;" is hidden so the attempt ends at once; every match stays the
-    /// same, and the groups are read from the real text.
-    /// </summary>
-    internal static string WithoutDeadOpeners(string text)
-    {
-        char[]? copy = null;
-        Dictionary<string, int>? lastCloser = null;
-        for (int i = text.IndexOf("<$", StringComparison.Ordinal); i >= 0; i = text.IndexOf("<$", i + 2, StringComparison.Ordinal))
-        {
-            int nameEnd = i + 2;
-            while (nameEnd < text.Length && text[nameEnd] is >= 'a' and <= 'z')
-                nameEnd++;
-            if (nameEnd == i + 2 || nameEnd >= text.Length || text[nameEnd] != '=')
-                continue;
-            int valueEnd = nameEnd + 2 < text.Length ? text.IndexOf("$>", nameEnd + 2, StringComparison.Ordinal) : -1;
-            bool live = false;
-            if (valueEnd >= 0)
-            {
-                string name = text.Substring(i + 2, nameEnd - i - 2);
-                lastCloser ??= new Dictionary<string, int>(StringComparer.Ordinal);
-                if (!lastCloser.TryGetValue(name, out int closer))
-                    lastCloser[name] = closer = text.LastIndexOf("<$/" + name + "$>", StringComparison.Ordinal);
-                live = closer >= valueEnd + 3;
-            }
-            if (!live)
-            {
-                copy ??= text.ToCharArray();
-                copy[i] = '\uFFFF';
-            }
-        }
-        return copy == null ? text : new string(copy);
-    }
 }

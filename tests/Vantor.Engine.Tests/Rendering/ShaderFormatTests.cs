@@ -63,6 +63,24 @@ public class ShaderFormatTests
         Assert.Contains("finalColor", shared.Passes[1].FragmentSource);
     }
 
+    [Fact]
+    public void Long_keyword_and_property_lists_keep_the_first_keyword_of_each_name_and_the_last_property()
+    {
+        const int n = 20_000;
+        var source = new System.Text.StringBuilder();
+        source.Append("#keywords");
+        for (int i = 0; i < n; i++)
+            source.Append(" K").Append(i % (n / 2));
+        source.Append('\n');
+        for (int i = 0; i < n; i++)
+            source.Append("#property _P").Append(i % (n / 2)).Append(" float ").Append(i).Append('\n');
+        var parsed = ShaderSource.Parse(source + kStages);
+        Assert.Equal(Enumerable.Range(0, n / 2).Select(i => "K" + i), parsed.Keywords);
+        // each property declared twice: its later declaration, in the order of the later declarations
+        Assert.Equal(Enumerable.Range(n / 2, n / 2).Select(i => ("_P" + (i - n / 2), (float)i)), parsed.Properties.Select(p => (p.Name, p.Default.X)));
+        Assert.Contains("10000 keywords declared; at most 64", parsed.Error);
+    }
+
     [Theory]
     [InlineData("#shader vertex\nvoid main() {}\n", "needs a vertex and a fragment stage")]
     [InlineData("#property _X banana\n" + kStages, "property kind")]
