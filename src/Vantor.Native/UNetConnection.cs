@@ -34,6 +34,9 @@ internal sealed class UNetConnection
     readonly byte[] mHeader = new byte[UNetFrame.kHeaderSize];
     // grows with the bytes that really arrive, never with what a header announces
     byte[] mPayload = new byte[4096];
+    // what the socket gave and the frames have not taken yet: one receive serves many small frames
+    readonly byte[] mIn = new byte[64 * 1024];
+    int mInStart, mInEnd;
     bool mOpen, mEnded, mWriterStarted;
     long mPendingSendBytes;
     string? mNonce;
@@ -324,18 +327,35 @@ internal sealed class UNetConnection
     }
 
     /// <summary>
-    /// One receive under the time-outs. Between frames a silence of the idle time sends the keep-alive, and then
-    /// the read time-out is the longest the server may take to answer; inside a frame the read time-out is the
-    /// longest wait for its next bytes. Either running out throws <see cref="NetTimeoutException"/>.
+    /// Up to <paramref name="count"/> bytes from the input buffer, refilled by one socket receive when it is empty.
+    /// Between frames a silence of the idle time sends the keep-alive, and then the read time-out is the longest the
+    /// server may take to answer; inside a frame the read time-out is the longest wait for its next bytes. Either
+    /// running out throws <see cref="NetTimeoutException"/>.
     /// </summary>
     int Receive(byte[] buffer, int offset, int count, bool midFrame)
+    {
+        if (mInStart == mInEnd)
+        {
+            mInStart = 0;
+            mInEnd = Fill(midFrame);
+            if (mInEnd == 0)
+                return 0;
+        }
+        int n = Math.Min(count, mInEnd - mInStart);
+        Buffer.BlockCopy(mIn, mInStart, buffer, offset, n);
+        mInStart += n;
+        return n;
+    }
+
+    /// <summary>One socket receive into the input buffer under the time-outs; 0 at the end of the stream.</summary>
+    int Fill(bool midFrame)
     {
         while (true)
         {
             int waitMs = midFrame || mKeepAliveSent ? mReadTimeoutMs : mIdleTimeoutMs;
             if (waitMs <= 0 || mSocket.Poll((int)Math.Min(int.MaxValue, waitMs * 1000L), SelectMode.SelectRead))
             {
-                int n = mSocket.Receive(buffer, offset, count, SocketFlags.None);
+                int n = mSocket.Receive(mIn, 0, mIn.Length, SocketFlags.None);
                 mKeepAliveSent = false;
                 return n;
             }

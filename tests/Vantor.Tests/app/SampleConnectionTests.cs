@@ -89,9 +89,10 @@ public class SampleConnectionTests
         server.Start();
         InstallSampleScripts(s, server.Port);
         s.Boot();
-        s.Pump(() => s.Has("main.lua logged in to"), "the login");
-        server.Broadcast(4, "1\u0001" + new string('N', 100_000) + "\u0001x");
         var label = UIManager.LayerList[0].GetChild(UIManager.LayerList[0].ChildCount - 1)!.GetComponent<Vantor.Engine.UI.Text>()!;
+        // the login's answers come first (Welcome, then the level the flow asks for)
+        s.Pump(() => label.Value.EndsWith("last packet LevelReady", StringComparison.Ordinal), "the level's answer");
+        server.Broadcast(4, "1\u0001" + new string('N', 100_000) + "\u0001x");
         s.Pump(() => label.Value.Contains("NNN", StringComparison.Ordinal), "the packet on the status line");
         Assert.EndsWith(", last packet " + new string('N', 64) + "…", label.Value);
     }
