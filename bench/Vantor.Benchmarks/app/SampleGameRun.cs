@@ -78,6 +78,13 @@ public sealed class SampleGameRun : IDisposable
 
     public IReadOnlyList<string> Steps => mSteps;
 
+    /// <summary>Gives the logger's lines back to the log router (console, window list, files), as the game routes them; the steps are no longer kept.</summary>
+    public void RouteLogs()
+    {
+        if (ULogger.mOutput == Hear)
+            ULogger.mOutput = mRouted;
+    }
+
     /// <summary>Warnings and errors logged so far.</summary>
     public IReadOnlyList<string> Problems => mProblems;
 

@@ -18,6 +18,12 @@ public static class NetMgr
 
     public static void Resume() => NetManager.Instance.Resume();
 
+    /// <summary>The largest frame taken from the server or sent, in bytes (from the next connect).</summary>
+    public static void SetMaxFrameSize(int bytes) => NetManager.Instance.SetMaxFrameSize(bytes);
+
+    /// <summary>The connect, read and idle time-outs in milliseconds (from the next connect).</summary>
+    public static void SetTimeouts(int connectMs, int readMs, int idleMs) => NetManager.Instance.SetTimeouts(connectMs, readMs, idleMs);
+
     public static NetChannel NewChannel() => new();
 }
 
