@@ -376,7 +376,13 @@ internal static class FramePainter
             else if (l.Kind == LightKind.Point && count < SceneLighting.kMaxScenePointLights)
                 count++;
         }
-        lighting = lighting with { Fog = settings.CurrentFog };
+        var reflection = settings.CustomReflection is { IsDestroyed: false } cube ? cube : null;
+        lighting = lighting with
+        {
+            Fog = settings.CurrentFog,
+            Reflection = reflection,
+            ReflectionIntensity = float.IsFinite(settings.ReflectionIntensity) ? settings.ReflectionIntensity : 0f,
+        };
         if (count == 0)
             return lighting;
         var points = tPoints is { } kept && kept.Length == count ? kept : tPoints = new PointLighting[count];
