@@ -273,8 +273,15 @@ internal static class FramePainter
                 draws.Add((f.Material.RenderQueue, null, i, f.Material));
         }
         var worlds = new Dictionary<Renderer, Matrix4x4>();
-        foreach (var (_, r, slot, m) in DrawOrder.Sort(draws, cam, frameMeshes))
+        // projectors cast onto what the opaque slots drew, before the see-through ones
+        bool projected = replacement != null;
+        foreach (var (queue, r, slot, m) in DrawOrder.Sort(draws, cam, frameMeshes))
         {
+            if (!projected && queue >= Material.kTransparentQueue)
+            {
+                projected = true;
+                ProjectorPass.Draw(world, backend, cam, lodHidden);
+            }
             if (r == null)
             {
                 DrawFrameMesh(backend, frameMeshes[slot], replacement, tag);
@@ -298,6 +305,8 @@ internal static class FramePainter
                 EngineLog.Exception("drawing " + r, e);
             }
         }
+        if (!projected)
+            ProjectorPass.Draw(world, backend, cam, lodHidden);
     }
 
     static void DrawFrameMesh(IRenderBackend backend, in FrameMesh f, Shader? replacement, string tag)
@@ -367,7 +376,13 @@ internal static class FramePainter
             else if (l.Kind == LightKind.Point && count < SceneLighting.kMaxScenePointLights)
                 count++;
         }
-        lighting = lighting with { Fog = settings.CurrentFog };
+        var reflection = settings.CustomReflection is { IsDestroyed: false } cube ? cube : null;
+        lighting = lighting with
+        {
+            Fog = settings.CurrentFog,
+            Reflection = reflection,
+            ReflectionIntensity = float.IsFinite(settings.ReflectionIntensity) ? settings.ReflectionIntensity : 0f,
+        };
         if (count == 0)
             return lighting;
         var points = tPoints is { } kept && kept.Length == count ? kept : tPoints = new PointLighting[count];

@@ -109,6 +109,7 @@ public sealed class RecordingBackend : IRenderBackend
             Keywords = [.. s.VariantKeywords(s.VariantKey(material.Keywords, Globals))],
             MaterialName = material.Name,
             Lightmap = mLightmap?.Name,
+            Reflection = Lighting.Reflection?.Name,
             LightmapScaleOffset = mLightmap == null ? default : mLightmapST,
         });
     }

@@ -12,6 +12,9 @@ public enum ShaderPropertyKind
     Vector,
     Texture,
     Matrix,
+
+    /// <summary>A cube map (six faces) sampled by direction: a GLSL samplerCube.</summary>
+    Cubemap,
 }
 
 /// <summary>A property a shader declares, with the value a new material on it starts with.</summary>
@@ -288,6 +291,7 @@ public static class ShaderSource
             "color" => ShaderPropertyKind.Color,
             "vector" => ShaderPropertyKind.Vector,
             "texture" => ShaderPropertyKind.Texture,
+            "cubemap" => ShaderPropertyKind.Cubemap,
             "matrix" => ShaderPropertyKind.Matrix,
             _ => null,
         };

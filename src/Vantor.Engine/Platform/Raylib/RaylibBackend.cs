@@ -280,6 +280,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             if (p.Kind == ShaderPropertyKind.Texture)
                 Bind(p.Name, null, material?.TextureScaleOffset(p.Name) ?? identity);
         Bind(Material.kMainTex, null, identity);
+        unit = BindCubemaps(program, shader, material, unit);
         Rlgl.ActiveTextureSlot(0);
         return unit;
     }
@@ -464,12 +465,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.EndDrawing();
         mInFrame = false;
         mMeshes.Sweep();
+        SweepCubemaps();
     }
 
     public void Dispose()
     {
         mMeshes.Dispose();
         mWorldTriangles.Free();
+        UnloadCubemaps();
         mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);
