@@ -7,6 +7,47 @@ namespace Vantor.Generators;
 internal sealed partial class UWrapperEmitter
 {
     readonly HashSet<string> mNoted = new();
+    readonly HashSet<Sig> mShadowed = new();
+
+    /// <summary>Inherited forms this wrapper leaves out of Lua's reach, one text each (VGEN008).</summary>
+    public readonly List<string> mUnreachableInherited = new();
+
+    /// <summary>
+    /// Every form a base type offers under a name of one of the groups must be reachable through the group: the
+    /// group's own name hides the base registration's. Each form is overridden (or hidden by a form of the same
+    /// parameters) by one the group holds, or held by the group itself and not shadowed by an earlier form.
+    /// </summary>
+    void CheckInherited()
+    {
+        foreach (var g in mGroups)
+            for (var b = mType.BaseType; b != null; b = b.BaseType)
+                foreach (var m in b.GetMembers(g.mName).OfType<IMethodSymbol>())
+                {
+                    if (!IsInheritable(b, m, g.mStatic))
+                        continue;
+                    var held = g.mSigs.Where(s => SymbolEqualityComparer.Default.Equals(s.mMethod, m)).ToList();
+                    bool replaced = held.Count == 0 && g.mSigs.Any(s => Overrides(s.mMethod, m) || SameParameters(s.mMethod, m));
+                    string? why = held.Count == 0 && !replaced ? "it is not in the group"
+                        : held.Any(mShadowed.Contains) ? "an earlier signature takes the same Lua arguments" : null;
+                    if (why == null)
+                        continue;
+                    string form = mPrinted + "." + m.Name + "(" + string.Join(", ", m.Parameters.Select(p => p.Type.ToDisplayString())) + ")";
+                    mUnreachableInherited.Add(form + " from " + UGenContext.Printed(b) + ": " + why);
+                    mCtx.Report(ULuaBindingGenerator.kHiddenInherited, mType, form, UGenContext.Printed(b), why);
+                }
+    }
+
+    static bool Overrides(IMethodSymbol m, IMethodSymbol baseMethod)
+    {
+        for (var o = m.OverriddenMethod; o != null; o = o.OverriddenMethod)
+            if (SymbolEqualityComparer.Default.Equals(o.OriginalDefinition, baseMethod.OriginalDefinition))
+                return true;
+        return false;
+    }
+
+    static bool SameParameters(IMethodSymbol a, IMethodSymbol b)
+        => a.Parameters.Length == b.Parameters.Length && a.Parameters.Zip(b.Parameters, (x, y) => x.RefKind == y.RefKind
+               && SymbolEqualityComparer.Default.Equals(x.Type, y.Type)).All(same => same);
 
     void NoteDelegate(ISymbol member, string name, ITypeSymbol t)
     {
@@ -95,7 +136,9 @@ internal sealed partial class UWrapperEmitter
         string argList = string.Join(", ", args);
         string call = ctor ? $"new {mCs}({argList})"
             : s.mExtension ? $"{UGenContext.Cs(m.ContainingType)}.@{m.Name}({argList})"
+            : instance && s.mVia != null ? $"(({UGenContext.Cs(s.mVia)})gen_obj).@{m.Name}({argList})"
             : instance ? $"gen_obj.@{m.Name}({argList})"
+            : s.mVia != null ? $"{UGenContext.Cs(s.mVia)}.@{m.Name}({argList})"
             : $"{mCs}.@{m.Name}({argList})";
         int results = 0;
         if (ctor)
@@ -143,7 +186,7 @@ internal sealed partial class UWrapperEmitter
         foreach (var s in sigs)
         {
             string cond = Condition(s, out string key);
-            if (seen.Contains(key))
+            if (seen.Contains(key) && mShadowed.Add(s))
                 mCtx.Report(ULuaBindingGenerator.kShadowed, s.mMethod, mPrinted, memberName,
                     string.Join(", ", Supplied(s).Select(p => p.Type.ToDisplayString())));
             seen.Add(key);

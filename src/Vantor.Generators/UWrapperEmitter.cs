@@ -14,6 +14,7 @@ internal sealed partial class UWrapperEmitter
         public IMethodSymbol mMethod = null!;
         public int mArgs;           // parameters supplied (optional trailing ones may be left out)
         public bool mExtension;
+        public INamedTypeSymbol? mVia;  // an inherited form: called through its base type, so C# picks that very method
     }
 
     sealed class Group
@@ -187,6 +188,7 @@ internal sealed partial class UWrapperEmitter
                     break;
             }
         }
+        MergeInherited();
         if (mCtx.mExtensions.TryGetValue(mType, out var exts))
             foreach (var m in exts)
                 if (SignatureProblem(m) == null && !UGenContext.IsBlocked(m))
@@ -195,8 +197,38 @@ internal sealed partial class UWrapperEmitter
         mHasCreator = mType.TypeKind != TypeKind.Enum;
     }
 
+    /// <summary>
+    /// A name the type declares hides the base registration's member of that name from Lua, so the group also takes
+    /// the inherited forms it does not override: its own forms first, then each base's, nearest base first.
+    /// </summary>
+    void MergeInherited()
+    {
+        foreach (var g in mGroups)
+        {
+            var taken = new HashSet<string>(g.mSigs.Select(s => SignatureKey(s.mMethod)));
+            for (var b = mType.BaseType; b != null; b = b.BaseType)
+                foreach (var m in b.GetMembers(g.mName).OfType<IMethodSymbol>())
+                {
+                    if (!IsInheritable(b, m, g.mStatic))
+                        continue;
+                    if (taken.Add(SignatureKey(m)))
+                        AddSigs(g.mSigs, m, false, b);
+                }
+        }
+    }
+
+    /// <summary>A base type's method that Lua could reach through the base registration.</summary>
+    bool IsInheritable(INamedTypeSymbol b, IMethodSymbol m, bool isStatic)
+        => m.MethodKind == MethodKind.Ordinary && m.CanBeReferencedByName && m.IsStatic == isStatic
+           && m.DeclaredAccessibility == Accessibility.Public && !m.IsGenericMethod && !m.IsExtensionMethod
+           && !mCtx.IsBlackListed(b, m) && !mCtx.IsBlackListed(mType, m) && !UGenContext.IsBlocked(m) && SignatureProblem(m) == null;
+
+    /// <summary>Parameter types and passing modes: two methods with one key are one form (an override or a hiding).</summary>
+    static string SignatureKey(IMethodSymbol m)
+        => string.Join(",", m.Parameters.Select(p => p.RefKind + " " + UGenContext.Cs(p.Type)));
+
     /// <summary>One signature per number of arguments supplied: optional trailing parameters give more, fewest first.</summary>
-    static void AddSigs(List<Sig> list, IMethodSymbol m, bool extension)
+    static void AddSigs(List<Sig> list, IMethodSymbol m, bool extension, INamedTypeSymbol? via = null)
     {
         var ps = m.Parameters;
         int first = ps.Length;
@@ -204,7 +236,7 @@ internal sealed partial class UWrapperEmitter
             while (first > 0 && ps[first - 1].IsOptional)
                 first--;
         for (int n = first; n <= ps.Length; n++)
-            list.Add(new Sig { mMethod = m, mArgs = n, mExtension = extension });
+            list.Add(new Sig { mMethod = m, mArgs = n, mExtension = extension, mVia = via });
     }
 
     public string Emit()
@@ -229,6 +261,7 @@ internal sealed partial class UWrapperEmitter
         if (mType.TypeKind == TypeKind.Enum)
             EmitCastFrom();
         mSb.Append("}\n");
+        CheckInherited();
         return mSb.ToString();
     }
 

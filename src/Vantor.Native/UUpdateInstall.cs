@@ -70,12 +70,15 @@ internal static class UUpdateInstall
         if (!File.Exists(path))
             return;
         SJournal? journal = null;
-        try
+        using (var doc = JsonText.Parse(File.ReadAllBytes(path), JsonText.Strict, out _))
         {
-            journal = JsonSerializer.Deserialize<SJournal>(File.ReadAllBytes(path));
-        }
-        catch (JsonException)
-        {
+            try
+            {
+                journal = doc?.Deserialize<SJournal>();
+            }
+            catch (Exception e) when (JsonText.IsTextFault(e))
+            {
+            }
         }
         if (journal?.files == null || journal.files.Any(e => e == null || !UVersionAnswer.IsSafeFileName(e.name)))
         {

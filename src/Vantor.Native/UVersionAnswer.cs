@@ -24,45 +24,36 @@ internal sealed class UVersionAnswer
     /// <summary>Parses and checks an answer; null with <paramref name="error"/> set when it is unusable.</summary>
     public static UVersionAnswer? Parse(ReadOnlySpan<byte> utf8, out string error)
     {
-        try
+        using var doc = JsonText.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 16 }, out string? fault);
+        if (doc == null)
         {
-            using var doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                error = "version answer is not an object";
-                return null;
-            }
-            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number
-                || !ver.TryGetInt32(out int version) || version < 0)
-            {
-                error = "version answer has no valid \"version\"";
-                return null;
-            }
-            var answer = new UVersionAnswer { mVersion = version };
-            if (!root.TryGetProperty("files", out var files))
-            {
-                error = "version answer has no \"files\"";
-                return null;
-            }
-            if (!ReadList(files, answer.mFiles, "files", out error))
-                return null;
-            if (root.TryGetProperty("extfiles", out var ext) && !ReadList(ext, answer.mExtFiles, "extfiles", out error))
-                return null;
-            error = "";
-            return answer;
-        }
-        catch (JsonException e)
-        {
-            error = "version answer is not JSON: " + e.Message;
+            error = "version answer is not JSON: " + fault;
             return null;
         }
-        catch (InvalidOperationException e)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            // a text that is no valid UTF-16 (a lone surrogate) cannot be read as a name
-            error = "version answer holds an unreadable text: " + e.Message;
+            error = "version answer is not an object";
             return null;
         }
+        if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number
+            || !ver.TryGetInt32(out int version) || version < 0)
+        {
+            error = "version answer has no valid \"version\"";
+            return null;
+        }
+        var answer = new UVersionAnswer { mVersion = version };
+        if (!root.TryGetProperty("files", out var files))
+        {
+            error = "version answer has no \"files\"";
+            return null;
+        }
+        if (!ReadList(files, answer.mFiles, "files", out error))
+            return null;
+        if (root.TryGetProperty("extfiles", out var ext) && !ReadList(ext, answer.mExtFiles, "extfiles", out error))
+            return null;
+        error = "";
+        return answer;
     }
 
     static bool ReadList(JsonElement list, List<SContentFile> into, string what, out string error)

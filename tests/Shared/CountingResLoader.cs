@@ -80,14 +80,26 @@ public sealed class CountingResLoader : IResLoader
 
     public List<string> UnloadedScenes { get; } = new();
 
-    /// <summary>Instance loads held until their caller answers them.</summary>
+    /// <summary>Instance loads held until their caller answers them (unless <see cref="AnswerInstance"/> answers at once).</summary>
     public List<(string Path, Action<string, int, UObjectBase?>? Task)> Instances { get; } = new();
+
+    /// <summary>When set, instance loads are answered at once, inside the request, with what it gives for the path.</summary>
+    public Func<string, UObjectBase?>? AnswerInstance { get; set; }
 
     public List<UObjectBase?> UnloadedInstances { get; } = new();
 
     public void LoadScene(string scene, Action<string, bool>? task, Action<float>? progress) => Scenes.Add((scene, task, progress));
     public void UnloadScene(string scene) => UnloadedScenes.Add(scene);
-    public void LoadInstance<T>(string path, Action<string, int, UObjectBase?>? task) where T : AssetObject => Instances.Add((path, task));
+    public void LoadInstance<T>(string path, Action<string, int, UObjectBase?>? task) where T : AssetObject
+    {
+        if (AnswerInstance is { } answer)
+        {
+            var instance = answer(path);
+            task?.Invoke(path, instance == null ? 0 : 1, instance);
+        }
+        else
+            Instances.Add((path, task));
+    }
     public UObjectBase? SynLoadInstance<T>(string path) where T : AssetObject => null;
     public void UnloadInstance(UObjectBase? obj) => UnloadedInstances.Add(obj);
     public void UnloadResource(string path) { }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Communication;
+using Vantor.Engine.Storage;
 using Vantor.Logic.Skill;
 
 namespace Vantor.Tools.SkillTableBuilder;
@@ -36,32 +37,33 @@ public static class SkillTableJson
     /// <summary>The table of a JSON text; <paramref name="source"/> names it in errors.</summary>
     public static FlySkillConfigTable Parse(string json, string source)
     {
-        JsonDocument doc;
+        using var doc = JsonText.Parse(json, JsonText.Lenient, out string? error)
+                        ?? throw new SkillTableException($"{source}: not JSON: {error}");
+        var at = new Place(source, "$");
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return Table(doc.RootElement, at);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not SkillTableException && JsonText.IsTextFault(e))
         {
-            throw new SkillTableException($"{source}: not JSON: {e.Message}");
+            throw at.Error(JsonText.Describe(e));
         }
-        using (doc)
+    }
+
+    static FlySkillConfigTable Table(JsonElement root, Place at)
+    {
+        Expect(root, JsonValueKind.Object, at);
+        var data = new List<FlySkillConfig>();
+        foreach (var p in root.EnumerateObject())
         {
-            var root = doc.RootElement;
-            var at = new Place(source, "$");
-            Expect(root, JsonValueKind.Object, at);
-            var data = new List<FlySkillConfig>();
-            foreach (var p in root.EnumerateObject())
-            {
-                if (p.Name != "entries")
-                    throw at.Error($"unknown key \"{p.Name}\"");
-                Expect(p.Value, JsonValueKind.Array, at.Key("entries"));
-                int i = 0;
-                foreach (var e in p.Value.EnumerateArray())
-                    data.Add(Entry(e, at.Key("entries").Index(i++)));
-            }
-            return new FlySkillConfigTable(data);
+            if (p.Name != "entries")
+                throw at.Error($"unknown key \"{p.Name}\"");
+            Expect(p.Value, JsonValueKind.Array, at.Key("entries"));
+            int i = 0;
+            foreach (var e in p.Value.EnumerateArray())
+                data.Add(Entry(e, at.Key("entries").Index(i++)));
         }
+        return new FlySkillConfigTable(data);
     }
 
     readonly record struct Place(string File, string Path)

@@ -1,6 +1,8 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
+using Vantor.Engine.Storage;
 
 namespace Vantor.Engine.Bundles;
 
@@ -14,6 +16,9 @@ namespace Vantor.Engine.Bundles;
 public static partial class GltfImporter
 {
     public const string kControllerSuffix = ".vanim";
+
+    // "JSON" as the little-endian type of a binary model's chunk
+    const uint kJsonChunk = 0x4E4F534A;
 
     sealed class Context(string rel, string assetPath, List<string> warnings)
     {
@@ -67,10 +72,12 @@ public static partial class GltfImporter
         byte[] bytes = File.ReadAllBytes(file);
         var reader = ReadContext.Create(uri => ReadBeside(folder, uri, ctx));
         reader.Validation = ValidationMode.TryFix;
+        bool binary = bytes.Length >= 4 && bytes[0] == (byte)'g' && bytes[1] == (byte)'l' && bytes[2] == (byte)'T' && bytes[3] == (byte)'F';
+        if (JsonText.Check(JsonPart(bytes, binary), JsonText.Strict) is { } error)
+            throw ctx.Fail("not a readable glTF model: " + error);
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            bool binary = bytes.Length >= 4 && bytes[0] == (byte)'g' && bytes[1] == (byte)'l' && bytes[2] == (byte)'T' && bytes[3] == (byte)'F';
             return binary ? reader.ReadBinarySchema2(stream) : reader.ReadTextSchema2(stream);
         }
         catch (Exception e)
@@ -81,6 +88,20 @@ public static partial class GltfImporter
                     throw f;
             throw ctx.Fail("not a readable glTF model: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The JSON of the model: the whole text file, or a binary file's first chunk when it is a JSON chunk inside
+    /// the file (anything else is left to the reader, which refuses it).
+    /// </summary>
+    static ReadOnlySpan<byte> JsonPart(byte[] bytes, bool binary)
+    {
+        if (!binary)
+            return bytes;
+        if (bytes.Length < 20 || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(16)) != kJsonChunk)
+            return "{}"u8;
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(12));
+        return length <= bytes.Length - 20 ? bytes.AsSpan(20, (int)length) : "{}"u8;
     }
 
     /// <summary>

@@ -187,6 +187,7 @@ public static partial class TemplateInstantiator
         if (Colour(p["color"]) is { } c) l.Color = c;
         if (Number(p["intensity"]) is { } i) l.Intensity = i;
         if (Bool(p["shadows"]) is { } s) l.CastShadows = s;
+        else if (Enum<LightShadows>(p["shadows"]) is { } mode) l.Shadows = mode;
         if (Enum<LightKind>(p["kind"]) is { } kind) l.Kind = kind;
         if (Number(p["range"]) is { } range) l.Range = range;
     }

@@ -135,6 +135,8 @@ public static partial class TemplateInstantiator
             var obj = BuildNode(node, world, parent, resolve, activate: false);
             foreach (var finish in tFinish)
                 Finish(finish, obj);
+            // an editor hears of every component a template (re)load made, with its values all set
+            EditorChanges.RaiseTree(obj);
             obj.SetActive(node.Active);
             return obj;
         }

@@ -71,6 +71,8 @@ public static class EffectTemplates
                 ps.UseAutoRandomSeed = false;
                 ps.RandomSeed = seed;
             }
+            if (r.Node("textureSheet") is { } sheet)
+                TextureSheet(ps, sheet, r);
             Material(o, r, resolve, ps.Renderer);
         }));
         register("LineRenderer", static (o, p, resolve) => Props.Read(o, "LineRenderer", p, r =>
@@ -134,6 +136,39 @@ public static class EffectTemplates
             if (r.Get("color", Colour) is { } colour) t.Color = colour;
             Material(o, r, resolve, t.Renderer);
         }));
+    }
+
+    /// <summary>{tilesX, tilesY, animation, rowIndex, cycles, frameOverTime}: given at all, the sheet plays.</summary>
+    static void TextureSheet(ParticleSystem ps, DataNode n, Props r)
+    {
+        if (n.Kind != DataKind.Map)
+        {
+            r.Warn("textureSheet = " + n + " is no {tilesX, tilesY, ...}");
+            return;
+        }
+        var m = ps.TextureSheetAnimation;
+        m.Enabled = true;
+        foreach (var f in n.Fields)
+        {
+            bool ok = f.Key switch
+            {
+                "tilesX" => Int(f.Value) is { } x && Set(() => m.TilesX = x),
+                "tilesY" => Int(f.Value) is { } y && Set(() => m.TilesY = y),
+                "rowIndex" => Int(f.Value) is { } row && Set(() => m.RowIndex = row),
+                "cycles" => Int(f.Value) is { } c && Set(() => m.Cycles = c),
+                "animation" => Enum<ParticleSheetAnimation>(f.Value) is { } a && Set(() => m.Animation = a),
+                "frameOverTime" => Curve(f.Value) is { } curve && Set(() => m.FrameOverTime = curve),
+                _ => false,
+            };
+            if (!ok)
+                r.Warn("textureSheet " + f.Key + " = " + f.Value + " cannot be read");
+        }
+    }
+
+    static bool Set(Action set)
+    {
+        set();
+        return true;
     }
 
     static void Material(SceneObject o, Props r, Func<string, AssetObject?> resolve, Renderer? renderer)

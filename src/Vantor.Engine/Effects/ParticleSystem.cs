@@ -47,6 +47,7 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
     MinMaxVector3 mStartRotation;
     ParticleBurst[] mBursts = [];
     internal CollisionSettings mCollision = CollisionSettings.Default;
+    internal TextureSheetSettings mSheet = TextureSheetSettings.Default;
 
     /// <summary>Seconds of one cycle (at least <see cref="kMinDuration"/>).</summary>
     public float Duration
@@ -178,6 +179,9 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
 
     /// <summary>The world-collision settings as one module that writes through to this system.</summary>
     public CollisionModule Collision => new(this);
+
+    /// <summary>The texture-sheet settings (which tile of the material's texture each particle shows) as one module that writes through.</summary>
+    public TextureSheetAnimationModule TextureSheetAnimation => new(this);
 
     static float Finite(float v, float keep, float min) => float.IsFinite(v) ? MathF.Max(min, v) : keep;
 
@@ -316,6 +320,9 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
         RandomSeed = s.RandomSeed;
         mBursts = (ParticleBurst[])s.mBursts.Clone();
         mCollision = s.mCollision;
+        mSheet = s.mSheet;
+        if (s.mSheet.FrameOverTime is { } curve)
+            mSheet.FrameOverTime = new AnimationCurve(curve.Keys) { PreWrapMode = curve.PreWrapMode, PostWrapMode = curve.PostWrapMode };
     }
 
     /// <summary>The live particles for drawing (oldest first).</summary>

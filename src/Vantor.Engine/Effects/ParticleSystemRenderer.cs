@@ -20,9 +20,11 @@ public enum ParticleSystemRenderMode
 /// <summary>
 /// Draws the particles of the <see cref="ParticleSystem"/> on its object as quads (<see cref="RenderMode"/>),
 /// farthest first, in one batch per system, each tinted by its colour times the material's "_Color" and showing
-/// the material's "_MainTex" (a soft round spot when it has none). The default material draws with the interface
-/// shader in the transparent queue (3000), so particles sort among the see-through draws; a content material
-/// takes an interface-kind shader.
+/// the material's "_MainTex" (a soft round spot when it has none): the tile its texture-sheet animation picks, then
+/// through the texture's scale and offset. The default material draws with the interface shader in the
+/// transparent queue (3000), so particles sort among the see-through draws. A content shader draws them as it
+/// draws a mesh (its passes, states, textures with their "NAME_ST" and values; the shader applies the scale and
+/// offset); for an interface shader, which knows no scale and offset, they are applied to the coordinates here.
 /// </summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
@@ -63,6 +65,10 @@ public sealed class ParticleSystemRenderer : Renderer
         Array.Sort(mKeys, mOrder, 0, n);
         var tint = material.Color;
         bool oriented = RenderMode == ParticleSystemRenderMode.Oriented;
+        var drawWith = shader ?? material.Shader;
+        // an interface shader takes the coordinates as they come: the scale and offset go in here
+        var st = drawWith.IsInterfaceKind ? material.TextureScaleOffset(Material.kMainTex) : new Vector4(1, 1, 0, 0);
+        var sheet = ps.mSheet;
         for (int k = 0; k < n; k++)
         {
             ref readonly var q = ref live[mOrder[k]];
@@ -97,14 +103,18 @@ public sealed class ParticleSystemRenderer : Renderer
                 }
             }
             var colour = new Color(q.Color.R * tint.R, q.Color.G * tint.G, q.Color.B * tint.B, q.Color.A * tint.A).ToColor32();
+            // the tile's corners (lower left z, w; size x, y), then the texture's scale and offset
+            var tile = sheet.Tile(q.RemainingLifetime, q.StartLifetime);
+            float u0 = tile.Z * st.X + st.Z, v0 = tile.W * st.Y + st.W;
+            float u1 = (tile.Z + tile.X) * st.X + st.Z, v1 = (tile.W + tile.Y) * st.Y + st.W;
             int v = k * 4;
-            mVertices[v] = new UIVertex(c - dx - dy, colour, new Vector2(0, 0));
-            mVertices[v + 1] = new UIVertex(c - dx + dy, colour, new Vector2(0, 1));
-            mVertices[v + 2] = new UIVertex(c + dx + dy, colour, new Vector2(1, 1));
-            mVertices[v + 3] = new UIVertex(c + dx - dy, colour, new Vector2(1, 0));
+            mVertices[v] = new UIVertex(c - dx - dy, colour, new Vector2(u0, v0));
+            mVertices[v + 1] = new UIVertex(c - dx + dy, colour, new Vector2(u0, v1));
+            mVertices[v + 2] = new UIVertex(c + dx + dy, colour, new Vector2(u1, v1));
+            mVertices[v + 3] = new UIVertex(c + dx - dy, colour, new Vector2(u1, v0));
         }
         var texture = material.MainTexture is { IsDestroyed: false } t ? t : Spot(backend);
-        backend.DrawTriangles(mVertices.AsSpan(0, n * 4), mIndices.AsSpan(0, n * 6), texture, material, shader ?? material.Shader, world: true);
+        backend.DrawTriangles(mVertices.AsSpan(0, n * 4), mIndices.AsSpan(0, n * 6), texture, material, drawWith, world: true);
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)

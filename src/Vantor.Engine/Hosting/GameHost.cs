@@ -33,6 +33,7 @@ public sealed partial class GameHost : IDisposable
     StoredSettings? mSettings;
     string? mScreenshotPath;
     bool mShutDown;
+    readonly bool mEditMode;
     bool mFocused = true;
 
     public GameHost(HostOptions? options = null)
@@ -48,6 +49,7 @@ public sealed partial class GameHost : IDisposable
         mHttp = options.Http;
         ClearColor = options.ClearColor;
         IsEditor = options.Editor;
+        mEditMode = options.Editor && options.EditMode;
         Routines = new RoutineRunner(Time);
         World = new World(this);
         Physics = new PhysicsScene();
@@ -98,8 +100,8 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public bool RunInBackground { get; set; }
 
-    /// <summary>The engine is running the game (always, for a live host: there is no edit mode).</summary>
-    public bool IsPlaying => !mShutDown;
+    /// <summary>The engine is running the game: always for a live host, except an editor host in edit mode (<see cref="HostOptions.EditMode"/>).</summary>
+    public bool IsPlaying => !mShutDown && !mEditMode;
 
     /// <summary>Running inside the development editor: never on the desktop; a test host may stand for it (<see cref="HostOptions.Editor"/>).</summary>
     public bool IsEditor { get; }

@@ -40,6 +40,9 @@ public sealed class HostOptions
     /// <summary>The host stands for the development editor (<see cref="GameHost.IsEditor"/>); never so for the game, tests may ask for it.</summary>
     public bool Editor { get; set; }
 
+    /// <summary>An editor host outside play: <see cref="GameHost.IsPlaying"/> stays false while it runs, as while a scene is edited. Needs <see cref="Editor"/>.</summary>
+    public bool EditMode { get; set; }
+
     /// <summary>Colour the screen is cleared to before any camera draws.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 }

@@ -54,6 +54,9 @@ public static partial class NavMesh
     /// <summary>Number of data instances in the mesh.</summary>
     public static int InstanceCount => sSurfaces.Count;
 
+    /// <summary>The added data in the order it was added.</summary>
+    internal static IReadOnlyList<NavSurface> Surfaces => sSurfaces;
+
     internal static bool IsAlive(int surfaceId) => sSurfaces.Exists(s => s.Id == surfaceId);
 
     static bool Allowed(int mask, NavSurface.Poly p) => (mask & (1 << p.Area)) != 0;
@@ -69,28 +72,49 @@ public static partial class NavMesh
         hit = new NavMeshHit { position = Vector3.Zero, distance = float.PositiveInfinity };
         if (!float.IsFinite(sourcePosition.X) || !float.IsFinite(sourcePosition.Y) || !float.IsFinite(sourcePosition.Z) || !(maxDistance >= 0))
             return false;
-        float best = float.PositiveInfinity;
+        var near = new NearestPoint { Pos = sourcePosition, Mask = areaMask, Max = maxDistance, Best = float.PositiveInfinity, Poly = -1 };
         foreach (var s in sSurfaces)
         {
-            foreach (var p in s.Polys)
+            near.Surface = s;
+            near.Poly = -1;
+            s.PolyTree.Nearest(sourcePosition, MathF.Min(near.Best, maxDistance), ref near);
+            if (near.Poly >= 0)
             {
-                if (!Allowed(areaMask, p))
-                    continue;
-                var c = NavSurface.ClosestPoint(p, sourcePosition);
-                float d = Vector3.Distance(c, sourcePosition);
-                if (d < best && d <= maxDistance)
-                {
-                    best = d;
-                    hit = new NavMeshHit { position = c, normal = p.Normal, distance = d, mask = 1 << p.Area, hit = true };
-                }
+                var p = s.Polys[near.Poly];
+                hit = new NavMeshHit { position = near.Point, normal = p.Normal, distance = near.Best, mask = 1 << p.Area, hit = true };
             }
         }
         return hit.hit;
     }
 
+    // The triangle nearest in 3D within Max; of equal ones the first (a later surface must be strictly nearer).
+    struct NearestPoint : INearVisitor
+    {
+        public NavSurface Surface;
+        public Vector3 Pos, Point;
+        public int Mask, Poly;
+        public float Max, Best;
+
+        public void Visit(int item, ref float best)
+        {
+            var p = Surface.Polys[item];
+            if (!Allowed(Mask, p))
+                return;
+            var c = NavSurface.ClosestPoint(p, Pos);
+            float d = Vector3.Distance(c, Pos);
+            if (d > Max || d > Best || (d == Best && (Poly < 0 || item > Poly)))
+                return;
+            Best = d;
+            Poly = item;
+            Point = c;
+            best = MathF.Min(best, d);
+        }
+    }
+
     /// <summary>
     /// The triangle a query point stands on: one whose ground-plane outline holds it within the vertical extent
-    /// (the nearest in height), else the nearest within the horizontal extent; the point is moved onto it.
+    /// (the nearest in height), else the nearest within the horizontal extent; the point is moved onto it. Of
+    /// equal ones the first added wins.
     /// </summary>
     internal static bool Locate(Vector3 pos, int mask, out PolyRef poly, out Vector3 onMesh)
     {
@@ -98,47 +122,85 @@ public static partial class NavMesh
         onMesh = pos;
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z))
             return false;
-        float bestDy = float.PositiveInfinity;
+        // a hair past ContainsXZ's own margin
+        const float kPad = 1e-3f;
+        var under = new Under { Pos = pos, Mask = mask, BestDy = float.PositiveInfinity, Poly = -1 };
+        NavSurface? found = null;
         foreach (var s in sSurfaces)
         {
-            var polys = s.Polys;
-            for (int i = 0; i < polys.Length; i++)
+            under.Surface = s;
+            under.Poly = -1;
+            s.PolyTree.Overlap(new Vector3(pos.X - kPad, float.NegativeInfinity, pos.Z - kPad), new Vector3(pos.X + kPad, float.PositiveInfinity, pos.Z + kPad), ref under);
+            if (under.Poly >= 0)
             {
-                var p = polys[i];
-                if (!Allowed(mask, p) || !NavSurface.ContainsXZ(p, pos.X, pos.Z))
-                    continue;
-                float h = NavSurface.HeightAt(p, pos.X, pos.Z);
-                float dy = MathF.Abs(h - pos.Y);
-                if (dy <= kVerticalExtent && dy < bestDy)
-                {
-                    bestDy = dy;
-                    poly = new PolyRef(s, i);
-                    onMesh = new Vector3(pos.X, h, pos.Z);
-                }
+                found = s;
+                poly = new PolyRef(s, under.Poly);
+                onMesh = new Vector3(pos.X, under.Height, pos.Z);
             }
         }
-        if (bestDy < float.PositiveInfinity)
+        if (found != null)
             return true;
-        float best = float.PositiveInfinity;
+        var beside = new Beside { Pos = pos, Mask = mask, Best = float.PositiveInfinity, Poly = -1 };
         foreach (var s in sSurfaces)
         {
-            var polys = s.Polys;
-            for (int i = 0; i < polys.Length; i++)
+            beside.Surface = s;
+            beside.Poly = -1;
+            float r = kHorizontalExtent + kPad, h = kVerticalExtent + kPad;
+            s.PolyTree.Overlap(new Vector3(pos.X - r, pos.Y - h, pos.Z - r), new Vector3(pos.X + r, pos.Y + h, pos.Z + r), ref beside);
+            if (beside.Poly >= 0)
             {
-                var p = polys[i];
-                if (!Allowed(mask, p))
-                    continue;
-                var c = NavSurface.ClosestPoint(p, pos);
-                float dxz = MathF.Sqrt((c.X - pos.X) * (c.X - pos.X) + (c.Z - pos.Z) * (c.Z - pos.Z));
-                if (dxz <= kHorizontalExtent && MathF.Abs(c.Y - pos.Y) <= kVerticalExtent && dxz < best)
-                {
-                    best = dxz;
-                    poly = new PolyRef(s, i);
-                    onMesh = c;
-                }
+                found = s;
+                poly = new PolyRef(s, beside.Poly);
+                onMesh = beside.Point;
             }
         }
-        return best < float.PositiveInfinity;
+        return found != null;
+    }
+
+    // A triangle whose outline holds the point, nearest in height within the vertical extent.
+    struct Under : IBoxVisitor
+    {
+        public NavSurface Surface;
+        public Vector3 Pos;
+        public int Mask, Poly;
+        public float BestDy, Height;
+
+        public void Visit(int item)
+        {
+            var p = Surface.Polys[item];
+            if (!Allowed(Mask, p) || !NavSurface.ContainsXZ(p, Pos.X, Pos.Z))
+                return;
+            float h = NavSurface.HeightAt(p, Pos.X, Pos.Z);
+            float dy = MathF.Abs(h - Pos.Y);
+            if (dy > kVerticalExtent || dy > BestDy || (dy == BestDy && (Poly < 0 || item > Poly)))
+                return;
+            BestDy = dy;
+            Poly = item;
+            Height = h;
+        }
+    }
+
+    // The triangle nearest in the ground plane within the horizontal extent, within the vertical extent in height.
+    struct Beside : IBoxVisitor
+    {
+        public NavSurface Surface;
+        public Vector3 Pos, Point;
+        public int Mask, Poly;
+        public float Best;
+
+        public void Visit(int item)
+        {
+            var p = Surface.Polys[item];
+            if (!Allowed(Mask, p))
+                return;
+            var c = NavSurface.ClosestPoint(p, Pos);
+            float dxz = MathF.Sqrt((c.X - Pos.X) * (c.X - Pos.X) + (c.Z - Pos.Z) * (c.Z - Pos.Z));
+            if (dxz > kHorizontalExtent || MathF.Abs(c.Y - Pos.Y) > kVerticalExtent || dxz > Best || (dxz == Best && (Poly < 0 || item > Poly)))
+                return;
+            Best = dxz;
+            Poly = item;
+            Point = c;
+        }
     }
 
     /// <summary>
@@ -154,6 +216,12 @@ public static partial class NavMesh
             hit = new NavMeshHit { position = sourcePosition, distance = 0, hit = true };
             return true;
         }
+        return Walk(cur, start, targetPosition, out hit, areaMask);
+    }
+
+    /// <summary>The surface ray from a located start (see <see cref="Raycast"/>): from triangle to triangle through the links.</summary>
+    internal static bool Walk(PolyRef cur, Vector3 start, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
+    {
         float dx = targetPosition.X - start.X, dz = targetPosition.Z - start.Z;
         float total = MathF.Sqrt(dx * dx + dz * dz);
         var p = cur.Poly;
@@ -234,31 +302,55 @@ public static partial class NavMesh
     public static bool FindClosestEdge(Vector3 sourcePosition, out NavMeshHit hit, int areaMask)
     {
         hit = new NavMeshHit { distance = float.PositiveInfinity };
-        float best = float.PositiveInfinity;
+        if (!float.IsFinite(sourcePosition.X) || !float.IsFinite(sourcePosition.Y) || !float.IsFinite(sourcePosition.Z))
+            return false;
+        var near = new NearestEdge { Pos = sourcePosition, Mask = areaMask, Best = float.PositiveInfinity, Edge = -1 };
         foreach (var s in sSurfaces)
         {
-            foreach (var p in s.Polys)
-            {
-                if (!Allowed(areaMask, p))
-                    continue;
-                foreach (var (a, b) in p.Boundary)
-                {
-                    var c = ClosestOnSegment(a, b, sourcePosition);
-                    float d = Vector3.Distance(c, sourcePosition);
-                    if (d >= best)
-                        continue;
-                    best = d;
-                    var n = new Vector3(-(b.Z - a.Z), 0, b.X - a.X);
-                    if (n.LengthSquared() > 0)
-                        n = Vector3.Normalize(n);
-                    // into the mesh: towards the triangle's centroid
-                    if (Vector3.Dot(n, p.Centroid - c) < 0)
-                        n = -n;
-                    hit = new NavMeshHit { position = c, normal = n, distance = d, mask = 1 << p.Area, hit = true };
-                }
-            }
+            near.Surface = s;
+            near.Edge = -1;
+            s.EdgeTree.Nearest(sourcePosition, near.Best, ref near);
+            if (near.Edge < 0)
+                continue;
+            var (pi, bi) = s.Edges[near.Edge];
+            var p = s.Polys[pi];
+            var (a, b) = p.Boundary[bi];
+            var c = near.Point;
+            var n = new Vector3(-(b.Z - a.Z), 0, b.X - a.X);
+            if (n.LengthSquared() > 0)
+                n = Vector3.Normalize(n);
+            // into the mesh: towards the triangle's centroid
+            if (Vector3.Dot(n, p.Centroid - c) < 0)
+                n = -n;
+            hit = new NavMeshHit { position = c, normal = n, distance = near.Best, mask = 1 << p.Area, hit = true };
         }
         return hit.hit;
+    }
+
+    // The boundary edge nearest in 3D; of equal ones the first (a later surface must be strictly nearer).
+    struct NearestEdge : INearVisitor
+    {
+        public NavSurface Surface;
+        public Vector3 Pos, Point;
+        public int Mask, Edge;
+        public float Best;
+
+        public void Visit(int item, ref float best)
+        {
+            var (pi, bi) = Surface.Edges[item];
+            var p = Surface.Polys[pi];
+            if (!Allowed(Mask, p))
+                return;
+            var (a, b) = p.Boundary[bi];
+            var c = ClosestOnSegment(a, b, Pos);
+            float d = Vector3.Distance(c, Pos);
+            if (d > Best || (d == Best && (Edge < 0 || item > Edge)))
+                return;
+            Best = d;
+            Edge = item;
+            Point = c;
+            best = MathF.Min(best, d);
+        }
     }
 
     internal static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)

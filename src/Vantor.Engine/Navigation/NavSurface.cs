@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine.Core;
 
 namespace Vantor.Engine.Navigation;
 
@@ -42,11 +43,46 @@ internal sealed class NavSurface
     public string Name { get; }
     public Poly[] Polys { get; }
 
+    /// <summary>The triangles' boxes, item i for triangle i.</summary>
+    public BoxTree PolyTree { get; }
+
+    /// <summary>The boundary edges' boxes, item i for <see cref="Edges"/>[i].</summary>
+    public BoxTree EdgeTree { get; }
+
+    /// <summary>Every boundary edge as (triangle, index in its <see cref="Poly.Boundary"/>), triangle by triangle.</summary>
+    public (int Poly, int Index)[] Edges { get; }
+
     NavSurface(int id, string name, Poly[] polys)
     {
         Id = id;
         Name = name;
         Polys = polys;
+        var lo = new Vector3[polys.Length];
+        var hi = new Vector3[polys.Length];
+        int edges = 0;
+        for (int i = 0; i < polys.Length; i++)
+        {
+            var p = polys[i];
+            lo[i] = Vector3.Min(p.V0, Vector3.Min(p.V1, p.V2));
+            hi[i] = Vector3.Max(p.V0, Vector3.Max(p.V1, p.V2));
+            edges += p.Boundary.Length;
+        }
+        PolyTree = new BoxTree(lo, hi);
+        Edges = new (int, int)[edges];
+        var elo = new Vector3[edges];
+        var ehi = new Vector3[edges];
+        int k = 0;
+        for (int i = 0; i < polys.Length; i++)
+        {
+            var b = polys[i].Boundary;
+            for (int j = 0; j < b.Length; j++, k++)
+            {
+                Edges[k] = (i, j);
+                elo[k] = Vector3.Min(b[j].A, b[j].B);
+                ehi[k] = Vector3.Max(b[j].A, b[j].B);
+            }
+        }
+        EdgeTree = new BoxTree(elo, ehi);
     }
 
     /// <summary>The runtime form of the data, or null with <paramref name="error"/> telling what is wrong with it.</summary>

@@ -5,7 +5,17 @@ namespace Vantor.Engine.Physics;
 /// <summary>A box: <c>center</c> and <see cref="size"/> in the object's space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get; set; } = Vector3.One;
+    Vector3 mSize = Vector3.One;
+
+    public Vector3 size
+    {
+        get => mSize;
+        set
+        {
+            mSize = value;
+            Changed();
+        }
+    }
 
     internal override ShapeData Shape()
     {

@@ -8,9 +8,39 @@ namespace Vantor.Engine.Physics;
 /// </summary>
 public class CapsuleCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
-    public float height { get; set; } = 2f;
-    public int direction { get; set; } = 1;
+    float mRadius = 0.5f;
+    float mHeight = 2f;
+    int mDirection = 1;
+
+    public float radius
+    {
+        get => mRadius;
+        set
+        {
+            mRadius = value;
+            Changed();
+        }
+    }
+
+    public float height
+    {
+        get => mHeight;
+        set
+        {
+            mHeight = value;
+            Changed();
+        }
+    }
+
+    public int direction
+    {
+        get => mDirection;
+        set
+        {
+            mDirection = value;
+            Changed();
+        }
+    }
 
     internal override ShapeData Shape()
     {

@@ -16,8 +16,36 @@ public abstract class Collider : Component
 
     public bool isTrigger { get; set; }
 
+    Vector3 mCenter;
+
     /// <summary>The shape's centre in the object's space.</summary>
-    public Vector3 center { get; set; }
+    public Vector3 center
+    {
+        get => mCenter;
+        set
+        {
+            mCenter = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The world's placement count at the last change of the shape's own settings.</summary>
+    internal int mStamp;
+
+    /// <summary>Tells the physics scene the shape's settings changed (every setter that changes <see cref="Shape"/> calls it).</summary>
+    protected void Changed()
+    {
+        if (Owner is { } o)
+            mStamp = ++o.World.mPlacementStamp;
+    }
+
+    // the physics scene's cache of this collider: its order, slot, tree handle, and the shape as last seen
+    internal int mSeq;
+    internal int mSlot = -1;
+    internal int mProxy = -1;
+    internal int mCheckedAt = int.MinValue;
+    internal ShapeData mShape;
+    internal Bounds mBounds;
 
     /// <summary>Whether the collider takes part now: enabled, alive and on an active object.</summary>
     public bool IsLive => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;

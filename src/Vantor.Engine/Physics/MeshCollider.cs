@@ -9,9 +9,12 @@ namespace Vantor.Engine.Physics;
 /// the mesh of the object's renderer (a terrain's included) when none is set. Sphere casts, sweeps, overlaps and
 /// trigger contacts pass it by: it is ground to look at and point at, not a body to stand on. Its
 /// <see cref="Collider.bounds"/> and <see cref="Collider.ClosestPoint"/> answer the world box round the triangles.
+/// Rays look through a box tree of the mesh's triangles (<see cref="MeshRayTree"/>), kept up to date by the
+/// mesh's versions: vertices written in place must be followed by <see cref="Mesh.MarkChanged"/>.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    // the scene looks at a mesh collider's box on every query (its mesh can change under it), so no stamp is needed
     public Mesh? sharedMesh { get; set; }
 
     Mesh? CurrentMesh => IsAlive(sharedMesh) ? sharedMesh : SceneObject.GetComponent<MeshRenderer>() is { IsDestroyed: false } r && IsAlive(r.Mesh) ? r.Mesh : null;
@@ -72,24 +75,7 @@ public sealed class MeshCollider : Collider
         LocalBox(mesh, out var min, out var max);
         if (!ShapeData.Box((min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f).Raycast(lo, ld, maxDistance, out _, out _))
             return false;
-        var v = mesh.Vertices;
-        var idx = mesh.Indices;
-        float best = maxDistance;
-        bool any = false;
-        Vector3 bestNormal = default;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
-        {
-            int i0 = idx[i], i1 = idx[i + 1], i2 = idx[i + 2];
-            if ((uint)i0 >= (uint)v.Length || (uint)i1 >= (uint)v.Length || (uint)i2 >= (uint)v.Length)
-                continue;
-            if (RayTriangle(lo, ld, v[i0], v[i1], v[i2], out float ti, out var n) && ti <= best)
-            {
-                best = ti;
-                bestNormal = n;
-                any = true;
-            }
-        }
-        if (!any)
+        if (!MeshRayTree.Of(mesh).Raycast(lo, ld, maxDistance, out float best, out var bestNormal))
             return false;
         t = best;
         var wn = Vector3.TransformNormal(bestNormal, Matrix4x4.Transpose(inv));
@@ -99,29 +85,5 @@ public sealed class MeshCollider : Collider
             normal = Vector3.Dot(wn, d) > 0 ? -wn : wn;
         }
         return true;
-    }
-
-    // Möller and Trumbore, both faces; t ≥ 0 along the (not unit) direction
-    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
-    {
-        t = 0;
-        var e1 = b - a;
-        var e2 = c - a;
-        normal = Vector3.Cross(e1, e2);
-        var p = Vector3.Cross(d, e2);
-        float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f)
-            return false;
-        float inv = 1f / det;
-        var s = o - a;
-        float u = Vector3.Dot(s, p) * inv;
-        if (u < 0 || u > 1)
-            return false;
-        var q = Vector3.Cross(s, e1);
-        float w = Vector3.Dot(d, q) * inv;
-        if (w < 0 || u + w > 1)
-            return false;
-        t = Vector3.Dot(e2, q) * inv;
-        return t >= 0 && float.IsFinite(t);
     }
 }

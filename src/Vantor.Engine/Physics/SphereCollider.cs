@@ -5,7 +5,17 @@ namespace Vantor.Engine.Physics;
 /// <summary>A sphere: <c>center</c> in the object's space, <see cref="radius"/> scaled by the largest axis scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
+    float mRadius = 0.5f;
+
+    public float radius
+    {
+        get => mRadius;
+        set
+        {
+            mRadius = value;
+            Changed();
+        }
+    }
 
     internal override ShapeData Shape()
     {

@@ -91,6 +91,9 @@ public sealed record UIMeshCommand(int VertexCount, int TextureId, string Textur
     /// <summary>The colour properties of the material when drawn.</summary>
     public IReadOnlyDictionary<string, Color> Colors { get; init; } = new Dictionary<string, Color>();
 
+    /// <summary>The material's "_MainTex" scale (x, y) and offset (z, w) when drawn (a content shader applies them to the coordinates itself).</summary>
+    public Vector4 MainTextureScaleOffset { get; init; } = new(1, 1, 0, 0);
+
     /// <summary>The box around the vertices (x and y).</summary>
     public RectF Bounds
     {

@@ -481,9 +481,13 @@ internal static class FramePainter
         }
     }
 
+    // the frame's point lights, reused while their number stays: a steady frame makes no new array
+    [ThreadStatic]
+    static PointLighting[]? tPoints;
+
     /// <summary>
     /// The first enabled directional light on an active object, with the host's ambient colour and fog, and the
-    /// first enabled point lights (colour times intensity).
+    /// enabled point lights (colour times intensity, at most <see cref="SceneLighting.kMaxScenePointLights"/>).
     /// </summary>
     static SceneLighting Lighting(World world)
     {
@@ -491,21 +495,34 @@ internal static class FramePainter
         var ambient = settings.Ambient;
         var lighting = SceneLighting.AmbientOnly(ambient);
         bool sun = false;
-        List<PointLighting>? points = null;
-        foreach (var l in world.Lights)
+        int count = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.IsActiveAndEnabled)
                 continue;
-            var c = l.Color with { R = l.Color.R * l.Intensity, G = l.Color.G * l.Intensity, B = l.Color.B * l.Intensity };
             if (l.Kind == LightKind.Directional && !sun)
             {
-                lighting = new SceneLighting(l.Direction, c, ambient);
+                lighting = new SceneLighting(l.Direction, Scaled(l), ambient);
                 sun = true;
             }
-            else if (l.Kind == LightKind.Point && (points ??= []).Count < SceneLighting.kMaxPointLights)
-                points.Add(new PointLighting(l.Transform.Position, c, l.Range));
+            else if (l.Kind == LightKind.Point && count < SceneLighting.kMaxScenePointLights)
+                count++;
         }
         lighting = lighting with { Fog = settings.CurrentFog };
-        return points == null ? lighting : lighting with { PointLights = [.. points] };
+        if (count == 0)
+            return lighting;
+        var points = tPoints is { } kept && kept.Length == count ? kept : tPoints = new PointLighting[count];
+        int at = 0;
+        for (int i = 0; i < lights.Count && at < count; i++)
+        {
+            var l = lights[i];
+            if (l.IsActiveAndEnabled && l.Kind == LightKind.Point)
+                points[at++] = new PointLighting(l.Transform.Position, Scaled(l), l.Range);
+        }
+        return lighting with { PointLights = points };
     }
+
+    static Color Scaled(Light l) => l.Color with { R = l.Color.R * l.Intensity, G = l.Color.G * l.Intensity, B = l.Color.B * l.Intensity };
 }

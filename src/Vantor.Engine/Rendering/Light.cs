@@ -11,7 +11,10 @@ public enum LightKind
     Point = 1,
 }
 
-/// <summary>Shadow modes of a light; stored for the shadow pass to come.</summary>
+/// <summary>
+/// Shadow modes of a light, as the shadow pass reads them: the blob shadow that follows a light draws no caster
+/// while it is <see cref="None"/>, and keeps the caster pass's hard edges (no blur) while it is <see cref="Hard"/>.
+/// </summary>
 public enum LightShadows
 {
     None = 0,
@@ -22,8 +25,8 @@ public enum LightShadows
 /// <summary>
 /// A light. Directional: shining along its object's forward (+Z) axis; the lit shaders use the first enabled one
 /// on an active object (in the order the lights were added), plus the host's ambient colour. Point: at its
-/// object's position, fading to nothing at <see cref="Range"/>; the lit shaders add the first
-/// <see cref="SceneLighting.kMaxPointLights"/> enabled ones.
+/// object's position, fading to nothing at <see cref="Range"/>; the lit shaders add every enabled one, the
+/// <see cref="SceneLighting.kMaxPointLights"/> nearest to the drawn object when a scene has more.
 /// </summary>
 public sealed class Light : Behaviour
 {
@@ -42,7 +45,7 @@ public sealed class Light : Behaviour
         set => mRange = float.IsFinite(value) ? MathF.Max(0f, value) : mRange;
     }
 
-    /// <summary>Stored for the shadow pass to come; nothing draws shadows yet.</summary>
+    /// <summary>Whether and how the shadows of what this light shines on are drawn (see <see cref="LightShadows"/>).</summary>
     public LightShadows Shadows { get; set; }
 
     /// <summary>Whether <see cref="Shadows"/> is other than none; setting true asks for hard shadows.</summary>
@@ -72,13 +75,17 @@ public readonly record struct PointLighting(Vector3 Position, Color Color, float
 
 /// <summary>
 /// What the lit shaders are given for a frame: the light's travel direction, its colour times intensity, the
-/// ambient colour, up to <see cref="kMaxPointLights"/> point lights, and the fog.
+/// ambient colour, the enabled point lights, and the fog.
 /// </summary>
 public readonly record struct SceneLighting(Vector3 Direction, Color LightColor, Color Ambient)
 {
-    public const int kMaxPointLights = 4;
+    /// <summary>Point lights one draw takes: with more in the scene, the nearest to the drawn object.</summary>
+    public const int kMaxPointLights = 32;
 
-    /// <summary>The point lights of the frame (at most <see cref="kMaxPointLights"/>).</summary>
+    /// <summary>Point lights a frame carries at most (the first enabled ones), so a runaway effect cannot make every draw sort thousands.</summary>
+    public const int kMaxScenePointLights = 1024;
+
+    /// <summary>The enabled point lights of the frame (at most <see cref="kMaxScenePointLights"/>), in the order the lights were added.</summary>
     public PointLighting[] PointLights { get; init; } = [];
 
     /// <summary>No light: only the ambient colour lights the scene.</summary>

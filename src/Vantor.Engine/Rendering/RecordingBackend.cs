@@ -166,6 +166,7 @@ public sealed class RecordingBackend : IRenderBackend
             Clip = world ? null : mClip,
             // the shared default material has only its white main colour: no copy needed
             Colors = ReferenceEquals(material, UI.Graphic.DefaultMaterial) ? sDefaultColors : new Dictionary<string, Color>(material.Colors),
+            MainTextureScaleOffset = material.TextureScaleOffset(Material.kMainTex),
         });
 
     static readonly IReadOnlyDictionary<string, Color> sDefaultColors = new Dictionary<string, Color> { [Material.kColor] = Color.White };

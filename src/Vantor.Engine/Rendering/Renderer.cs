@@ -69,7 +69,7 @@ public abstract class Renderer : Behaviour
     /// <summary>The render queue of the first material (2000 without one).</summary>
     public int RenderQueue => SlotMaterial(0)?.RenderQueue ?? Material.kOpaqueQueue;
 
-    /// <summary>Whether the renderer's own shadow is cast; stored (blob shadows turn it off for what they draw).</summary>
+    /// <summary>Whether the renderer casts a shadow: the shadow pass (a blob shadow over its object) draws it only while this is on.</summary>
     public bool CastShadows { get; set; } = true;
 
     public bool ReceiveShadows { get; set; } = true;

@@ -38,6 +38,7 @@ public sealed class Shader : EngineObject
             VertexSource = mParsed.Passes[0].Stage(true, []);
             FragmentSource = mParsed.Passes[0].Stage(false, []);
         }
+        IsInterfaceKind = FragmentSource == null || FragmentSource.Contains(kBatchSampler, StringComparison.Ordinal);
         if (!missing && mParsed.Error != null)
             EngineLog.Error("shader " + name + " cannot be read: " + mParsed.Error);
     }
@@ -57,6 +58,17 @@ public sealed class Shader : EngineObject
 
     /// <summary>A stand-in for a name no shader has; it draws as "Vantor/Unlit".</summary>
     public bool IsMissing { get; }
+
+    /// <summary>The texture an interface shader samples: the interface batch binds its texture there.</summary>
+    public const string kBatchSampler = "texture0";
+
+    /// <summary>
+    /// An interface shader: it samples the batch's <see cref="kBatchSampler"/>, so interface and world triangles
+    /// drawn with it go through the interface batch (vertex colour and one texture, the material's colours).
+    /// Every other shader draws world triangles (particles, sprites, world text) as it draws meshes, with the
+    /// material's textures, their scale and offset, and its other values. A shader without a stage counts as one.
+    /// </summary>
+    public bool IsInterfaceKind { get; }
 
     /// <summary>
     /// Whether this shader can draw here: its source reads and the running host's backend compiles every pass

@@ -51,7 +51,15 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Editor hosts only (<see cref="GameHost.IsEditor"/>): a saved value of this component was set through
+    /// <see cref="EditorChanges.SetSavedValue"/>, or a layout or template reload made the component again.
+    /// </summary>
+    protected virtual void OnEditorChanged() { }
+
     internal void CallWake() => OnWake();
+
+    internal void CallEditorChanged() => OnEditorChanged();
 
     internal void CallDestroyed() => OnDestroyed();
 
@@ -64,6 +72,9 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     internal void Attach(SceneObject owner) => mOwner = owner;
+
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal SceneObject? Owner => mOwner;
 
     internal void MarkDestroyedInternal() => MarkDestroyed();
 

@@ -90,6 +90,7 @@ public sealed partial class SceneObject
         else
             World.RootList.Remove(this);
         mParent = parent;
+        Transform.Touch();
         if (parent != null)
         {
             parent.mChildren.Add(this);

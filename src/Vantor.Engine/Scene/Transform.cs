@@ -26,6 +26,7 @@ public sealed class Transform : Component
         set
         {
             mLocalPosition = value;
+            Touch();
             mRect?.OnLocalPositionSet(value);
         }
     }
@@ -33,13 +34,21 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => mRect != null && mRect.TryDrivenPlacement(out _, out var r, out _) ? r : mLocalRotation;
-        set => mLocalRotation = Quaternion.Normalize(value);
+        set
+        {
+            mLocalRotation = Quaternion.Normalize(value);
+            Touch();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => mRect != null && mRect.TryDrivenPlacement(out _, out _, out var s) ? s : mLocalScale;
-        set => mLocalScale = value;
+        set
+        {
+            mLocalScale = value;
+            Touch();
+        }
     }
 
     /// <summary>The stored scale, never the one a root canvas drives.</summary>
@@ -55,6 +64,16 @@ public sealed class Transform : Component
         mLocalPosition = from.mLocalPosition;
         mLocalRotation = from.mLocalRotation;
         mLocalScale = from.mLocalScale;
+        Touch();
+    }
+
+    /// <summary>The world's placement count at this transform's last change of placement or parent (see <see cref="World.mPlacementStamp"/>).</summary>
+    internal int mStamp;
+
+    internal void Touch()
+    {
+        if (Owner is { } o)
+            mStamp = ++o.World.mPlacementStamp;
     }
 
     public Transform? Parent => SceneObject.Parent?.Transform;

@@ -28,6 +28,12 @@ public sealed partial class World
     long mCanvasCount;
     bool mHasHoles;
 
+    /// <summary>
+    /// Counts placement changes in this world: a transform's local placement or parent, a collider's shape. Each
+    /// change stamps its transform or collider with the new count, so a cache of world boxes knows what moved.
+    /// </summary>
+    internal int mPlacementStamp;
+
     internal World(GameHost host)
     {
         Host = host;

@@ -88,29 +88,43 @@ public sealed class StoredSettings
     {
         if (!File.Exists(FilePath))
             return;
+        string? error;
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath));
-            if (map == null)
+            if (JsonText.TryRead(File.ReadAllBytes(FilePath), JsonText.Strict, Values, out var map, out error))
+            {
+                foreach (var (key, value) in map)
+                    mValues[key] = value;
                 return;
-            foreach (var kv in map)
-                if (kv.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
-                    mValues[kv.Key] = kv.Value.Clone();
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string aside = FilePath + ".corrupt";
-            EngineLog.Error("stored settings file " + FilePath + " is unreadable (" + e.Message + "); kept as " + aside);
-            try
-            {
-                File.Copy(FilePath, aside, overwrite: true);
-            }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error("cannot keep the unreadable settings file: " + copy.Message);
-            }
-            mValues.Clear();
+            error = e.Message;
         }
+        string aside = FilePath + ".corrupt";
+        EngineLog.Error("stored settings file " + FilePath + " is unreadable (" + error + "); kept as " + aside);
+        try
+        {
+            File.Copy(FilePath, aside, overwrite: true);
+        }
+        catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("cannot keep the unreadable settings file: " + copy.Message);
+        }
+        mValues.Clear();
+    }
+
+    // numbers and texts are kept; a root that is null keeps nothing
+    static List<(string, JsonElement)> Values(JsonElement root)
+    {
+        var values = new List<(string, JsonElement)>();
+        if (root.ValueKind == JsonValueKind.Null)
+            return values;
+        foreach (var p in root.EnumerateObject())
+            if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
+                values.Add((p.Name, p.Value.Clone()));
+        return values;
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{mValues.Count} stored settings in {FilePath}");

@@ -24,4 +24,7 @@ public abstract class MeshModifier : Behaviour, IMeshModifier
     protected override void OnEnable() => Graphic?.SetVerticesDirty();
 
     protected override void OnDisable() => Graphic?.SetVerticesDirty();
+
+    /// <summary>A saved value changed in the editor: the graphic rebuilds its vertices through this effect.</summary>
+    protected override void OnEditorChanged() => Graphic?.SetVerticesDirty();
 }

@@ -47,12 +47,17 @@ public sealed partial class RectTransform : Component
     /// <summary>The rectangle transform of this object, added when there is none.</summary>
     public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
 
-    protected override void OnWake() => Transform.mRect = this;
+    protected override void OnWake()
+    {
+        Transform.mRect = this;
+        Transform.Touch();
+    }
 
     protected override void OnDestroyed()
     {
         if (Transform.mRect == this)
             Transform.mRect = null;
+        Transform.Touch();
     }
 
     /// <summary>Width and height in the parent's units (before this object's scale).</summary>

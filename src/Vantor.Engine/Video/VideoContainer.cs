@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Vantor.Engine.Rendering;
 
 namespace Vantor.Engine.Video;
 
@@ -17,6 +16,12 @@ public sealed class VideoContainer
     public const int kIndexEntrySize = 8;
     public const int kMinFrameRateMilli = 1_000;
     public const int kMaxFrameRateMilli = 240_000;
+
+    /// <summary>Longest side of a frame, in pixels.</summary>
+    public const int kMaxSide = 4096;
+
+    /// <summary>Most pixels of a frame (3840 × 2160): every frame becomes a buffer of 4 bytes a pixel.</summary>
+    public const int kMaxPixels = 3840 * 2160;
 
     readonly byte[] mData;
     readonly int[] mOffsets;
@@ -89,8 +94,8 @@ public sealed class VideoContainer
         uint audioOffset = BinaryPrimitives.ReadUInt32LittleEndian(h[32..]);
         uint audioLength = BinaryPrimitives.ReadUInt32LittleEndian(h[36..]);
 
-        if (width is 0 or > RenderTexture.kMaxSize || height is 0 or > RenderTexture.kMaxSize)
-            return Fail("frame size " + width + "x" + height + " is outside 1.." + RenderTexture.kMaxSize, out error);
+        if (width is 0 or > kMaxSide || height is 0 or > kMaxSide || (long)width * height > kMaxPixels)
+            return Fail("frame size " + width + "x" + height + " is outside 1.." + kMaxSide + " a side and " + kMaxPixels + " pixels", out error);
         if (rate < kMinFrameRateMilli || rate > kMaxFrameRateMilli)
             return Fail("frame rate " + rate / 1000.0 + " is outside 1..240", out error);
         if (count == 0)
@@ -120,12 +125,21 @@ public sealed class VideoContainer
                 return Fail("truncated: frame " + i + " ends at " + ((long)off + len) + ", the file has " + data.Length, out error);
             if (off < indexEnd || len < 4 || data[off] != 0xFF || data[off + 1] != 0xD8)
                 return Fail("frame " + i + " is no JPEG image", out error);
+            if (len < MinFrameBytes((int)width, (int)height))
+                return Fail("frame " + i + " holds " + len + " bytes, fewer than a " + width + "x" + height + " JPEG image needs ("
+                            + MinFrameBytes((int)width, (int)height) + ")", out error);
             offsets[i] = (int)off;
             lengths[i] = (int)len;
         }
         return new VideoContainer(data, (int)width, (int)height, (int)rate, offsets, lengths, (int)sampleRate, sampleRate == 0 ? 0 : channels,
             (int)audioOffset, sampleRate == 0 ? 0 : (int)audioLength);
     }
+
+    /// <summary>
+    /// The fewest bytes a JPEG image of this size can hold: each 8 × 8 block of its first component is coded in at
+    /// least one bit (a declared size the frame's bytes cannot hold is refused before its pixels are allocated).
+    /// </summary>
+    public static long MinFrameBytes(int width, int height) => ((width + 7L) / 8 * ((height + 7L) / 8) + 7) / 8;
 
     static VideoContainer? Fail(string why, out string error)
     {

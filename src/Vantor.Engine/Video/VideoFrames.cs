@@ -14,6 +14,17 @@ public static class VideoFrames
     public static bool Decode(ReadOnlyMemory<byte> jpeg, int width, int height, byte[] rgba, int outWidth, int outHeight, out string error)
     {
         error = "";
+        // the image's own header says what the decoder would allocate: it must be the video's size first
+        if (JpegSize(jpeg.Span) is not var (w, h))
+        {
+            error = "the JPEG cannot be decoded (no frame header)";
+            return false;
+        }
+        if (w != width || h != height)
+        {
+            error = "the image is " + w + "x" + h + ", the video " + width + "x" + height;
+            return false;
+        }
         ImageResult image;
         try
         {
@@ -40,6 +51,36 @@ public static class VideoFrames
         }
         Flip(image.Data, width, height, rgba, outWidth, outHeight);
         return true;
+    }
+
+    /// <summary>The width and height of a JPEG's frame header (its first start-of-frame marker), or null when none comes before the image data.</summary>
+    public static (int Width, int Height)? JpegSize(ReadOnlySpan<byte> jpeg)
+    {
+        if (jpeg.Length < 4 || jpeg[0] != 0xFF || jpeg[1] != 0xD8)
+            return null;
+        int at = 2;
+        while (at + 4 <= jpeg.Length)
+        {
+            if (jpeg[at] != 0xFF)
+                return null;
+            byte marker = jpeg[at + 1];
+            if (marker == 0xFF)
+            {
+                at++; // fill byte
+                continue;
+            }
+            int length = (jpeg[at + 2] << 8) | jpeg[at + 3];
+            // start of frame: C0..CF without DHT (C4), JPG (C8) and DAC (CC)
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+                return length >= 7 && at + 9 <= jpeg.Length
+                    ? ((jpeg[at + 7] << 8) | jpeg[at + 8], (jpeg[at + 5] << 8) | jpeg[at + 6])
+                    : null;
+            // start of scan or end of image before any frame header
+            if (marker is 0xDA or 0xD9 || length < 2)
+                return null;
+            at += 2 + length;
+        }
+        return null;
     }
 
     static void Flip(byte[] src, int w, int h, byte[] dst, int ow, int oh)

@@ -12,6 +12,9 @@ public static class VideoWriter
     {
         if (jpegFrames.Count == 0)
             throw new ArgumentException("a video needs at least one frame", nameof(jpegFrames));
+        if (width is < 1 or > VideoContainer.kMaxSide || height is < 1 or > VideoContainer.kMaxSide || (long)width * height > VideoContainer.kMaxPixels)
+            throw new ArgumentOutOfRangeException(nameof(width), width + "x" + height, "a frame must be 1 to " + VideoContainer.kMaxSide + " a side and at most "
+                + VideoContainer.kMaxPixels + " pixels");
         int rate = (int)Math.Round(frameRate * 1000);
         if (rate < VideoContainer.kMinFrameRateMilli || rate > VideoContainer.kMaxFrameRateMilli)
             throw new ArgumentOutOfRangeException(nameof(frameRate), frameRate, "frame rate must be 1 to 240");

@@ -185,15 +185,8 @@ public sealed class HubKitStandIn : IHubKitPlatform
     {
         if (string.IsNullOrEmpty(text))
             return false;
-        try
-        {
-            using var _ = JsonDocument.Parse(text);
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
+        using var doc = JsonText.Parse(text, JsonText.Strict, out _);
+        return doc != null;
     }
 
     /// <summary>A top-level text (or number) parameter of a call; "" when absent.</summary>
@@ -201,15 +194,9 @@ public sealed class HubKitStandIn : IHubKitPlatform
     {
         if (string.IsNullOrEmpty(parameters))
             return "";
-        try
-        {
-            using var doc = JsonDocument.Parse(parameters);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var v))
-                return v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText();
-        }
-        catch (JsonException)
-        {
-        }
+        using var doc = JsonText.Parse(parameters, JsonText.Strict, out _);
+        if (doc != null && doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var v))
+            return v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText();
         return "";
     }
 

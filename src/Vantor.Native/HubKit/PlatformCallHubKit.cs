@@ -45,32 +45,28 @@ public static class PlatformCallHubKit
             NativeLog.Error("HubKit: raw message of " + (msg?.Length ?? 0) + " chars dropped (empty or too long)");
             return false;
         }
-        try
+        // the parser's reason is left out of the line: it may quote the message
+        using var doc = JsonText.Parse(msg, JsonText.Strict, out _);
+        if (doc == null)
+            return Bad(msg, "not JSON");
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            return Bad(msg, "not a JSON object");
+        if (root.TryGetProperty("exception", out var ex))
         {
-            using var doc = JsonDocument.Parse(msg);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return Bad(msg, "not a JSON object");
-            if (root.TryGetProperty("exception", out var ex))
-            {
-                if (ex.ValueKind != JsonValueKind.Number || !ex.TryGetInt32(out int code))
-                    return Bad(msg, "exception code is no int");
-                string? text = root.TryGetProperty("msg", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null;
-                parsed = new Message(true, "", "", "", code, text);
-                return true;
-            }
-            if (!Text(root, "modulename", out string module) || !Text(root, "methodname", out string function))
-                return Bad(msg, "no modulename or methodname");
-            string result = "";
-            if (root.TryGetProperty("result", out var r))
-                result = r.ValueKind == JsonValueKind.String ? r.GetString()! : r.GetRawText();
-            parsed = new Message(false, module, function, result, 0, null);
+            if (ex.ValueKind != JsonValueKind.Number || !ex.TryGetInt32(out int code))
+                return Bad(msg, "exception code is no int");
+            string? text = root.TryGetProperty("msg", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null;
+            parsed = new Message(true, "", "", "", code, text);
             return true;
         }
-        catch (JsonException)
-        {
-            return Bad(msg, "not JSON");
-        }
+        if (!Text(root, "modulename", out string module) || !Text(root, "methodname", out string function))
+            return Bad(msg, "no modulename or methodname");
+        string result = "";
+        if (root.TryGetProperty("result", out var r))
+            result = r.ValueKind == JsonValueKind.String ? r.GetString()! : r.GetRawText();
+        parsed = new Message(false, module, function, result, 0, null);
+        return true;
     }
 
     static bool Text(JsonElement root, string name, out string value)

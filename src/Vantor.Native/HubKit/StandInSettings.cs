@@ -38,35 +38,34 @@ public sealed class StandInSettings
     /// <summary>Reads the settings; text that is no JSON object gives the defaults with an error line.</summary>
     public static StandInSettings Parse(string? json)
     {
-        var s = new StandInSettings();
         if (string.IsNullOrWhiteSpace(json))
-            return s;
-        try
+            return new StandInSettings();
+        if (JsonText.TryRead(json, JsonText.Lenient, Read, out var read, out string? error))
+            return read ?? new StandInSettings();
+        NativeLog.Error("SDK stand-in: settings are no valid JSON (" + error + "); defaults used");
+        return new StandInSettings();
+    }
+
+    static StandInSettings? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                NativeLog.Error("SDK stand-in: settings are no JSON object; defaults used");
-                return s;
-            }
-            s.AccountId = Text(root, "account_id", s.AccountId);
-            s.OpId = Text(root, "opid", s.OpId);
-            s.OpGameId = Text(root, "opgameid", s.OpGameId);
-            s.GameId = Text(root, "tolvar_game_id", s.GameId);
-            s.InitCode = Int(root, "init_code", s.InitCode);
-            s.LoginCode = Int(root, "login_code", s.LoginCode);
-            s.QueryRolesFailures = Math.Max(0, Int(root, "query_roles_failures", 0));
-            s.HasForum = Bool(root, "has_forum");
-            s.HasUserCenter = Bool(root, "has_user_center");
-            s.HasCustomerService = Bool(root, "has_customer_service");
-            if (root.TryGetProperty("roles", out var roles) && roles.ValueKind == JsonValueKind.Array)
-                s.RolesJson = roles.GetRawText();
+            NativeLog.Error("SDK stand-in: settings are no JSON object; defaults used");
+            return null;
         }
-        catch (JsonException e)
-        {
-            NativeLog.Error("SDK stand-in: settings are no valid JSON (" + e.Message + "); defaults used");
-        }
+        var s = new StandInSettings();
+        s.AccountId = Text(root, "account_id", s.AccountId);
+        s.OpId = Text(root, "opid", s.OpId);
+        s.OpGameId = Text(root, "opgameid", s.OpGameId);
+        s.GameId = Text(root, "tolvar_game_id", s.GameId);
+        s.InitCode = Int(root, "init_code", s.InitCode);
+        s.LoginCode = Int(root, "login_code", s.LoginCode);
+        s.QueryRolesFailures = Math.Max(0, Int(root, "query_roles_failures", 0));
+        s.HasForum = Bool(root, "has_forum");
+        s.HasUserCenter = Bool(root, "has_user_center");
+        s.HasCustomerService = Bool(root, "has_customer_service");
+        if (root.TryGetProperty("roles", out var roles) && roles.ValueKind == JsonValueKind.Array)
+            s.RolesJson = roles.GetRawText();
         return s;
     }
 

@@ -19,6 +19,8 @@ public partial class UMain
     /// </summary>
     protected virtual void StartGame()
     {
+        // lines queued before the restart belong to the old logs, not the new ones
+        UDebugManager.FlushLogs();
         foreach (string log in (string[])[UEngine.kClientLog, UEngine.kWarningLog, UEngine.kErrorLog, UEngine.kProfileLog])
             UCoreUtil.CreateFile(UFileAccessor.GetPath(log), null, true, false);
 

@@ -20,12 +20,23 @@ public delegate void LogSystemOutput(ELogType type, string msg);
 
 /// <summary>
 /// The one logging facade. It only builds the line and hands it to <see cref="mOutput"/>;
-/// files, time stamps and filtering belong to the sink.
+/// files, time stamps and filtering belong to the sink. The values a line is formatted with are data: text
+/// values have their control characters escaped and are cut to <see cref="ULogText.kMaxArgChars"/>
+/// (see <see cref="ULogText"/>), so no value can forge a line of its own.
 /// </summary>
 public class ULogger
 {
     /// <summary>The current sink; null drops every line.</summary>
     public static LogSystemOutput? mOutput;
+
+    [ThreadStatic]
+    static string? tsKind;
+
+    /// <summary>
+    /// While a sink runs: what kind of line it is handling (the format it was made from, or the caller's own key),
+    /// so a sink can fold repeats of one kind whatever their values; null outside a logger call.
+    /// </summary>
+    internal static string? CurrentKind => tsKind;
 
     const string kDebugWindowsTag = "[VNT]:";
 
@@ -55,7 +66,7 @@ public class ULogger
 
     public static void CallStack()
     {
-        Debug("Call stack:\n{0}\n", new StackTrace(1, true).ToString());
+        Debug("Call stack:\n{0}\n", ULogText.Lines(new StackTrace(1, true).ToString()));
     }
 
     /// <summary>Writes straight to the debug trace, bypassing the sink.</summary>
@@ -69,17 +80,50 @@ public class ULogger
 
     static void ProfileImpl(string format, params object?[] args) => Emit(ELogType.eLT_Profile, "[Profile]:", format, args);
 
-    static void Emit(ELogType type, string prefix, string format, object?[] args)
+    /// <summary>A warning whose repeats a sink folds under <paramref name="kind"/> rather than under its format.</summary>
+    internal static void WarnKind(string kind, string format, params object?[] args) => Emit(ELogType.eLT_Warn, "[Warn]:", format, args, kind);
+
+    static void Emit(ELogType type, string prefix, string format, object?[] args, string? kind = null)
     {
         // Formatting happens before the sink is looked at: a malformed format is an error even with no sink.
-        string msg = string.Format(CultureInfo.InvariantCulture, prefix + format, args ?? []);
-        Output(type, msg);
+        string msg = string.Format(CultureInfo.InvariantCulture, prefix + format, SafeArgs(args ?? []));
+        var sink = mOutput;
+        if (sink == null)
+            return;
+        string? outer = tsKind;
+        tsKind = kind ?? format;
+        try
+        {
+            sink(type, msg);
+        }
+        finally
+        {
+            tsKind = outer;
+        }
     }
 
-    static void Output(ELogType type, string msg)
+    /// <summary>The arguments with every text escaped and cut; numbers and other formattable values stay as they are.</summary>
+    static object?[] SafeArgs(object?[] args)
     {
-        var sink = mOutput;
-        sink?.Invoke(type, msg);
+        object?[]? safe = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            object? a = args[i];
+            object? b = a switch
+            {
+                char c => ULogText.Escape(c.ToString()),
+                null or IFormattable or bool => a,
+                string s => ULogText.Escape(s),
+                SLogLines l => ULogText.EscapeLines(l.Text),
+                // exceptions, stacks and the like: read line by line
+                _ => ULogText.EscapeLines(a.ToString()),
+            };
+            if (ReferenceEquals(a, b))
+                continue;
+            safe ??= (object?[])args.Clone();
+            safe[i] = b;
+        }
+        return safe ?? args;
     }
 
     // Kept for the script bridge, which exposes the level even though the logger never emits it itself.

@@ -31,12 +31,25 @@ public static class UMathFunc
 
     public static bool Differs(float a, float b) => MathF.Abs(a - b) > kTolerance;
 
+    /// <summary>
+    /// The angle in degrees brought into [−180, 180] by whole turns: above 180 it lands in (−180, 180], below −180
+    /// in [−180, 180), and 180 and −180 stay. Done with one remainder, so any float answers at once; NaN and ±∞
+    /// (which name no direction) give NaN.
+    /// </summary>
     public static float WrapAngle(float angle)
     {
-        while (angle > 180f)
-            angle -= 360f;
-        while (angle < -180f)
-            angle += 360f;
+        if (!float.IsFinite(angle))
+            return float.NaN;
+        if (angle > 180f)
+        {
+            float r = angle % 360f;     // [0, 360), exact
+            return r > 180f ? r - 360f : r;
+        }
+        if (angle < -180f)
+        {
+            float r = angle % 360f;     // (−360, 0], exact
+            return r < -180f ? r + 360f : r;
+        }
         return angle;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vantor.Engine.Storage;
 
 namespace Vantor.Data;
 
@@ -20,7 +21,7 @@ public sealed class JsonRecordException(string message) : Exception(message);
 public sealed class UJsonRecordReader
 {
     public const string kTypeKey = "$type";
-    public const int kMaxDepth = 64;
+    public const int kMaxDepth = JsonText.kMaxDepth;
 
     readonly IReadOnlyDictionary<string, Type>? mTags;
     readonly Func<Type, object>? mCreate;
@@ -37,28 +38,20 @@ public sealed class UJsonRecordReader
     /// <summary>The record of the text's root object; null for a text that is JSON null.</summary>
     public T? Read<T>(string text) where T : class
     {
-        JsonDocument doc;
+        using var doc = JsonText.Parse(text, JsonText.Lenient, out string? error)
+            ?? throw new JsonRecordException("not valid JSON: " + error);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+            return null;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonRecordException("the root is not an object");
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions
-            {
-                MaxDepth = kMaxDepth,
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new JsonRecordException("not valid JSON: " + e.Message);
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Null)
-                return null;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new JsonRecordException("the root is not an object");
             return (T?)ReadRecord(root, typeof(T), "$");
+        }
+        catch (Exception e) when (e is not JsonRecordException && JsonText.IsTextFault(e))
+        {
+            throw new JsonRecordException(JsonText.Describe(e));
         }
     }
 

@@ -16,7 +16,7 @@ public partial class USceneData
     public static Dictionary<string, USceneData?> DataMap => GetDataMap(ReadTree);
 
     /// <summary>Whether the scene list names the scene.</summary>
-    public static bool IsExist(string scene) => DataMap.ContainsKey(scene);
+    public static bool IsExist(string? scene) => scene != null && DataMap.ContainsKey(scene);
 
     /// <summary>The scene's data, read from its files on the first request and kept; null for an unlisted scene.</summary>
     public static USceneData? Get(string scene) => Get(scene, ReadTree);

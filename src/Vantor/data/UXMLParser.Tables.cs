@@ -138,7 +138,7 @@ public partial class UXMLParser
             }
             if (failed != null)
             {
-                ULogger.Warn("parser xml error {0}.", failed.ToString());
+                ULogger.Warn("parser xml error {0}.", ULogText.Lines(failed.ToString()));
                 return false;
             }
         }

@@ -21,7 +21,7 @@ public partial class UXMLParser
         }
         catch (Exception e)
         {
-            ULogger.Warn("parser xml error {0}.", e.ToString());
+            ULogger.Warn("parser xml error {0}.", ULogText.Lines(e.ToString()));
             return null;
         }
     }

@@ -42,23 +42,31 @@ public partial class UCamera
             case EAngleWrapMode.eAWM_Clamp:
                 if (float.IsFinite(angle))
                 {
-                    // whole turns at once for far-out values, whose 360 steps would not change them
-                    if (MathF.Abs(angle) > 1e6f)
+                    // whole turns by one remainder: below −360 into [−360, 0), above 360 into (0, 360]
+                    if (angle < -360f)
+                    {
                         angle %= 360f;
-                    while (angle < -360f)
-                        angle += 360f;
-                    while (angle > 360f)
-                        angle -= 360f;
+                        if (angle >= 0f)
+                            angle -= 360f;
+                    }
+                    else if (angle > 360f)
+                    {
+                        angle %= 360f;
+                        if (angle <= 0f)
+                            angle += 360f;
+                    }
                 }
                 return Math.Clamp(angle, min, max);
             case EAngleWrapMode.eAWM_Repeat:
                 if (!float.IsFinite(angle) || !(max - min >= 360f))
                     return float.IsNaN(angle) ? angle : Math.Clamp(angle, min, max);
-                if (angle < min - 1e6f || angle > max + 1e6f)
-                    angle = min + (((angle - min) % 360f) + 360f) % 360f;
-                while (angle < min || angle > max)
-                    angle += angle < min ? 360f : -360f;
-                return angle;
+                // the nearest whole turn that reaches the range: from below it lands in [min, min + 360), from above
+                // in (max − 360, max], as adding or taking 360 at a time would, in constant time
+                if (angle < min)
+                    angle = (float)(min + (360.0 - ((double)min - angle) % 360.0) % 360.0);
+                else if (angle > max)
+                    angle = (float)(max - (360.0 - ((double)angle - max) % 360.0) % 360.0);
+                return Math.Clamp(angle, min, max);
             default:
                 return angle;
         }

@@ -244,8 +244,7 @@ public partial class UCamera : Behaviour
             return;
         if (IsAlive(mCamera))
             mCamera!.DepthTextureMode = mDepthTextureMode;
-        // the depth renderer belongs to this controller's water mode; it goes with it
-        UCoreUtil.RmvComponent<UDepthRenderer>(SceneObject);
+        // a depth renderer stays: the water of blend mode 1 still reads the depth it draws
     }
 
     /// <summary>Water blending wants the scene's depth: the camera's own when allowed, else a fresh depth renderer.</summary>

@@ -30,8 +30,14 @@ public partial class ULevel
     /// Asks for a scene. <paramref name="onLoaded"/> gets whether the level now stands in the scene and whether a
     /// scene was loaded for this request; a request replaced by a newer one while a load runs is never answered.
     /// </summary>
-    public void LoadScene(string scene, ELightTime time, Action<bool, bool>? onLoaded)
+    public void LoadScene(string? scene, ELightTime time, Action<bool, bool>? onLoaded)
     {
+        if (scene == null)
+        {
+            // no name is an unlisted scene, never the current one
+            UCore.AddCallbackInFrames(() => onLoaded?.Invoke(false, false), 3);
+            return;
+        }
         if (USceneData.IsExist(scene) && !mSceneManager.CheckSameScene(scene))
         {
             mSceneName = scene;

@@ -174,16 +174,16 @@ public class USceneManager : IEventManager
         ULogger.Debug("Level loaded: {0}", sceneName);
         ULogger.Debug("ModelName Count: {0}", paths.Count);
         process?.Invoke(20);
-        // built before the instances are asked for: an instance that arrives at once would otherwise complete
-        // the load before its navigation and terrain exist
-        BuildNavigationAndTerrain(data);
         if (paths.Count == 0)
         {
+            BuildNavigationAndTerrain(data);
             SwitchLightMapFog(data, time, loaded);
             return;
         }
-        // the load completes when every listed model has answered, whatever the order they arrive in
+        // the load completes when every listed model has answered, whatever the order they arrive in, and not
+        // before the navigation and terrain are built after the requests: an instance may answer at once
         int answered = 0;
+        bool built = false;
         for (int i = 0; i < paths.Count; i++)
         {
             int index = i;
@@ -197,10 +197,14 @@ public class USceneManager : IEventManager
                 }
                 else
                     ULogger.Warn("SceneManager: model {0} of scene {1} gave no instance; skipped", paths[index], sceneName);
-                if (++answered == paths.Count)
+                if (++answered == paths.Count && built)
                     SwitchLightMapFog(data, time, loaded);
             });
         }
+        BuildNavigationAndTerrain(data);
+        built = true;
+        if (answered == paths.Count)
+            SwitchLightMapFog(data, time, loaded);
     }
 
     void BuildNavigationAndTerrain(USceneData data)

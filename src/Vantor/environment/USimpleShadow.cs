@@ -9,7 +9,9 @@ namespace Vantor.Engine;
 /// A soft blob shadow for the meshes of its object: an orthographic projector camera looking along the
 /// scene's directional light draws them into a small single-channel texture, blurs it, and publishes it with
 /// the light-space matrix for the receiving shaders (global keyword "SIMPLE_SHADOW", texture
-/// "_ShadowMapTexture1", matrix "_ProjectorVP"). Main thread only.
+/// "_ShadowMapTexture1", matrix "_ProjectorVP"). Only casters whose renderer casts shadows
+/// (<see cref="Renderer.CastShadows"/>, which the scripts' shadow switch sets) are drawn, and none while the light's
+/// shadow mode is none; a light with hard shadows keeps the caster pass's edges (no blur). Main thread only.
 /// </summary>
 public class USimpleShadow : Behaviour
 {
@@ -117,14 +119,12 @@ public class USimpleShadow : Behaviour
         mWeightV = ShaderPropertyIds.Of("_WeightV");
         mBlurTemp = ShaderPropertyIds.Of("_SimpleShadowBlurTemp");
 
-        // exactly these two kinds: a renderer of a derived kind draws itself its own way
+        // exactly these two kinds: a renderer of a derived kind draws itself its own way. Their cast flag is
+        // left as it is: it is what says whether each is drawn into this shadow
         m_renderers.Clear();
         foreach (var r in SceneObject.GetComponentsInChildren<Renderer>())
             if (r.GetType() == typeof(MeshRenderer) || r.GetType() == typeof(SkinnedMeshRenderer))
-            {
                 m_renderers.Add(r);
-                r.CastShadows = false;
-            }
     }
 
     Material MakeMaterial(string shaderName)
@@ -148,15 +148,21 @@ public class USimpleShadow : Behaviour
         cam.RemoveAllCommandBuffers();
         var render = m_commandBufRenderShadowTex!;
         render.Clear();
-        foreach (var r in m_renderers)
-            if (r.IsAlive())
-                for (int slot = 0; slot < Math.Max(1, r.MaterialCount); slot++)
-                    render.DrawRenderer(r, m_replaceMat, slot);
+        var mode = m_dirLight is { IsDestroyed: false } light ? light.Shadows : LightShadows.None;
+        if (mode != LightShadows.None)
+            for (int i = 0; i < m_renderers.Count; i++)
+            {
+                var r = m_renderers[i];
+                if (r.IsAlive() && r.CastShadows && r.IsActiveAndEnabled)
+                    for (int slot = 0; slot < Math.Max(1, r.MaterialCount); slot++)
+                        render.DrawRenderer(r, m_replaceMat, slot);
+            }
         cam.AddCommandBuffer(CameraEvent.BeforeImageEffects, render);
 
         var blur = m_commandBufBlurShadowTex!;
         blur.Clear();
-        FillBlur(blur, m_shadowTexture);
+        if (mode == LightShadows.Soft)
+            FillBlur(blur, m_shadowTexture);
         cam.AddCommandBuffer(CameraEvent.AfterImageEffects, blur);
     }
 
@@ -218,9 +224,6 @@ public class USimpleShadow : Behaviour
     {
         mSetUp = false;
         Host.Renderer.Globals.DisableKeyword(kKeyword);
-        foreach (var r in m_renderers)
-            if (r.IsAlive())
-                r.CastShadows = true;
         m_shadowTexture?.Release();
         m_shadowTexture = null;
         if (m_projectorCamera is { IsDestroyed: false } cam)

@@ -53,6 +53,20 @@ public class UTerrain
     /// <summary>The grid itself, [column, row]; null until loaded and after <see cref="Release"/>.</summary>
     public float[,]? HeightData => mHeightData;
 
+    /// <summary>
+    /// <see cref="HeightData"/> for scripts, whose bridge carries no two-dimensional array: the grid's length
+    /// along dimension 0 (columns, x) or 1 (rows, z); 0 without a grid or for another dimension.
+    /// </summary>
+    public int GetHeightDataLength(int dimension) =>
+        mHeightData != null && dimension is 0 or 1 ? mHeightData.GetLength(dimension) : 0;
+
+    /// <summary>One cell of <see cref="HeightData"/> for scripts, as stored (negative infinity without data); <see cref="kNoHeight"/> outside the grid.</summary>
+    public float GetHeightData(int ix, int iz)
+    {
+        var h = mHeightData;
+        return h != null && ix >= 0 && iz >= 0 && ix < h.GetLength(0) && iz < h.GetLength(1) ? h[ix, iz] : kNoHeight;
+    }
+
     /// <summary>Fills the grid from the scene's height-map data; false (with a warning) for none or a bad area.</summary>
     public bool LoadHeightData(USceneData.UHeightmapData? data)
     {

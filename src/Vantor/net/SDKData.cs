@@ -15,22 +15,26 @@ public class SDKData
 
     public void Set(string key, string value) => Data[key ?? ""] = value ?? "";
 
-    /// <summary>The value as text: "" when missing; an int gives its invariant decimal text.</summary>
-    public string GetString(string key) =>
-        key != null && Data.TryGetValue(key, out var v)
-            ? v as string ?? Convert.ToString(v, CultureInfo.InvariantCulture) ?? ""
-            : "";
+    /// <summary>The text stored under the key; "" when missing. A value of another kind (an int) is a type error; the map is unchanged.</summary>
+    /// <exception cref="InvalidCastException">The key holds no text.</exception>
+    public string GetString(string key)
+    {
+        if (key == null || !Data.TryGetValue(key, out var v))
+            return "";
+        return v as string ?? throw TypeError(key, v, typeof(string));
+    }
 
-    /// <summary>The value as <typeparamref name="T"/>; the default (null for texts) when missing or of another type.</summary>
+    /// <summary>The value as <typeparamref name="T"/>; the default (null for texts) when missing. A value of another type is a type error.</summary>
+    /// <exception cref="InvalidCastException">The key holds a value of another type.</exception>
     public T? Get<T>(string key)
     {
         if (key == null || !Data.TryGetValue(key, out var v))
             return default;
-        if (v is T t)
-            return t;
-        ULogger.Warn("SDKData: {0} holds a {1}, not a {2}", key, v.GetType().Name, typeof(T).Name);
-        return default;
+        return v is T t ? t : throw TypeError(key, v, typeof(T));
     }
+
+    static InvalidCastException TypeError(string key, object value, Type wanted) =>
+        new(string.Format(CultureInfo.InvariantCulture, "SDKData: {0} holds a {1}, not a {2}", key, value.GetType().Name, wanted.Name));
 
     public void Clear() => Data.Clear();
 

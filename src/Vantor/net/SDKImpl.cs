@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vantor.Engine.Storage;
 using Vantor.Native;
 
 namespace Vantor;
@@ -261,19 +262,8 @@ public partial class SDKImpl : SDKInterface
         return kUnreadableCode;
     }
 
-    protected static JsonObject? ParseObject(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-            return null;
-        try
-        {
-            return JsonNode.Parse(text) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    protected static JsonObject? ParseObject(string? text) =>
+        string.IsNullOrEmpty(text) ? null : JsonText.ParseNode(text, JsonText.Strict, out _) as JsonObject;
 
     static int? ReadInt(JsonNode? node)
     {

@@ -35,8 +35,13 @@ public struct SProfileState
 /// </summary>
 public partial class UDebugManager : Behaviour
 {
-    static readonly object mWriteLock = new();
+    /// <summary>Longest line text listed and written; a longer one is cut with a mark (<see cref="ULogText.CutMark"/>).</summary>
+    public const int kMaxLineChars = 65536;
+
     static readonly HashSet<string> mUnwritable = new(StringComparer.Ordinal);
+
+    /// <summary>Repeated warnings, folded before they cost a script stack, a list entry or a file line.</summary>
+    internal static readonly ULogFold mFold = new();
 
     static bool mDebugInfo;
     static SProfileState mProfileState;
@@ -51,7 +56,7 @@ public partial class UDebugManager : Behaviour
     static bool tsTakingStack;
 
     /// <summary>The component, from its creation until it is destroyed.</summary>
-    public static UDebugManager? msInstance;
+    internal static UDebugManager? msInstance;
 
     /// <summary>The statistics texts: frame rate and memory, and the managers' counts; made at the first enable.</summary>
     internal static StringBuilder? mProfileInfo;
@@ -153,15 +158,29 @@ public partial class UDebugManager : Behaviour
         EngineLog.AddListener(mListener);
         msPhone = USystemConfig.Platform.IsMobile;
         msMainThread = Environment.CurrentManagedThreadId;
+        mFold.Clear();
         ULogger.mOutput = mRoute;
     }
 
     protected override void OnDisable()
     {
+        // the counts of folded warnings and every queued file line go out before the router stops
+        ReportFolded(all: true);
         EngineLog.RemoveListener(mListener);
         // a sink put in after ours stays
         if (ULogger.mOutput == mRoute)
             ULogger.mOutput = null;
+        FlushLogs();
+    }
+
+    /// <summary>Writes every queued log-file line now (the writer does so on its own within a second).</summary>
+    internal static void FlushLogs() => ULogFileWriter.Flush();
+
+    /// <summary>One line per kind of folded warnings whose second is over (all of them when <paramref name="all"/>).</summary>
+    static void ReportFolded(bool all)
+    {
+        foreach (string line in mFold.Due(all))
+            EngineLog.Warning(line);
     }
 
     protected override void OnDestroyed()
@@ -172,6 +191,7 @@ public partial class UDebugManager : Behaviour
 
     protected override void OnFrame()
     {
+        ReportFolded(all: false);
         if (!USystemConfig.Instance.IsEnableLogWindow)
             return;
         if (ShowFPS)
@@ -239,6 +259,15 @@ public partial class UDebugManager : Behaviour
                 EngineLog.Info(msg);
                 break;
             case ELogType.eLT_Warn:
+                // a repeat costs no stack and no line; a summary of repeats carries no stack
+                switch (mFold.Admit(ULogger.CurrentKind ?? msg, msg, out string? summary))
+                {
+                    case ULogFold.EVerdict.Fold:
+                        return;
+                    case ULogFold.EVerdict.Summary:
+                        EngineLog.Warning(summary!);
+                        return;
+                }
                 if (!msPhone)
                     msg = WithScriptStack(msg);
                 EngineLog.Warning(msg);
@@ -273,7 +302,7 @@ public partial class UDebugManager : Behaviour
                 + LogTag + "|" + USystemConfig.Instance.InnerVersion.ToString(c) + "\n"
                 + DateTime.Now.ToString("yyyy-MM-dd HH:mm", c) + " :" + msg + "\n"
                 + "Call stack:\n" + stack + "\n";
-            Append(UEngine.kScriptErrorLog, block, createMissing: true);
+            Append(UEngine.kScriptErrorLog, block);
         }
         EngineLog.Error(msg);
     }
@@ -304,6 +333,8 @@ public partial class UDebugManager : Behaviour
     static void OnEngineLog(string condition, string stackTrace, EngineLogType type)
     {
         condition ??= "";
+        if (condition.Length > kMaxLineChars)
+            condition = condition[..kMaxLineChars] + ULogText.CutMark(condition.Length - kMaxLineChars);
         bool error = type is EngineLogType.Error or EngineLogType.Assert or EngineLogType.Exception;
         if (error)
         {
@@ -328,32 +359,13 @@ public partial class UDebugManager : Behaviour
 
     static string Now() => DateTime.Now.ToString("G", CultureInfo.CurrentCulture);
 
-    /// <summary>Appends to a log file; a file that cannot be written is reported once on the console and never throws.</summary>
-    static void Append(string name, string text, bool createMissing = false)
+    /// <summary>Queues text for a log file (<see cref="ULogFileWriter"/>); a name that resolves to no path is reported once on the console and never throws.</summary>
+    static void Append(string name, string text)
     {
-        string path = name;
+        string path;
         try
         {
             path = UFileAccessor.GetPath(name);
-            byte[] bytes = Encoding.Default.GetBytes(text);
-            lock (mWriteLock)
-            {
-                if (createMissing && !File.Exists(path))
-                    UCoreUtil.CreateFile(path, null);
-                try
-                {
-                    UCoreUtil.AppendFile(path, bytes);
-                }
-                catch (DirectoryNotFoundException)
-                {
-                    // the log folder comes with the game start; lines before it (or after it was removed) make it
-                    string? folder = Path.GetDirectoryName(path);
-                    if (string.IsNullOrEmpty(folder))
-                        throw;
-                    Directory.CreateDirectory(folder);
-                    UCoreUtil.AppendFile(path, bytes);
-                }
-            }
         }
         catch (Exception e)
         {
@@ -361,7 +373,9 @@ public partial class UDebugManager : Behaviour
             lock (mUnwritable)
                 first = mUnwritable.Add(name);
             if (first)
-                Console.Error.WriteLine("log file " + path + " cannot be written: " + e.Message);
+                Console.Error.WriteLine("log file " + name + " cannot be written: " + e.Message);
+            return;
         }
+        ULogFileWriter.Append(path, text);
     }
 }

@@ -36,7 +36,7 @@ public static partial class UBundleManager
     /// Reads a file relative to the resource folder; null when it cannot be read. The file gateway
     /// replaces it once it exists; until then it reads loose files under <see cref="ResourceRoot"/>.
     /// </summary>
-    public static Func<string, byte[]?> ReadBinaryFile { get; set; } = ReadLooseFile;
+    internal static Func<string, byte[]?> ReadBinaryFile { get; set; } = ReadLooseFile;
 
     /// <summary>Folder the default <see cref="ReadBinaryFile"/> reads under.</summary>
     public static string ResourceRoot { get; set; } = string.Empty;

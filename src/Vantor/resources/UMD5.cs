@@ -10,7 +10,7 @@ public static class UMD5
     /// Reads a file relative to the resource folder; the file gateway sets it to
     /// <c>UFileAccessor.ReadBinaryFile</c> so packed files are digested when the packs are open.
     /// </summary>
-    public static Func<string, byte[]?>? mReadBinaryFile;
+    internal static Func<string, byte[]?>? mReadBinaryFile;
 
     public static string GetMD5Hash(byte[] input) => Convert.ToHexStringLower(MD5.HashData(input));
 

@@ -15,7 +15,7 @@ public static class UWeb
     public const int kNetworkError = -2;
 
     /// <summary>The engine's HTTP service; replaceable for tests.</summary>
-    public static Func<IHttpService?> mHttp = static () => UCore.GameEnv?.Host.Http ?? GameHost.Current?.Http;
+    internal static Func<IHttpService?> mHttp = static () => UCore.GameEnv?.Host.Http ?? GameHost.Current?.Http;
 
     public static void GetText(string url, int timeout, Action<int, string>? callback)
         => Start(GetTextRoutine(url, timeout, callback), url, callback);

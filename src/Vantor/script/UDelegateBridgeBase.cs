@@ -17,6 +17,11 @@ public abstract class UDelegateBridgeBase : ULuaBase
     bool mDead;
     bool mDeadReported;
 
+    // The Lua state is used from the thread that made the bridge only: log sinks and file handlers a script installs
+    // are also called from worker threads, where a call into Lua would race the main thread's.
+    readonly int mThread = Environment.CurrentManagedThreadId;
+    bool mOffThreadReported;
+
     protected UDelegateBridgeBase(int reference, ULuaEnv env) : base(reference, env)
     {
         mErrorFuncRef = env.ErrorFuncRef;
@@ -71,8 +76,8 @@ public abstract class UDelegateBridgeBase : ULuaBase
     }
 
     /// <summary>
-    /// Pushes the message handler and the function; answers the handler's index, or 0 for a dead bridge, whose
-    /// call is then skipped.
+    /// Pushes the message handler and the function; answers the handler's index, or 0 for a dead bridge or a call
+    /// from another thread, which is then skipped.
     /// </summary>
     protected int BeginCall(out IntPtr L)
     {
@@ -84,6 +89,17 @@ public abstract class UDelegateBridgeBase : ULuaBase
                 ULogger.Warn("{0}", "a Lua function was called through a delegate after its lua env had been disposed; the call is ignored");
             }
             L = IntPtr.Zero;
+            return 0;
+        }
+        if (Environment.CurrentManagedThreadId != mThread)
+        {
+            L = IntPtr.Zero;
+            if (!mOffThreadReported)
+            {
+                // set first: the warning may come back here through a log sink that is this very bridge
+                mOffThreadReported = true;
+                ULogger.Warn("{0}", "a Lua function was called through a delegate from another thread than its lua env's; the call is ignored");
+            }
             return 0;
         }
         L = this.L;

@@ -272,7 +272,7 @@ public partial class ULuaEnv
             catch
             {
                 // the callback's own failure goes on up, but the error it was handed is not lost
-                ULogger.ScriptError("{0}", text);
+                ULogger.ScriptError("{0}", ULogText.Lines(text));
                 throw;
             }
             finally
@@ -280,7 +280,7 @@ public partial class ULuaEnv
                 mInErrorCallback = false;
             }
         }
-        ULogger.ScriptError("{0}", text);
+        ULogger.ScriptError("{0}", ULogText.Lines(text));
         ULocalSetting setting = USystemConfig.Instance;
         if (setting.Isthrow != null)
         {

@@ -7,8 +7,8 @@ namespace Vantor.Logic.Skill;
 
 /// <summary>
 /// The jagged lightning of a link effect: three lines (set in the template) from a start point to an end point
-/// whose inner points are jittered along world x, rebuilt every third frame from the last <see cref="SetLength"/>
-/// (the first time on the first frame after it).
+/// whose inner points are jittered along world x, rebuilt every third frame (counted from its start) from the
+/// last <see cref="SetLength"/>.
 /// </summary>
 public class LightShape : Behaviour
 {
@@ -23,12 +23,32 @@ public class LightShape : Behaviour
 
     // the points the lines were last given
     Vector3[] mPoints = [];
+    bool mStarted;
+    // a length was given since the shape was last enabled
+    bool mHasLength;
 
     public IReadOnlyList<Vector3> Points => mPoints;
 
-    // A pooled link is enabled again for every skill: it starts blank, without the last use's lightning, and
-    // draws as soon as it has been given a length rather than kinking through the origin until its third frame.
+    protected override void OnBegin()
+    {
+        mStarted = true;
+        StartLines();
+    }
+
+    // A pooled link is enabled again for every skill: without a fresh start it would show the last cast's
+    // lightning, at the last cast's place, until its next rebuild.
     protected override void OnEnable()
+    {
+        if (!mStarted)
+            return;
+        m_SrcPos = m_DesPos = Vector3.Zero;
+        mHasLength = false;
+        StartLines();
+    }
+
+    // The lines start empty: inner points left at zero would draw the lightning through the world origin until
+    // the first rebuild, which comes on the third frame.
+    void StartLines()
     {
         if (m_LineRenderList.Count == 0)
         {
@@ -36,8 +56,6 @@ public class LightShape : Behaviour
                 if (line != null)
                     m_LineRenderList.Add(line);
         }
-        m_SrcPos = m_DesPos = Vector3.Zero;
-        m_RefreshCount = 2;
         mPoints = [];
         Apply();
     }
@@ -47,6 +65,7 @@ public class LightShape : Behaviour
     {
         m_DesPos = target;
         m_SrcPos = pos;
+        mHasLength = true;
         int k = UGlobalFunction.GetMTRandomValue(10, 35);
         float parts = length / (k * 0.1f);
         // a far or broken distance cannot make a line of unbounded size
@@ -67,12 +86,9 @@ public class LightShape : Behaviour
     /// <summary>Inner points spaced d / n apart from the start (so the last segment is twice as long), each moved −0.4 to +0.4 along x.</summary>
     void Rebuild()
     {
-        if (m_SrcPos == m_DesPos)
-        {
-            // no length yet: stay blank and try again next frame
-            m_RefreshCount = 2;
+        // without a length the jitter would draw a zigzag around the world origin
+        if (!mHasLength)
             return;
-        }
         int n = Math.Max(2, m_LinePartCount);
         if (mPoints.Length != n)
             mPoints = new Vector3[n];

@@ -236,7 +236,7 @@ public partial class PanelManager
     }
 
     /// <summary>Fills <see cref="mAnimatorDic"/> with the animator's clips by name, the first of a name winning.</summary>
-    public void AnimatorInit()
+    internal void AnimatorInit()
     {
         if (mAnimator is not { } animator)
             return;

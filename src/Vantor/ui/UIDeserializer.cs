@@ -157,7 +157,10 @@ public static class UIDeserializer
         }
         ReadWidgets(WithoutByte(sPath) + "_Guid.guid", list);
         // the template is cached now: this opening, like every later one, gets a clone of it
-        return IsCache ? UILoader.LoadUIData(sPath, active, Parent, true) : port;
+        if (IsCache)
+            return UILoader.LoadUIData(sPath, active, Parent, true);
+        EditorChanges.RaiseTree(root);
+        return port;
     }
 
     /// <summary>

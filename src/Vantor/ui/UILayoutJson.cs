@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Vantor.Engine.Storage;
 
 namespace Vantor.UI;
 
@@ -18,8 +19,10 @@ public static class UILayoutJson
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        MaxDepth = 64,
+        MaxDepth = JsonText.kMaxDepth,
     };
+
+    static readonly JsonDocumentOptions kDocumentOptions = JsonText.Lenient;
 
     static readonly JsonWriterOptions kWriterOptions = new()
     {
@@ -27,7 +30,8 @@ public static class UILayoutJson
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    sealed class ShapeException(string message) : Exception(message);
+    // a refusal of the reader's own, a fault of the text under the shared rule
+    sealed class ShapeException(string message) : FormatException(message);
 
     /// <summary>The panel of a text layout, or null with <paramref name="error"/> saying where it went wrong.</summary>
     public static UIPanelConfig? ReadPanel(ReadOnlySpan<byte> utf8, out string? error)
@@ -36,6 +40,10 @@ public static class UILayoutJson
         // a byte-order mark is allowed before the text
         if (utf8.StartsWith("\xEF\xBB\xBF"u8))
             utf8 = utf8[3..];
+        // names and texts the walk below skips are held to the same rule as the ones it reads
+        error = JsonText.Check(utf8, kDocumentOptions);
+        if (error != null)
+            return null;
         var reader = new Utf8JsonReader(utf8, kReaderOptions);
         try
         {
@@ -71,9 +79,9 @@ public static class UILayoutJson
             }
             return panel;
         }
-        catch (Exception e) when (e is JsonException or ShapeException or InvalidOperationException)
+        catch (Exception e) when (JsonText.IsTextFault(e))
         {
-            error = e.Message + " (at byte " + reader.BytesConsumed + ")";
+            error = JsonText.Describe(e) + " (at byte " + reader.BytesConsumed + ")";
             return null;
         }
     }
@@ -330,24 +338,20 @@ public static class UILayoutJson
         error = null;
         if (string.IsNullOrEmpty(text))
             return new Dictionary<string, string>();
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new ShapeException("the identifier file is no JSON object");
-            var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (p.Value.ValueKind == JsonValueKind.String)
-                    map[p.Name] = p.Value.GetString()!;
-                else if (p.Value.ValueKind != JsonValueKind.Null)
-                    throw new ShapeException("identifier " + p.Name + " maps to no object identifier");
-            return map;
-        }
-        catch (Exception e) when (e is JsonException or ShapeException)
-        {
-            error = e.Message;
-            return null;
-        }
+        return JsonText.TryRead(text, JsonText.Lenient, GuidMap, out var map, out error) ? map : null;
+    }
+
+    static Dictionary<string, string> GuidMap(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ShapeException("the identifier file is no JSON object");
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.String)
+                map[p.Name] = p.Value.GetString()!;
+            else if (p.Value.ValueKind != JsonValueKind.Null)
+                throw new ShapeException("identifier " + p.Name + " maps to no object identifier");
+        return map;
     }
 
     /// <summary>A binary layout's identifier file: the widgets as an array of records; null with an error when it is malformed.</summary>
@@ -356,32 +360,28 @@ public static class UILayoutJson
         error = null;
         if (string.IsNullOrEmpty(text))
             return new List<UIGuidData>();
-        try
+        return JsonText.TryRead(text, JsonText.Lenient, GuidData, out var list, out error) ? list : null;
+    }
+
+    static List<UIGuidData> GuidData(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Array)
+            throw new ShapeException("the identifier file is no JSON array");
+        var list = new List<UIGuidData>();
+        foreach (var e in root.EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new ShapeException("the identifier file is no JSON array");
-            var list = new List<UIGuidData>();
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.Object)
-                    throw new ShapeException("an entry is no object");
-                var d = new UIGuidData();
-                if (e.TryGetProperty("UIGuid", out var g) && g.ValueKind == JsonValueKind.String)
-                    d.UIGuid = g.GetString()!;
-                if (e.TryGetProperty("GameObjectIndex", out var i) && i.TryGetInt32(out int index))
-                    d.GameObjectIndex = index;
-                if (e.TryGetProperty("UIType", out var t) && t.TryGetInt32(out int type))
-                    d.UIType = type;
-                list.Add(d);
-            }
-            return list;
+            if (e.ValueKind != JsonValueKind.Object)
+                throw new ShapeException("an entry is no object");
+            var d = new UIGuidData();
+            if (e.TryGetProperty("UIGuid", out var g) && g.ValueKind == JsonValueKind.String)
+                d.UIGuid = g.GetString()!;
+            if (e.TryGetProperty("GameObjectIndex", out var i) && i.TryGetInt32(out int index))
+                d.GameObjectIndex = index;
+            if (e.TryGetProperty("UIType", out var t) && t.TryGetInt32(out int type))
+                d.UIType = type;
+            list.Add(d);
         }
-        catch (Exception e) when (e is JsonException or ShapeException or InvalidOperationException)
-        {
-            error = e.Message;
-            return null;
-        }
+        return list;
     }
 
     /// <summary>The binary layout's identifier file for these widgets.</summary>

@@ -81,6 +81,7 @@ public static partial class UILoader
         port.panelmanager = panel;
         clone.SetActive(active);
         cache!.time = sNow();
+        EditorChanges.RaiseTree(clone);
         return port;
     }
 

@@ -137,6 +137,7 @@ public static partial class UILoader
         root.SetActive(active);
         root.SetParent(Parent?.SceneObject, false);
         ReadWidgets(WithoutTxt(sPath) + "_Guid.guid");
+        EditorChanges.RaiseTree(root);
         return port;
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vantor.Engine.Storage;
 using Vantor.Engine.Core;
 
 namespace Vantor.UI.UILuaBehaviour;
@@ -119,15 +120,9 @@ public partial class UIManager
         string? text = UFileAccessor.ReadStringFile(file);
         if (string.IsNullOrEmpty(text))
             return false;
-        try
-        {
-            value = JsonSerializer.Deserialize<T>(text, sJson);
+        if (JsonText.TryRead(text, JsonText.Strict, root => root.Deserialize<T>(sJson), out value, out string? error))
             return true;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            ULogger.Error("interface configuration {0} cannot be read: {1}", file, e.Message);
-            return false;
-        }
+        ULogger.Error("interface configuration {0} cannot be read: {1}", file, error);
+        return false;
     }
 }

@@ -29,7 +29,7 @@ public partial class UIManager
     }
 
     /// <summary>The fetch: once over HTTP, then from the cache file that carries the URL's file name.</summary>
-    public IEnumerator GetNetImage(string URL, Action<Texture?>? GetNetTextrueTask)
+    internal IEnumerator GetNetImage(string URL, Action<Texture?>? GetNetTextrueTask)
     {
         string? path = CachePath(URL);
         if (path == null)
@@ -115,7 +115,7 @@ public partial class UIManager
     /// the whole URL with a picture extension, so that no URL can name a path outside the cache folder. None for
     /// a URL ending in "/".
     /// </summary>
-    public static string? CachePath(string URL)
+    internal static string? CachePath(string URL)
     {
         string name = CacheName(URL);
         if (name.Length == 0)
@@ -128,7 +128,7 @@ public partial class UIManager
     }
 
     /// <summary>The cache file name of a URL (see <see cref="CachePath"/>); empty for a URL ending in "/".</summary>
-    public static string CacheName(string URL)
+    internal static string CacheName(string URL)
     {
         string last = URL[(URL.LastIndexOf('/') + 1)..];
         if (last.Length == 0)

@@ -65,7 +65,7 @@ public partial class UIManager
     }
 
     /// <summary>Puts the preview camera on its orbit for a job (or, without one, unturned).</summary>
-    public void SetCameraRotation(float angle, float offset, RenderTask? task)
+    internal void SetCameraRotation(float angle, float offset, RenderTask? task)
     {
         if (!mCameraPreview.IsAlive())
             return;

@@ -233,6 +233,22 @@ public partial class CText : TextGraphic, IRectSizeChangedHandler
         base.OnWake();
     }
 
+    /// <summary>
+    /// The editor's validation step, after a setting changed there: the libraries apply again outside play; in
+    /// development mode the texture map and the drawing list are dropped and the label is rebuilt.
+    /// </summary>
+    protected override void OnEditorChanged()
+    {
+        if (!Host.IsPlaying)
+            ApplyLibraries();
+        if (!USystemConfig.Instance.IsDevelopMode)
+            return;
+        IsDirty = true;
+        ChildTextDic.Clear();
+        mCharInfoList.Clear();
+        SetAllDirty();
+    }
+
     protected override void OnEnable()
     {
         SetChildrenEnabled(true);
@@ -419,7 +435,8 @@ public partial class CText : TextGraphic, IRectSizeChangedHandler
             Take(this, charInfo, material);
             return;
         }
-        if (Host.IsEditor)
+        // in the editor's edit mode the characters of further textures are dropped
+        if (!Host.IsPlaying)
             return;
         var obj = new SceneObject(SceneObject.World, kChildName);
         obj.SetParent(SceneObject, false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Vantor.Engine.Storage;
 
 namespace Vantor.UIAnimation;
 
@@ -29,16 +30,10 @@ public static class UIAnimationReader
     {
         if (string.IsNullOrEmpty(text))
             return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return Data(Object(doc.RootElement, "the file"));
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            ULogger.Error("UIAnimationReader: {0} is malformed: {1}", source, e.Message);
-            return null;
-        }
+        if (JsonText.TryRead(text, JsonText.Lenient, root => Data(Object(root, "the file")), out var data, out string? error))
+            return data;
+        ULogger.Error("UIAnimationReader: {0} is malformed: {1}", source, error);
+        return null;
     }
 
     static UIAnimationData Data(JsonElement e)

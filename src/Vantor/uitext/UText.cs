@@ -204,6 +204,15 @@ public partial class UText : MeshModifier
         }
     }
 
+    /// <summary>A saved value changed while editing: outside play the text counts as changed; then the mesh rebuilds.</summary>
+    protected override void OnEditorChanged()
+    {
+        if (!Host.IsPlaying)
+            IsChanged = true;
+        spacing = spacing;
+        base.OnEditorChanged();
+    }
+
     protected override void OnFrame()
     {
         if (text is { } t && t.Value != textValue)

@@ -7,7 +7,7 @@ namespace Vantor.Engine.Tests.Support;
 /// <summary>A headless host on a manual clock (1/60 s per frame) with its folders in a temporary directory.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(double step = 1.0 / 60.0)
+    public TestHost(double step = 1.0 / 60.0, bool editor = false, bool editMode = false)
     {
         Folder = Directory.CreateTempSubdirectory("vantor-engine-").FullName;
         Clock = new ManualClock(step);
@@ -17,7 +17,7 @@ public sealed class TestHost : IDisposable
             DataFolder = Path.Combine(Folder, "data"),
             PackagedAssetFolder = Path.Combine(Folder, "packaged"),
         };
-        Host = new GameHost(new HostOptions { Clock = Clock, Platform = platform });
+        Host = new GameHost(new HostOptions { Clock = Clock, Platform = platform, Editor = editor, EditMode = editMode });
     }
 
     public GameHost Host { get; }

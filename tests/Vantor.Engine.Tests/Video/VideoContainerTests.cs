@@ -23,7 +23,8 @@ public class VideoContainerTests
         { "empty", [], "not a video file" },
         { "magic", With(b => b[0] = (byte)'X'), "not a video file" },
         { "version", With(b => b[4] = 2), "video version 2 is not supported" },
-        { "width", With(b => U32(b, 8, 0)), "frame size 0x36 is outside 1..8192" },
+        { "width", With(b => U32(b, 8, 0)), "frame size 0x36 is outside 1..4096 a side and 8294400 pixels" },
+        { "more pixels than the largest frame", With(b => { U32(b, 8, 4096); U32(b, 12, 4096); }), "frame size 4096x4096 is outside" },
         { "huge", With(b => U32(b, 12, 100_000)), "frame size 64x100000" },
         { "rate", With(b => U32(b, 16, 500)), "frame rate 0.5 is outside 1..240" },
         { "no frames", With(b => U32(b, 20, 0)), "the video has no frames" },
@@ -80,6 +81,46 @@ public class VideoContainerTests
         Assert.Equal("the image is 64x36, the video 32x36", error);
         Assert.False(VideoFrames.Decode(new byte[] { 0xFF, 0xD8, 1, 2, 3, 4 }, 64, 36, rgba, 64, 36, out error));
         Assert.StartsWith("the JPEG cannot be decoded", error);
+    }
+
+    /// <summary>A real video of about 2.7 KB whose header claims frames of another size.</summary>
+    static byte[] Claiming(int width, int height)
+    {
+        var video = VideoBuild.Pattern(4, 64, 36, 30);
+        U32(video, 8, (uint)width);
+        U32(video, 12, (uint)height);
+        return video;
+    }
+
+    [Theory]
+    [InlineData(8192, 8192, "frame size 8192x8192 is outside")]
+    [InlineData(3840, 2160, "frame 0 holds")]
+    public void A_declared_frame_size_the_limits_or_the_bytes_cannot_hold_is_refused_before_its_pixels_exist(int width, int height, string reason)
+    {
+        var video = Claiming(width, height);
+        Assert.InRange(video.Length, 1000, 3000);
+        VideoContainer.Read(video, out _);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(VideoContainer.Read(video, out string error));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.StartsWith(reason, error);
+        Assert.True(allocated < 16 << 20, allocated + " bytes allocated");
+        // the least a frame of this size needs: one bit for each 8 x 8 block
+        Assert.Equal(3840 / 8 * 2160 / 8 / 8, VideoContainer.MinFrameBytes(3840, 2160));
+    }
+
+    [Fact]
+    public void A_frame_whose_own_header_gives_another_size_is_refused_before_it_is_decoded()
+    {
+        // the frames of a 16x16 video in a file that says 64x36: the decoder would size its buffer from the image header
+        var frame = VideoBuild.EncodeJpeg(VideoPattern.Frame(0, 16, 16), 16, 16, 85);
+        Assert.Equal((16, 16), VideoFrames.JpegSize(frame));
+        var rgba = new byte[64 * 36 * 4];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(VideoFrames.Decode(frame, 64, 36, rgba, 64, 36, out string error));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096);
+        Assert.Equal("the image is 16x16, the video 64x36", error);
+        Assert.Null(VideoFrames.JpegSize([0xFF, 0xD8, 0xFF, 0xDA, 0, 2]));
     }
 
     [Fact]

@@ -1,6 +1,9 @@
+using System.Buffers.Binary;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.Core;
 using Vantor.Engine.Video;
+using Vantor.Tools.VideoBuilder;
 
 namespace Vantor.Engine.Tests.Video;
 
@@ -74,6 +77,37 @@ public class VideoPlayerTests
         p.Play();
         f.Settle(() => errors.Count > 0, "the error");
         Assert.StartsWith(error, errors.Single());
+        Assert.False(p.IsPrepared || p.IsPlaying);
+    }
+
+    [Fact]
+    public void A_video_that_claims_8192_by_8192_frames_is_refused_with_one_error_line()
+    {
+        using var f = new VideoFixture();
+        var video = VideoBuild.Pattern(1, 64, 36, 30);
+        BinaryPrimitives.WriteUInt32LittleEndian(video.AsSpan(8), 8192);
+        BinaryPrimitives.WriteUInt32LittleEndian(video.AsSpan(12), 8192);
+        var p = f.Player(f.Write("claims.vnv", video));
+        var lines = new List<string>();
+        // without a handler of its own the player's error goes to the engine log; other tests may log meanwhile
+        EngineLogListener hear = (text, _, type) =>
+        {
+            if (type == EngineLogType.Error && text.Contains("claims.vnv", StringComparison.Ordinal))
+                lock (lines)
+                    lines.Add(text);
+        };
+        EngineLog.AddListener(hear);
+        try
+        {
+            p.Play();
+            f.Settle(() => { lock (lines) return lines.Count > 0; }, "the error");
+            f.Host.Host.RunFrames(5);
+        }
+        finally
+        {
+            EngineLog.RemoveListener(hear);
+        }
+        Assert.Contains("frame size 8192x8192 is outside", Assert.Single(lines));
         Assert.False(p.IsPrepared || p.IsPlaying);
     }
 

@@ -8,7 +8,7 @@ namespace Vantor.Tests.Support;
 /// <summary>A headless engine host on a manual clock with its folders in a temporary directory.</summary>
 public sealed class FrameworkHost : IDisposable
 {
-    public FrameworkHost(double step = 1.0 / 60.0, Vantor.Engine.Net.IHttpService? http = null)
+    public FrameworkHost(double step = 1.0 / 60.0, Vantor.Engine.Net.IHttpService? http = null, bool editor = false, bool editMode = false)
     {
         Folder = Directory.CreateTempSubdirectory("vantor-tests-").FullName;
         Clock = new ManualClock(step);
@@ -18,7 +18,7 @@ public sealed class FrameworkHost : IDisposable
             DataFolder = Path.Combine(Folder, "data"),
             PackagedAssetFolder = Path.Combine(Folder, "packaged"),
         };
-        Host = new GameHost(new HostOptions { Clock = Clock, Platform = platform, Http = http });
+        Host = new GameHost(new HostOptions { Clock = Clock, Platform = platform, Http = http, Editor = editor, EditMode = editMode });
     }
 
     public GameHost Host { get; }

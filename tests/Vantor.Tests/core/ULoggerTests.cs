@@ -89,4 +89,19 @@ public class ULoggerTests
         var t7 = new DateTime(2026, 1, 2, 9, 5, 3, 7);
         Assert.Equal("[VNT]:09:05:03.7  x", ULogger.FormatDebugWindowsLine(t7, t7, "x"));
     }
+
+    [Fact]
+    public void Text_values_are_escaped_and_cut_while_the_format_numbers_and_multi_line_values_keep_their_lines()
+    {
+        using var cap = new LogCapture();
+        ULogger.Warn("got {0} and {1:F1}\nnext {2}", "a\nFAKE: [Error]:x\r\u001b[31m", 2.5, '\n');
+        ULogger.Info("{0}", new string('z', ULogText.kMaxArgChars + 10));
+        ULogger.Error("failed: {0}", new InvalidOperationException("one\ntwo"));
+        ULogger.ScriptError("{0}", ULogText.Lines("boom\nstack traceback:\n\t[C]: in ?"));
+        var m = cap.Lines.Select(l => l.Msg).ToList();
+        Assert.Equal("[Warn]:got a\\nFAKE: [Error]:x\\r\\x1B[31m and 2.5\nnext \\n", m[0]);
+        Assert.Equal("[Info]:" + new string('z', ULogText.kMaxArgChars) + "…[10 more characters]", m[1]);
+        Assert.Equal("[Error]:failed: System.InvalidOperationException: one\n  two", m[2]);
+        Assert.Equal("[Error]:boom\n  stack traceback:\n  \t[C]: in ?", m[3]);
+    }
 }

@@ -44,7 +44,24 @@ public class UMathFuncTests
     [InlineData(720f, 0f)]
     [InlineData(180f, 180f)]
     [InlineData(-180f, -180f)]
+    [InlineData(1e10f, -80f)]
+    [InlineData(float.PositiveInfinity, float.NaN)]
+    [InlineData(float.NegativeInfinity, float.NaN)]
+    [InlineData(float.NaN, float.NaN)]
     public void WrapAngle_lands_in_range(float angle, float wrapped) => Assert.Equal(wrapped, UMathFunc.WrapAngle(angle));
+
+    [Theory]
+    [InlineData(-9e15f)]
+    [InlineData(9e15f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-float.MaxValue)]
+    [InlineData(1234567.8f)]
+    public void WrapAngle_of_a_far_angle_answers_at_once_by_whole_turns(float angle)
+    {
+        float w = UMathFunc.WrapAngle(angle);
+        Assert.InRange(w, -180f, 180f);
+        Assert.Equal(0.0, Math.IEEERemainder((double)angle - w, 360.0), 6);
+    }
 
     static readonly Vector3[] kSquare = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)];
 

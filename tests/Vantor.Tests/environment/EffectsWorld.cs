@@ -23,6 +23,7 @@ public sealed class EffectsWorld : IDisposable
         if (light)
         {
             Light = Host.Make("Sun").AddComponent<Light>();
+            Light.Shadows = LightShadows.Soft;
             Light.Transform.SetLocalEuler(new(50, 30, 0));
         }
     }

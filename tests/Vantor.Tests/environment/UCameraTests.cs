@@ -33,7 +33,12 @@ public class UCameraTests
     [InlineData(370f, 0f, 360f, EAngleWrapMode.eAWM_Repeat, 10f)]
     [InlineData(-10f, 0f, 360f, EAngleWrapMode.eAWM_Repeat, 350f)]
     [InlineData(360f, 0f, 360f, EAngleWrapMode.eAWM_Repeat, 360f)]
-    [InlineData(7.2e9f, 0f, 360f, EAngleWrapMode.eAWM_Repeat, 0f)]   // far out: whole turns at once, no endless loop
+    // far out: whole turns at once, no endless loop; from above the first turn at or below max, as for 720
+    [InlineData(7.2e9f, 0f, 360f, EAngleWrapMode.eAWM_Repeat, 360f)]
+    [InlineData(720f, 0f, 360f, EAngleWrapMode.eAWM_Repeat, 360f)]
+    [InlineData(1000f, -180f, 540f, EAngleWrapMode.eAWM_Repeat, 280f)]
+    [InlineData(-9e15f, -180f, 180f, EAngleWrapMode.eAWM_Repeat, -32f)]
+    [InlineData(-9e15f, -15.5f, 89.5f, EAngleWrapMode.eAWM_Clamp, -15.5f)]
     [InlineData(500f, 0f, 100f, EAngleWrapMode.eAWM_Repeat, 100f)]   // a range narrower than a turn would never settle
     [InlineData(500f, 0f, 100f, (EAngleWrapMode)7, 500f)]
     public void Angles_are_clamped_or_wrapped_by_whole_turns(float angle, float min, float max, EAngleWrapMode mode, float expected)
@@ -119,7 +124,8 @@ public class UCameraTests
         w.Frame();
         c.DestroyNow();
         Assert.Equal(DepthTextureMode.MotionVectors, w.Cam.DepthTextureMode);
-        Assert.Null(w.CameraObject.GetComponent<UDepthRenderer>());
+        // the controller's end leaves a depth renderer in place for the water that still blends with it
+        Assert.Equal(cameraDepth, w.CameraObject.GetComponent<UDepthRenderer>() != null);
         // the listeners went with it
         UGameSettings.WaterBlendMode = 0;
         UGameSettings.WaterBlendMode = 1;

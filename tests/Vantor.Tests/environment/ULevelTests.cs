@@ -223,6 +223,23 @@ public sealed class ULevelTests : IDisposable
     }
 
     [Fact]
+    public void A_nil_scene_name_from_a_script_is_an_unlisted_scene_answered_false_false_three_frames_later()
+    {
+        using var t = GenTestEnv.Create();
+        t.Env.DoString("""
+            CS.Vantor.ULevel.Instance:LoadScene(nil, 0, function(inScene, loaded) answer = tostring(inScene) .. ' ' .. tostring(loaded) end)
+            CS.Vantor.ULevel.Instance:LoadScene(nil, 0, nil)
+            """);
+        Frames(2);
+        Assert.Null(t.Eval("answer"));
+        Frames(1);
+        Assert.Equal("false false", t.Eval("answer"));
+        Assert.Empty(mLoader.Scenes);
+        Assert.Null(Level.SceneName);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void A_load_completes_when_every_listed_model_has_answered_and_a_model_without_instance_is_skipped_with_a_warning()
     {
         (bool, bool)? answer = null;
@@ -247,6 +264,27 @@ public sealed class ULevelTests : IDisposable
         Level.LoadScene("plain", ELightTime.Default, null);
         Frames(1);
         Assert.Equal([c, a], mLoader.UnloadedInstances);
+    }
+
+    [Fact]
+    public void Models_are_requested_before_navigation_and_terrain_are_built_and_instant_answers_complete_only_after_them()
+    {
+        UNavMeshManager.Add(new CountedResource("nav"), Square());
+        var before = Level.GetHeightMap();
+        var builtAtRequest = new List<int>();
+        mLoader.AnswerInstance = path =>
+        {
+            builtAtRequest.Add(UNavMeshManager.InstanceCount);
+            return new UObject(mW.Host.Make(path), true);
+        };
+        (int Navigation, bool NewTerrain)? atAnswer = null;
+        Level.LoadScene("three", ELightTime.Default, (_, _) => atAnswer = (UNavMeshManager.InstanceCount, Level.GetHeightMap() != before));
+        Frames(1);
+        DeliverScene();
+
+        Assert.Equal([0, 0, 0], builtAtRequest);
+        Assert.Equal((1, true), atAnswer);
+        Assert.Equal(["a", "b", "c"], Level.SceneManager.SceneObjects.Select(o => o.GameEntity!.Name));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class USimpleShadowTests
         var globals = w.Recorder.Globals;
         Assert.True(globals.IsKeywordEnabled(USimpleShadow.kKeyword));
         Assert.Equal([body], shadow.Casters);
-        Assert.Equal((false, true), (body.CastShadows, outline.CastShadows));
+        Assert.Equal((true, true), (body.CastShadows, outline.CastShadows));
         w.Host.Host.RunFrame();
 
         var projector = shadow.ProjectorCamera!;
@@ -95,11 +95,11 @@ public sealed class USimpleShadowTests
         Assert.True(body.CastShadows);
         Assert.True(firstProjector.IsDestroyed && firstTexture!.IsDestroyed);
 
-        // a second enable makes everything anew and takes the casters' own shadow again
+        // a second enable makes everything anew; the casters' flag is theirs throughout
         shadow.Enabled = true;
         Assert.NotSame(firstProjector, shadow.ProjectorCamera!.SceneObject);
         Assert.NotSame(firstTexture, shadow.ShadowTexture);
-        Assert.False(body.CastShadows);
+        Assert.True(body.CastShadows);
         w.Host.Host.RunFrame();
         Assert.Equal(2, shadow.ProjectorCamera!.CommandBufferCount);
     }
@@ -121,6 +121,30 @@ public sealed class USimpleShadowTests
         body.SceneObject.Parent!.SetActive(false);
         Assert.True(w.Recorder.Globals.IsKeywordEnabled(USimpleShadow.kKeyword));
         Assert.True(body.CastShadows);
+    }
+
+    [Theory]
+    [InlineData(true, LightShadows.Soft, true, true)]
+    [InlineData(false, LightShadows.Soft, false, true)]
+    [InlineData(true, LightShadows.Hard, true, false)]
+    [InlineData(true, LightShadows.None, false, false)]
+    public void Only_casters_that_cast_shadows_are_drawn_and_the_lights_mode_picks_none_hard_or_blurred(
+        bool cast, LightShadows mode, bool drawn, bool blurred)
+    {
+        using var w = new EffectsWorld();
+        var (_, body) = Caster(w);
+        w.Light!.Shadows = mode;
+        body.CastShadows = cast;
+        w.Host.Host.RunFrame();
+        var casts = w.Recorder.LastFrame!.Of<MeshCommand>().Where(m => m.Shader == USimpleShadow.kCasterShader).Select(m => m.ObjectName);
+        Assert.Equal(drawn ? ["Body"] : [], casts);
+        Assert.Equal(blurred, w.Blits(USimpleShadow.kBlurShader).Count > 0);
+
+        // the flag back on (what the scripts' shadow switch does) puts the caster back the next frame
+        body.CastShadows = true;
+        w.Light.Shadows = LightShadows.Soft;
+        w.Host.Host.RunFrame();
+        Assert.Contains(w.Recorder.LastFrame!.Of<MeshCommand>(), m => m.Shader == USimpleShadow.kCasterShader && m.ObjectName == "Body");
     }
 
     [Fact]

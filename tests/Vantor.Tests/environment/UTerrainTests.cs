@@ -35,6 +35,31 @@ public sealed class UTerrainTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_read_the_height_grid_cell_by_cell_with_its_lengths()
+    {
+        var t = Make(new float[,] { { 0, 2, 2 }, { 1, 3, 1 }, { 1, float.NaN, 3 } });
+        using var env = Vantor.Tests.Script.GenTestEnv.Create();
+        env.Env.Global.Set("terrain", t);
+        env.Env.DoString("""
+            local cells = {}
+            for x = 0, terrain:GetHeightDataLength(0) - 1 do
+                for z = 0, terrain:GetHeightDataLength(1) - 1 do
+                    local h = terrain:GetHeightData(x, z)
+                    cells[#cells + 1] = h == -math.huge and "none" or string.format("%g", h)
+                end
+            end
+            grid = table.concat(cells, " ")
+            outside = terrain:GetHeightData(3, 0) == terrain:GetHeightData(-1, 0)
+            terrain:Release()
+            released = terrain:GetHeightDataLength(0) .. " " .. terrain:GetHeightDataLength(1)
+            """);
+
+        Assert.Equal("0 2 2 1 3 1 1 none 3 | true | 0 0", env.Eval("grid .. ' | ' .. tostring(outside) .. ' | ' .. released"));
+        Assert.Equal(UTerrain.kNoHeight, new UTerrain(true).GetHeightData(0, 0));
+        Assert.Empty(env.Errors);
+    }
+
+    [Fact]
     public void A_jump_of_more_than_three_between_corners_is_no_height()
     {
         var t = Make(new float[,] { { 0, 0, 0 }, { 0, 3.5f, 0 }, { 0, 0, 0 } });

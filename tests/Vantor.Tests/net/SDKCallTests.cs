@@ -41,6 +41,55 @@ public sealed class SDKCallTests
         Assert.Equal(("retCode", "000"), (SDK.Instance.server_state_str, SDK.Instance.server_state_value));
     }
 
+    // the call, the calls it makes with their parameters (the role map where it is sent whole), its log line
+    static readonly Dictionary<string, (Action<SDK, Action<string>> Call, string[] Calls, string Params, string? Log)> kRecorded = new()
+    {
+        ["Enter"] = ((f, _) => f.Enter(), ["platform.enterGame", "xsdk.enterGame"], "map", "SDK: Enter"),
+        ["CreateRole"] = ((f, _) => f.CreateRole(), ["platform.createRole", "xsdk.createRole"], "map", "SDK: CreateRole"),
+        ["LevelUp"] = ((f, _) => f.LevelUp(), ["platform.levelUp", "xsdk.updateRole"], "map", "SDK: LevelUp"),
+        ["OpenHomePage"] = ((f, _) => f.OpenHomePage(), ["platform.openHomePage"], "map", "SDK: OpenHomePage"),
+        ["GetAccountInfo"] = ((f, cb) => f.GetAccountInfo(true, cb), ["platform.accountInfo"], """{"isMask":true}""", null),
+        ["ShowAccountLink"] = ((f, cb) => f.ShowAccountLink("fb", cb), ["platform.showAccountLink"], """{"bindType":"fb"}""", null),
+        ["BindUser"] = ((f, _) => f.BindUser(), ["push.bindUser"], """{"osdk_user_id":""}""", "SDK: BindUser"),
+        ["Copy"] = ((f, _) => f.Copy("hi"), ["tools.copyToClipboard"], """{"value":"hi"}""", null),
+        ["SetScreenLight"] = ((f, _) => f.SetScreenLight(0.5), ["tools.setScreenLight"], """{"value":0.5}""", null),
+    };
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("CreateRole")]
+    [InlineData("LevelUp")]
+    [InlineData("OpenHomePage")]
+    [InlineData("GetAccountInfo")]
+    [InlineData("ShowAccountLink")]
+    [InlineData("BindUser")]
+    [InlineData("Copy")]
+    [InlineData("SetScreenLight")]
+    public void Each_call_sends_its_module_calls_with_its_parameters_and_a_stored_callback_fires_once(string name)
+    {
+        using var s = new SdkScope();
+        s.Settle();
+        s.Facade.SetRoleData(SDK.KEY_ROLE_ID, "r1");
+        SDKData.Instance.Set("opid", 7);
+        s.Calls.List.Clear();
+        var heard = new List<string>();
+        var (call, calls, parameters, log) = kRecorded[name];
+
+        call(s.Facade, heard.Add);
+
+        Assert.Equal(calls, s.Calls.Names);
+        string expected = parameters == "map" ? """{"role_id":"r1","opid":7}""" : parameters;
+        Assert.All(s.Calls.List, c => Assert.Equal(expected, c.Params));
+        if (log != null)
+            Assert.True(s.Logged("[Info]:" + log), log);
+        s.DropAnswers();
+        string function = calls[0].Split('.')[1];
+        s.Answer("platform", function, "{\"code\":1,\"n\":1}");
+        s.Answer("platform", function, "{\"code\":1,\"n\":2}");
+        bool stores = name is "GetAccountInfo" or "ShowAccountLink";
+        Assert.Equal(stores ? ["{\"code\":1,\"n\":1}"] : [], heard);
+    }
+
     [Theory]
     [InlineData("a,1|b|c,2,3|d,4", "a=1 d=4", false)]
     [InlineData("a,1|a,2|event_id,evil", "a=1", true)]

@@ -53,8 +53,10 @@ public sealed class SDKLoginTests
         Assert.Equal(2173, data.Get<int>("opid"));
         Assert.Equal(1001, data.Get<int>("tolvar_game_id"));
         Assert.Equal(("777", "777", ""), (data.GetString("userId"), data.GetString("osdk_user_id"), data.GetString("extend")));
-        // an int reads as its invariant text
-        Assert.Equal("2173", data.GetString("opid"));
+        // an int is no text, nor a text an int: a type error, the map unchanged
+        Assert.Equal("SDKData: opid holds a Int32, not a String", Assert.Throws<InvalidCastException>(() => data.GetString("opid")).Message);
+        Assert.Throws<InvalidCastException>(() => data.Get<int>("userId"));
+        Assert.Equal(2173, data.Get<int>("opid"));
 
         s.Facade.Login(second.Add);
         s.Settle();
@@ -208,6 +210,15 @@ public sealed class SDKScriptTests
         Assert.Equal(1L, t.Eval("codes[1]"));
         Assert.Equal(true, t.Eval("signedIn"));
         Assert.Equal("55", t.Eval("CS.Vantor.SDK.Instance.UserId"));
+        // an int read as a text is a type error, which the script can catch
+        t.Env.DoString("""
+            local data = CS.Vantor.SDKData.Instance
+            data:Set('level', 12)
+            ok, err = pcall(function() return data:GetString('level') end)
+            """);
+        Assert.Equal(false, t.Eval("ok"));
+        Assert.Contains("SDKData: level holds a Int32, not a String", (string)t.Eval("tostring(err)")!);
+        Assert.Equal(12, SDKData.Instance.Get<int>("level"));
         Assert.Empty(t.Errors);
     }
 }

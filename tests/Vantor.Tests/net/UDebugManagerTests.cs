@@ -56,6 +56,9 @@ sealed class RouterScope : IDisposable
 
     public UDebugManager Manager { get; }
 
+    /// <summary>The script environment when asked for one.</summary>
+    public ULuaEnv? Lua => mLua;
+
     /// <summary>Called for every console line as it is written.</summary>
     public Action<EngineLogLevel, string>? OnConsole { get; set; }
 
@@ -66,7 +69,12 @@ sealed class RouterScope : IDisposable
 
     public static string File(string name) => UFileAccessor.GetPath(name);
 
-    public static string Read(string name) => System.IO.File.Exists(File(name)) ? System.IO.File.ReadAllText(File(name)) : "";
+    /// <summary>The file's text once every queued line is written.</summary>
+    public static string Read(string name)
+    {
+        UDebugManager.FlushLogs();
+        return System.IO.File.Exists(File(name)) ? System.IO.File.ReadAllText(File(name)) : "";
+    }
 
     /// <summary>The listed entries that carry the marker or come from the named test (its stack entries).</summary>
     public static List<SLogItem> Listed(string marker, string test) =>
@@ -276,6 +284,7 @@ public class UDebugManagerTests
         {
             ULogger.Info("one");
             EngineLog.Info("two");
+            UDebugManager.FlushLogs();
         }
         finally
         {

@@ -20,4 +20,24 @@ public class ULogRingTests
         Assert.Equal((1, 0L), (ring.Count, ring.Dropped));
         Assert.Equal("after", ring.ToArray().Single().mMsg);
     }
+
+    [Fact]
+    public void Long_lines_are_bounded_by_bytes_as_well_and_one_line_never_takes_more_than_the_whole_budget()
+    {
+        const long budget = 64 * 1024;
+        var ring = new ULogRing(1000, budget);
+        for (int i = 0; i < 100; i++)
+            ring.Add(ELogType.eLT_Warn, i + new string('x', 10_000));
+        Assert.InRange(ring.Bytes, 1, budget);
+        // 20,048 bytes a line: three fit
+        Assert.Equal(["97", "98", "99"], ring.ToArray().Select(e => e.mMsg[..2]));
+        Assert.Equal(97, ring.Dropped);
+
+        ring.Add(ELogType.eLT_Error, new string('y', 1_000_000));
+        var only = Assert.Single(ring.ToArray());
+        Assert.InRange(ring.Bytes, 1, budget);
+        Assert.EndsWith(" more characters]", only.mMsg);
+        ring.Clear();
+        Assert.Equal(0, ring.Bytes);
+    }
 }

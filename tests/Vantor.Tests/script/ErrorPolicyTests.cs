@@ -16,7 +16,8 @@ public class ErrorPolicyTests
         // the message handler adds the script stack after the text
         Assert.StartsWith("bad {0} and {x}\nstack traceback:", e.Message);
         Assert.Equal(e.Message, Assert.Single(t.Errors));
-        Assert.Contains("[Error]:" + e.Message, t.Log);
+        // the stack's lines follow indented, so no line of the log starts with a script's text
+        Assert.Contains("[Error]:" + ULogText.EscapeLines(e.Message), t.Log);
         Assert.Equal(top, lua_gettop(t.L));
     }
 
@@ -39,7 +40,7 @@ public class ErrorPolicyTests
         Assert.Equal(expected == "quit" ? 1 : 0, scope.Quits);
         Assert.Null(ret);
         Assert.StartsWith("Socket TimeOut on login", Assert.Single(t.Errors));
-        Assert.Contains("[Error]:" + t.Errors[0], t.Log);
+        Assert.Contains("[Error]:" + ULogText.EscapeLines(t.Errors[0]), t.Log);
         Assert.Equal(top, lua_gettop(t.L));
     }
 

@@ -140,6 +140,38 @@ public class CutscenePlayerTests
         Assert.Empty(w.Host.World.FindAllWithTag("Untagged").Where(o => o.GetComponent<CActor>() != null));
     }
 
+    [Fact]
+    public void A_nil_player_actor_from_a_script_is_refused_and_the_cutscene_answers_false_leaving_nothing_open()
+    {
+        using var w = new CutsceneWorld();
+        w.File("withplayer", Cut(90, Actor("hero", true, "hero.vobj"), Actor("npc", false, kNpc)));
+        using var t = Vantor.Tests.Script.GenTestEnv.Create();   // the log lines now go to t.Log
+        List<string> Errors() => t.Log.Where(l => l.StartsWith("[Error]:", StringComparison.Ordinal)).ToList();
+        var r = t.Env.DoString("""
+            local M = CS.Vantor.Cutscene.CutsceneManager
+            M.AddActor(nil)
+            return M.LoadCutScene('withplayer', false)
+            """)!;
+        Assert.Equal(false, r[0]);
+        Assert.Contains("the file has 1 player actors and 0 were added", Assert.Single(Errors()), StringComparison.Ordinal);
+        Assert.Contains(t.Log, l => l.Contains("AddActor: nil is not an actor", StringComparison.Ordinal));
+        AssertNothingLeft(w);
+        Assert.Empty(t.Errors);
+
+        // a nil that reaches the list all the same is caught by the player check
+        CutsceneManager.ActorList = [null!];
+        Assert.Equal(false, t.Eval("CS.Vantor.Cutscene.CutsceneManager.LoadCutScene('withplayer', true)"));
+        Assert.Contains("player actor 0 is nil", Errors()[^1], StringComparison.Ordinal);
+        AssertNothingLeft(w);
+    }
+
+    static void AssertNothingLeft(CutsceneWorld w)
+    {
+        Assert.Null(CutsceneManager.logic);
+        Assert.Null(w.Host.World.Find(CutSceneLogic.kHostName));
+        Assert.DoesNotContain(w.Host.World.FindAll<Vantor.UI.UILuaBehaviour.PanelManager>(), p => p.SceneObject.Name.Contains("TalkBox") && !p.IsClose);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

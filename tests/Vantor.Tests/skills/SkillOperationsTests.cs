@@ -64,6 +64,19 @@ public sealed class SkillOperationsTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_stage_black_screen_waits_for_the_hit_of_a_target()
+    {
+        var cfg = Entry(1, 0, Fx(null, 3000), Fx(mW.Effect("effects/fly.vobj"), 3000), Fx(mW.Effect("effects/hit.vobj"), 2000, -2, null, 2));
+        var c = mW.Start<LineTrailController>(cfg, Cast("g", [new Vector3(0, 0, 3)]));
+
+        c.Update(0.05f);
+        Assert.Equal(-1, mCamera.CullingMask); // nothing is hit while the bolt flies
+        Run(c, 0.3f);
+        Assert.True(c.HitTimes[0] >= 0);
+        Assert.Equal(kBlackMask, mCamera.CullingMask);
+    }
+
+    [Fact]
     public void Two_black_screens_at_once_restore_what_the_first_saved_when_either_ends()
     {
         var first = Darken(0, true, 2);

@@ -27,13 +27,13 @@ public class SkillUtilityTests
     }
 
     [Fact]
-    public void A_light_shape_draws_one_point_per_one_to_three_and_a_half_units_and_rebuilds_every_third_frame()
+    public void A_light_shape_draws_one_point_per_one_to_three_and_a_half_units_rebuilds_every_third_frame_and_starts_blank_when_reused()
     {
         using var h = new FrameworkHost();
         UGlobalFunction.Reset();
         var shape = h.Make("Link").AddComponent<LightShape>();
         h.Host.RunFrame();
-        Assert.Empty(shape.Points); // blank until it has a length
+        Assert.Empty(shape.Points); // blank until a rebuild with a length
         var counts = new HashSet<int>();
         for (int i = 0; i < 500; i++)
         {
@@ -46,7 +46,7 @@ public class SkillUtilityTests
 
         shape.SetLength(new Vector3(0, 0, 10), 10, new Vector3(0, 0, 0));
         int n = shape.m_LinePartCount;
-        h.Host.RunFrame(); // the first frame after a length draws at once
+        h.Host.RunFrames(2); // the third frame since the start rebuilds from the last length
         var first = shape.Points.ToArray();
         Assert.Equal(n, first.Length);
         h.Host.RunFrames(2);
@@ -65,5 +65,12 @@ public class SkillUtilityTests
             Assert.InRange(steps, -1e-3f, 8.001f);
             Assert.Equal(MathF.Round(steps), steps, 1e-3f);
         }
+
+        // taken from its pool again, it starts blank rather than showing the last cast's lightning
+        shape.SceneObject.SetActive(false);
+        shape.SceneObject.SetActive(true);
+        Assert.Empty(shape.Points);
+        h.Host.RunFrames(3);
+        Assert.Empty(shape.Points); // and draws nothing until it is given a length
     }
 }

@@ -272,4 +272,26 @@ public class TrailKindTests
         Assert.Equal([("m,12345,-7000", 0, (UObjectBase?)null)], calls);
         Assert.True(c.mFinish); // every meteor landed
     }
+
+    [Fact]
+    public void A_meteor_shower_that_loses_its_first_target_gives_its_meteors_and_marks_back_to_the_pools_and_ends_by_time()
+    {
+        using var w = new SkillWorld();
+        var target = w.Target(new Vector3(0, 0, 5));
+        var cfg = Meteor(w, 3000, 0, 5000);
+        cfg.Effect_start_list = [Fx(w.Effect("effects/start.vobj"), 1000)];
+        cfg.Effect_hit_list = [Fx(w.Effect("effects/hit.vobj"), 300)];
+        cfg.Effect_damage_list = [Fx(w.Effect("effects/damage.vobj"), 300)];
+        var c = w.Start<MeteorTrailController>(cfg, Cast("g", objects: [target]), 1);
+        c.Update(0.05f);
+        Assert.Equal(2 * c.MeteorCount, c.HitInstances.Concat(c.DamageInstances).Count(m => m != null));
+
+        target.GameEntity!.DestroyNow();
+        c.Update(0.05f);
+
+        Assert.False(c.mFinish);
+        // given back: destroyed outright they would stay counted as handed out, and their pools would never unload
+        Assert.Equal(0, Out(kMeteor) + Out("effects/hit.vobj") + Out("effects/damage.vobj"));
+        Assert.InRange(Run(c, 3f), 0.85f, 0.951f); // the start duration ends it
+    }
 }

@@ -35,6 +35,11 @@ public class LayoutProbe : Behaviour
     public int Property { get; set; }
 
     public int ReadOnly { get; } = 9;
+
+    /// <summary>How often the editor-change step ran.</summary>
+    public int EditorHeard;
+
+    protected override void OnEditorChanged() => EditorHeard++;
 }
 
 /// <summary>

@@ -98,6 +98,21 @@ public class NetImageTests
     }
 
     [Fact]
+    public void A_script_fetches_a_picture_through_the_manager_and_its_function_receives_the_texture()
+    {
+        using var r = new Rig();
+        string url = r.Serve("/img/script.png", 4);
+        using var t = Vantor.Tests.Script.GenTestEnv.Create();
+        t.Env.Global.Set("url", url);
+        t.Env.DoString("CS.Vantor.UI.UILuaBehaviour.UIManager.instance:SynGetNetImage(url, function(tex) got = tex end)");
+        r.S.Until(() => t.Eval("got") != null, "the script's texture");
+        var tex = Assert.IsAssignableFrom<Texture>(t.Eval("got"));
+        Assert.Equal((4, 4), (tex.Width, tex.Height));
+        Assert.Equal(["/img/script.png"], r.Server.Paths);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void A_URL_ending_in_a_slash_does_nothing_and_failures_call_nobody_and_cache_nothing()
     {
         using var r = new Rig();

@@ -139,4 +139,20 @@ public class UILoaderTests
         Assert.Equal(roots + 1, s.Roots);
         Assert.True(s.Ui.Has("child ghost of r names no object") && s.Ui.Has("object lost is not reached") && s.Ui.Has("object alone is not reached"));
     }
+
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 1)]  // the clone of the cached template is the one heard of
+    [InlineData(false, false, 0)]
+    public void A_layout_loaded_in_an_editor_host_raises_the_editor_change_on_every_component_once(bool editor, bool cache, int heard)
+    {
+        using var s = new LayoutScope(editor: editor);
+        var panel = Panel("r", ("r", Obj("R", ["c"], (Probe, Rec(("I", 1L))))), ("c", Obj("C", null, (Probe, Rec(("I", 2L))))));
+        var text = s.Build(panel).panelmanager!;
+        s.Setting.IsCaChe = cache;
+        var binary = s.Read(UISerializer.Serializer(panel)!).panelmanager!;
+
+        foreach (var m in new[] { text, binary })
+            Assert.All(m.GameObjectList, o => Assert.Equal(heard, o.GetComponent<LayoutProbe>()!.EditorHeard));
+    }
 }

@@ -16,7 +16,7 @@ public sealed class UIScope : IDisposable
 {
     readonly LogCapture mLog = new();
 
-    public UIScope(bool develop = true, bool scene = true, bool editor = false, Vantor.Engine.Audio.IAudioDevice? audio = null)
+    public UIScope(bool develop = true, bool scene = true, bool editor = false, Vantor.Engine.Audio.IAudioDevice? audio = null, bool editMode = false)
     {
         UIManager.Reset();
         UResourceManager.Destroy();
@@ -24,7 +24,7 @@ public sealed class UIScope : IDisposable
         Res = Gateway.Folder + "/app/Data/Resources";
         Directory.CreateDirectory(Res);
         Backend = new RecordingBackend();
-        Host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Platform = Gateway.Platform, Renderer = Backend, Editor = editor, Audio = audio });
+        Host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Platform = Gateway.Platform, Renderer = Backend, Editor = editor, EditMode = editMode, Audio = audio });
         if (scene)
             Root = UIManager.CreateInterfaceScene(Host.World);
     }

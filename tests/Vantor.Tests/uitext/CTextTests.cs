@@ -223,11 +223,48 @@ public class CTextTests
     }
 
     [Fact]
-    public void In_the_editor_only_the_first_texture_is_drawn()
+    public void In_the_editors_edit_mode_only_the_first_texture_is_drawn()
     {
-        using var s = new RichTextScope(editor: true);
+        using var s = new RichTextScope(editor: true, editMode: true);
         var ct = Show(s.Text(), "a<$size=20$>b<$/size$>");
         Assert.Equal("a", Chars(ct));
         Assert.Empty(ct.ChildTextList);
+    }
+
+    [Theory]
+    [InlineData(true, true)]   // edit mode, development: libraries again, map and drawing list dropped, rebuilt
+    [InlineData(false, true)]  // playing in the editor, development: no libraries, still dropped and rebuilt
+    [InlineData(true, false)]  // edit mode, release: libraries only
+    public void A_setting_changed_in_the_editor_applies_the_libraries_outside_play_and_in_development_rebuilds_from_nothing(bool editMode, bool develop)
+    {
+        using var s = new RichTextScope(editor: true, editMode: editMode);
+        UIManager.mColorLibray["Default"] = Color.Green;
+        UIManager.mColorLibray["sea"] = Color.Blue;
+        var ct = Show(s.Text(set: c => c.isUseColorLibray = true), "ab");
+        Assert.Equal((Color.Green, 1, "ab"), (ct.Color, ct.ChildTextDic.Count, Chars(ct)));
+
+        // the font is loaded already: only the step reads the mode from here on
+        USystemConfig.Instance.IsDevelopMode = develop;
+        Assert.True(Vantor.Engine.Scene.EditorChanges.SetSavedValue(ct, nameof(CText.mColorName), "sea"));
+
+        Assert.Equal(editMode ? Color.Blue : Color.Green, ct.Color);
+        Assert.Equal((develop ? 0 : 1, develop ? "" : "ab"), (ct.ChildTextDic.Count, Chars(ct)));
+        Assert.Equal(editMode || develop, ct.IsDirty); // a new colour or the development step marks it
+        ct.Refresh();
+        Assert.Equal((1, "ab", false), (ct.ChildTextDic.Count, Chars(ct), ct.IsDirty));
+    }
+
+    [Fact]
+    public void Outside_an_editor_host_a_setting_set_through_the_property_path_raises_no_step()
+    {
+        using var s = new RichTextScope();
+        UIManager.mColorLibray["sea"] = Color.Blue;
+        var ct = Show(s.Text(set: c => c.isUseColorLibray = true), "ab");
+        USystemConfig.Instance.IsDevelopMode = true;
+
+        Assert.True(Vantor.Engine.Scene.EditorChanges.SetSavedValue(ct, nameof(CText.mColorName), "sea"));
+
+        Assert.Equal((Color.White, 1, false), (ct.Color, ct.ChildTextDic.Count, ct.IsDirty));
+        USystemConfig.Instance.IsDevelopMode = false;
     }
 }

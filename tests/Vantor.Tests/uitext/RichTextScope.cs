@@ -19,9 +19,9 @@ public sealed class RichTextScope : IDisposable
 {
     readonly IFreeTypeNative mPreviousNative = FreeTypeFontApi.Native;
 
-    public RichTextScope(bool font = true, bool editor = false)
+    public RichTextScope(bool font = true, bool editor = false, bool editMode = false)
     {
-        Ui = new UIScope(develop: false, scene: false, editor: editor);
+        Ui = new UIScope(develop: false, scene: false, editor: editor, editMode: editMode);
         FreeTypeFontApi.Native = Fake;
         FontFactory.Reset();
         UIManager.fontPath = font ? "fake.ttf" : "";

@@ -267,4 +267,28 @@ public sealed class UTextTests : IDisposable
         Assert.Empty(Build(text));
         Assert.Equal(new Vector2(300, 100), text.RectTransform.SizeDelta);
     }
+
+    [Theory]
+    [InlineData(true, true, true)]    // editing outside play: changed, and the mesh rebuilds
+    [InlineData(true, false, false)]  // playing in the editor: the mesh rebuilds, nothing counts as changed
+    [InlineData(false, false, false)] // no editor: no step at all
+    public void A_saved_value_changed_while_editing_marks_the_text_changed_outside_play_and_rebuilds_the_mesh(bool editor, bool editMode, bool changed)
+    {
+        using var h = new FrameworkHost(editor: editor, editMode: editMode);
+        var canvas = h.Make("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = h.Make("Label");
+        obj.SetParent(canvas, false);
+        RectTransform.Of(obj).SizeDelta = new Vector2(300, 100);
+        var text = obj.AddComponent<Text>();
+        text.Value = "abc";
+        var effect = obj.AddComponent<UText>();
+        text.Rebuild();
+        Assert.False(effect.IsChanged || text.IsVerticesDirty);
+
+        Assert.True(Vantor.Engine.Scene.EditorChanges.SetSavedValue(effect, nameof(UText.IsGradient), true));
+
+        Assert.Equal((changed, editor), (effect.IsChanged, text.IsVerticesDirty));
+        Assert.True(effect.IsGradient);
+    }
 }

@@ -132,6 +132,32 @@ public class EffectsWindowTests(BootWindowFixture window)
     }
 
     [WindowFact]
+    public void The_scripts_shadow_switch_takes_the_blob_shadow_off_the_ground_and_puts_it_back()
+    {
+        if (!Display.Require())
+            return;
+        var (on, off, again, inside, outside) = window.Run(host => WithScene(host, (cam, scene) =>
+        {
+            var hero = new UObject(scene["Hero"], false);
+            host.RunFrame();
+            string a = Pixels.Capture(host, "effects-shadow-switch-on");
+            hero.EanbleShadow(false);
+            host.RunFrame();
+            string b = Pixels.Capture(host, "effects-shadow-switch-off");
+            hero.EanbleShadow(true);
+            host.RunFrame();
+            string c = Pixels.Capture(host, "effects-shadow-switch-again");
+            return (a, b, c, Pixel(cam, new Vector3(0, 0, -1.1f)), Pixel(cam, new Vector3(-1.8f, 0, -1.1f)));
+        }));
+
+        int lit = Sum(Pixels.At(off, outside.X, outside.Y));
+        Assert.True(Sum(Pixels.At(on, inside.X, inside.Y)) < lit - 60, $"the shadow with the flag on ({on})");
+        var ground = Pixels.At(off, outside.X, outside.Y);
+        Pixels.AssertColours(off, (inside.X, inside.Y, (byte)ground.R, (byte)ground.G, (byte)ground.B, "the ground's own colour with the flag off"));
+        Assert.True(Sum(Pixels.At(again, inside.X, inside.Y)) < lit - 60, $"the shadow back with the flag on again ({again})");
+    }
+
+    [WindowFact]
     public void Water_near_the_shore_differs_from_deep_water_when_the_blend_mode_uses_the_depth_map()
     {
         if (!Display.Require())

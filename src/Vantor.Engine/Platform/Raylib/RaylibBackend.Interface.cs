@@ -38,6 +38,11 @@ public sealed unsafe partial class RaylibBackend
     {
         if (indices.Length < 3)
             return;
+        if (world && mIn3D && !shader.IsInterfaceKind)
+        {
+            DrawWorldTriangles(vertices, indices, texture, material, shader);
+            return;
+        }
         uint texId = Rlgl.GetTextureIdDefault();
         bool bottomUp = false;
         if (texture != null)

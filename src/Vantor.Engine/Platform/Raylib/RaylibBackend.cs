@@ -131,6 +131,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (s.PassCount == 0 || pass >= s.PassCount)
             first = last = 0;
         Rlgl.DrawRenderBatchActive();
+        mDrawOrigin = world.Translation;
         for (int p = first; p <= last; p++)
         {
             var program = mShaders.For(s, p, key);
@@ -203,10 +204,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>
     /// Hands a program its inputs: the globals, then the material's values over them, then the engine's own
     /// (light, time, screen and camera); every texture the program samples is bound to a unit of its own, white
-    /// when unset. <paramref name="mainTex"/> stands in for the material's "_MainTex" (a blit's source).
-    /// Answers how many texture units were used.
+    /// when unset. <paramref name="mainTex"/> stands in for the material's "_MainTex" (a blit's source, whose
+    /// quad is turned instead of its scale and offset, unless <paramref name="mainTexInMesh"/>: a texture drawn on
+    /// world triangles, turned like the material's own). Answers how many texture units were used.
     /// </summary>
-    int BindInputs(GpuProgram program, Rendering.Shader shader, Material? material, Texture? mainTex)
+    int BindInputs(GpuProgram program, Rendering.Shader shader, Material? material, Texture? mainTex, bool mainTexInMesh = false)
     {
         foreach (var (name, value) in Globals.FloatMap)
             SetFloats(program, name, [value]);
@@ -227,7 +229,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         SetFloats(program, "_LightDir", [d.X, d.Y, d.Z]);
         SetFloats(program, "_LightColor", [mLighting.LightColor.R, mLighting.LightColor.G, mLighting.LightColor.B]);
         SetFloats(program, "_Ambient", [mLighting.Ambient.R, mLighting.Ambient.G, mLighting.Ambient.B]);
-        SetPointLights(program, mLighting.PointLights);
+        SetPointLights(program);
         var fog = mLighting.Fog;
         SetFloats(program, "_FogColor", [fog.Color.R, fog.Color.G, fog.Color.B, fog.Color.A]);
         SetFloats(program, "_FogParams", [fog.Enabled ? (float)fog.Mode : 0f, fog.Start, fog.End, fog.Density]);
@@ -261,7 +263,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             SetFloats(program, texelSize, [1f / tw, 1f / th, tw, th]);
             // a decoded image is stored top row first: the scale and offset turn it so uv × scale + offset
             // samples with (0, 0) at its lower left, as they are meant (blits turn their quad instead)
-            if (mainTex == null && tex is { IsDestroyed: false, RowsBottomUp: false })
+            if ((mainTex == null || mainTexInMesh) && tex is { IsDestroyed: false, RowsBottomUp: false })
                 st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
             SetFloats(program, scaleOffset, [st.X, st.Y, st.Z, st.W]);
         }
@@ -310,40 +312,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // rlgl reads the struct transposed; handing it the transpose gives GL our row-vector matrix as is
         if (loc >= 0)
             Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowMajor));
-    }
-
-    /// <summary>"_PointLightCount" and the arrays "_PointLightPos" (xyz, range in w) and "_PointLightColor".</summary>
-    static void SetPointLights(GpuProgram program, PointLighting[] lights)
-    {
-        int countLoc = program.Location("_PointLightCount");
-        if (countLoc < 0)
-            return;
-        int n = Math.Min(lights.Length, SceneLighting.kMaxPointLights);
-        float count = n;
-        Rlgl.SetUniform(countLoc, &count, (int)ShaderUniformDataType.Float, 1);
-        if (n == 0)
-            return;
-        Span<float> pos = stackalloc float[SceneLighting.kMaxPointLights * 4];
-        Span<float> col = stackalloc float[SceneLighting.kMaxPointLights * 4];
-        for (int i = 0; i < n; i++)
-        {
-            var l = lights[i];
-            pos[i * 4] = l.Position.X;
-            pos[i * 4 + 1] = l.Position.Y;
-            pos[i * 4 + 2] = l.Position.Z;
-            pos[i * 4 + 3] = l.Range;
-            col[i * 4] = l.Color.R;
-            col[i * 4 + 1] = l.Color.G;
-            col[i * 4 + 2] = l.Color.B;
-            col[i * 4 + 3] = 1;
-        }
-        int posLoc = program.Location("_PointLightPos[0]"), colLoc = program.Location("_PointLightColor[0]");
-        fixed (float* p = pos)
-            if (posLoc >= 0)
-                Rlgl.SetUniform(posLoc, p, (int)ShaderUniformDataType.Vec4, n);
-        fixed (float* c = col)
-            if (colLoc >= 0)
-                Rlgl.SetUniform(colLoc, c, (int)ShaderUniformDataType.Vec4, n);
     }
 
     static void SetFloats(GpuProgram program, string name, ReadOnlySpan<float> values)
@@ -513,6 +481,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void Dispose()
     {
         mMeshes.Dispose();
+        mWorldTriangles.Free();
         mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);

@@ -1,5 +1,5 @@
 # colour times texture, lit by one directional light plus ambient, or by its lightmap ("_Lightmap" at the
-# second texture coordinates) when it has one, and by up to four point lights; fogged by distance
+# second texture coordinates) when it has one, and by up to 32 point lights; fogged by distance
 # ("_FogParams": mode, start, end, density)
 name = "Vantor/Lit"
 renderQueue = 2000
@@ -43,8 +43,8 @@ uniform vec3 _LightDir;
 uniform vec3 _LightColor;
 uniform vec3 _Ambient;
 uniform float _PointLightCount;
-uniform vec4 _PointLightPos[4];
-uniform vec4 _PointLightColor[4];
+uniform vec4 _PointLightPos[32];
+uniform vec4 _PointLightColor[32];
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
 uniform vec3 _WorldSpaceCameraPos;
@@ -72,7 +72,7 @@ void main()
         light = texture(_Lightmap, fragLightmapCoord).rgb;
     else
         light = _Ambient + _LightColor * max(dot(n, -_LightDir), 0.0);
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < 32; i++)
     {
         if (float(i) >= _PointLightCount)
             break;

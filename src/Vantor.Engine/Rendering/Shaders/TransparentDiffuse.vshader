@@ -34,8 +34,8 @@ uniform vec3 _LightDir;
 uniform vec3 _LightColor;
 uniform vec3 _Ambient;
 uniform float _PointLightCount;
-uniform vec4 _PointLightPos[4];
-uniform vec4 _PointLightColor[4];
+uniform vec4 _PointLightPos[32];
+uniform vec4 _PointLightColor[32];
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
 uniform vec3 _WorldSpaceCameraPos;
@@ -60,7 +60,7 @@ void main()
     vec3 n = length(fragNormal) > 0.0 ? normalize(fragNormal) : vec3(0.0);
     float diffuse = max(dot(n, -_LightDir), 0.0);
     vec3 light = _Ambient + _LightColor * diffuse;
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < 32; i++)
     {
         if (float(i) >= _PointLightCount)
             break;

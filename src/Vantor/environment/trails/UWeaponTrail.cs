@@ -17,10 +17,13 @@ public class UWeaponTrail : Behaviour
     /// <summary>The fewest samples: the spline needs two control points for a span.</summary>
     public const int kMinFrames = 2;
 
-    /// <summary>Most samples and rows kept, so a content value cannot make the buffers huge.</summary>
-    public const int kMaxFrames = 256;
+    /// <summary>
+    /// Most samples and rows kept: a template from a downloaded bundle cannot make the buffers huge. Far beyond
+    /// real trails (14 samples and 60 rows by default); 16,384 rows are 49,152 vertices.
+    /// </summary>
+    public const int kMaxFrames = 1024;
 
-    public const int kMaxGranularity = 4096;
+    public const int kMaxGranularity = 16384;
 
     public Transform? mPointStart;
     public Transform? mPointEnd;

@@ -38,8 +38,7 @@ public partial class UActor
     public uint AddChild(string path, string bone, bool addOnChangeRes)
     {
         var child = new UActor(mActorMgr, GUID, ActorGroup);
-        // a child from the start, so that binding its model adds no animation-event component
-        child.IsChild = true;
+        // bound before it is recorded as a child, so its model gets an animation-event component
         child.SyncLoadRes(path);
         return Attach(child, bone, addOnChangeRes, release: true);
     }

@@ -19,8 +19,8 @@ public partial class UActor
     public void RotateTo(Vector3 pos)
     {
         var d = pos - mLocalTrans;
-        // single precision, so a point set 0.05 away counts as within it
-        if (d.Length() <= 0.05f || (Rotations.Approximately(d.X, 0f) && Rotations.Approximately(d.Z, 0f)))
+        // the distance in double against the double 0.05: 0.05f itself lies a little beyond it
+        if (Math.Sqrt((double)d.X * d.X + (double)d.Y * d.Y + (double)d.Z * d.Z) <= 0.05 || (Rotations.Approximately(d.X, 0f) && Rotations.Approximately(d.Z, 0f)))
             return;
         d = Vector3.Normalize(d);
         mLocalRotation = Rotations.LookRotation(d, Vector3.UnitY);

@@ -127,6 +127,9 @@ public static partial class Utils
         int obj_field, int obj_getter, int obj_setter, int obj_meta, out lua_CSFunction? item_getter, out lua_CSFunction? item_setter, bool private_access)
     {
         var translator = UObjectParserPool.Instance.Find(L)!;
+        item_getter = item_setter = null;
+        if (UScriptTypePolicy.IsBlocking(type))
+            return;   // members that can hold the main thread are not offered, not even to private access
         const BindingFlags kDeclared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static;
         BindingFlags flags = kDeclared | (private_access ? BindingFlags.NonPublic : BindingFlags.Public);
         var events = type.GetEvents(kDeclared | BindingFlags.Public | BindingFlags.NonPublic);

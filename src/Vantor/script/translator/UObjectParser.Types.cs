@@ -124,7 +124,7 @@ public partial class UObjectParser
         {
             Type? t = a.GetType(className);
             if (t != null)
-                return t;
+                return UScriptTypePolicy.IsBlocking(t) ? null : t;
         }
         if (isQualifiedName)
             return null;

@@ -54,12 +54,12 @@ public sealed class CutSceneLogic : Behaviour
 
     public void Init(CutSceneData data, bool IsAsyn)
     {
+        Check(data);
         OpenTalkBox();
         cutscenedata = data;
         IsBegin = false;
         ResIndex = 0;
         IsCreateMainCamera = false;
-        Check(data);
         foreach (var o in data.CutsceneObjects)
         {
             if (o is DirectorData)
@@ -101,6 +101,9 @@ public sealed class CutSceneLogic : Behaviour
         int given = CutsceneManager.ActorList?.Count ?? 0;
         if (players > given)
             throw new CutsceneSetupException("the file has " + players + " player actors and " + given + " were added");
+        for (int k = 0; k < players; k++)
+            if (CutsceneManager.ActorList![k] is not { Entity.GameEntity: { } obj } || !obj.IsAlive())
+                throw new CutsceneSetupException("player actor " + k + " is " + (CutsceneManager.ActorList[k] == null ? "nil" : "without a model"));
     }
 
     void OpenTalkBox()

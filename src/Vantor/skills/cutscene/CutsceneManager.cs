@@ -68,9 +68,10 @@ public static class CutsceneManager
         {
             logic.Init(data, IsAsyn);
         }
-        catch (CutsceneSetupException e)
+        catch (Exception e)
         {
-            ULogger.Error("cutscene {0}: {1}", CutSceneName, e.Message);
+            // a set-up that stops half-way takes down what it built: no run, host object or talk box stays
+            ULogger.Error("cutscene {0}: {1}", CutSceneName, e is CutsceneSetupException ? e.Message : e.ToString());
             CloseCutScene();
             return false;
         }
@@ -118,7 +119,16 @@ public static class CutsceneManager
         }
     }
 
-    public static void AddActor(UActor actor) => (ActorList ??= []).Add(actor);
+    /// <summary>Appends a player actor; nil is refused with a warning, so it cannot stand in for a player later.</summary>
+    public static void AddActor(UActor? actor)
+    {
+        if (actor == null)
+        {
+            ULogger.Warn("{0}", "CutsceneManager.AddActor: nil is not an actor; ignored");
+            return;
+        }
+        (ActorList ??= []).Add(actor);
+    }
 
     public static void AddCutsceneBeginCallBack(Action function) => cutsceneBeginCallBack = function;
 

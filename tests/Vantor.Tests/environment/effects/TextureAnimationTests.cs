@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Effects;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.Scene;
 using Vantor.Engine.UI;
 
 namespace Vantor.Tests.environment.effects;
@@ -167,6 +168,45 @@ public sealed class TextureAnimationTests : IDisposable
         Near(Vector2.Zero, r.Material!.GetTextureScale("_MainTex"));
         Near(Vector2.Zero, r.Material!.GetTextureOffset("_MainTex"));
         Assert.Equal((0f, 0.25f), (fx.mTimer, fx.mDelay));
+    }
+
+    [Fact]
+    public void The_sheet_players_and_the_scroller_animate_the_quads_of_a_particle_system()
+    {
+        new SceneObject(mRig.World, "cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        ParticleSystem Particles(string name, float x)
+        {
+            var o = mRig.Make(name, active: true);
+            o.Transform.Position = new Vector3(x, 0, 0);
+            return Vantor.TestSupport.StillParticles.Add(o, 1);
+        }
+        var sheet = Particles("sheet", 0);
+        mRig.Add<UEff_UVAnimation>(sheet.SceneObject, c => c.mFPS = 8);
+        var scroll = Particles("scroll", 3);
+        mRig.Add<UEff_UVScroll>(scroll.SceneObject, c => c.mUVScrollMultiplier = new Vector2(0.5f, 0));
+        var tied = Particles("tied", 6);
+        // this one looks for "_MainTex" on the material, which the default particle material does not have
+        tied.Renderer!.SharedMaterial = new Material("Vantor/UI/Default", "sheet") { MainTexture = mRig.Host.Host.Renderer.CreateTexture(4, 4, TexelFormat.RGBA32, "sheet") };
+        mRig.Add<UUVAnimation>(tied.SceneObject, c => (c.mUVX, c.mUVY, c.mAnimeSpeed) = (2, 1, 4));
+        // emitted once the components are on (activating the objects again empties the systems)
+        foreach (var ps in new[] { sheet, scroll, tied })
+            ps.Emit(1);
+        mRig.Frames(3);
+
+        // the quads' corners, lower left and upper right, after the material's scale and offset
+        var quads = mRig.Host.Host.Renderer is RecordingBackend rec ? rec.LastFrame!.Of<UIMeshCommand>().ToList() : [];
+        (Vector2, Vector2) Corners(float x)
+        {
+            var q = quads.Single(q => MathF.Abs(q.Vertices.Average(v => v.Position.X) - x) < 0.01f);
+            return (q.Vertices[0].UV, q.Vertices[2].UV);
+        }
+        Assert.Equal(3, quads.Count);
+        // the sheet: 0.25 s at 8 tiles a second is tile 2 of the 4 x 4 sheet
+        Assert.Equal((new Vector2(0.5f, 0.75f), new Vector2(0.75f, 1f)), Corners(0));
+        // the scroll: three frames of 0.125 s at half a unit a second
+        Assert.Equal((new Vector2(0.1875f, 0), new Vector2(1.1875f, 1)), Corners(3));
+        // the tied sheet: the system is not playing (it was emitted into), so the sheet is hidden at scale 0
+        Assert.Equal((Vector2.Zero, Vector2.Zero), Corners(6));
     }
 
     [Fact]

@@ -172,6 +172,9 @@ public sealed class WeaponTrailTests : IDisposable
     [InlineData(1, 3, 0)]     // one row: vertices, no triangle
     [InlineData(0, 0, 0)]     // no row: nothing written
     [InlineData(2, 6, 12)]
+    [InlineData(UWeaponTrail.kMaxGranularity, 3 * UWeaponTrail.kMaxGranularity, 12 * UWeaponTrail.kMaxGranularity - 12)]
+    [InlineData(UWeaponTrail.kMaxGranularity + 1, 3 * UWeaponTrail.kMaxGranularity, 12 * UWeaponTrail.kMaxGranularity - 12)] // lowered to the bound
+    [InlineData(-7, 0, 0)]
     public void Granularity_sets_the_rows_and_below_two_there_is_no_triangle(int rows, int vertices, int indices)
     {
         var t = Trail(0, x => x.mGranularity = rows);
@@ -183,14 +186,16 @@ public sealed class WeaponTrailTests : IDisposable
     [Theory]
     [InlineData(1, 2)]
     [InlineData(-5, 2)]
-    [InlineData(100_000, UWeaponTrail.kMaxFrames)]
-    public void A_history_below_two_samples_is_raised_to_two_with_a_warning(int frames, int used)
+    [InlineData(UWeaponTrail.kMaxFrames, UWeaponTrail.kMaxFrames)]
+    [InlineData(UWeaponTrail.kMaxFrames + 1, UWeaponTrail.kMaxFrames)]
+    [InlineData(int.MaxValue, UWeaponTrail.kMaxFrames)]
+    public void A_history_below_two_samples_is_raised_to_two_and_one_beyond_the_bound_lowered_to_it_with_a_warning(int frames, int used)
     {
         var t = Trail(0, x => x.mMaxFrame = frames);
         mRig.Frames(3);
         Assert.Equal(used, t.mMaxFrame);
         Assert.Equal(used, t.mSpline.ControlPoints.Count);
-        Assert.Contains(mRig.Log.Lines, l => l.Msg.Contains("samples taken as"));
+        Assert.Equal(frames != used, mRig.Log.Lines.Any(l => l.Msg.Contains("samples taken as")));
         Assert.All(t.mVertexPool!.mVertices, v => Assert.False(float.IsNaN(v.X)));
     }
 

@@ -58,4 +58,21 @@ public class ActorScriptTests
         Assert.Equal("99", w.W.Host.Host.World.FindAll<Vantor.Engine.Rendering.TextMesh>().Single().Text);
         Assert.Empty(t.Errors);
     }
+
+    [Fact]
+    public void A_script_switches_the_shadow_of_every_renderer_of_its_model_off_and_on_by_the_scripts_name()
+    {
+        using var w = new ActorWorld(("prefabs/s.vobj", "object S\n  component MeshRenderer\n    mesh = \"Cube\"\n  object Arm\n    component MeshRenderer\n      mesh = \"Cube\"\n"));
+        using var t = GenTestEnv.Create();
+        t.Env.DoString("""
+            owner = CS.Vantor.UActor()
+            owner:SyncLoadRes("prefabs/s.vobj")
+            owner.Entity:EanbleShadow(false)
+            """);
+        var renderers = ((UActor)t.Eval("owner")!).Entity!.GameEntity!.GetComponentsInChildren<Vantor.Engine.Rendering.MeshRenderer>();
+        Assert.Equal([false, false], renderers.Select(r => r.CastShadows));
+        t.Env.DoString("owner.Entity:EanbleShadow(true)");
+        Assert.Equal([true, true], renderers.Select(r => r.CastShadows));
+        Assert.Empty(t.Errors);
+    }
 }

@@ -76,6 +76,14 @@ public class UActorChildrenTests
         uint made = owner.AddChild(kSword, "Hand", false);
         var madeActor = owner.GetChild(made)!;
         Assert.Same(hand, madeActor.GetGameObj()!.Parent);
+        // loaded before it was recorded as a child: its model got an animation-event component; a child
+        // requested with a later load is one already when its model is bound, and gets none
+        Assert.NotNull(madeActor.GetGameObj()!.GetComponent<AniEventScript>());
+        uint laterId = owner.AsyncAddChild(kBare, "Hand", null, false);
+        var later = owner.GetChild(laterId)!;
+        w.Until(() => later.GetGameObj() != null, "the later child arrived");
+        Assert.Null(later.GetGameObj()!.GetComponentInChildren<AniEventScript>(true));
+        owner.RmvChild(laterId);
         owner.ClsChild(false);
         Assert.Equal((false, true), (existing.IsDestroy, madeActor.IsDestroy));
         Assert.Equal(1, ActorWorld.Used(kSword)); // only the attached actor's sword is still out

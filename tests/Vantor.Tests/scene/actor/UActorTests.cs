@@ -193,11 +193,13 @@ public class UActorTests
 
         a.SetLocalEuler(new Vector3(0, 30, 0));
         var before = a.LocalRotation;
-        a.RotateTo(new Vector3(0.05f, 0, 0));
+        a.RotateTo(new Vector3(0.03f, 0, 0.04f)); // 0.05 away
         a.RotateTo(new Vector3(0, 7, 0));
         Assert.Equal(before, a.LocalRotation);
-        a.RotateTo(new Vector3(3, 0, 0));
+        a.RotateTo(new Vector3(0.05f, 0, 0)); // compared in double, 0.05f is 0.0500000007 away: beyond
         Assert.Equal(90f, a.GetLocalEuler().Y, 3);
+        a.RotateTo(new Vector3(0, 0, -3));
+        Assert.Equal(180f, a.GetLocalEuler().Y, 3);
         Assert.Equal(Vector3.Zero, a.CalcMoveDir(0, 0, 0, false));
         a.Dispose();
     }

@@ -36,6 +36,12 @@ public class UDelegateBridgeTests
         typeof(Vantor.Engine.UI.InputValidator), typeof(Vantor.UI.UILuaBehaviour.ULuaInputField.OnValidateT),
         // a trigger zone's entry and leave callbacks
         typeof(UBaseTrigger.EventDelegate),
+        // an actor's deferred calls with arguments, the load callback with the path, a network image
+        typeof(Action<object, object>), typeof(Action<object, object, object>), typeof(Action<object, object, object, object>),
+        typeof(Action<bool, string>), typeof(Action<Texture>),
+        // functions that answer, and the log sinks
+        typeof(Func<bool>), typeof(ChildCheck), typeof(Predicate<int>), typeof(Comparison<int>),
+        typeof(Func<string, Vantor.Engine.Bundles.AssetObject>), typeof(LogSystemOutput), typeof(EngineLogListener),
     ];
 
     static ULuaFunction Recorder(LuaTestEnv t)
@@ -85,7 +91,41 @@ public class UDelegateBridgeTests
         { "(object) keeps a number a number", f => f.Cast<Action<object>>()(7), "integer:7" },
         { "(string, int, engine object)", f => f.Cast<Action<string, int, EngineObject>>()("a", 2, null!), "string:a float:2.0 nil:nil" },
         { "()", f => f.Cast<EngineCallback>()(), "" },
+        { "(object, object, object, object)", f => f.Cast<Action<object, object, object, object>>()(1, "b", null!, true), "integer:1 string:b nil:nil boolean:true" },
+        { "(bool, string)", f => f.Cast<Action<bool, string>>()(true, "p"), "boolean:true string:p" },
+        { "(log type, text)", f => f.Cast<LogSystemOutput>()(ELogType.eLT_Warn, "w"), "userdata:eLT_Warn: 2 string:w" },
     };
+
+    [Fact]
+    public void Functions_that_answer_give_their_result_and_nothing_when_they_fail()
+    {
+        using var t = new LuaTestEnv();
+        var fn = (ULuaFunction)t.Eval("function(a, b) if a == 99 then error('no') end return a and b and (a - b) or (a or true) end")!;
+        Assert.Equal(-3, fn.Cast<Comparison<int>>()(1, 4));
+        Assert.True(fn.Cast<Func<bool>>()());
+        Assert.True(fn.Cast<Predicate<int>>()(1));   // any number is true to Lua, and reads as true
+        int top = lua_gettop(t.L);
+        using (new ScriptPolicyScope(false, "no"))
+            Assert.Equal(0, fn.Cast<Comparison<int>>()(99, 0));
+        Assert.Equal(top, lua_gettop(t.L));
+    }
+
+    [Fact]
+    public void A_call_from_another_thread_is_ignored_once_reported_and_leaves_the_state_alone()
+    {
+        using var t = new LuaTestEnv();
+        var fn = (ULuaFunction)t.Eval("function(n) calls = (calls or 0) + n return true end")!;
+        var add = fn.Cast<Action<int>>();
+        var ask = fn.Cast<Predicate<int>>();
+        bool answered = true;
+        var worker = new Thread(() => { add(1); add(1); answered = ask(1); });
+        worker.Start();
+        worker.Join();
+        add(5);
+        Assert.Equal(5L, t.Eval("calls"));
+        Assert.False(answered);
+        Assert.Single(t.Log, l => l.Contains("from another thread", StringComparison.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(Arguments))]
@@ -95,7 +135,7 @@ public class UDelegateBridgeTests
         var fn = Recorder(t);
         int top = lua_gettop(t.L);
         call(fn);
-        Assert.True(expected == (string?)t.Eval("got"), what);
+        Assert.True(expected == (string?)t.Eval("got"), what + " got " + t.Eval("got"));
         Assert.Equal(top, lua_gettop(t.L));
     }
 

@@ -1,0 +1,318 @@
+using System.Numerics;
+
+namespace Vantor.Engine.Core;
+
+/// <summary>Called with each item whose box a box query meets.</summary>
+internal interface IBoxVisitor
+{
+    void Visit(int item);
+}
+
+/// <summary>Called with each item whose box a ray meets before <c>maxT</c>; lowers <c>maxT</c> on a nearer hit.</summary>
+internal interface IRayVisitor
+{
+    void Visit(int item, ref float maxT);
+}
+
+/// <summary>Called with each item whose box lies within <c>best</c> of the point; lowers <c>best</c> on a nearer find.</summary>
+internal interface INearVisitor
+{
+    void Visit(int item, ref float best);
+}
+
+/// <summary>
+/// A bounding-volume hierarchy over fixed boxes (built once, read many times): inner nodes split their items at
+/// the median along the widest axis of the items' centres. Queries hand every item whose box may qualify to a
+/// visitor; the boxes are grown by a hair at build so a visitor's exact test is never starved by rounding, and
+/// ties are the visitor's to break. Read-only after build, so one tree serves any number of queries.
+/// </summary>
+internal sealed class BoxTree
+{
+    const int kLeafSize = 4;
+
+    // leaf: First is the first of Count items; inner: Count is 0, the left child follows the node, First is the right child
+    struct Node
+    {
+        public Vector3 Min;
+        public int First;
+        public Vector3 Max;
+        public int Count;
+    }
+
+    readonly Node[] mNodes;
+    readonly int[] mItems;
+
+    public int ItemCount => mItems.Length;
+
+    /// <summary>A tree over the boxes given by their corners, item i for box i.</summary>
+    public BoxTree(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        int n = mins.Length;
+        mItems = new int[n];
+        var lo = new Vector3[n];
+        var hi = new Vector3[n];
+        var centre = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            mItems[i] = i;
+            var pad = Pad(mins[i], maxs[i]);
+            lo[i] = mins[i] - pad;
+            hi[i] = maxs[i] + pad;
+            centre[i] = (mins[i] + maxs[i]) * 0.5f;
+        }
+        mNodes = new Node[NodesFor(n)];
+        if (n == 0)
+        {
+            mNodes[0] = new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+            mEmpty = true;
+            return;
+        }
+        int used = 0;
+        Build(0, n, lo, hi, centre, ref used);
+    }
+
+    readonly bool mEmpty;
+
+    BoxTree(Node[] nodes, int[] items, bool empty)
+    {
+        mNodes = nodes;
+        mItems = items;
+        mEmpty = empty;
+    }
+
+    /// <summary>
+    /// A tree of the same grouping over new boxes for the same items (the items moved): linear, where a build
+    /// sorts. The grouping may fit the moved boxes less well; the answers stay exact.
+    /// </summary>
+    public BoxTree Refit(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        if (mins.Length != mItems.Length || maxs.Length != mItems.Length)
+            throw new ArgumentException("a refit takes a box for each item");
+        var nodes = (Node[])mNodes.Clone();
+        if (mEmpty)
+            return new BoxTree(nodes, mItems, true);
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            ref var n = ref nodes[i];
+            if (n.Count > 0)
+            {
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+                for (int k = n.First; k < n.First + n.Count; k++)
+                {
+                    int it = mItems[k];
+                    var pad = Pad(mins[it], maxs[it]);
+                    min = Vector3.Min(min, mins[it] - pad);
+                    max = Vector3.Max(max, maxs[it] + pad);
+                }
+                n.Min = min;
+                n.Max = max;
+            }
+            else
+            {
+                n.Min = Vector3.Min(nodes[i + 1].Min, nodes[n.First].Min);
+                n.Max = Vector3.Max(nodes[i + 1].Max, nodes[n.First].Max);
+            }
+        }
+        return new BoxTree(nodes, mItems, false);
+    }
+
+    // a hair beyond the box: relative to the coordinates so large worlds keep it
+    static Vector3 Pad(Vector3 min, Vector3 max) => new Vector3(1e-5f) * (Vector3.One + Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)));
+
+    static int NodesFor(int n) => n <= kLeafSize ? 1 : 1 + NodesFor(n / 2) + NodesFor(n - n / 2);
+
+    int Build(int start, int end, Vector3[] lo, Vector3[] hi, Vector3[] centre, ref int used)
+    {
+        int index = used++;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue), cmin = new(float.MaxValue), cmax = new(float.MinValue);
+        for (int i = start; i < end; i++)
+        {
+            int it = mItems[i];
+            min = Vector3.Min(min, lo[it]);
+            max = Vector3.Max(max, hi[it]);
+            cmin = Vector3.Min(cmin, centre[it]);
+            cmax = Vector3.Max(cmax, centre[it]);
+        }
+        int count = end - start;
+        if (count <= kLeafSize)
+        {
+            mNodes[index] = new Node { Min = min, Max = max, First = start, Count = count };
+            return index;
+        }
+        var ext = cmax - cmin;
+        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+        int mid = start + count / 2;
+        // items with one centre split anywhere: the halves still shrink
+        Select(mItems, start, end - 1, mid, centre, axis);
+        mNodes[index] = new Node { Min = min, Max = max, Count = 0 };
+        Build(start, mid, lo, hi, centre, ref used);
+        mNodes[index].First = Build(mid, end, lo, hi, centre, ref used);
+        return index;
+    }
+
+    static float Key(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    // Puts the item of rank k (by centre along the axis) at k, smaller ones before it, larger after (quickselect).
+    static void Select(int[] items, int left, int right, int k, Vector3[] centre, int axis)
+    {
+        while (right > left)
+        {
+            int m = left + (right - left) / 2;
+            float pivot = Key(centre[items[m]], axis);
+            int i = left, j = right;
+            while (i <= j)
+            {
+                while (Key(centre[items[i]], axis) < pivot)
+                    i++;
+                while (Key(centre[items[j]], axis) > pivot)
+                    j--;
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j)
+                right = j;
+            else if (k >= i)
+                left = i;
+            else
+                return;
+        }
+    }
+
+    /// <summary>Every item whose box overlaps [min, max] (bounds included).</summary>
+    public void Overlap<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IBoxVisitor
+    {
+        if (mEmpty)
+            return;
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int at = stack[--top];
+            ref readonly var node = ref mNodes[at];
+            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z)
+                continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First, e = node.First + node.Count; i < e; i++)
+                    visitor.Visit(mItems[i]);
+                continue;
+            }
+            stack[top++] = node.First;
+            stack[top++] = at + 1;
+        }
+    }
+
+    /// <summary>
+    /// Every item whose box the ray o + t·d meets with 0 ≤ t ≤ maxT, nearer boxes first; the visitor lowers maxT
+    /// as it finds hits, and boxes entered beyond it are passed by.
+    /// </summary>
+    public void Ray<T>(Vector3 o, Vector3 d, float maxT, ref T visitor) where T : struct, IRayVisitor
+    {
+        if (mEmpty || !(maxT >= 0))
+            return;
+        // a zero component becomes a tiny one: its slab then spans everything or nothing, never NaN
+        var inv = new Vector3(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        if (!Enter(mNodes[0], o, inv, maxT, out _))
+            return;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int at = stack[--top];
+            ref readonly var node = ref mNodes[at];
+            if (!Enter(node, o, inv, maxT, out _))
+                continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First, e = node.First + node.Count; i < e; i++)
+                    visitor.Visit(mItems[i], ref maxT);
+                continue;
+            }
+            int left = at + 1, right = node.First;
+            bool hl = Enter(mNodes[left], o, inv, maxT, out float tl);
+            bool hr = Enter(mNodes[right], o, inv, maxT, out float tr);
+            if (hl && hr)
+            {
+                // the farther one waits under the nearer
+                if (tl <= tr)
+                {
+                    stack[top++] = right;
+                    stack[top++] = left;
+                }
+                else
+                {
+                    stack[top++] = left;
+                    stack[top++] = right;
+                }
+            }
+            else if (hl)
+                stack[top++] = left;
+            else if (hr)
+                stack[top++] = right;
+        }
+    }
+
+    static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-30f ? (v < 0 ? -1e-30f : 1e-30f) : v);
+
+    static bool Enter(in Node n, Vector3 o, Vector3 inv, float maxT, out float tEnter)
+    {
+        var t1 = (n.Min - o) * inv;
+        var t2 = (n.Max - o) * inv;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        tEnter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
+        float tExit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        return tEnter <= tExit && tEnter <= maxT;
+    }
+
+    /// <summary>Every item whose box lies within <c>best</c> (3D) of the point, nearer boxes first; the visitor lowers best.</summary>
+    public void Nearest<T>(Vector3 p, float best, ref T visitor) where T : struct, INearVisitor
+    {
+        if (mEmpty || !(best >= 0))
+            return;
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int at = stack[--top];
+            ref readonly var node = ref mNodes[at];
+            if (Distance(node, p) > best)
+                continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First, e = node.First + node.Count; i < e; i++)
+                    visitor.Visit(mItems[i], ref best);
+                continue;
+            }
+            int left = at + 1, right = node.First;
+            float dl = Distance(mNodes[left], p), dr = Distance(mNodes[right], p);
+            if (dl <= dr)
+            {
+                if (dr <= best)
+                    stack[top++] = right;
+                if (dl <= best)
+                    stack[top++] = left;
+            }
+            else
+            {
+                if (dl <= best)
+                    stack[top++] = left;
+                if (dr <= best)
+                    stack[top++] = right;
+            }
+        }
+    }
+
+    static float Distance(in Node n, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(n.Min - p, p - n.Max));
+        return d.Length();
+    }
+}
