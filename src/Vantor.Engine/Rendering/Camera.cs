@@ -192,7 +192,8 @@ public sealed class Camera : Behaviour
     /// <summary>Buffers attached at every event together.</summary>
     public int CommandBufferCount => mBuffers.Values.Sum(static l => l.Count);
 
-    internal IReadOnlyList<CommandBuffer> BuffersAt(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? list : [];
+    // the empty array, not [], which here would be a new list each call
+    internal IReadOnlyList<CommandBuffer> BuffersAt(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? list : Array.Empty<CommandBuffer>();
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 

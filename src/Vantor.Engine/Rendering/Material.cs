@@ -233,6 +233,15 @@ public sealed class Material : EngineObject
 
     public IReadOnlyDictionary<string, Cubemap?> Cubemaps => mCubemaps;
 
+    // the concrete maps for the backends' per-draw walks: their enumerators are structs, the interfaces' are boxed
+    internal Dictionary<string, float> FloatMap => mFloats;
+
+    internal Dictionary<string, Color> ColorMap => mColors;
+
+    internal Dictionary<string, Matrix4x4> MatrixMap => mMatrices;
+
+    internal Dictionary<string, Texture?> TextureMap => mTextures;
+
     /// <summary>Destroys the material: renderers skip it and restore records ignore it.</summary>
     public void Destroy() => MarkDestroyed();
 

@@ -57,7 +57,8 @@ public sealed partial class World
 
     internal IReadOnlyList<Renderer> Renderers => mRenderers;
 
-    internal IReadOnlyList<Light> Lights => mLights;
+    // the list itself: the lighting walks it every frame, and a foreach over the read-only list boxes its enumerator
+    internal List<Light> Lights => mLights;
 
     internal IReadOnlyList<LODGroup> LodGroups => mLodGroups;
 
