@@ -63,7 +63,11 @@ public sealed unsafe partial class RaylibBackend
         if (cube.Handle is CubeHandle old)
         {
             Rlgl.UnloadTexture(old.Id);
-            mCubes.RemoveAll(e => e.Id == old.Id);
+            // a loop, not RemoveAll with a lambda: capturing the pattern variable would allocate its closure on
+            // every call of this method, the steady ones too
+            for (int i = mCubes.Count - 1; i >= 0; i--)
+                if (mCubes[i].Id == old.Id)
+                    mCubes.RemoveAt(i);
         }
         uint id;
         fixed (byte* p = cube.Pixels)
