@@ -22,6 +22,7 @@ internal sealed class UNetQueue
     readonly ConcurrentQueue<SNetMessage> mQueue = new();
     readonly object mRoom = new();
     long mPendingBytes;
+    int mWaiting;
 
     public int Count => mQueue.Count;
 
@@ -50,16 +51,28 @@ internal sealed class UNetQueue
         if (!mQueue.TryDequeue(out m))
             return false;
         Interlocked.Add(ref mPendingBytes, -Cost(m));
-        lock (mRoom)
-            Monitor.PulseAll(mRoom);
+        // the pump takes thousands a frame: only a waiting reader is worth a lock
+        if (Volatile.Read(ref mWaiting) > 0)
+        {
+            lock (mRoom)
+                Monitor.PulseAll(mRoom);
+        }
         return true;
     }
 
     /// <summary>Waits up to <paramref name="ms"/> for the pump to take a message.</summary>
     public void WaitForTake(int ms)
     {
-        lock (mRoom)
-            Monitor.Wait(mRoom, ms);
+        Interlocked.Increment(ref mWaiting);
+        try
+        {
+            lock (mRoom)
+                Monitor.Wait(mRoom, ms);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref mWaiting);
+        }
     }
 
     public void Clear()
