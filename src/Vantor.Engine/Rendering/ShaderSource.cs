@@ -140,22 +140,31 @@ public static class ShaderSource
         var sharedState = new PassState();
         int lineNo = 0;
 
-        foreach (string raw in (source ?? "").Split('\n'))
+        // lines are looked at in place: only directive lines are cut into words, and stage text is copied once
+        string text = source ?? "";
+        for (int start = 0; start <= text.Length;)
         {
+            int newline = text.IndexOf('\n', start);
+            int end = newline < 0 ? text.Length : newline;
+            var line = text.AsSpan(start, end - start);
+            if (line.EndsWith('\r'))
+                line = line[..^1];
+            start = end + 1;
             lineNo++;
-            string line = raw.TrimEnd('\r');
-            string t = line.Trim();
-            string[] words = t.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string directive = words.Length > 0 ? words[0] : "";
+            var t = line.Trim();
+            var directive = FirstWord(t);
             switch (directive)
             {
                 case "#pass":
+                {
+                    var words = Words(t);
                     pass = new PassBuilder(words.Length > 1 ? string.Join(' ', words.Skip(1)) : "", lineNo) { State = sharedState };
                     passes.Add(pass);
                     stage = null;
-                    continue;
+                    break;
+                }
                 case "#tags":
-                    foreach (string w in words.Skip(1))
+                    for (var rest = t[directive.Length..]; NextWord(ref rest) is var w && !w.IsEmpty;)
                     {
                         int eq = w.IndexOf('=');
                         if (eq <= 0 || eq == w.Length - 1)
@@ -163,57 +172,73 @@ public static class ShaderSource
                             errors.Add($"line {lineNo}: tag \"{w}\" is not key=value");
                             continue;
                         }
-                        (pass?.Tags ?? tags)[w[..eq]] = w[(eq + 1)..].Trim('"');
+                        (pass?.Tags ?? tags)[w[..eq].ToString()] = w[(eq + 1)..].Trim('"').ToString();
                     }
-                    continue;
+                    break;
                 case "#state":
                     if (pass != null)
-                        pass.State = ParseState(words, pass.State, lineNo, errors);
+                        pass.State = ParseState(Words(t), pass.State, lineNo, errors);
                     else
-                        sharedState = ParseState(words, sharedState, lineNo, errors);
-                    continue;
+                        sharedState = ParseState(Words(t), sharedState, lineNo, errors);
+                    break;
                 case "#property":
                     if (pass != null)
                         errors.Add($"line {lineNo}: properties are declared before the first pass");
-                    else if (ParseProperty(words, lineNo, errors) is { } p)
+                    else if (ParseProperty(Words(t), lineNo, errors) is { } p)
                     {
                         if (propIndex.TryGetValue(p.Name, out int old))
                             props[old] = null;
                         propIndex[p.Name] = props.Count;
                         props.Add(p);
                     }
-                    continue;
+                    break;
                 case "#keywords":
-                    foreach (string k in words.Skip(1))
+                {
+                    var rest = t[directive.Length..];
+                    int count = 0;
+                    for (var r = rest; !NextWord(ref r).IsEmpty;)
+                        count++;
+                    keywords.EnsureCapacity(keywords.Count + count);
+                    keywordSet.EnsureCapacity(keywordSet.Count + count);
+                    for (var w = NextWord(ref rest); !w.IsEmpty; w = NextWord(ref rest))
+                    {
+                        string k = w.ToString();
                         if (keywordSet.Add(k))
                             keywords.Add(k);
-                    continue;
-                case "#shader":
-                    {
-                        string kind = words.Length > 1 ? words[1] : "";
-                        switch (kind)
-                        {
-                            case "vertex":
-                                stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Vertex = new StringBuilder();
-                                break;
-                            case "fragment":
-                                stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Fragment = new StringBuilder();
-                                break;
-                            case "common":
-                                stage = pass == null ? shared : (pass.Common ??= new StringBuilder());
-                                break;
-                            default:
-                                errors.Add($"line {lineNo}: unknown stage \"{kind}\" (vertex, fragment or common)");
-                                stage = null;
-                                break;
-                        }
-                        continue;
                     }
+                    break;
+                }
+                case "#shader":
+                {
+                    var words = Words(t);
+                    string kind = words.Length > 1 ? words[1] : "";
+                    switch (kind)
+                    {
+                        case "vertex":
+                            stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Vertex = new StringBuilder();
+                            break;
+                        case "fragment":
+                            stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Fragment = new StringBuilder();
+                            break;
+                        case "common":
+                            stage = pass == null ? shared : (pass.Common ??= new StringBuilder());
+                            break;
+                        default:
+                            errors.Add($"line {lineNo}: unknown stage \"{kind}\" (vertex, fragment or common)");
+                            stage = null;
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    if (stage != null)
+                        stage.Append(line).Append('\n');
+                    else if (t.Length > 0 && !t.StartsWith("//", StringComparison.Ordinal))
+                        errors.Add($"line {lineNo}: text outside a stage");
+                    break;
             }
-            if (stage != null)
-                stage.Append(line).Append('\n');
-            else if (t.Length > 0 && !t.StartsWith("//", StringComparison.Ordinal))
-                errors.Add($"line {lineNo}: text outside a stage");
+            if (newline < 0)
+                break;
         }
 
         if (keywords.Count > kMaxKeywords)
@@ -250,6 +275,38 @@ public static class ShaderSource
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
         return new Parsed(built, tags, [.. props.OfType<ShaderProperty>()], keywords, errors.Count > 0 ? string.Join("; ", errors) : null);
+    }
+
+    /// <summary>The first word of a trimmed line, up to its first white space.</summary>
+    static ReadOnlySpan<char> FirstWord(ReadOnlySpan<char> t)
+    {
+        int i = 0;
+        while (i < t.Length && !char.IsWhiteSpace(t[i]))
+            i++;
+        return t[..i];
+    }
+
+    /// <summary>The next word of <paramref name="rest"/>, which moves past it; empty at the end.</summary>
+    static ReadOnlySpan<char> NextWord(ref ReadOnlySpan<char> rest)
+    {
+        int i = 0;
+        while (i < rest.Length && char.IsWhiteSpace(rest[i]))
+            i++;
+        int j = i;
+        while (j < rest.Length && !char.IsWhiteSpace(rest[j]))
+            j++;
+        var word = rest[i..j];
+        rest = rest[j..];
+        return word;
+    }
+
+    /// <summary>The words of a line, split at white space.</summary>
+    static string[] Words(ReadOnlySpan<char> t)
+    {
+        var words = new List<string>();
+        for (var w = NextWord(ref t); !w.IsEmpty; w = NextWord(ref t))
+            words.Add(w.ToString());
+        return [.. words];
     }
 
     static PassState ParseState(string[] words, PassState state, int line, List<string> errors)

@@ -18,28 +18,29 @@ internal static class MarkupScanner
     }
 
     /// <summary>The matches of <see cref="CText.InputString"/>: "&lt;$name=value$&gt;content&lt;$/name$&gt;".</summary>
-    public static List<Tag> Valued(string text) => Scan(text, valued: true);
+    public static List<Tag> Valued(string text) => Scan(text, 0, text.Length, valued: true);
 
     /// <summary>The matches of <see cref="CText.RichString"/>: "&lt;$name$&gt;content&lt;$/name$&gt;".</summary>
-    public static List<Tag> Plain(string text) => Scan(text, valued: false);
+    public static List<Tag> Plain(string text) => Scan(text, 0, text.Length, valued: false);
 
-    static List<Tag> Scan(string text, bool valued)
+    /// <summary>The matches of either expression in characters <paramref name="from"/> to <paramref name="to"/> of the text, at their places in it.</summary>
+    public static List<Tag> Scan(string text, int from, int to, bool valued)
     {
         var tags = new List<Tag>();
-        int p = text.IndexOf("<$", StringComparison.Ordinal);
+        int p = IndexOf(text, "<$", from, to);
         if (p < 0)
             return tags;
-        var closers = Closers(text).GetAlternateLookup<ReadOnlySpan<char>>();
+        var closers = Closers(text, from, to).GetAlternateLookup<ReadOnlySpan<char>>();
         while (p >= 0)
         {
-            int nameStart = p + 2, nameEnd = NameEnd(text, nameStart);
+            int nameStart = p + 2, nameEnd = NameEnd(text, nameStart, to);
             int valueStart = 0, valueLength = 0, contentStart = -1;
-            if (nameEnd > nameStart && nameEnd < text.Length)
+            if (nameEnd > nameStart && nameEnd < to)
             {
                 if (valued && text[nameEnd] == '=')
                 {
                     // the value holds at least one character
-                    int valueEnd = nameEnd + 2 <= text.Length ? text.IndexOf("$>", nameEnd + 2, StringComparison.Ordinal) : -1;
+                    int valueEnd = IndexOf(text, "$>", nameEnd + 2, to);
                     if (valueEnd >= 0)
                     {
                         valueStart = nameEnd + 1;
@@ -47,7 +48,7 @@ internal static class MarkupScanner
                         contentStart = valueEnd + 2;
                     }
                 }
-                else if (!valued && text[nameEnd] == '$' && nameEnd + 1 < text.Length && text[nameEnd + 1] == '>')
+                else if (!valued && text[nameEnd] == '$' && nameEnd + 1 < to && text[nameEnd + 1] == '>')
                     contentStart = nameEnd + 2;
             }
             int closer = contentStart < 0 || !closers.TryGetValue(text.AsSpan(nameStart, nameEnd - nameStart), out var at)
@@ -55,33 +56,42 @@ internal static class MarkupScanner
                 : FirstFrom(at, contentStart + 1);
             if (closer < 0)
             {
-                p = text.IndexOf("<$", p + 1, StringComparison.Ordinal);
+                p = IndexOf(text, "<$", p + 1, to);
                 continue;
             }
             int end = closer + 3 + (nameEnd - nameStart) + 2;
             tags.Add(new Tag(p, end - p, nameStart, nameEnd - nameStart, valueStart, valueLength, contentStart, closer - contentStart));
-            p = end < text.Length ? text.IndexOf("<$", end, StringComparison.Ordinal) : -1;
+            p = IndexOf(text, "<$", end, to);
         }
         return tags;
     }
 
-    static int NameEnd(string text, int from)
+    /// <summary>The first place of <paramref name="what"/> starting at or after <paramref name="from"/> and ending by <paramref name="to"/>, or -1.</summary>
+    static int IndexOf(string text, string what, int from, int to)
+    {
+        if (from >= to)
+            return -1;
+        int i = text.AsSpan(from, to - from).IndexOf(what, StringComparison.Ordinal);
+        return i < 0 ? -1 : from + i;
+    }
+
+    static int NameEnd(string text, int from, int to)
     {
         int i = from;
-        while (i < text.Length && text[i] is >= 'a' and <= 'z')
+        while (i < to && text[i] is >= 'a' and <= 'z')
             i++;
         return i;
     }
 
-    /// <summary>Every closing tag "&lt;$/name$&gt;" of the text, by name, at ascending positions.</summary>
-    static Dictionary<string, List<int>> Closers(string text)
+    /// <summary>Every closing tag "&lt;$/name$&gt;" within the range, by name, at ascending positions.</summary>
+    static Dictionary<string, List<int>> Closers(string text, int from, int to)
     {
         var closers = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         var byName = closers.GetAlternateLookup<ReadOnlySpan<char>>();
-        for (int i = text.IndexOf("<$/", StringComparison.Ordinal); i >= 0; i = text.IndexOf("<$/", i + 3, StringComparison.Ordinal))
+        for (int i = IndexOf(text, "<$/", from, to); i >= 0; i = IndexOf(text, "<$/", i + 3, to))
         {
-            int nameEnd = NameEnd(text, i + 3);
-            if (nameEnd == i + 3 || nameEnd + 1 >= text.Length || text[nameEnd] != '$' || text[nameEnd + 1] != '>')
+            int nameEnd = NameEnd(text, i + 3, to);
+            if (nameEnd == i + 3 || nameEnd + 1 >= to || text[nameEnd] != '$' || text[nameEnd + 1] != '>')
                 continue;
             var name = text.AsSpan(i + 3, nameEnd - i - 3);
             if (!byName.TryGetValue(name, out var at))

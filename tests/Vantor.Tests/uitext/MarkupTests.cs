@@ -160,6 +160,11 @@ public class MarkupTests
             var expectedPlain = plain.Matches(text).Select(m => (m.Index, m.Length, m.Groups[1].Index, m.Groups[1].Length, m.Groups[2].Index, m.Groups[2].Length));
             var actualPlain = MarkupScanner.Plain(text).Select(t => (t.Index, t.Length, t.NameIndex, t.NameLength, t.ContentIndex, t.ContentLength));
             Assert.True(expectedPlain.SequenceEqual(actualPlain), "plain matches differ for " + text);
+            // a content is scanned in place: a range of the text gives the matches of that part alone
+            int from = random.Next(text.Length + 1), to = random.Next(from, text.Length + 1);
+            bool valuedRange = random.Next(2) == 0;
+            var inPart = (valuedRange ? valued : plain).Matches(text[from..to]).Select(m => (m.Index + from, m.Length));
+            Assert.True(inPart.SequenceEqual(MarkupScanner.Scan(text, from, to, valuedRange).Select(t => (t.Index, t.Length))), "range matches differ for " + text);
         }
     }
 
