@@ -55,6 +55,7 @@ internal static class ProjectorPass
             bounds[i] = WorldBounds(receivers[i]);
 
         var globals = backend.Globals;
+        var camVp = cam.WorldToCameraMatrix * cam.ProjectionMatrix;
         for (int p = 0; p < projectors.Count; p++)
         {
             var projector = projectors[p];
@@ -66,11 +67,21 @@ internal static class ProjectorPass
             globals.SetMatrix(kMatrix, vp);
             globals.SetVector(kColor, Tint(material));
             globals.SetVector(kParams, new Vector4(forward, material.HasFloat("_Cutoff") ? material.GetFloat("_Cutoff") : 0f));
+            // only the pixels the volume covers can take anything: the receivers are drawn clipped to them
+            var clip = ScreenRect(vp, camVp, cam.PixelWidth, cam.PixelHeight);
+            if (clip is { Width: <= 0 } or { Height: <= 0 })
+                continue;
+            bool clipped = false;
             for (int i = 0; i < receivers.Count; i++)
             {
                 var r = receivers[i];
                 if ((projector.IgnoreLayers & (1 << r.SceneObject.Layer)) != 0 || !Reaches(vp, bounds[i]))
                     continue;
+                if (!clipped)
+                {
+                    backend.SetClip(clip);
+                    clipped = true;
+                }
                 try
                 {
                     var m = r.Transform.WorldMatrix;
@@ -82,7 +93,39 @@ internal static class ProjectorPass
                     EngineLog.Exception("projecting " + projector + " onto " + r, e);
                 }
             }
+            if (clipped)
+                backend.SetClip(null);
         }
+    }
+
+    /// <summary>
+    /// The screen rectangle (pixels, top left) round a projector's volume as the camera sees it; null (no clip) when
+    /// a corner lies behind the camera or the volume cannot be inverted.
+    /// </summary>
+    static RectF? ScreenRect(in Matrix4x4 projectorVp, in Matrix4x4 cameraVp, int width, int height)
+    {
+        if (!Matrix4x4.Invert(projectorVp, out var toWorld))
+            return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = Vector4.Transform(new Vector4((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1, 1), toWorld);
+            if (!(MathF.Abs(corner.W) > 1e-12f))
+                return null;
+            var c = Vector4.Transform(new Vector4(corner.X / corner.W, corner.Y / corner.W, corner.Z / corner.W, 1), cameraVp);
+            if (!(c.W > 1e-6f))
+                return null;
+            float x = (c.X / c.W + 1) * 0.5f * width, y = (1 - c.Y / c.W) * 0.5f * height;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+        x0 = MathF.Max(0, MathF.Floor(x0));
+        y0 = MathF.Max(0, MathF.Floor(y0));
+        x1 = MathF.Min(width, MathF.Ceiling(x1));
+        y1 = MathF.Min(height, MathF.Ceiling(y1));
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
     static bool AnyLive(IReadOnlyList<Projector> projectors)
