@@ -48,6 +48,7 @@ public sealed partial class GameHost : IDisposable
         mHttp = options.Http;
         ClearColor = options.ClearColor;
         IsEditor = options.Editor;
+        Random = new Random(options.RandomSeed ?? (mWindow != null ? System.Random.Shared.Next() : kHeadlessSeed));
         Routines = new RoutineRunner(Time);
         World = new World(this);
         Physics = new PhysicsScene();
@@ -67,6 +68,11 @@ public sealed partial class GameHost : IDisposable
     public static GameHost? Current { get; private set; }
 
     public FrameTime Time { get; }
+
+    const int kHeadlessSeed = 20_240_601;
+
+    /// <summary>The engine's source of fresh random seeds (a particle system's automatic seed); main thread only.</summary>
+    public Random Random { get; }
 
     /// <summary>The colliders, casts and trigger contacts of this host.</summary>
     public PhysicsScene Physics { get; }
