@@ -161,7 +161,7 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
         set => mShapeAngle = float.IsFinite(value) ? Math.Clamp(value, 0f, 180f) : mShapeAngle;
     }
 
-    /// <summary>A fresh seed at every play (true), or <see cref="RandomSeed"/> so that each play repeats the last.</summary>
+    /// <summary>A fresh seed from the host at every play (true), or <see cref="RandomSeed"/> so that each play repeats the last.</summary>
     public bool UseAutoRandomSeed { get; set; } = true;
 
     public int RandomSeed { get; set; }
@@ -282,7 +282,7 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
     {
         if (mEmitting)
             return;
-        mRandom = new Random(UseAutoRandomSeed ? System.Random.Shared.Next() : RandomSeed);
+        mRandom = new Random(UseAutoRandomSeed ? Host.Random.Next() : RandomSeed);
         mEmitting = true;
         mTime = 0;
         mEmitCarry = 0;

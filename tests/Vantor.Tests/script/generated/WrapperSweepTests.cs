@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Vantor.Engine.Core;
-using Vantor.Engine.Hosting;
 using Vantor.Engine.Scene;
 using Vantor.Scripting;
 using Vantor.Tests.Scene.Actor;
@@ -184,8 +183,8 @@ public class WrapperSweepTests
     }
 
     /// <summary>
-    /// The static state of the framework and the engine: every static reference field (put back as it was: the
-    /// file gateway's handlers, the engine log's listeners, singletons) and the named events' listeners.
+    /// The static state of the framework and of the engine's log: every static reference field (put back as it was:
+    /// the file gateway's handlers, the log's listeners, singletons) and the named events' listeners.
     /// </summary>
     sealed class StaticState
     {
@@ -194,22 +193,23 @@ public class WrapperSweepTests
         public static StaticState Take()
         {
             var state = new StaticState();
-            foreach (var asm in new[] { typeof(ULevel).Assembly, typeof(GameHost).Assembly })
-                foreach (var type in asm.GetTypes())
+            // the framework's statics, and of the engine's only the log's (its listeners and sink): the engine's
+            // current host and caches are also used by tests of other collections running meanwhile
+            foreach (var type in typeof(ULevel).Assembly.GetTypes().Append(typeof(EngineLog)))
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    if (type.ContainsGenericParameters)
+                    if (f.IsLiteral || f.FieldType.IsValueType || f.GetCustomAttribute<ThreadStaticAttribute>() != null)
                         continue;
-                    foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                    {
-                        if (f.IsLiteral || f.FieldType.IsValueType || f.GetCustomAttribute<ThreadStaticAttribute>() != null)
-                            continue;
-                        // a reference is put back at once; the contents of shared caches are left alone, since
-                        // tests of other collections may read them meanwhile
-                        object? value = f.GetValue(null);
-                        if (!f.IsInitOnly)
-                            state.mRestore.Add(() => f.SetValue(null, value));
-                    }
+                    // a reference is put back at once; the contents of shared caches are left alone, since tests of
+                    // other collections may read them meanwhile
+                    object? value = f.GetValue(null);
+                    if (!f.IsInitOnly)
+                        state.mRestore.Add(() => f.SetValue(null, value));
                 }
+            }
             state.KeepContents(typeof(UEventController).GetField("mTheRouter", BindingFlags.Instance | BindingFlags.NonPublic)!
                 .GetValue(typeof(UEventDispatcher).GetField("mEventController", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)));
             return state;
