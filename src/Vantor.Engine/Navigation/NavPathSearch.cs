@@ -21,6 +21,10 @@ internal sealed class NavPathSearch
     // ground-plane slack of the view tests: a portal end exactly on a view's edge is seen
     const float kSlack = 1e-5f;
 
+    // ground-plane distance within which a portal passes through a root: the start's own, and a corner's (whose
+    // point is one of the boundary ends that met there)
+    const float kThroughStart = 1e-4f, kThroughCorner = 1e-3f;
+
     enum Kind : byte
     {
         Interval,
@@ -120,7 +124,8 @@ internal sealed class NavPathSearch
         var p = XZ(pos);
         float g = mRoots[root].G;
         var polys = mSurface.Polys;
-        Fan(seed, p);
+        float through = corner < 0 ? kThroughStart : kThroughCorner;
+        Fan(seed, p, through);
         foreach (int x in mFan)
         {
             if (x == mTargetPoly)
@@ -130,7 +135,7 @@ internal sealed class NavPathSearch
                 if (!NavMesh.Allowed(mMask, polys[l.To]))
                     continue;
                 Vector2 a = XZ(l.A), b = XZ(l.B);
-                if (SegmentDistance(p, a, b) <= NavSurface.kCornerTolerance)
+                if (SegmentDistance(p, a, b) <= through)
                     continue;
                 var ab = b - a;
                 if (MathF.Abs(Cross(ab, p - a)) <= kSlack * ab.Length())
@@ -147,7 +152,7 @@ internal sealed class NavPathSearch
     }
 
     /// <summary>The triangles that hold the point: from the seed across every portal that passes through it.</summary>
-    void Fan(int seed, Vector2 p)
+    void Fan(int seed, Vector2 p, float through)
     {
         mFan.Clear();
         mFan.Add(seed);
@@ -156,7 +161,7 @@ internal sealed class NavPathSearch
         {
             foreach (var l in polys[mFan[i]].Links)
             {
-                if (mFan.Contains(l.To) || !NavMesh.Allowed(mMask, polys[l.To]) || SegmentDistance(p, XZ(l.A), XZ(l.B)) > NavSurface.kCornerTolerance)
+                if (mFan.Contains(l.To) || !NavMesh.Allowed(mMask, polys[l.To]) || SegmentDistance(p, XZ(l.A), XZ(l.B)) > through)
                     continue;
                 mFan.Add(l.To);
             }
