@@ -22,13 +22,16 @@ internal interface INearVisitor
 
 /// <summary>
 /// A bounding-volume hierarchy over fixed boxes (built once, read many times): the items sorted along a Morton
-/// curve of their centres, halved again and again. Queries hand every item whose box may qualify to a
+/// curve of their centres, each node a block of the curve. Queries hand every item whose box may qualify to a
 /// visitor; the boxes are grown by a hair at build so a visitor's exact test is never starved by rounding, and
 /// ties are the visitor's to break. Read-only after build, so one tree serves any number of queries.
 /// </summary>
 internal sealed class BoxTree
 {
     const int kLeafSize = 4;
+
+    // deeper than the 63 bits of a code and the halving of equal codes (31) can go
+    const int kStack = 128;
 
     // leaf: First is the first of Count items; inner: Count is 0, the left child follows the node, First is the right child
     struct Node
@@ -49,13 +52,14 @@ internal sealed class BoxTree
     {
         int n = mins.Length;
         mItems = new int[n];
-        mNodes = new Node[NodesFor(n)];
         if (n == 0)
         {
-            mNodes[0] = new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+            mNodes = [new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) }];
             mEmpty = true;
             return;
         }
+        // a split always leaves both sides some items: at most 2n - 1 nodes
+        var nodes = new Node[2 * n - 1];
         // the items in the order of their centres along a Morton curve, one scale on all axes so that a flat
         // mesh is cut in its plane; then halves of that order, each fitted to its items
         Vector3 cmin = new(float.MaxValue), cmax = new(float.MinValue);
@@ -79,7 +83,9 @@ internal sealed class BoxTree
         }
         Array.Sort(codes, mItems);
         int used = 0;
-        Split(0, n, ref used);
+        Split(nodes, codes, 0, n, ref used);
+        Array.Resize(ref nodes, used);
+        mNodes = nodes;
         Fit(mNodes, mItems, mins, maxs);
     }
 
@@ -100,18 +106,38 @@ internal sealed class BoxTree
         return x;
     }
 
-    int Split(int start, int end, ref int used)
+    // Cuts the range where the highest bit in which its first and last codes differ turns on, so each node is a
+    // block of the curve (a box of space); a range of one code is cut in half.
+    static int Split(Node[] nodes, ulong[] codes, int start, int end, ref int used)
     {
         int index = used++;
         int count = end - start;
         if (count <= kLeafSize)
         {
-            mNodes[index] = new Node { First = start, Count = count };
+            nodes[index] = new Node { First = start, Count = count };
             return index;
         }
-        int mid = start + count / 2;
-        Split(start, mid, ref used);
-        mNodes[index] = new Node { First = Split(mid, end, ref used), Count = 0 };
+        ulong first = codes[start], last = codes[end - 1];
+        int mid;
+        if (first == last)
+            mid = start + count / 2;
+        else
+        {
+            ulong bit = 1UL << (63 - System.Numerics.BitOperations.LeadingZeroCount(first ^ last));
+            // the first code with that bit set (the codes are sorted, and all share the bits above it)
+            int lo = start + 1, hi = end - 1;
+            while (lo < hi)
+            {
+                int m = (lo + hi) >> 1;
+                if ((codes[m] & bit) != 0)
+                    hi = m;
+                else
+                    lo = m + 1;
+            }
+            mid = lo;
+        }
+        Split(nodes, codes, start, mid, ref used);
+        nodes[index] = new Node { First = Split(nodes, codes, mid, end, ref used), Count = 0 };
         return index;
     }
 
@@ -168,14 +194,13 @@ internal sealed class BoxTree
     // a hair beyond the box: relative to the coordinates so large worlds keep it
     static Vector3 Pad(Vector3 min, Vector3 max) => new Vector3(1e-5f) * (Vector3.One + Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)));
 
-    static int NodesFor(int n) => n <= kLeafSize ? 1 : 1 + NodesFor(n / 2) + NodesFor(n - n / 2);
 
     /// <summary>Every item whose box overlaps [min, max] (bounds included).</summary>
     public void Overlap<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IBoxVisitor
     {
         if (mEmpty)
             return;
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[kStack];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
@@ -205,7 +230,7 @@ internal sealed class BoxTree
             return;
         // a zero component becomes a tiny one: its slab then spans everything or nothing, never NaN
         var inv = new Vector3(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[kStack];
         int top = 0;
         if (!Enter(mNodes[0], o, inv, maxT, out _))
             return;
@@ -264,7 +289,7 @@ internal sealed class BoxTree
     {
         if (mEmpty || !(best >= 0))
             return;
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[kStack];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
