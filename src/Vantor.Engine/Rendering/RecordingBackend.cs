@@ -106,11 +106,18 @@ public sealed class RecordingBackend : IRenderBackend
             MeshId = mesh.InstanceId,
             SubMesh = subMesh,
             Pass = pass,
-            Keywords = [.. s.VariantKeywords(s.VariantKey(material.Keywords, Globals))],
+            Keywords = Keywords(s, material),
             MaterialName = material.Name,
             Lightmap = mLightmap?.Name,
             LightmapScaleOffset = mLightmap == null ? default : mLightmapST,
         });
+    }
+
+    /// <summary>The variant's keywords; most draws have none, and share the one empty list.</summary>
+    IReadOnlyList<string> Keywords(Shader s, Material material)
+    {
+        ulong key = s.VariantKey(material.Keywords, Globals);
+        return key == 0 ? Array.Empty<string>() : [.. s.VariantKeywords(key)];
     }
 
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
@@ -196,8 +203,7 @@ public sealed class RecordingBackend : IRenderBackend
         if (!mContents.TryGetValue(texture, out var rgba))
             mContents.Add(texture, rgba = new byte[texture.Width * texture.Height * 4]);
         for (int row = y; row < y + height; row++)
-            for (int col = x; col < x + width; col++)
-                Texture.ToRgba(pixels.Slice((row * texture.Width + col) * bpp, bpp), texture.Format, rgba.AsSpan((row * texture.Width + col) * 4, 4));
+            Texture.RunToRgba(pixels[((row * texture.Width + x) * bpp)..], texture.Format, rgba.AsSpan((row * texture.Width + x) * 4), width);
         return true;
     }
 

@@ -210,6 +210,31 @@ public sealed partial class Texture
     }
 
     /// <summary>One pixel of a format as RGBA, the way it samples.</summary>
+    /// <summary>A run of pixels to RGBA as <see cref="ToRgba"/> turns one; the common formats without a call per pixel.</summary>
+    internal static void RunToRgba(ReadOnlySpan<byte> px, TexelFormat format, Span<byte> rgba, int count)
+    {
+        switch (format)
+        {
+            case TexelFormat.Alpha8:
+                for (int i = 0; i < count; i++)
+                {
+                    byte v = px[i];
+                    var d = rgba.Slice(i * 4, 4);
+                    d[0] = d[1] = d[2] = v;
+                    d[3] = 255;
+                }
+                break;
+            case TexelFormat.RGBA32:
+                px[..(count * 4)].CopyTo(rgba);
+                break;
+            default:
+                int bpp = BytesPerPixel(format);
+                for (int i = 0; i < count; i++)
+                    ToRgba(px.Slice(i * bpp, bpp), format, rgba.Slice(i * 4, 4));
+                break;
+        }
+    }
+
     internal static void ToRgba(ReadOnlySpan<byte> px, TexelFormat format, Span<byte> rgba)
     {
         switch (format)
