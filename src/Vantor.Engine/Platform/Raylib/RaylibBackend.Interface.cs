@@ -245,6 +245,20 @@ public sealed unsafe partial class RaylibBackend
         return true;
     }
 
+    public bool UploadRegion(Texture texture, ReadOnlySpan<byte> region, int x, int y, int width, int height)
+    {
+        if (!texture.CheckRegionUpload(region, x, y, width, height) || texture.Handle is not Texture2D t)
+            return false;
+        if (!texture.RowsBottomUp)
+        {
+            EngineLog.Warning("texture " + texture.Name + ": only created textures take pixel uploads");
+            return false;
+        }
+        fixed (byte* p = region)
+            RL.UpdateTextureRec(t, new Rectangle(x, y, width, height), p);
+        return true;
+    }
+
     public byte[]? ReadPixels(Texture texture)
     {
         // a depth target's image (marked R32 here) has no colour to read
