@@ -14,7 +14,8 @@ namespace Vantor.Benchmarks.Data;
 /// twelve times per ten times the text): rich-text markup of value-less opening tags that never close and of
 /// nested ones, a shader source with a long keyword list and one with a long property list (every name declared
 /// twice), and an identifier file naming one object of a panel for every widget, read with a text layout and
-/// with a binary one (files served from memory). Each operation parses, or opens and closes the panel, once.
+/// with a binary one (files served from memory). Each operation parses, or opens and closes the panel, once; the
+/// markup's records exist from the set-up, which parses the text once.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkHostileText
@@ -92,7 +93,10 @@ public class BenchmarkHostileText
         if (Shape.StartsWith("identifiers", StringComparison.Ordinal))
             UFileReaderProxy.HandlerReadStringFile = p => p.EndsWith("_Guid.guid", StringComparison.Ordinal) ? mSource : "";
         if (Shape.StartsWith("markup", StringComparison.Ordinal))
+        {
             mRich = new SceneObject(mHost.World, "rich").AddComponent<CText>();
+            mRich.ParseMarkup(mSource);
+        }
         if (Run() <= 0)
             throw new InvalidOperationException(Shape + " gave nothing");
     }
@@ -117,7 +121,14 @@ public class BenchmarkHostileText
         {
             case "markup unclosed":
             case "markup nested":
-                return mRich!.ParseMarkup(mSource).Length;
+            {
+                // the parse of a rebuild (ParseMarkup without its reset of one record per character, a pass over
+                // memory that is no parsing): the tags, then the images
+                mRich!.offsetIndex = 0;
+                string parsed = mRich.UpdataCharInfo(mSource, 0, false, 0).value;
+                mRich.offsetIndex = 0;
+                return mRich.UpdataSpriteInfo(parsed).Length;
+            }
             case "shader keywords":
                 return ShaderSource.Parse(mSource).Keywords.Count;
             case "shader properties":

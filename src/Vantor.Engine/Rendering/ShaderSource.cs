@@ -184,7 +184,7 @@ public static class ShaderSource
                 case "#property":
                     if (pass != null)
                         errors.Add($"line {lineNo}: properties are declared before the first pass");
-                    else if (ParseProperty(Words(t), lineNo, errors) is { } p)
+                    else if (ParseProperty(t[directive.Length..], lineNo, errors) is { } p)
                     {
                         if (propIndex.TryGetValue(p.Name, out int old))
                             props[old] = null;
@@ -335,14 +335,17 @@ public static class ShaderSource
         return state;
     }
 
-    static ShaderProperty? ParseProperty(string[] words, int line, List<string> errors)
+    /// <summary>A "#property" line, read in place (a source may declare thousands): its words after the directive.</summary>
+    static ShaderProperty? ParseProperty(ReadOnlySpan<char> rest, int line, List<string> errors)
     {
-        if (words.Length < 3)
+        var name = NextWord(ref rest);
+        var kindWord = NextWord(ref rest);
+        if (kindWord.IsEmpty)
         {
             errors.Add($"line {line}: #property needs a name and a kind");
             return null;
         }
-        ShaderPropertyKind? kind = words[2] switch
+        ShaderPropertyKind? kind = kindWord switch
         {
             "float" => ShaderPropertyKind.Float,
             "color" => ShaderPropertyKind.Color,
@@ -354,16 +357,17 @@ public static class ShaderSource
         };
         if (kind == null)
         {
-            errors.Add($"line {line}: property kind \"{words[2]}\" (float, color, vector, texture or matrix)");
+            errors.Add($"line {line}: property kind \"{kindWord}\" (float, color, vector, texture or matrix)");
             return null;
         }
-        var values = new float[4];
+        Span<float> values = stackalloc float[4];
+        values.Clear();
         int n = 0;
-        for (int i = 3; i < words.Length && n < 4; i++)
+        for (var w = NextWord(ref rest); !w.IsEmpty && n < 4; w = NextWord(ref rest))
         {
-            if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[n++]))
+            if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out values[n++]))
             {
-                errors.Add($"line {line}: default \"{words[i]}\" is not a number");
+                errors.Add($"line {line}: default \"{w}\" is not a number");
                 return null;
             }
         }
@@ -374,6 +378,6 @@ public static class ShaderSource
             ShaderPropertyKind.Color or ShaderPropertyKind.Texture => n == 0 ? Vector4.One : new Vector4(values[0], values[1], values[2], n >= 4 ? values[3] : 1),
             _ => new Vector4(values[0], values[1], values[2], values[3]),
         };
-        return new ShaderProperty(words[1], kind.Value, d);
+        return new ShaderProperty(name.ToString(), kind.Value, d);
     }
 }
