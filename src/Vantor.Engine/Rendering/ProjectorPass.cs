@@ -67,21 +67,26 @@ internal static class ProjectorPass
             globals.SetMatrix(kMatrix, vp);
             globals.SetVector(kColor, Tint(material));
             globals.SetVector(kParams, new Vector4(forward, material.HasFloat("_Cutoff") ? material.GetFloat("_Cutoff") : 0f));
-            // only the pixels the volume covers can take anything: the receivers are drawn clipped to them
-            var clip = ScreenRect(vp, camVp, cam.PixelWidth, cam.PixelHeight);
-            if (clip is { Width: <= 0 } or { Height: <= 0 })
-                continue;
+            // only the pixels where a receiver's box meets the volume's can take anything: each receiver is drawn
+            // clipped to them, so a large ground costs only the patch a projector covers
+            bool boxed = VolumeBox(vp, out var volume);
             bool clipped = false;
             for (int i = 0; i < receivers.Count; i++)
             {
                 var r = receivers[i];
                 if ((projector.IgnoreLayers & (1 << r.SceneObject.Layer)) != 0 || !Reaches(vp, bounds[i]))
                     continue;
-                if (!clipped)
+                RectF? clip = null;
+                if (boxed && Overlap(volume, bounds[i], out var meet))
                 {
-                    backend.SetClip(clip);
-                    clipped = true;
+                    clip = ScreenRect(meet, camVp, cam.PixelWidth, cam.PixelHeight);
+                    if (clip is { Width: <= 0 } or { Height: <= 0 })
+                        continue;
                 }
+                else if (boxed)
+                    continue;
+                backend.SetClip(clip);
+                clipped |= clip != null;
                 try
                 {
                     var m = r.Transform.WorldMatrix;
@@ -98,21 +103,54 @@ internal static class ProjectorPass
         }
     }
 
-    /// <summary>
-    /// The screen rectangle (pixels, top left) round a projector's volume as the camera sees it; null (no clip) when
-    /// a corner lies behind the camera or the volume cannot be inverted.
-    /// </summary>
-    static RectF? ScreenRect(in Matrix4x4 projectorVp, in Matrix4x4 cameraVp, int width, int height)
+    /// <summary>The world box round a projector's volume (its clip cube's corners); false when it cannot be had.</summary>
+    static bool VolumeBox(in Matrix4x4 projectorVp, out Bounds box)
     {
+        box = default;
         if (!Matrix4x4.Invert(projectorVp, out var toWorld))
-            return null;
+            return false;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector4.Transform(new Vector4((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1, 1), toWorld);
+            if (!(MathF.Abs(c.W) > 1e-12f))
+                return false;
+            var p = new Vector3(c.X, c.Y, c.Z) / c.W;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+            return false;
+        box = new Bounds((min + max) * 0.5f, max - min);
+        return true;
+    }
+
+    /// <summary>Where two world boxes meet (a box without an end reaches everywhere); false when they do not.</summary>
+    static bool Overlap(in Bounds volume, in Bounds receiver, out Bounds meet)
+    {
+        if (float.IsInfinity(receiver.Extents.X))
+        {
+            meet = volume;
+            return true;
+        }
+        var min = Vector3.Max(volume.Min, receiver.Min);
+        var max = Vector3.Min(volume.Max, receiver.Max);
+        meet = new Bounds((min + max) * 0.5f, max - min);
+        return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
+    }
+
+    /// <summary>
+    /// The screen rectangle (pixels, top left) round a world box as the camera sees it; null (no clip) when a corner
+    /// lies behind the camera.
+    /// </summary>
+    static RectF? ScreenRect(in Bounds box, in Matrix4x4 cameraVp, int width, int height)
+    {
+        Vector3 lo = box.Min, hi = box.Max;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
-            var corner = Vector4.Transform(new Vector4((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1, 1), toWorld);
-            if (!(MathF.Abs(corner.W) > 1e-12f))
-                return null;
-            var c = Vector4.Transform(new Vector4(corner.X / corner.W, corner.Y / corner.W, corner.Z / corner.W, 1), cameraVp);
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1), cameraVp);
             if (!(c.W > 1e-6f))
                 return null;
             float x = (c.X / c.W + 1) * 0.5f * width, y = (1 - c.Y / c.W) * 0.5f * height;
