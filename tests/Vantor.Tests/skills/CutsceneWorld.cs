@@ -33,6 +33,8 @@ sealed class CutsceneWorld : IDisposable
     public CutsceneWorld(bool talkBox = true, bool nameWidget = true)
     {
         CutsceneManager.ResetForTests();
+        // the cutscene camera leaves layers out by name: the names an earlier test gave must not count
+        Layers.Reset();
         Panels = new PanelScope(develop: false);
         UResourceManager.UseReadyLoader(Loader);
         UPoolManager.ResetForTests();
@@ -139,6 +141,7 @@ sealed class CutsceneWorld : IDisposable
         UCamera.mInstance = null;
         UCore.MainCamera = null;
         UPoolManager.ResetForTests();
+        Layers.Reset();
         Panels.Dispose();
     }
 }

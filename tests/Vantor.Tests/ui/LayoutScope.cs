@@ -30,6 +30,8 @@ public class LayoutProbe : Behaviour
     public Image? Ref;
     public SceneObject? Obj;
     public Sprite? Sprite;
+    public LayoutNode? Node;
+    public List<LayoutNode>? Nodes;
     public readonly int Fixed = 1;
 
     public int Property { get; set; }
@@ -40,6 +42,13 @@ public class LayoutProbe : Behaviour
     public int EditorHeard;
 
     protected override void OnEditorChanged() => EditorHeard++;
+}
+
+/// <summary>A record that holds itself, alone and in a list: a layout can nest it as deep as its file goes.</summary>
+public sealed class LayoutNode
+{
+    public LayoutNode? Next;
+    public List<LayoutNode>? Items;
 }
 
 /// <summary>

@@ -131,6 +131,10 @@ public class UIDeserializerTests
         // an index that is no object gives none; a text names no object and leaves the member alone
         var p = ProbeOf(s.Read(ProbeFile(Members(("Obj", Value((short)7)), ("Ref", Value("missing")))), "x.byte"));
         Assert.Null(p.Obj);
+
+        // index 0 is the root itself
+        var port = s.Read(ProbeFile(Members(("Obj", Value((short)0)))), "y.byte");
+        Assert.Same(port.panelmanager!.SceneObject, ProbeOf(port).Obj);
     }
 
     [Fact]

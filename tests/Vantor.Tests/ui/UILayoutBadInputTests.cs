@@ -94,4 +94,46 @@ public class UILayoutBadInputTests
         AssertRefused(s, file, because);
         Assert.NotEmpty(what);
     }
+
+    /// <summary>
+    /// The bytes of a value nesting <paramref name="levels"/> records and arrays, their kinds taken in turn from
+    /// <paramref name="kinds"/> ('r' a record of one member, 'a' an array of one element); the innermost is empty.
+    /// A record's member is <see cref="LayoutNode.Next"/> when a record follows, <see cref="LayoutNode.Items"/> when an array does.
+    /// </summary>
+    static byte[] Nest(int levels, string kinds)
+    {
+        var w = new ArrayBufferWriter<byte>();
+        for (int i = 0; i < levels; i++)
+        {
+            bool record = kinds[i % kinds.Length] == 'r';
+            UISerializer.SerializerInt(w, record ? 4 : 5);
+            UISerializer.SerializerInt(w, i == levels - 1 ? 0 : 1);
+            if (record && i < levels - 1)
+                UISerializer.SerializerString(w, kinds[(i + 1) % kinds.Length] == 'r' ? "Next" : "Items");
+        }
+        return w.WrittenSpan.ToArray();
+    }
+
+    [Theory]
+    [InlineData("records in a real record member, at the limit", "Node", 0, "r", false)]
+    [InlineData("records in a real record member, one past the limit", "Node", 1, "r", true)]
+    [InlineData("records and arrays in turn under a real record member, one past", "Node", 1, "ra", true)]
+    [InlineData("arrays and records in turn under a real list member, one past", "Nodes", 1, "ar", true)]
+    [InlineData("arrays in a real array member, one past", "Arr", 1, "a", true)]
+    [InlineData("arrays in a member the probe does not have, one past", "Nope", 1, "a", true)]
+    public void Values_nesting_past_the_depth_limit_are_refused_wherever_they_are_read(string what, string member, int past, string kinds, bool refused)
+    {
+        using var s = new LayoutScope();
+        var file = ProbeFile(Members((member, Nest(UIDeserializer.kMaxDepth + past, kinds))));
+        if (refused)
+            AssertRefused(s, file, "nest deeper than " + UIDeserializer.kMaxDepth);
+        else
+        {
+            var node = ProbeOf(s.Read(file)).Node;
+            int depth = 0;
+            for (; node != null; node = node.Next)
+                depth++;
+            Assert.True(depth == UIDeserializer.kMaxDepth, what + ": " + depth);
+        }
+    }
 }

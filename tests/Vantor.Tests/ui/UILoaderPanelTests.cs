@@ -73,6 +73,41 @@ public class UILoaderPanelTests
         Assert.NotSame(first, second);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_panel_opens_shown_or_hidden_as_asked_with_or_without_templates(bool cache, bool active)
+    {
+        using var s = new PanelScope();
+        s.Setting.IsCaChe = cache;
+        string path = s.PutDemo();
+        var parent = new SceneObject(s.World, "parent");
+        var panel = s.Open(path, active, parent.Transform).panelmanager!;
+        Assert.Same(parent, panel.SceneObject.Parent);
+        Assert.Equal((active, active), (panel.SceneObject.ActiveSelf, panel.GetVisible()));
+    }
+
+    [Fact]
+    public void Reading_a_cached_path_again_destroys_the_template_it_replaces()
+    {
+        using var s = new LayoutScope();
+        s.Setting.IsCaChe = true;
+        const string kPath = "Data/bytes/Again.byte";
+        static SceneObject Template() => (UIManager.UIMinObj.GetValueOrDefault(kPath) ?? UIManager.UIMaxObj[kPath]).go!;
+        s.Read(PanelScope.RootOnly("First"), kPath);
+        var first = Template();
+        int roots = s.Roots;
+        var clone = s.Read(PanelScope.RootOnly("Second"), kPath).panelmanager!;
+        var second = Template();
+        Assert.Equal(("Second", "Second"), (second.Name, clone.SceneObject.Name));
+        Assert.False(first.IsAlive(), "the replaced template is still alive");
+        // one clone more, the template swapped for the new one
+        Assert.Equal(roots + 1, s.Roots);
+        Assert.Equal(1, UIManager.UIMinObj.Count + UIManager.UIMaxObj.Count);
+    }
+
     public static TheoryData<string, string[], long[], string[]> Evictions => new()
     {
         // the order of openings, the clock at each cloning, the templates left

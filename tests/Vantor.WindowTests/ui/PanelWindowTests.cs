@@ -44,6 +44,8 @@ public class PanelWindowTests(BootWindowFixture window)
             return;
         var (before, open, closed, hidden, log, errors, title, key, templates) = window.Run(host =>
         {
+            // the template count below is this test's alone: templates an earlier test left go first
+            SampleUi.ForgetTemplates();
             string res = SampleUi.Install();
             UIManager.ReadUIConfig();
             LayoutBuild.BuildPanel(Path.Combine(AppContext.BaseDirectory, "SampleLayouts", "Demo.txt"), Path.Combine(res, "Data", "bytes"));

@@ -39,12 +39,18 @@ sealed class ActorWorld : IDisposable
         File.WriteAllBytes(W[kSound], Wave(0.5f));
         AniEventScript.ResetCachesForTests();
         UTimer.Reset();
+        // the timers run on the host's fixed clock: a stopwatch is whatever an earlier test left it, stopped or running
+        var time = W.Host.Host.Time;
+        UTimer.SetClock(() => (long)(time.RealTimeSinceStartup * 1000) - mTimerMs, () => mTimerMs = (long)(time.RealTimeSinceStartup * 1000));
         UCore.CurrentFrame = 0;
         ULevel.Instance = null;
         UGameSettings.ResetToDefaults();
         UResourceManager.Create(true, null);
         UPoolManager.Create();
     }
+
+    // whole milliseconds of host time the timers have had
+    long mTimerMs;
 
     public ULevel Level => ULevel.Instance!;
 
@@ -118,6 +124,7 @@ sealed class ActorWorld : IDisposable
     {
         ULevel.Instance = null;
         UTimer.Reset();
+        UTimer.UseStopwatch();
         UCore.CurrentFrame = 0;
         AniEventScript.ResetCachesForTests();
         UGameSettings.ResetToDefaults();

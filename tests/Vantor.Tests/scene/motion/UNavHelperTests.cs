@@ -10,6 +10,8 @@ public sealed class UNavHelperTests : IDisposable
     public UNavHelperTests()
     {
         NavMesh.RemoveAllNavMeshData();
+        // the shared path is whatever the last walk left: tests here start from an empty one
+        UNavHelper.path.ClearCorners();
         UNavHelper.NavMeshInit();
         ULevel.Instance = null;
     }
