@@ -6,8 +6,9 @@ namespace Vantor.Benchmarks.App;
 /// <summary>
 /// One frame of the sample game standing in the test level with 200 of the sample humanoid walking it (each on
 /// its motion and navigation agent, playing "run", a new random destination at the end of every path), against
-/// the same level alone (the anchor), both headless; and the walking frame drawn by the window backend in a
-/// hidden 1280x720 window (without a display: headless again, as the output says), for its allocations.
+/// the same level alone (the anchor), both headless; and the level alone and the walking frame drawn by the
+/// window backend in a hidden 1280x720 window (without a display: headless again, as the output says), for
+/// their allocations.
 /// The cleanup prints the median, the slowest and the count over 16.6 ms of the last 1,200 frames each ran.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,6 +25,9 @@ public class BenchmarkLivingLevelFrame
 
     [GlobalSetup(Target = nameof(WalkingCrowdFrame))]
     public void SetupCrowd() => Setup(false, kWalkers);
+
+    [GlobalSetup(Target = nameof(LevelAloneWindowFrame))]
+    public void SetupAloneWindow() => Setup(true, 0);
 
     [GlobalSetup(Target = nameof(WalkingCrowdWindowFrame))]
     public void SetupWindow() => Setup(true, kWalkers);
@@ -58,6 +62,9 @@ public class BenchmarkLivingLevelFrame
 
     [Benchmark]
     public long WalkingCrowdFrame() => Frame();
+
+    [Benchmark]
+    public long LevelAloneWindowFrame() => Frame();
 
     [Benchmark]
     public long WalkingCrowdWindowFrame() => Frame();
