@@ -114,6 +114,23 @@ public static class ShaderSource
         IReadOnlyList<string> Keywords,
         string? Error);
 
+    /// <summary>The reasons a source does not read: the first few in full, the rest counted, so a large broken source gives one short line.</summary>
+    sealed class Errors
+    {
+        const int kKept = 16;
+        readonly List<string> mKept = [];
+
+        public int Count { get; private set; }
+
+        public void Add(string error)
+        {
+            if (Count++ < kKept)
+                mKept.Add(error);
+        }
+
+        public string? Text => Count == 0 ? null : string.Join("; ", mKept) + (Count > kKept ? "; and " + (Count - kKept) + " more" : "");
+    }
+
     sealed class PassBuilder(string name, int line)
     {
         public string Name = name;
@@ -132,7 +149,7 @@ public static class ShaderSource
         var keywords = new List<string>();
         var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
-        var errors = new List<string>();
+        var errors = new Errors();
         var shared = new StringBuilder();
         PassBuilder? implicitPass = null;
         PassBuilder? pass = null;
@@ -194,17 +211,16 @@ public static class ShaderSource
                     break;
                 case "#keywords":
                 {
+                    // past the most a shader may declare it does not read anyway: the rest are not kept
+                    var known = keywordSet.GetAlternateLookup<ReadOnlySpan<char>>();
                     var rest = t[directive.Length..];
-                    int count = 0;
-                    for (var r = rest; !NextWord(ref r).IsEmpty;)
-                        count++;
-                    keywords.EnsureCapacity(keywords.Count + count);
-                    keywordSet.EnsureCapacity(keywordSet.Count + count);
-                    for (var w = NextWord(ref rest); !w.IsEmpty; w = NextWord(ref rest))
+                    for (var w = NextWord(ref rest); !w.IsEmpty && keywords.Count <= kMaxKeywords; w = NextWord(ref rest))
                     {
+                        if (known.Contains(w))
+                            continue;
                         string k = w.ToString();
-                        if (keywordSet.Add(k))
-                            keywords.Add(k);
+                        keywordSet.Add(k);
+                        keywords.Add(k);
                     }
                     break;
                 }
@@ -242,7 +258,7 @@ public static class ShaderSource
         }
 
         if (keywords.Count > kMaxKeywords)
-            errors.Add($"{keywords.Count} keywords declared; at most {kMaxKeywords}");
+            errors.Add($"more than {kMaxKeywords} keywords declared");
         if (implicitPass != null && passes.Count > 0)
         {
             // stages before the first pass serve every pass that lacks its own
@@ -274,7 +290,7 @@ public static class ShaderSource
         }
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
-        return new Parsed(built, tags, [.. props.OfType<ShaderProperty>()], keywords, errors.Count > 0 ? string.Join("; ", errors) : null);
+        return new Parsed(built, tags, [.. props.OfType<ShaderProperty>()], keywords, errors.Text);
     }
 
     /// <summary>The first word of a trimmed line, up to its first white space.</summary>
@@ -309,7 +325,7 @@ public static class ShaderSource
         return [.. words];
     }
 
-    static PassState ParseState(string[] words, PassState state, int line, List<string> errors)
+    static PassState ParseState(string[] words, PassState state, int line, Errors errors)
     {
         foreach (string w in words.Skip(1))
         {
@@ -336,7 +352,7 @@ public static class ShaderSource
     }
 
     /// <summary>A "#property" line, read in place (a source may declare thousands): its words after the directive.</summary>
-    static ShaderProperty? ParseProperty(ReadOnlySpan<char> rest, int line, List<string> errors)
+    static ShaderProperty? ParseProperty(ReadOnlySpan<char> rest, int line, Errors errors)
     {
         var name = NextWord(ref rest);
         var kindWord = NextWord(ref rest);

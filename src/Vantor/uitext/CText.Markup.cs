@@ -43,17 +43,6 @@ public partial class CText
     readonly record struct Origins(int[]? Map, int Offset)
     {
         public int this[int i] => Map == null ? Offset + i : Map[i];
-
-        public void AppendTo(List<int> into, int from, int length)
-        {
-            if (Map != null)
-            {
-                into.AddRange(Map.AsSpan(from, length));
-                return;
-            }
-            for (int i = from; i < from + length; i++)
-                into.Add(Offset + i);
-        }
     }
 
     /// <summary>
@@ -65,25 +54,51 @@ public partial class CText
         public int Length => To - From;
     }
 
-    /// <summary>The text and raw positions a pass builds once it replaces its first tag.</summary>
-    sealed class Built(int capacity)
+    /// <summary>
+    /// The text and raw positions a pass builds once it replaces its first tag. A pass keeps a subsequence of
+    /// its input, so the input's length bounds both; the position tables come from the shared pool and go back
+    /// when the top-level parse has written its marks.
+    /// </summary>
+    sealed class Built
     {
-        readonly StringBuilder mText = new(capacity);
-        readonly List<int> mOrigins = new(capacity);
+        readonly char[] mText;
+        readonly int[] mOrigins;
+        readonly List<int[]> mRented;
+        int mLength;
+
+        public Built(int capacity, List<int[]> rented)
+        {
+            mText = ArrayPool<char>.Shared.Rent(Math.Max(1, capacity));
+            mOrigins = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
+            mRented = rented;
+            rented.Add(mOrigins);
+        }
 
         public void Append(Piece piece, int from, int to)
         {
-            mText.Append(piece.Text, from, to - from);
-            piece.Origins.AppendTo(mOrigins, from, to - from);
+            int n = to - from;
+            piece.Text.AsSpan(from, n).CopyTo(mText.AsSpan(mLength));
+            var origins = mOrigins.AsSpan(mLength, n);
+            if (piece.Origins.Map != null)
+                piece.Origins.Map.AsSpan(from, n).CopyTo(origins);
+            else
+                for (int i = 0; i < n; i++)
+                    origins[i] = piece.Origins.Offset + from + i;
+            mLength += n;
         }
 
         /// <summary>The piece, once the rest of <paramref name="input"/> from <paramref name="last"/> is appended.</summary>
         public Piece Finish(Piece input, int last)
         {
             Append(input, last, input.To);
-            return new Piece(mText.ToString(), 0, mText.Length, new Origins(mOrigins.ToArray(), 0));
+            string text = new(mText, 0, mLength);
+            ArrayPool<char>.Shared.Return(mText);
+            return new Piece(text, 0, mLength, new Origins(mOrigins, 0));
         }
     }
+
+    // position tables of the parse in progress, given back to the pool once its marks are written
+    readonly List<int[]> mRented = new();
 
     /// <summary>
     /// Parses valued and "b" tags of <paramref name="outputText"/> and marks the records of their contents;
@@ -101,7 +116,12 @@ public partial class CText
         // a pass that changes nothing keeps the whole text, every other one builds a text of its own
         string value = result.From == 0 && result.To == result.Text.Length ? result.Text : result.Text.Substring(result.From, result.Length);
         if (!isNest)
+        {
             ApplyMarks(result, start + outputText.Length);
+            foreach (var table in mRented)
+                ArrayPool<int>.Shared.Return(table);
+            mRented.Clear();
+        }
         return new RichTextInfo { value = value, otherLength = outputText.Length - value.Length };
     }
 
@@ -230,7 +250,7 @@ public partial class CText
         int contentEnd = m.ContentIndex + m.ContentLength;
         offsetIndex += m.ContentIndex - m.Index;
         var inner = ParseTags(input with { From = m.ContentIndex, To = contentEnd }, depth + 1);
-        built ??= new Built(input.Length);
+        built ??= new Built(input.Length, mRented);
         built.Append(input, last, m.Index);
         built.Append(inner, inner.From, inner.To);
         mMarks.Add((mark, inner.Origins, inner.From, inner.Length));

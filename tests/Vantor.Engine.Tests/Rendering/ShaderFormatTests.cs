@@ -64,7 +64,7 @@ public class ShaderFormatTests
     }
 
     [Fact]
-    public void Long_keyword_and_property_lists_keep_the_first_keyword_of_each_name_and_the_last_property()
+    public void Long_keyword_property_and_error_lists_keep_the_first_keywords_the_last_properties_and_the_first_reasons()
     {
         const int n = 20_000;
         var source = new System.Text.StringBuilder();
@@ -74,11 +74,15 @@ public class ShaderFormatTests
         source.Append('\n');
         for (int i = 0; i < n; i++)
             source.Append("#property _P").Append(i % (n / 2)).Append(" float ").Append(i).Append('\n');
+        for (int i = 0; i < n; i++)
+            source.Append("junk ").Append(i).Append('\n');
         var parsed = ShaderSource.Parse(source + kStages);
-        Assert.Equal(Enumerable.Range(0, n / 2).Select(i => "K" + i), parsed.Keywords);
+        // the keywords past the 65th are not kept: the source is refused for them
+        Assert.Equal(Enumerable.Range(0, ShaderSource.kMaxKeywords + 1).Select(i => "K" + i), parsed.Keywords);
         // each property declared twice: its later declaration, in the order of the later declarations
         Assert.Equal(Enumerable.Range(n / 2, n / 2).Select(i => ("_P" + (i - n / 2), (float)i)), parsed.Properties.Select(p => (p.Name, p.Default.X)));
-        Assert.Contains("10000 keywords declared; at most 64", parsed.Error);
+        // the first reasons in full, the rest counted
+        Assert.Equal(string.Join("; ", Enumerable.Range(0, 16).Select(i => $"line {n + 2 + i}: text outside a stage")) + $"; and {n - 16 + 1} more", parsed.Error);
     }
 
     [Theory]
