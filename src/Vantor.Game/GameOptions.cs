@@ -7,7 +7,7 @@ namespace Vantor.Game;
 internal sealed class GameOptions
 {
     public const string kUsage = "usage: Vantor.Game [--headless] [--frames N] [--screenshot FILE] [--config FILE] "
-        + "[--data DIR] [--persistent DIR] [--simulate-android | --simulate-ios] [--input FILE]";
+        + "[--data DIR] [--persistent DIR] [--simulate-android | --simulate-ios] [--input FILE] [--unthrottled]";
 
     public bool Headless { get; private set; }
 
@@ -28,6 +28,9 @@ internal sealed class GameOptions
 
     /// <summary>A file of input steps played in place of the window's input (<see cref="InputReplay"/>).</summary>
     public string? Input { get; private set; }
+
+    /// <summary>Frames run one after another without waiting, each moving game time by a fixed 1/60 s.</summary>
+    public bool Unthrottled { get; private set; }
 
     /// <summary>The platform this desktop run stands in for.</summary>
     public PlatformCode? Simulate { get; private set; }
@@ -64,6 +67,9 @@ internal sealed class GameOptions
                     break;
                 case "--input" when hasValue:
                     o.Input = args[++i];
+                    break;
+                case "--unthrottled":
+                    o.Unthrottled = true;
                     break;
                 case "--simulate-android":
                     o.Simulate = PlatformCode.Android;

@@ -57,10 +57,20 @@ internal static class Program
         var scripted = replay != null ? new ScriptedInput() : null;
         if (scripted != null)
             hostOptions.Input = scripted;
-        if (options.Headless)
+        if (options.Unthrottled)
+        {
+            // game time moves a fixed step a frame however fast the frames come, so a replay's frame counts
+            // mean the same game time paced or not
+            hostOptions.Clock = new ManualClock(1.0 / 60.0);
+            hostOptions.Unpaced = true;
+        }
+        else if (options.Headless)
             hostOptions.Clock = new SystemClock();
         using var host = options.Headless ? new GameHost(hostOptions) : RaylibHost.Create(new WindowSettings(), hostOptions);
         host.Time.TargetFrameRate = 60;
+        // the framework's timers count the same fixed-step time as the frames
+        if (options.Unthrottled)
+            Vantor.UTimer.UseClock(() => host.Time.RealTimeSinceStartup);
         host.ClearColor = Color.FromBytes(16, 20, 32);
 
         Startup.CreateFirstScene(host.World);

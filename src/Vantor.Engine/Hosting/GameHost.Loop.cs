@@ -165,7 +165,7 @@ public sealed partial class GameHost
     void Throttle()
     {
         int fps = Time.TargetFrameRate;
-        if (mWindow != null || fps <= 0 || Time.Clock is ManualClock)
+        if (mUnpaced || mWindow != null || fps <= 0 || Time.Clock is ManualClock)
             return;
         double frame = 1.0 / fps;
         double spent = Time.Clock.Now - mFrameStartReal;

@@ -34,6 +34,7 @@ public sealed partial class GameHost : IDisposable
     string? mScreenshotPath;
     bool mShutDown;
     readonly bool mEditMode;
+    readonly bool mUnpaced;
     bool mFocused = true;
 
     public GameHost(HostOptions? options = null)
@@ -62,7 +63,10 @@ public sealed partial class GameHost : IDisposable
         if (Current is { mShutDown: false })
             EngineLog.Warning("a second engine host was made; the new one becomes current");
         Current = this;
-        if (mWindow != null)
+        mUnpaced = options.Unpaced;
+        if (mWindow != null && mUnpaced)
+            mWindow.SetTargetFrameRate(0);
+        else if (mWindow != null)
             Time.TargetFrameRateChanged += mWindow.SetTargetFrameRate;
     }
 

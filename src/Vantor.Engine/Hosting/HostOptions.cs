@@ -49,6 +49,12 @@ public sealed class HostOptions
     /// <summary>An editor host outside play: <see cref="GameHost.IsPlaying"/> stays false while it runs, as while a scene is edited. Needs <see cref="Editor"/>.</summary>
     public bool EditMode { get; set; }
 
+    /// <summary>
+    /// Frames follow one another without waiting: the target frame rate reaches no window and a headless host
+    /// never sleeps. With a <see cref="ManualClock"/> every frame still moves game time by its fixed step.
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     /// <summary>Colour the screen is cleared to before any camera draws.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 }

@@ -123,6 +123,22 @@ public static class UTimer
 
     internal static void UseStopwatch() => mElapsedMs = CreateStopwatchSource(out mRestart);
 
+    /// <summary>
+    /// Counts the timers' milliseconds on <paramref name="seconds"/> (a clock read in seconds, such as the host's
+    /// fixed-step clock of an unthrottled run) in place of the stopwatch; null goes back to a stopwatch.
+    /// </summary>
+    public static void UseClock(Func<double>? seconds)
+    {
+        if (seconds == null)
+        {
+            UseStopwatch();
+            return;
+        }
+        // whole milliseconds of that clock handed out so far; the fractions carry over to later ticks
+        long given = (long)(seconds() * 1000);
+        SetClock(() => (long)(seconds() * 1000) - given, () => given = (long)(seconds() * 1000));
+    }
+
     static uint AddTimer(ITimerData p)
     {
         lock (mQueueLock)

@@ -46,6 +46,7 @@ public class GameExecutableTests
     [Fact]
     public void Headless_run_of_thirty_frames_boots_and_exits_zero()
     {
+        // the one paced run: 60 frames a second on the wall clock, as a player's game runs
         // the boot polls the SDK every 0.2 s and the stand-in answers its init in a later frame
         var (code, output) = RunGame("--headless", "--frames", "30");
         Assert.True(code == 0, output);
@@ -66,6 +67,7 @@ public class GameExecutableTests
                 $"<gameserver host=\"127.0.0.1\" port=\"{server.Port}\" account=\"flow\" />");
             File.WriteAllText(replay, $"""
                 wait-log main.lua the main panel waits for Join
+                wait-log main.lua main panel in place
                 tap {GameWindowTests.kJoin.X} {GameWindowTests.kJoin.Y}
                 wait-log main.lua step: cutscene end intro
                 wait-log main.lua the target dummy stands at
@@ -86,7 +88,7 @@ public class GameExecutableTests
                 frames 2
                 quit
                 """);
-            var (code, output) = RunGame("--headless", "--frames", "6000", "--data", data, "--input", replay);
+            var (code, output) = RunGame("--unthrottled", "--headless", "--frames", "6000", "--data", data, "--input", replay);
             Assert.True(code == 0, output);
             const string kStep = "main.lua step: ";
             var steps = output.Split('\n').Where(l => l.Contains(kStep, StringComparison.Ordinal))
@@ -151,7 +153,7 @@ public class GameWindowTests
             return;
         string shot = Pixels.NewCapturePath("game-loading-screen");
         File.Delete(shot);
-        var (code, output) = GameExecutableTests.RunGame("--frames", "2", "--screenshot", shot);
+        var (code, output) = GameExecutableTests.RunGame("--unthrottled", "--frames", "2", "--screenshot", shot);
         Assert.True(code == 0, output);
         // 1280x720: the loading screen's background and its progress-bar track a tenth up from the bottom
         Pixels.AssertColours(shot,
@@ -160,7 +162,7 @@ public class GameWindowTests
 
         string later = Pixels.NewCapturePath("game-scene");
         File.Delete(later);
-        (code, output) = GameExecutableTests.RunGame("--frames", "40", "--screenshot", later);
+        (code, output) = GameExecutableTests.RunGame("--unthrottled", "--frames", "40", "--screenshot", later);
         Assert.True(code == 0, output);
         Assert.Contains("load main lua entry succeeded.", output);
         // the boot is done: the loading screen is gone, the main camera's background shows (above the sample
@@ -190,6 +192,7 @@ public class GameWindowTests
             string replay = Path.Combine(data, "join.replay");
             File.WriteAllText(replay, $"""
                 wait-log main.lua the main panel waits for Join
+                wait-log main.lua main panel in place
                 tap {kJoin.X} {kJoin.Y}
                 wait-log main.lua status: connected
                 frames 5
@@ -197,7 +200,7 @@ public class GameWindowTests
                 frames 2
                 quit
                 """);
-            var (code, output) = GameExecutableTests.RunGame("--frames", "3000", "--data", data, "--input", replay);
+            var (code, output) = GameExecutableTests.RunGame("--unthrottled", "--frames", "3000", "--data", data, "--input", replay);
             Assert.True(code == 0, output);
             Assert.Contains($"main.lua status: connected 127.0.0.1:{server.Port}, last packet Welcome", output);
             Assert.Contains("1\u0001Login\u0001window\u00011", server.Received);
@@ -222,7 +225,7 @@ public class GameWindowTests
             return;
         string shot = Pixels.NewCapturePath("game-main-panel");
         File.Delete(shot);
-        var (code, output) = GameExecutableTests.RunGame("--frames", "200", "--screenshot", shot);
+        var (code, output) = GameExecutableTests.RunGame("--unthrottled", "--frames", "200", "--screenshot", shot);
         Assert.True(code == 0, output);
         Assert.Contains("main.lua main panel in place", output);
         // the opaque parts of the panel on layer 1: the Join button, the list's first cell and the minimap's tiles
@@ -301,6 +304,7 @@ public class GameWindowTests
             # Join on the main panel, held W for 60 frames, then a tap on a ground point beyond the wall, inside the
             # trigger zone and left of the main panel's list
             wait-log main.lua the main panel waits for Join
+            wait-log main.lua main panel in place
             tap {kJoin.X} {kJoin.Y}
             wait-log main.lua the camera follows the avatar
             wait-log main.lua the avatar is dressed: true
@@ -323,7 +327,7 @@ public class GameWindowTests
         string data = Directory.CreateTempSubdirectory("vantor-game-court-").FullName;
         CopyDir(Path.Combine(Path.GetDirectoryName(GameExecutableTests.GameDll)!, "Data"), data);
         File.WriteAllText(Path.Combine(data, "Resources", "Data", "xml", "gameflow.xml"), "<gameflow level=\"court\" offlineAfterMs=\"1\" intro=\"\" />");
-        var (code, output) = GameExecutableTests.RunGame("--frames", "3000", "--input", replay, "--data", data);
+        var (code, output) = GameExecutableTests.RunGame("--unthrottled", "--frames", "3000", "--input", replay, "--data", data);
         Directory.Delete(data, true);
         Assert.True(code == 0, output);
         var start = Logged(output, "main.lua the avatar stands at");
@@ -375,6 +379,7 @@ public class GameWindowTests
             // keys as input events: 1 casts, F1 opens the log window, P writes the screenshot in the frame of the last shot
             File.WriteAllText(replay, $"""
                 wait-log main.lua the main panel waits for Join
+                wait-log main.lua main panel in place
                 tap {kJoin.X} {kJoin.Y}
                 wait-log main.lua step: cutscene begin intro
                 frames 40
@@ -405,7 +410,7 @@ public class GameWindowTests
                 frames 2
                 quit
                 """);
-            var (code, output) = GameExecutableTests.RunGame("--frames", "20000", "--data", data, "--persistent", Path.Combine(data, "persistent"),
+            var (code, output) = GameExecutableTests.RunGame("--unthrottled", "--frames", "20000", "--data", data, "--persistent", Path.Combine(data, "persistent"),
                 "--input", replay);
             Assert.True(code == 0, output);
             var m = Regex.Match(output, @"main\.lua screenshot written to (\S+)");

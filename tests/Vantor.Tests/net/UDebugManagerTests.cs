@@ -315,6 +315,10 @@ public class UDebugManagerTests
         UDebugManager.ShowFPS = true;
         var level = ULevel.Existing;
         ULevel.Instance = null;
+        // the frames of a measuring window an earlier host left open survive the enable: that window closes first
+        int start = UDebugManager.mTimeTickAvg;
+        for (int i = 0; i < 60 && UDebugManager.mTimeTickAvg == start; i++)
+            s.Host.RunFrame();
         int before = UDebugManager.mTimeTickAvg;
         s.Host.RunFrames(40);
         Assert.Equal(before + 1, UDebugManager.mTimeTickAvg);

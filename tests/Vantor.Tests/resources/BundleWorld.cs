@@ -94,8 +94,10 @@ sealed class BundleWorld : IDisposable
         USystemConfig.Instance = new ULocalSetting();
         USystemConfig.GAMETYPE = GameTypeE.Game3D;
         UCore.GameEnv = null;
+        // every bundle opened from this world's folders, the persistent one too: a bundle left loaded answers a
+        // later test's lookup of the same asset name
         foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
-            if (b.Source.StartsWith(Res, StringComparison.Ordinal))
+            if (b.Source.StartsWith(Host.Folder, StringComparison.Ordinal))
                 b.Unload(true);
         Log.Dispose();
         Host.Dispose();

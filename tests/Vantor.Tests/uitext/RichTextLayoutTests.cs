@@ -109,4 +109,66 @@ public class RichTextLayoutTests
         centred.UpdateLinesInfo();
         Assert.Equal(new Vector2(-50, 17), centred.mCharInfoList[0].TextPos);
     }
+
+    [Theory]
+    // each character takes its advance and the spacing: with 2 more a character, four fit in 40, not five
+    [InlineData("abcdefgh", 0f, "", "abcde|fgh")]
+    [InlineData("abcdefgh", 2f, "", "abcd|efgh")]
+    [InlineData("abcdefgh", 6f, "", "abc|def|gh")]
+    // a whole word moves when the spaced line has no room left for it
+    [InlineData("ab cd ef", 0f, " ", "ab cd |ef")]
+    [InlineData("ab cd ef", 2f, " ", "ab |cd |ef")]
+    // the spaced line is full: a last word that would fit beside the unspaced one goes below
+    [InlineData("abc d", 0f, " ", "abc d")]
+    [InlineData("abc d", 2f, " ", "abc |d")]
+    public void Letter_spacing_takes_part_in_breaking_and_in_the_pen_steps(string text, float spacing, string punctuation, string expected)
+    {
+        using var s = new RichTextScope();
+        USystemConfig.Instance.IsLineFeed = punctuation.Length > 0;
+        USystemConfig.Instance.Punctuation = punctuation;
+        var ct = Show(s.Text(40, 100, set: c => c.textSpace = spacing), text);
+        Assert.Equal(expected, Lines(ct));
+        ct.UpdateLinesInfo();
+        foreach (var l in ct.lines)
+            for (int i = 1; i < l.mCharInfoList.Count; i++)
+                Assert.Equal(8 + spacing, l.mCharInfoList[i].TextPos.X - l.mCharInfoList[i - 1].TextPos.X);
+    }
+
+    [Theory]
+    // rectangle 40 wide, 100 high, pivot lower left: the top is y 100; a line's baseline is its ascent 8 below
+    // its top and each top 8 + line space + 10 below the one above
+    [InlineData(0f, new[] { 92f, 74f, 56f })]
+    [InlineData(4f, new[] { 92f, 70f, 48f })]
+    public void Wrapped_lines_start_at_the_left_edge_one_pitch_below_another(float lineSpace, float[] baselines)
+    {
+        using var s = new RichTextScope();
+        var ct = Show(s.Text(40, 100, set: c => c.lineSpace = lineSpace), "abcdefghijklm");
+        Assert.Equal("abcde|fghij|klm", Lines(ct));
+        ct.UpdateLinesInfo();
+        Assert.Equal(baselines, ct.lines.Select(l => l.mCharInfoList[0].TextPos.Y));
+        Assert.All(ct.lines, l => Assert.Equal(0f, l.mCharInfoList[0].TextPos.X));
+        Assert.All(ct.lines, l => Assert.Single(l.mCharInfoList.Select(r => r.TextPos.Y).Distinct()));
+    }
+
+    [Fact]
+    public void A_taller_word_later_on_a_line_lowers_the_whole_line_so_no_glyph_reaches_into_the_line_above()
+    {
+        using var s = new RichTextScope();
+        USystemConfig.Instance.IsLineFeed = true;
+        USystemConfig.Instance.Punctuation = " ";
+        var ct = Show(s.Text(200, 200), "ab <$size=28$>cd<$/size$> ef\ngh <$size=28$>ij<$/size$>\nkl");
+        Assert.Equal("ab cd ef|gh ij|kl", Lines(ct));
+        ct.UpdateLinesInfo();
+        float top = ct.RectTransform.Rect.Y + ct.RectTransform.Rect.Height;
+        float below = float.PositiveInfinity;
+        foreach (var l in ct.lines)
+        {
+            Assert.Equal(l.mCharInfoList.Max(r => r.ch.MaxY), l.MaxMaxY);
+            float baseline = Assert.Single(l.mCharInfoList.Select(r => r.TextPos.Y).Distinct());
+            // every glyph's top within the line's own top, which lies below the line above
+            Assert.True(l.mCharInfoList.Max(r => baseline + r.ch.MaxY) <= top + l.posY, $"a glyph above the top of line {ct.lines.IndexOf(l)}");
+            Assert.True(top + l.posY < below, $"line {ct.lines.IndexOf(l)} reaches above the baseline of the line before");
+            below = baseline;
+        }
+    }
 }
