@@ -43,9 +43,7 @@ public static partial class NavMesh
         for (int i = 1; i < sCorners.Count; i++)
             if (!Same(sCorners[kept - 1], sCorners[i]))
                 sCorners[kept++] = sCorners[i];
-        var corners = new Vector3[kept];
-        sCorners.CopyTo(0, corners, 0, kept);
-        path.Set(corners, status);
+        path.Set(sCorners, kept, status);
         return true;
     }
 

@@ -10,8 +10,9 @@ namespace Vantor.Engine.Navigation;
 /// (this is the funnel, pulled as the search goes), and an end of the interval that is a corner of the
 /// boundary becomes a root of its own, from which every portal of the triangles round it is seen. A node is
 /// ranked by the root's path length plus the shortest way from the root through the interval to the target,
-/// so the first path to reach the target is the shortest. Corners are expanded again only when reached by a
-/// shorter path. Buffers are kept from query to query: main thread only.
+/// so the first path to reach the target is the shortest. A corner is expanded again only when reached by a
+/// shorter path, and the nodes of a corner's earlier, longer arrival are dropped. Buffers are kept from query
+/// to query: main thread only.
 /// </summary>
 internal sealed class NavPathSearch
 {
@@ -25,6 +26,9 @@ internal sealed class NavPathSearch
     // point is one of the boundary ends that met there)
     const float kThroughStart = 1e-4f, kThroughCorner = 1e-3f;
 
+    // two path lengths this close are one (they differ by rounding)
+    const float kSameLength = 1e-4f;
+
     enum Kind : byte
     {
         Interval,
@@ -37,6 +41,7 @@ internal sealed class NavPathSearch
         public Vector3 Pos;
         public float G;
         public int Parent;
+        public int Corner;  // -1 for the start
     }
 
     struct Node
@@ -85,7 +90,7 @@ internal sealed class NavPathSearch
             Array.Clear(mBestStamp);
             mStamp = 1;
         }
-        int start = AddRoot(from, 0, -1);
+        int start = AddRoot(from, 0, -1, -1);
         ExpandFrom(start, -1, startPoly);
         for (int taken = 0; mHeapCount > 0 && taken < kMaxExpansions; taken++)
         {
@@ -100,17 +105,25 @@ internal sealed class NavPathSearch
                     corners.Reverse();
                     return true;
                 case Kind.Corner:
-                    // reached since by a shorter way: that node does the work
-                    if (mBestG[n.Corner] < mRoots[n.Root].G)
+                    if (Stale(n.Root))
                         continue;
                     ExpandFrom(n.Root, n.Corner, n.Poly);
                     break;
                 default:
+                    if (Stale(n.Root))
+                        continue;
                     ExpandInterval(n);
                     break;
             }
         }
         return false;
+    }
+
+    // A root whose corner has since been reached by a shorter way: all it would find, that one finds shorter.
+    bool Stale(int root)
+    {
+        int c = mRoots[root].Corner;
+        return c >= 0 && mBestG[c] < mRoots[root].G - kSameLength;
     }
 
     /// <summary>
@@ -234,9 +247,10 @@ internal sealed class NavPathSearch
                 && (v1 - v0) * Vector2.Distance(a, b) > kSlack;
         }
 
+        // exact: a slack here would widen the view a little at every triangle, until views overlap and multiply
         bool Keep(Vector2 normal, Vector2 a, Vector2 b, ref float v0, ref float v1)
         {
-            float fa = Vector2.Dot(normal, a - mRoot) + kSlack, fb = Vector2.Dot(normal, b - mRoot) + kSlack;
+            float fa = Vector2.Dot(normal, a - mRoot), fb = Vector2.Dot(normal, b - mRoot);
             if (fa < 0 && fb < 0)
                 return false;
             if (fa < 0)
@@ -262,14 +276,15 @@ internal sealed class NavPathSearch
         Push(mNodeCount - 1);
     }
 
+    // A path bending at the corner, unless one as short (within rounding) bends there already.
     void PushCorner(int corner, int parent, float g, int poly)
     {
-        if (mBestStamp[corner] == mStamp && mBestG[corner] <= g + 1e-6f)
+        if (mBestStamp[corner] == mStamp && mBestG[corner] <= g + kSameLength)
             return;
         mBestStamp[corner] = mStamp;
         mBestG[corner] = g;
         var pos = mSurface.Corners[corner];
-        int root = AddRoot(pos, g, parent);
+        int root = AddRoot(pos, g, parent, corner);
         ref var n = ref NewNode();
         n.Kind = Kind.Corner;
         n.Root = root;
@@ -307,11 +322,11 @@ internal sealed class NavPathSearch
         return MathF.Min(Vector2.Distance(r, a) + Vector2.Distance(a, t), Vector2.Distance(r, b) + Vector2.Distance(b, t));
     }
 
-    int AddRoot(Vector3 pos, float g, int parent)
+    int AddRoot(Vector3 pos, float g, int parent, int corner)
     {
         if (mRootCount == mRoots.Length)
             Array.Resize(ref mRoots, mRoots.Length * 2);
-        mRoots[mRootCount] = new Root { Pos = pos, G = g, Parent = parent };
+        mRoots[mRootCount] = new Root { Pos = pos, G = g, Parent = parent, Corner = corner };
         return mRootCount++;
     }
 

@@ -45,7 +45,13 @@ public sealed class NavPathTests : IDisposable
         {
             var a = OnMesh(surface, rng);
             var b = OnMesh(surface, rng);
-            if (!NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path) || path.status != NavMeshPathStatus.PathComplete)
+            Assert.True(NavMesh.Locate(a, NavMesh.AllAreas, out var pa, out _));
+            Assert.True(NavMesh.Locate(b, NavMesh.AllAreas, out var pb, out _));
+            bool reachable = surface.Component[pa.Index] == surface.Component[pb.Index];
+            Assert.True(NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path));
+            // a target linked to the start always gets the whole way
+            Assert.Equal(reachable ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.status);
+            if (!reachable)
                 continue;
             complete++;
             var c = path.corners;
