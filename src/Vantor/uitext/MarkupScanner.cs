@@ -30,7 +30,8 @@ internal static class MarkupScanner
         int p = IndexOf(text, "<$", from, to);
         if (p < 0)
             return tags;
-        var closers = Closers(text, from, to).GetAlternateLookup<ReadOnlySpan<char>>();
+        // the closing tags are indexed when the first opening tag that could use one turns up
+        Dictionary<string, List<int>>.AlternateLookup<ReadOnlySpan<char>>? closers = null;
         while (p >= 0)
         {
             int nameStart = p + 2, nameEnd = NameEnd(text, nameStart, to);
@@ -51,9 +52,13 @@ internal static class MarkupScanner
                 else if (!valued && text[nameEnd] == '$' && nameEnd + 1 < to && text[nameEnd + 1] == '>')
                     contentStart = nameEnd + 2;
             }
-            int closer = contentStart < 0 || !closers.TryGetValue(text.AsSpan(nameStart, nameEnd - nameStart), out var at)
-                ? -1
-                : FirstFrom(at, contentStart + 1);
+            int closer = -1;
+            if (contentStart >= 0)
+            {
+                closers ??= Closers(text, from, to).GetAlternateLookup<ReadOnlySpan<char>>();
+                if (closers.Value.TryGetValue(text.AsSpan(nameStart, nameEnd - nameStart), out var at))
+                    closer = FirstFrom(at, contentStart + 1);
+            }
             if (closer < 0)
             {
                 p = IndexOf(text, "<$", p + 1, to);
