@@ -229,4 +229,150 @@ public class CutsceneTrackTests
         // it looked from where it stood before the move, the origin, at b
         Assert.True(Vector3.Distance(Vector3.UnitX, a.Forward) < 1e-3f, a.Forward.ToString());
     }
+
+    /// <summary>Frames until the animator starts fading into or plays <paramref name="state"/>; how many.</summary>
+    static int FramesUntil(CutsceneWorld w, StateAnimator anim, string state)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            if (anim.GetCurrentStateInfo(0).IsName(state) || anim.GetNextStateInfo(0).IsName(state))
+                return i;
+            w.Frames();
+        }
+        Assert.Fail(state + " never started");
+        return -1;
+    }
+
+    [Theory]
+    // the previous clip, a loop of 30 frames, ran 45: half a cycle had played, so the fade takes half of the
+    // looping state's second; 40: a third; 60: whole cycles, the next clip starts at once
+    [InlineData(45, 30)]
+    [InlineData(40, 20)]
+    [InlineData(60, 0)]
+    public void The_second_clip_cross_fades_over_the_part_of_the_first_clips_last_cycle_that_had_played(int first, int fadeFrames)
+    {
+        using var w = new CutsceneWorld();
+        w.File("fade", Cut(300, Actor("a", true, "a.vobj", Track("AnimationPropertyData", Anim(0, first, "idle", 30), Anim(first, 60, "jump", 30)))));
+        var anim = Animated(w);
+        Assert.True(CutsceneManager.LoadCutScene("fade", false));
+        FramesUntil(w, anim, "jump");
+        int fading = 0;
+        while (anim.IsInTransition(0) && fading < 200)
+        {
+            w.Frames();
+            fading++;
+        }
+        Assert.InRange(fading, Math.Max(0, fadeFrames - 1), fadeFrames + 1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("jump"));
+        var track = (AnimationPropertyData)w.Actor("a").cutsceneData!.CutsceneProperties[0];
+        Assert.True(((AnimatorClipData)track.clips[1]).IsBlend);
+    }
+
+    [Fact]
+    public void A_blending_clip_waits_until_the_cycle_of_the_clip_before_it_has_played_out()
+    {
+        // attack (a 30-frame cycle of a one-second state) runs 45 frames: it starts again at frame 30, so its last
+        // cycle ends at frame 60; the blending jump selected from frame 45 starts only then, at once
+        using var w = new CutsceneWorld();
+        w.File("wait", Cut(300, Actor("a", true, "a.vobj", Track("AnimationPropertyData", Anim(0, 45, "attack", 30), Anim(45, 60, "jump", 30, blend: true)))));
+        var anim = Animated(w);
+        Assert.True(CutsceneManager.LoadCutScene("wait", false));
+        int frames = FramesUntil(w, anim, "jump");
+        Assert.InRange(frames, 119, 124);
+        Assert.False(anim.IsInTransition(0));
+    }
+
+    /// <summary>A player actor whose model carries an animation-event component with the state "attack" mapped.</summary>
+    sealed class AttackActor : UActor
+    {
+        public AttackActor(CutsceneWorld w, SceneObject model)
+        {
+            mEntity = new UObject(model, false);
+            w.Panels.Put("models/hero_anibytes/hero.bytes", System.Text.Encoding.UTF8.GetBytes("attack=attack,idle=idle"));
+            Events = model.AddComponent<AniEventScript>();
+            Events.Init("models/hero.glb");
+            mAniEvent = Events;
+        }
+
+        public AniEventScript Events { get; }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void An_attack_clip_aims_its_effects_at_its_position_or_at_the_actor_it_names(int attackType)
+    {
+        using var w = new CutsceneWorld();
+        string attack = CutsceneWorld.Clip("AnimatorClipData", 0, 60, "\"ClipName\": \"attack\", \"ClipLength\": 30, \"IsTarget\": true, "
+            + $"\"AttackType\": {attackType}, \"target\": \"b\", \"position\": {{\"x\": 1, \"y\": 2, \"z\": 3}}, \"StopAll\": true, \"stage\": 2");
+        w.File("hit", Cut(300, Actor("a", true, "a.vobj", Track("AnimationPropertyData", attack)), Actor("b", false, kNpc)));
+        var model = new SceneObject(w.Host.World, "Hero");
+        Build(model);
+        var hero = new AttackActor(w, model);
+        CutsceneManager.AddActor(hero);
+        Assert.True(CutsceneManager.LoadCutScene("hit", false));
+        w.Frames(2);
+
+        var e = hero.Events;
+        Assert.Equal(("0", 2, attackType), (e.guid, e.m_EffectStage, e.targetType));
+        if (attackType == 0)
+            Assert.Equal([new Vector3(1, 2, 3)], e.Pos_List);
+        else
+            Assert.Same(w.Actor("b").Actor!.Entity, Assert.Single(e.Target_List));
+    }
+
+    sealed class RecordingAudio : Vantor.Engine.Audio.IAudioDevice
+    {
+        public readonly List<string> Calls = [];
+        readonly HashSet<Vantor.Engine.Audio.AudioSource> mPlaying = [];
+
+        public void Play(Vantor.Engine.Audio.AudioSource source, Vantor.Engine.Audio.AudioClip clip, float volumeScale, bool oneShot)
+        {
+            Calls.Add("play " + clip.Name);
+            mPlaying.Add(source);
+        }
+
+        public void Stop(Vantor.Engine.Audio.AudioSource source)
+        {
+            if (mPlaying.Remove(source))
+                Calls.Add("stop");
+        }
+
+        public void Pause(Vantor.Engine.Audio.AudioSource source, bool paused)
+        {
+        }
+
+        public bool IsPlaying(Vantor.Engine.Audio.AudioSource source) => mPlaying.Contains(source);
+
+        public void Refresh(Vantor.Engine.Audio.AudioSource source)
+        {
+        }
+
+        public void Update(float unscaledDelta)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void The_sound_track_starts_each_clip_once_and_stops_between_and_after_its_clips()
+    {
+        var audio = new RecordingAudio();
+        using var host = new Vantor.Engine.Hosting.GameHost(new Vantor.Engine.Hosting.HostOptions { Audio = audio });
+        var source = new SceneObject(host.World, "speaker").AddComponent<Vantor.Engine.Audio.AudioSource>();
+        AudioSourceClipData Sound(float start, string name)
+        {
+            var c = Clip<AudioSourceClipData>(start, 30);
+            c.audioClip = new Vantor.Engine.Audio.AudioClip(name, 1f);
+            return c;
+        }
+        var track = new AudioPropertyData { clips = [Sound(0, "one"), Sound(60, "two")] };
+        foreach (float t in new[] { 0f, 0.5f, 0.9f, 1.5f, 1.7f, 2f, 2.5f, 3.5f })
+            track.Play(source, t);
+        Assert.Equal(["play one", "stop", "play two", "stop"], audio.Calls);
+        Assert.Same(track.GetClip(1)!.audioClip, source.Clip);
+    }
 }

@@ -81,6 +81,77 @@ public class SkillRecordsTests
         Assert.False(back.Data[1].__isset.time);
     }
 
+    /// <summary>
+    /// Every public value of a record as "path = value" lines, nested records and lists walked: the values
+    /// themselves, so a presence flag that is lost on the way in hides nothing (the text form prints by the flags).
+    /// </summary>
+    static List<string> Values(object? o, string path = "")
+    {
+        var lines = new List<string>();
+        switch (o)
+        {
+            case null:
+                lines.Add(path + " = null");
+                break;
+            case string or bool or int or long or short or byte or double or float:
+                lines.Add(path + " = " + o);
+                break;
+            case System.Collections.IList list:
+                lines.Add(path + ".Count = " + list.Count);
+                for (int i = 0; i < list.Count; i++)
+                    lines.AddRange(Values(list[i], $"{path}[{i}]"));
+                break;
+            default:
+                foreach (var p in o.GetType().GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                    if (p.GetIndexParameters().Length == 0)
+                        lines.AddRange(Values(p.GetValue(o), path + "." + p.Name));
+                break;
+        }
+        return lines;
+    }
+
+    [Fact]
+    public void A_round_trip_keeps_every_field_value_and_every_presence_flag()
+    {
+        static EffectInfoConfig Fx(string path, int n) => new()
+        {
+            Path = path, Offset = new ThriftVector3 { X = n, Y = -n, Z = 2 * n }, Scale = new ThriftVector3 { X = 1, Y = 2, Z = 3 },
+            Rotation = new ThriftVector3 { X = 0, Y = 90, Z = 0 }, Mount_point = n, Mount_point_str = "HS_" + path, Duration = 100 * n,
+            IsLoop = n % 2 == 1, IsLookAt = n % 2 == 0, ModelOpration = [n, n + 1],
+        };
+        var e = new FlySkillConfig
+        {
+            Id = 7, Time = 300, Delay = 20, Target_type = 1, Limit_type = 2, Limit_duration = 900, Limit_distance = 12000,
+            AudioClipPath = "sound/hit.wav",
+            Trail = new TrailInfoConfig { Type = 2, Z_angle = 45000, High = 3000, Cast_high = -1 },
+            Effect_start = Fx("start", 1), Effect_fly = Fx("fly", 2), Effect_hit = Fx("hit", 3), Effect_damage = Fx("damage", 4),
+            Effect_start_list = [Fx("s1", 5)], Effect_fly_list = [Fx("f1", 6), Fx("f2", 7)], Effect_hit_list = [Fx("h1", 8)],
+            Effect_damage_list = [Fx("d1", 9), Fx("d2", 10), Fx("d3", 11)],
+        };
+        var back = Decode(ThriftSerialize.Serialize(new FlySkillConfigTable([e]))!).Data![0];
+
+        Assert.Equal(Values(e), Values(back));
+        Assert.Equal(e.__isset, back.__isset);
+        Assert.Equal(Values(e.Trail), Values(back.Trail));
+    }
+
+    public static TheoryData<short, Func<FlySkillConfig, EffectInfoConfig?>, Func<FlySkillConfig, List<EffectInfoConfig>?>> SingleForms => new()
+    {
+        { 7, c => c.Effect_start, c => c.Effect_start_list },
+        { 9, c => c.Effect_fly, c => c.Effect_fly_list },
+        { 11, c => c.Effect_hit, c => c.Effect_hit_list },
+        { 13, c => c.Effect_damage, c => c.Effect_damage_list },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleForms))]
+    public void Each_stage_s_single_form_is_read_into_itself_and_its_list(short field, Func<FlySkillConfig, EffectInfoConfig?> single, Func<FlySkillConfig, List<EffectInfoConfig>?> list)
+    {
+        var c = Decode(OneEntry(p => Field(p, field, TType.Struct, () => Effect(p, "fx" + field)))).Data![0];
+        Assert.Equal("fx" + field, single(c)?.Path);
+        Assert.Same(single(c), Assert.Single(list(c)!));
+    }
+
     [Fact]
     public void A_single_stage_form_becomes_the_list_unless_a_run_of_the_stage_follows()
     {

@@ -196,6 +196,34 @@ public class UAvatarActorTests
         Assert.Equal(0, a.Parts.QueuedCount);
     }
 
+    public static TheoryData<string, Action<UAvatarActor>, string[]> Redresses => new()
+    {
+        { "a part replaced", a => a.AddPart(1, kTwin, true), ["Weapon", "Head", "Visor"] },
+        { "a part removed", a => a.RmvPart(1, true), ["Weapon"] },
+        { "the parts cleared", a => a.ClsPart(), [] },
+        { "a rebuild", a => a.BuildAvatar(), ["Head", "Weapon"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redresses))]
+    public void Redressing_while_a_part_loads_gives_the_instances_already_borrowed_back_to_their_pools(string what, Action<UAvatarActor> redress, string[] children)
+    {
+        using var s = new Scope();
+        var a = s.Dressable();
+        // the weapon's pool answers at once, so its instance is held while the head still loads
+        Scope.Preload(kWeapon);
+        a.AddPart(1, kHead, false);
+        a.AddPart(2, kWeapon, true);
+        Assert.True(a.Parts.IsBuilding && ActorWorld.Used(kWeapon) == 1, what);
+        redress(a);
+
+        s.W.Until(() => s.Reports.Count > 0, "the build");
+        s.W.Frames(3);
+        Assert.Equal(children, ChildNames(a));
+        Assert.True((0, 0, 0) == (ActorWorld.Used(kHead), ActorWorld.Used(kWeapon), ActorWorld.Used(kTwin)),
+            $"{what}: pools in use head {ActorWorld.Used(kHead)}, weapon {ActorWorld.Used(kWeapon)}, twin {ActorWorld.Used(kTwin)}");
+    }
+
     [Fact]
     public void Each_part_holds_one_reference_however_often_it_is_rebuilt_and_destroying_gives_every_count_back()
     {
