@@ -4,6 +4,8 @@
 # under the pointer, and windows the engine tests open at the same time on a shared screen would take it.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+# sound goes to ALSA's null device: it opens without a sound card, and nothing reaches the speakers
+export ALSA_CONFIG_PATH="${ALSA_CONFIG_PATH:-/usr/share/alsa/alsa.conf:$PWD/.ci/asound-null.conf}"
 if [ -n "${DISPLAY:-}" ] || ! command -v xvfb-run >/dev/null 2>&1; then
   exec dotnet test Vantor.slnx -c Release "$@" </dev/null
 fi

@@ -57,6 +57,14 @@ internal sealed partial class UWrapperEmitter
             mCtx.Report(ULuaBindingGenerator.kUncallableDelegate, member, mPrinted, name, UGenContext.Printed(t));
     }
 
+    /// <summary>
+    /// A member built outside this assembly (the run time, the engine) whose declaration allows no null gets no nil
+    /// from Lua: that is an argument error, where the member itself would fail on a null reference. The game's own
+    /// members read nil as null, as their callers expect, and handle it themselves.
+    /// </summary>
+    static bool RefusesNull(ISymbol member, ITypeSymbol t)
+        => !member.Locations.Any(l => l.IsInSource) && t.IsReferenceType && t.NullableAnnotation == NullableAnnotation.NotAnnotated;
+
     static bool IsCtor(Sig s) => s.mMethod.MethodKind == MethodKind.Constructor;
 
     bool IsInstance(Sig s) => !s.mMethod.IsStatic && !IsCtor(s) && !s.mExtension;
@@ -118,6 +126,9 @@ internal sealed partial class UWrapperEmitter
                 continue;
             }
             sb.Append(indent).Append(mCtx.Read(p.Type, v, pos.ToString(), p.IsParams)).Append('\n');
+            if (!p.IsParams && RefusesNull(m, p.Type))
+                sb.Append(indent).Append($"if ({v} is null)\n").Append(indent)
+                  .Append($"    throw ULuaAPI.NullArgument(L, {pos}, {Lit(p.Name)}, {Lit(p.Type.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString())});\n");
             if (p.RefKind == RefKind.Ref)
             {
                 outs.Add((p, v, pos));
@@ -245,12 +256,18 @@ internal sealed partial class UWrapperEmitter
             if (a.mStatic)
             {
                 mSb.Append("            ").Append(mCtx.Read(a.mType, "gen_v", "1", false)).Append('\n');
+                if (RefusesNull(a.mSymbol, a.mType))
+                    mSb.Append("            if (gen_v is null)\n                throw ULuaAPI.NullArgument(L, 1, ").Append(Lit(a.mName)).Append(", ")
+                       .Append(Lit(a.mType.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString())).Append(");\n");
                 mSb.Append("            ").Append(mCs).Append(".@").Append(a.mName).Append(" = gen_v;\n");
             }
             else
             {
                 mSb.Append("            ").Append(Target()).Append('\n');
                 mSb.Append("            ").Append(mCtx.Read(a.mType, "gen_v", "2", false)).Append('\n');
+                if (RefusesNull(a.mSymbol, a.mType))
+                    mSb.Append("            if (gen_v is null)\n                throw ULuaAPI.NullArgument(L, 2, ").Append(Lit(a.mName)).Append(", ")
+                       .Append(Lit(a.mType.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString())).Append(");\n");
                 mSb.Append("            gen_obj.@").Append(a.mName).Append(" = gen_v;\n");
                 mSb.Append(WriteBack("            "));
             }

@@ -27,6 +27,7 @@ internal sealed partial class UWrapperEmitter
 
     sealed class Accessor
     {
+        public ISymbol mSymbol = null!;
         public string mName = "";
         public ITypeSymbol mType = null!;
         public bool mStatic;
@@ -156,6 +157,7 @@ internal sealed partial class UWrapperEmitter
                     }
                     var acc = new Accessor
                     {
+                        mSymbol = p,
                         mName = p.Name,
                         mType = p.Type,
                         mStatic = p.IsStatic,
@@ -184,7 +186,7 @@ internal sealed partial class UWrapperEmitter
                         mClassValues.Add((f.Name, mCs + ".@" + f.Name));
                         break;
                     }
-                    mAccessors.Add(new Accessor { mName = f.Name, mType = f.Type, mStatic = f.IsStatic, mGet = true, mSet = !f.IsReadOnly && !mType.IsReadOnly });
+                    mAccessors.Add(new Accessor { mSymbol = f, mName = f.Name, mType = f.Type, mStatic = f.IsStatic, mGet = true, mSet = !f.IsReadOnly && !mType.IsReadOnly });
                     break;
             }
         }
@@ -358,7 +360,8 @@ internal sealed partial class UWrapperEmitter
     {
         if (mType.IsValueType)
             return $"translator.Get(L, 1, out {mCs} gen_obj);";
-        return $"{mCs} gen_obj = ({mCs})translator.FastGetCSObj(L, 1);";
+        // no object (nil, a plain value, or one the bridge dropped) is a conversion failure, not a null dereference
+        return $"{mCs} gen_obj = ({mCs})translator.FastGetCSObj(L, 1) ?? throw UObjectParser.NoTarget(L, typeof({mCs}));";
     }
 
     string WriteBack(string indent) => mType.IsValueType

@@ -34,8 +34,36 @@ public static partial class QNetDll
 
     internal static bool IsWifi => sIsWifi;
 
+    public const int kDefaultConnectTimeoutMs = 10_000;
+    public const int kDefaultReadTimeoutMs = 15_000;
+    public const int kDefaultIdleTimeoutMs = 15_000;
+
     /// <summary>How long a connect may take before it gives code 2.</summary>
-    public static int ConnectTimeoutMs { get; set; } = 10_000;
+    public static int ConnectTimeoutMs { get; set; } = kDefaultConnectTimeoutMs;
+
+    /// <summary>
+    /// How long the rest of a started frame may take to arrive, and how long the server may take to answer the
+    /// keep-alive; past it the connection is an abort (code 2). 0 or less: no limit. Taken by the next connect.
+    /// </summary>
+    public static int ReadTimeoutMs { get; set; } = kDefaultReadTimeoutMs;
+
+    /// <summary>The silence from the server after which the keep-alive is sent. 0 or less: none. Taken by the next connect.</summary>
+    public static int IdleTimeoutMs { get; set; } = kDefaultIdleTimeoutMs;
+
+    static int sMaxFrameLength = UNetFrame.kMaxLength;
+
+    /// <summary>
+    /// The largest frame length L taken from the server or sent to it, from the next connect on; a larger one
+    /// announced by the server aborts the connection. Kept within <see cref="UNetFrame.kMinMaxLength"/> and
+    /// <see cref="UNetFrame.kMaxMaxLength"/>.
+    /// </summary>
+    public static int MaxFrameLength
+    {
+        get => sMaxFrameLength;
+        set => sMaxFrameLength = Math.Clamp(value, UNetFrame.kMinMaxLength, UNetFrame.kMaxMaxLength);
+    }
+
+    internal static bool IsPaused => sNetPaused;
 
     internal static string? ChallengeKey => sChallengeKey;
 
@@ -87,7 +115,8 @@ public static partial class QNetDll
             else if (sNetStopped)
                 refused = "qnet: connect while the network is stopped";
             else
-                sConnection = conn = new UNetConnection(host ?? "", port, Math.Max(1, ConnectTimeoutMs), sNetMessages);
+                sConnection = conn = new UNetConnection(host ?? "", port, Math.Max(1, ConnectTimeoutMs), sNetMessages,
+                    ReadTimeoutMs, IdleTimeoutMs, sMaxFrameLength);
         }
         old?.Close();
         if (conn == null)
@@ -220,7 +249,10 @@ public static partial class QNetDll
         Destroy();
         sChallengeKey = null;
         sNetStopped = false;
-        ConnectTimeoutMs = 10_000;
+        ConnectTimeoutMs = kDefaultConnectTimeoutMs;
+        ReadTimeoutMs = kDefaultReadTimeoutMs;
+        IdleTimeoutMs = kDefaultIdleTimeoutMs;
+        sMaxFrameLength = UNetFrame.kMaxLength;
     }
 
     internal static int PendingNetMessages => sNetMessages.Count;

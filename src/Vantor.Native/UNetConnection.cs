@@ -22,6 +22,9 @@ internal sealed class UNetConnection
     readonly string mHost;
     readonly int mPort;
     readonly int mTimeoutMs;
+    readonly int mReadTimeoutMs;
+    readonly int mIdleTimeoutMs;
+    readonly int mMaxLength;
     readonly UNetQueue mQueue;
     readonly Socket mSocket = new(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
     readonly CancellationTokenSource mEnd = new();
@@ -31,16 +34,29 @@ internal sealed class UNetConnection
     readonly byte[] mHeader = new byte[UNetFrame.kHeaderSize];
     // grows with the bytes that really arrive, never with what a header announces
     byte[] mPayload = new byte[4096];
+    // what the socket gave and the frames have not taken yet: one receive serves many small frames
+    readonly byte[] mIn = new byte[64 * 1024];
+    int mInStart, mInEnd;
     bool mOpen, mEnded, mWriterStarted;
     long mPendingSendBytes;
     string? mNonce;
     bool mAnswered;
+    // reader thread only: the keep-alive went out and nothing has arrived since
+    bool mKeepAliveSent;
 
-    public UNetConnection(string host, int port, int timeoutMs, UNetQueue queue)
+    /// <param name="timeoutMs">the connect time-out</param>
+    /// <param name="readTimeoutMs">how long the rest of a started frame, or an answer to the keep-alive, may take; 0 or less: no limit</param>
+    /// <param name="idleTimeoutMs">the silence after which the keep-alive is sent; 0 or less: none</param>
+    /// <param name="maxLength">the largest L taken from the peer or sent to it</param>
+    public UNetConnection(string host, int port, int timeoutMs, UNetQueue queue, int readTimeoutMs = 0, int idleTimeoutMs = 0,
+        int maxLength = UNetFrame.kMaxLength)
     {
         mHost = host;
         mPort = port;
         mTimeoutMs = timeoutMs;
+        mReadTimeoutMs = readTimeoutMs;
+        mIdleTimeoutMs = idleTimeoutMs;
+        mMaxLength = maxLength;
         mQueue = queue;
     }
 
@@ -93,10 +109,10 @@ internal sealed class UNetConnection
     {
         if (!IsOpen)
             return false;
-        var frame = UNetFrame.Build(kind, text);
+        var frame = UNetFrame.Build(kind, text, mMaxLength);
         if (frame == null)
         {
-            NativeLog.Error($"qnet: dropped a send of {text.Length} characters: its frame would exceed the limit of {UNetFrame.kMaxLength} bytes");
+            NativeLog.Error($"qnet: dropped a send of {text.Length} characters: its frame would exceed the limit of {mMaxLength} bytes");
             return false;
         }
         if (Interlocked.Add(ref mPendingSendBytes, frame.Length) > kMaxPendingSendBytes)
@@ -179,9 +195,9 @@ internal sealed class UNetConnection
                     return;
                 }
                 uint length = BinaryPrimitives.ReadUInt32BigEndian(mHeader);
-                if (length > UNetFrame.kMaxLength)
+                if (length > mMaxLength)
                 {
-                    End(QNetDll.kNetAbort, $"qnet: frame of {length} bytes from {Peer} exceeds the limit of {UNetFrame.kMaxLength} bytes");
+                    End(QNetDll.kNetAbort, $"qnet: frame of {length} bytes from {Peer} exceeds the limit of {mMaxLength} bytes");
                     return;
                 }
                 if (length == 0)
@@ -197,6 +213,10 @@ internal sealed class UNetConnection
                 }
                 Deliver(mHeader[4], size);
             }
+        }
+        catch (NetTimeoutException e)
+        {
+            End(QNetDll.kNetAbort, e.Message, warn: e.ServerGone);
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
         {
@@ -233,7 +253,10 @@ internal sealed class UNetConnection
                 mAnswered = false;
             }
         }
-        mQueue.WaitForRoom(mEnd.Token);
+        if (kind == UNetFrame.kPacket && text == UNetFrame.kKeepAliveAnswer)
+            return;
+        if (!WaitForRoom(text.Length))
+            return;
         lock (mLock)
         {
             if (mEnded)
@@ -252,13 +275,34 @@ internal sealed class UNetConnection
         return q < 0 ? "" : state[(q + 1)..];
     }
 
+    /// <summary>
+    /// Waits while the queue is full: for the pump, which takes messages every frame; but while it is paused
+    /// nothing is taken, so a full queue then gives the connection up (false) rather than growing.
+    /// </summary>
+    bool WaitForRoom(int chars)
+    {
+        while (!mQueue.HasRoom(chars))
+        {
+            if (mEnd.IsCancellationRequested)
+                return false;
+            if (QNetDll.IsPaused)
+            {
+                End(QNetDll.kNetAbort, $"qnet: {mQueue.Count} messages ({mQueue.PendingBytes} bytes) wait while the pump is paused, "
+                    + $"the most it keeps ({UNetQueue.kMaxPendingMessages} messages or {UNetQueue.kMaxPendingBytes} bytes); dropped the connection to {Peer}");
+                return false;
+            }
+            mQueue.WaitForTake(50);
+        }
+        return true;
+    }
+
     /// <summary>Bytes read until <paramref name="count"/> or the end of the stream.</summary>
     int ReadFully(byte[] buffer, int offset, int count)
     {
         int got = 0;
         while (got < count)
         {
-            int n = mSocket.Receive(buffer, offset + got, count - got, SocketFlags.None);
+            int n = Receive(buffer, offset + got, count - got, midFrame: offset + got > 0);
             if (n == 0)
                 break;
             got += n;
@@ -274,12 +318,54 @@ internal sealed class UNetConnection
             if (got == mPayload.Length)
                 Array.Resize(ref mPayload, (int)Math.Min(size, mPayload.Length * 2L));
             int want = Math.Min(size, mPayload.Length) - got;
-            int n = mSocket.Receive(mPayload, got, want, SocketFlags.None);
+            int n = Receive(mPayload, got, want, midFrame: true);
             if (n == 0)
                 return false;
             got += n;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Up to <paramref name="count"/> bytes from the input buffer, refilled by one socket receive when it is empty.
+    /// Between frames a silence of the idle time sends the keep-alive, and then the read time-out is the longest the
+    /// server may take to answer; inside a frame the read time-out is the longest wait for its next bytes. Either
+    /// running out throws <see cref="NetTimeoutException"/>.
+    /// </summary>
+    int Receive(byte[] buffer, int offset, int count, bool midFrame)
+    {
+        if (mInStart == mInEnd)
+        {
+            mInStart = 0;
+            mInEnd = Fill(midFrame);
+            if (mInEnd == 0)
+                return 0;
+        }
+        int n = Math.Min(count, mInEnd - mInStart);
+        Buffer.BlockCopy(mIn, mInStart, buffer, offset, n);
+        mInStart += n;
+        return n;
+    }
+
+    /// <summary>One socket receive into the input buffer under the time-outs; 0 at the end of the stream.</summary>
+    int Fill(bool midFrame)
+    {
+        while (true)
+        {
+            int waitMs = midFrame || mKeepAliveSent ? mReadTimeoutMs : mIdleTimeoutMs;
+            if (waitMs <= 0 || mSocket.Poll((int)Math.Min(int.MaxValue, waitMs * 1000L), SelectMode.SelectRead))
+            {
+                int n = mSocket.Receive(mIn, 0, mIn.Length, SocketFlags.None);
+                mKeepAliveSent = false;
+                return n;
+            }
+            if (midFrame)
+                throw new NetTimeoutException($"qnet: {Peer} sent no more of a frame for {mReadTimeoutMs} ms", serverGone: false);
+            if (mKeepAliveSent)
+                throw new NetTimeoutException($"qnet: {Peer} sent nothing for {mIdleTimeoutMs + mReadTimeoutMs} ms, not even an answer to the keep-alive", serverGone: true);
+            mKeepAliveSent = true;
+            Send(UNetFrame.kPacket, UNetFrame.kKeepAlive);
+        }
     }
 
     async Task WriteLoopAsync()
@@ -334,4 +420,10 @@ internal sealed class UNetConnection
         {
         }
     }
+}
+
+/// <summary>A time-out of the reader: a silent server (gone: a warning) or a frame that stopped halfway (an error).</summary>
+internal sealed class NetTimeoutException(string message, bool serverGone) : Exception(message)
+{
+    public bool ServerGone { get; } = serverGone;
 }

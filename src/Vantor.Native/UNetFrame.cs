@@ -12,8 +12,18 @@ public static class UNetFrame
 {
     public const int kHeaderSize = 5;
 
-    /// <summary>Largest L accepted from the peer or sent to it.</summary>
+    /// <summary>Largest L accepted from the peer or sent to it unless the connection is told otherwise.</summary>
     public const int kMaxLength = 4 * 1024 * 1024;
+
+    /// <summary>Bounds of a configured largest L: a frame must hold a handshake, and no peer may make us take more.</summary>
+    public const int kMinMaxLength = 1024;
+
+    public const int kMaxMaxLength = 256 * 1024 * 1024;
+
+    /// <summary>The packet a connection sends after a silence, and the server's answer to it, which the pump never sees.</summary>
+    public const string kKeepAlive = "1\u0001Ping\u0001keep-alive";
+
+    public const string kKeepAliveAnswer = "1\u0001Pong\u0001keep-alive";
 
     public const byte kPacket = 4;
     public const byte kState = 5;
@@ -24,11 +34,11 @@ public static class UNetFrame
     /// <summary>Refuses malformed bytes so a bad frame is dropped rather than read as other text.</summary>
     public static readonly UTF8Encoding kStrictUtf8 = new(false, true);
 
-    /// <summary>The whole frame of a text; null when its UTF-8 form would exceed <see cref="kMaxLength"/>.</summary>
-    public static byte[]? Build(byte kind, string text)
+    /// <summary>The whole frame of a text; null when its L would exceed <paramref name="maxLength"/>.</summary>
+    public static byte[]? Build(byte kind, string text, int maxLength = kMaxLength)
     {
         int size = Encoding.UTF8.GetByteCount(text);
-        if (size >= kMaxLength)
+        if (size >= maxLength)
             return null;
         var frame = new byte[kHeaderSize + size];
         BinaryPrimitives.WriteInt32BigEndian(frame, size + 1);

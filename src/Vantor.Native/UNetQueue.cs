@@ -6,23 +6,43 @@ namespace Vantor.Native;
 internal readonly record struct SNetMessage(int Code, string Text);
 
 /// <summary>
-/// Messages from the connection threads to the main thread's pump, in arrival order. A reader waits while
-/// too much text is waiting, so a peer that floods a client that does not pump cannot exhaust memory.
+/// Messages from the connection threads to the main thread's pump, in arrival order. It is bounded by messages
+/// and by bytes (two a UTF-16 code unit plus <see cref="kMessageOverhead"/> a message): a reader asks
+/// <see cref="HasRoom"/> first and waits for the pump, or gives the connection up while the pump is paused, so a
+/// peer that floods a client that does not pump cannot exhaust memory. An empty queue always takes one message.
 /// </summary>
 internal sealed class UNetQueue
 {
-    /// <summary>UTF-16 code units queued before readers wait for the pump.</summary>
-    public const long kMaxPendingChars = 32L * 1024 * 1024;
+    public const int kMaxPendingMessages = 65536;
+    public const long kMaxPendingBytes = 8L * 1024 * 1024;
+
+    /// <summary>What a message costs beside its text: the text object and the queue's slot.</summary>
+    public const int kMessageOverhead = 64;
 
     readonly ConcurrentQueue<SNetMessage> mQueue = new();
     readonly object mRoom = new();
-    long mPendingChars;
+    long mPendingBytes;
+    int mWaiting;
 
     public int Count => mQueue.Count;
 
+    public long PendingBytes => Interlocked.Read(ref mPendingBytes);
+
+    static long Cost(in SNetMessage m) => kMessageOverhead + 2L * m.Text.Length;
+
+    /// <summary>Whether a message of <paramref name="chars"/> code units fits within both bounds now.</summary>
+    public bool HasRoom(int chars)
+    {
+        int count = mQueue.Count;
+        if (count == 0)
+            return true;
+        return count < kMaxPendingMessages && Interlocked.Read(ref mPendingBytes) + kMessageOverhead + 2L * chars <= kMaxPendingBytes;
+    }
+
+    /// <summary>Queues a message whatever the bounds: the connection's own end always gets in.</summary>
     public void Post(SNetMessage m)
     {
-        Interlocked.Add(ref mPendingChars, m.Text.Length);
+        Interlocked.Add(ref mPendingBytes, Cost(m));
         mQueue.Enqueue(m);
     }
 
@@ -30,7 +50,9 @@ internal sealed class UNetQueue
     {
         if (!mQueue.TryDequeue(out m))
             return false;
-        if (Interlocked.Add(ref mPendingChars, -m.Text.Length) <= kMaxPendingChars)
+        Interlocked.Add(ref mPendingBytes, -Cost(m));
+        // the pump takes thousands a frame: only a waiting reader is worth a lock
+        if (Volatile.Read(ref mWaiting) > 0)
         {
             lock (mRoom)
                 Monitor.PulseAll(mRoom);
@@ -38,13 +60,18 @@ internal sealed class UNetQueue
         return true;
     }
 
-    /// <summary>Blocks the calling reader while the queue is over its limit, until there is room or <paramref name="stop"/>.</summary>
-    public void WaitForRoom(CancellationToken stop)
+    /// <summary>Waits up to <paramref name="ms"/> for the pump to take a message.</summary>
+    public void WaitForTake(int ms)
     {
-        while (Interlocked.Read(ref mPendingChars) > kMaxPendingChars && !stop.IsCancellationRequested)
+        Interlocked.Increment(ref mWaiting);
+        try
         {
             lock (mRoom)
-                Monitor.Wait(mRoom, 50);
+                Monitor.Wait(mRoom, ms);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref mWaiting);
         }
     }
 

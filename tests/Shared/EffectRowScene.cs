@@ -31,6 +31,13 @@ public sealed class EffectRowScene : IDisposable
         ("effects/fx_decal_rain.vobj", new(5, 0, 0)),
     ];
 
+    /// <summary>The samples that cast and blow: the projected ground sigil and the wind-blown dust, at ground height.</summary>
+    public static readonly (string Template, Vector3 Position)[] kForceRow =
+    [
+        ("effects/fx_ground_sigil.vobj", new(-2, 0, 0)),
+        ("effects/fx_wind_gust.vobj", new(2, 0, 0)),
+    ];
+
     readonly Dictionary<string, AssetObject> mAssets = new(StringComparer.Ordinal);
     readonly List<SceneObject> mRoots = [];
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Platform.Raylib;
 
@@ -22,6 +23,7 @@ public sealed class WindowThread : IDisposable
     {
         if (!RaylibHost.HasDisplay())
             return;
+        NullSound.Use();
         using var opened = new ManualResetEventSlim();
         mThread = new Thread(() =>
         {
@@ -97,5 +99,32 @@ public static class Display
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             Assert.Fail("CI=true but DISPLAY is empty: window tests must run under a virtual screen (xvfb-run)");
         return false;
+    }
+}
+
+/// <summary>
+/// Window tests play into ALSA's null device (the checkout's .ci/asound-null.conf): the sound device opens
+/// without a sound card, and a developer's speakers stay quiet. A path already set by the caller is kept.
+/// </summary>
+public static class NullSound
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    public static void Use()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+            return;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string conf = Path.Combine(d.FullName, ".ci", "asound-null.conf");
+            if (!File.Exists(conf))
+                continue;
+            string path = "/usr/share/alsa/alsa.conf:" + conf;
+            // the native library reads the process environment, which the managed one does not change
+            SetEnv("ALSA_CONFIG_PATH", path, 1);
+            Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", path);
+            return;
+        }
     }
 }

@@ -4,10 +4,11 @@ namespace Vantor.Tools;
 
 static class Program
 {
-    /// <summary>Command line: [--port N] [--challenge KEY]; serves on 127.0.0.1 until Enter or Ctrl+C.</summary>
+    /// <summary>Command line: [--port N] [--challenge KEY] [--max-frame BYTES]; serves on 127.0.0.1 until Enter or Ctrl+C.</summary>
     public static int Main(string[] args)
     {
         int port = 7000;
+        int maxFrame = Vantor.Native.UNetFrame.kMaxLength;
         string? challenge = null;
         for (int i = 0; i < args.Length; i += 2)
         {
@@ -20,12 +21,16 @@ static class Program
                 case "--challenge" when !string.IsNullOrEmpty(value):
                     challenge = value;
                     break;
+                case "--max-frame" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int m)
+                                        && m >= Vantor.Native.UNetFrame.kMinMaxLength && m <= Vantor.Native.UNetFrame.kMaxMaxLength:
+                    maxFrame = m;
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: GameServer [--port N] [--challenge KEY]   (bad argument: " + args[i] + ")");
+                    Console.Error.WriteLine("usage: GameServer [--port N] [--challenge KEY] [--max-frame BYTES]   (bad argument: " + args[i] + ")");
                     return 2;
             }
         }
-        using var server = new UGameServer(port, challenge) { Log = Console.WriteLine };
+        using var server = new UGameServer(port, challenge, maxFrame) { Log = Console.WriteLine };
         try
         {
             server.Start();

@@ -16,9 +16,20 @@ public sealed class UGameServer : IDisposable
 {
     public const char kSep = '\u0001';
 
+    /// <summary>The history keeps the newest received texts: at most this many,</summary>
+    public const int kHistoryTexts = 100_000;
+
+    /// <summary>and at most this many characters in all;</summary>
+    public const int kHistoryChars = 4 * 1024 * 1024;
+
+    /// <summary>a longer text is kept cut to this many.</summary>
+    public const int kHistoryTextChars = 65536;
+
     readonly string? mChallengeKey;
     readonly ConcurrentDictionary<int, UGameSession> mSessions = new();
-    readonly ConcurrentQueue<string> mReceived = new();
+    readonly Queue<string> mReceived = new();
+    long mReceivedChars;
+    long mReceivedCount;
     readonly Lock mLock = new();
     TcpListener? mListener;
     Task mAccept = Task.CompletedTask;
@@ -27,10 +38,12 @@ public sealed class UGameServer : IDisposable
 
     /// <param name="port">0 picks a free port, kept for a restart after <see cref="Stop"/>.</param>
     /// <param name="challengeKey">When set, clients must answer the challenge with this key before they are served.</param>
-    public UGameServer(int port = 0, string? challengeKey = null)
+    /// <param name="maxFrameLength">The largest frame length L taken from a client; a larger one closes its connection.</param>
+    public UGameServer(int port = 0, string? challengeKey = null, int maxFrameLength = UNetFrame.kMaxLength)
     {
         Port = port;
         mChallengeKey = string.IsNullOrEmpty(challengeKey) ? null : challengeKey;
+        MaxFrameLength = Math.Clamp(maxFrameLength, UNetFrame.kMinMaxLength, UNetFrame.kMaxMaxLength);
         // the sample test level: south of its wall, where the intro cutscene walks the player
         Spawns["test"] = (4f, 0f, -4f);
     }
@@ -43,8 +56,24 @@ public sealed class UGameServer : IDisposable
     /// <summary>Spawn point per scene for LevelReady ("test" at (4, 0, −4)); a scene not listed spawns at the origin.</summary>
     public ConcurrentDictionary<string, (float X, float Y, float Z)> Spawns { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Packet texts received from clients, in arrival order.</summary>
-    public IReadOnlyCollection<string> Received => mReceived;
+    /// <summary>The largest frame length L taken from a client.</summary>
+    public int MaxFrameLength { get; }
+
+    /// <summary>
+    /// The newest packet texts received from clients, in arrival order, within <see cref="kHistoryTexts"/> texts and
+    /// <see cref="kHistoryChars"/> characters (a text above <see cref="kHistoryTextChars"/> is kept cut to that).
+    /// </summary>
+    public IReadOnlyCollection<string> Received
+    {
+        get
+        {
+            lock (mReceived)
+                return [.. mReceived];
+        }
+    }
+
+    /// <summary>Every packet text received, also those the history no longer holds.</summary>
+    public long ReceivedCount => Interlocked.Read(ref mReceivedCount);
 
     public int SessionCount => mSessions.Count;
 
@@ -117,7 +146,7 @@ public sealed class UGameServer : IDisposable
     // ---- hooks for bad behaviour, applied to every open connection
 
     /// <summary>Sends one frame of any kind.</summary>
-    public void Broadcast(byte kind, string text) => SendRaw(UNetFrame.Build(kind, text) ?? throw new ArgumentException("text above the frame limit"));
+    public void Broadcast(byte kind, string text) => SendRaw(UNetFrame.Build(kind, text, UNetFrame.kMaxMaxLength) ?? throw new ArgumentException("text above the frame limit"));
 
     /// <summary>Sends bytes exactly as given.</summary>
     public void SendRaw(byte[] bytes) => ForEach(s => s.Write(bytes));
@@ -202,21 +231,59 @@ public sealed class UGameServer : IDisposable
 
     internal static string NewNonce() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
+    void Remember(string packet)
+    {
+        string kept = packet.Length > kHistoryTextChars ? packet[..kHistoryTextChars] : packet;
+        Interlocked.Increment(ref mReceivedCount);
+        lock (mReceived)
+        {
+            mReceived.Enqueue(kept);
+            mReceivedChars += kept.Length;
+            while (mReceived.Count > kHistoryTexts || mReceivedChars > kHistoryChars)
+                mReceivedChars -= mReceived.Dequeue().Length;
+        }
+    }
+
+    /// <summary>A client's text as the server's log shows it: control characters as escapes, at most 64 characters.</summary>
+    internal static string Shown(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text.Length > 64 ? text[..64] : text)
+        {
+            if (char.IsControl(c))
+                sb.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        if (text.Length > 64)
+            sb.Append("…");
+        return sb.ToString();
+    }
+
     /// <summary>The answer to one packet text from a session that passed the handshake; null for none.</summary>
     internal string? Answer(UGameSession session, string packet)
     {
-        mReceived.Enqueue(packet);
-        var f = packet.Split(kSep);
-        if (f.Length < 2 || f[0] != "1" || f[1].Length == 0)
+        Remember(packet);
+        int first = packet.IndexOf(kSep);
+        if (first != 1 || packet[0] != '1' || packet.Length == 2 || packet[2] == kSep)
         {
-            Write($"client {session.Id}: ignored a text that is not a packet");
+            Write($"client {session.Id}: ignored a text of {packet.Length} characters that is not a packet");
             return null;
         }
+        int second = packet.IndexOf(kSep, 2);
+        string name = second < 0 ? packet[2..] : packet[2..second];
+        // only the sample's packets are taken apart, so an unknown one costs no more than its name
+        if (name is not ("Login" or "Ping" or "Echo" or "EnterLevel" or "CastSkill"))
+        {
+            Write($"client {session.Id}: unknown packet {Shown(name)} ({packet.Length} characters)");
+            return null;
+        }
+        var f = packet.Split(kSep);
         string Arg(int i) => i < f.Length ? f[i] : "";
         switch (f[1])
         {
             case "Login":
-                Write($"client {session.Id}: Login {Arg(2)}");
+                Write($"client {session.Id}: Login {Shown(Arg(2))}");
                 return Join("Welcome", Arg(2), session.Id.ToString(CultureInfo.InvariantCulture));
             case "Ping":
                 return Join("Pong", Arg(2));
@@ -228,7 +295,6 @@ public sealed class UGameServer : IDisposable
             case "CastSkill":
                 return Join("SkillCast", Arg(2), Arg(3), session.Id.ToString(CultureInfo.InvariantCulture));
             default:
-                Write($"client {session.Id}: unknown packet {f[1]}");
                 return null;
         }
     }

@@ -39,37 +39,45 @@ internal sealed class UGameSession(UGameServer server, TcpClient client, int id)
         }
     }
 
+    /// <summary>A frame's buffer starts this small and grows only with the bytes that really arrive.</summary>
+    const int kFirstFrameBuffer = 4096;
+
+    byte[] mFrame = new byte[kFirstFrameBuffer];
+
     public async Task RunAsync()
     {
         try
         {
-            var header = new byte[UNetFrame.kHeaderSize];
+            var header = new byte[4];
             while (true)
             {
-                if (await ReadAsync(header, 4).ConfigureAwait(false) < 4)
+                if (await ReadAsync(header, 0, 4).ConfigureAwait(false) < 4)
                     return;
                 uint length = BinaryPrimitives.ReadUInt32BigEndian(header);
                 if (length == 0)
                     continue;
-                if (length > UNetFrame.kMaxLength)
+                if (length > server.MaxFrameLength)
                 {
-                    server.Write($"client {Id}: frame of {length} bytes exceeds the limit of {UNetFrame.kMaxLength}; closing");
+                    server.Write($"client {Id}: frame of {length} bytes exceeds the limit of {server.MaxFrameLength}; closing");
                     return;
                 }
-                var frame = new byte[length];
-                if (await ReadAsync(frame, (int)length).ConfigureAwait(false) < length)
+                if (!await ReadFrameAsync((int)length).ConfigureAwait(false))
                     return;
                 string text;
                 try
                 {
-                    text = UNetFrame.kStrictUtf8.GetString(frame, 1, frame.Length - 1);
+                    text = UNetFrame.kStrictUtf8.GetString(mFrame, 1, (int)length - 1);
                 }
                 catch (DecoderFallbackException)
                 {
                     server.Write($"client {Id}: dropped a frame with invalid UTF-8");
                     continue;
                 }
-                if (!Handle(frame[0], text))
+                byte kind = mFrame[0];
+                // a client that sent one large frame does not keep its buffer
+                if (mFrame.Length > 16 * kFirstFrameBuffer)
+                    mFrame = new byte[kFirstFrameBuffer];
+                if (!Handle(kind, text))
                     return;
             }
         }
@@ -81,6 +89,22 @@ internal sealed class UGameSession(UGameServer server, TcpClient client, int id)
             Close();
             server.Ended(this);
         }
+    }
+
+    /// <summary>The frame's <paramref name="length"/> bytes into <see cref="mFrame"/>, grown by doubling as they arrive; false at an early end.</summary>
+    async Task<bool> ReadFrameAsync(int length)
+    {
+        int got = 0;
+        while (got < length)
+        {
+            if (got == mFrame.Length)
+                Array.Resize(ref mFrame, (int)Math.Min(length, mFrame.Length * 2L));
+            int n = await ReadAsync(mFrame, got, Math.Min(length, mFrame.Length) - got).ConfigureAwait(false);
+            if (n == 0)
+                return false;
+            got += n;
+        }
+        return true;
     }
 
     /// <summary>False when the connection is to end.</summary>
@@ -114,7 +138,7 @@ internal sealed class UGameSession(UGameServer server, TcpClient client, int id)
 
     void Send(byte kind, string text, bool hold)
     {
-        var frame = UNetFrame.Build(kind, text);
+        var frame = UNetFrame.Build(kind, text, server.MaxFrameLength);
         if (frame == null)
             return;
         lock (mHeld)
@@ -179,12 +203,13 @@ internal sealed class UGameSession(UGameServer server, TcpClient client, int id)
         client.Dispose();
     }
 
-    async Task<int> ReadAsync(byte[] buffer, int count)
+    /// <summary>Reads until <paramref name="count"/> bytes are at <paramref name="offset"/> or the stream ends; the bytes read.</summary>
+    async Task<int> ReadAsync(byte[] buffer, int offset, int count)
     {
         int got = 0;
         while (got < count)
         {
-            int n = await mStream.ReadAsync(buffer.AsMemory(got, count - got)).ConfigureAwait(false);
+            int n = await mStream.ReadAsync(buffer.AsMemory(offset + got, count - got)).ConfigureAwait(false);
             if (n == 0)
                 break;
             got += n;

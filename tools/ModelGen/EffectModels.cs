@@ -6,13 +6,19 @@ namespace Vantor.Tools.ModelGen;
 /// <summary>
 /// What the sample effect templates use: the sword's swing (a clip turning the node "Sword" about the z axis,
 /// -70° to 70° and back in a second, so a blade along its y axis sweeps across a camera looking along z) and a 4 × 4 sprite sheet of numbered tiles, each a colour of
-/// its own (<see cref="TileColour"/>) with its number in black in the upper left corner, the centre plain.
+/// its own (<see cref="TileColour"/>) with its number in black in the upper left corner, the centre plain; and
+/// the ground sigil a projector casts (<see cref="kSigil"/>): a white ring with four spokes on a clear ground.
 /// </summary>
 public static class EffectModels
 {
     public const string kSwing = "fx_swing.gltf";
     public const string kSheet = "fx_sheet.png";
+    public const string kSigil = "fx_sigil.png";
     public const int kTile = 32;
+    public const int kSigilSize = 64;
+
+    /// <summary>The sigil's ring, as fractions of its half size: white from the inner to the outer radius.</summary>
+    public const float kRingInner = 0.6f, kRingOuter = 0.9f;
 
     public static IReadOnlyList<string> WriteAll(string folder)
     {
@@ -21,7 +27,9 @@ public static class EffectModels
         Swing().SaveGLTF(swing, new WriteSettings { JsonIndented = true });
         string sheet = Path.Combine(folder, kSheet);
         File.WriteAllBytes(sheet, Png.Encode(kTile * 4, kTile * 4, Sheet()));
-        return [swing, Path.ChangeExtension(swing, ".bin"), sheet];
+        string sigil = Path.Combine(folder, kSigil);
+        File.WriteAllBytes(sigil, Png.Encode(kSigilSize, kSigilSize, Sigil()));
+        return [swing, Path.ChangeExtension(swing, ".bin"), sheet, sigil];
     }
 
     static ModelRoot Swing()
@@ -92,5 +100,23 @@ public static class EffectModels
     {
         int o = (y * size + x) * 4;
         (px[o], px[o + 1], px[o + 2], px[o + 3]) = (r, g, b, 255);
+    }
+
+    /// <summary>White where the ring or a spoke (along the axes, inside the ring) is, clear elsewhere.</summary>
+    static byte[] Sigil()
+    {
+        int size = kSigilSize;
+        var px = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half, r = MathF.Sqrt(dx * dx + dy * dy);
+                bool ring = r >= kRingInner && r <= kRingOuter;
+                bool spoke = r < kRingInner && (MathF.Abs(dx) < 0.06f || MathF.Abs(dy) < 0.06f);
+                if (ring || spoke)
+                    Set(px, size, x, y, 255, 255, 255);
+            }
+        return px;
     }
 }

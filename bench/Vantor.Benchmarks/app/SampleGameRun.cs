@@ -24,15 +24,18 @@ public sealed class SampleGameRun : IDisposable
     readonly List<string> mProblems = [];
     readonly LogSystemOutput? mRouted;
 
-    SampleGameRun(bool window)
+    SampleGameRun(bool window, string? published)
     {
         Folder = Directory.CreateTempSubdirectory("vantor-sample-").FullName.Replace('\\', '/');
-        string data = Folder + "/Data";
-        InstallLayout(data);
+        string data = published ?? Folder + "/Data";
         Server = new UGameServer();
         Server.Start();
-        File.WriteAllText(data + "/Resources/Data/xml/gameserver.xml",
-            $"<gameserver host=\"127.0.0.1\" port=\"{Server.Port}\" account=\"bench\" retryFirstMs=\"50\" retryMaxMs=\"400\" />");
+        if (published == null)
+        {
+            InstallLayout(data);
+            File.WriteAllText(data + "/Resources/Data/xml/gameserver.xml",
+                $"<gameserver host=\"127.0.0.1\" port=\"{Server.Port}\" account=\"bench\" retryFirstMs=\"50\" retryMaxMs=\"400\" />");
+        }
 
         var platform = new PlatformInfo
         {
@@ -40,7 +43,9 @@ public sealed class SampleGameRun : IDisposable
             PackagedAssetFolder = data + "/Packaged",
             PersistentDataFolder = Folder + "/persistent",
         };
-        USystemConfig.ConfigFile = null;
+        // a publish layout (tools/build-content.sh) has its own settings, development off; its server address is
+        // in its pack, so without that server the game enters the level offline
+        USystemConfig.ConfigFile = published == null ? null : Path.GetFullPath(published + "/SystemConfig.xml");
         var options = new HostOptions
         {
             Platform = platform,
@@ -78,15 +83,22 @@ public sealed class SampleGameRun : IDisposable
 
     public IReadOnlyList<string> Steps => mSteps;
 
+    /// <summary>Gives the logger's lines back to the log router (console, window list, files), as the game routes them; the steps are no longer kept.</summary>
+    public void RouteLogs()
+    {
+        if (ULogger.mOutput == Hear)
+            ULogger.mOutput = mRouted;
+    }
+
     /// <summary>Warnings and errors logged so far.</summary>
     public IReadOnlyList<string> Problems => mProblems;
 
     public string Backend => Host.IsHeadless ? "headless recording (no window)" : "window (" + Host.Renderer.GetType().Name + ", hidden 1280x720)";
 
     /// <summary>Boots the game and runs it until it stands in the level after the intro; throws naming the last step otherwise.</summary>
-    public static SampleGameRun InLevel(bool window)
+    public static SampleGameRun InLevel(bool window, string? published = null)
     {
-        var run = new SampleGameRun(window && RaylibHost.HasDisplay());
+        var run = new SampleGameRun(window && RaylibHost.HasDisplay(), published);
         try
         {
             // the main panel's Join starts the sign-in (the game signs in at once only without the panel)

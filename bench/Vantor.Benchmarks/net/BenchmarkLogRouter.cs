@@ -8,8 +8,9 @@ using Vantor.Engine.Scene;
 namespace Vantor.Benchmarks.net;
 
 /// <summary>
-/// One logger line through the log router (engine log, debug list, client log appended and closed) against
-/// appending the same line to a file with <see cref="File.AppendAllText(string, string?)"/>.
+/// One logger line through the log router (engine log, debug list, the client log's line queued for the
+/// background writer, which appends in batches) against appending the same line to a file with
+/// <see cref="File.AppendAllText(string, string?)"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkLogRouter

@@ -1,5 +1,6 @@
 -- The sample game's game-server connection: connect, log in once the server is ready, and reconnect on a
--- doubling back-off when the connection is closed or aborted. The address comes from Data/xml/gameserver.xml.
+-- doubling back-off when the connection is closed or aborted (a silent or stalled server is an abort once its
+-- time-outs run out). The address, the largest frame and the time-outs come from Data/xml/gameserver.xml.
 local ULogger = CS.Vantor.ULogger
 local UTimer = CS.Vantor.UTimer
 local UXMLParser = CS.Vantor.UXMLParser
@@ -13,6 +14,8 @@ local M = {
     address = "",
     -- called with the address each time the connection opens
     onOpen = nil,
+    -- a server's text shown on a label is cut to this many characters, with "…"
+    kShownChars = 64,
 }
 
 local host, port, account = "127.0.0.1", 7000, "sample"
@@ -32,6 +35,16 @@ end
 -- "1", the packet name, then its fields
 local function PacketName(text)
     return string.match(text, "^1\1([^\1]+)")
+end
+
+--- A server's text as a label shows it: at most kShownChars characters, the rest cut with "…".
+function M.Shown(text)
+    text = tostring(text or "")
+    local cut = utf8.offset(text, M.kShownChars + 1)
+    if cut == nil or cut > #text then
+        return text
+    end
+    return string.sub(text, 1, cut - 1) .. "…"
 end
 
 local function Connect()
@@ -68,7 +81,7 @@ local function OnMessage(text)
         ULogger.Warn("main.lua ignored a text of {0} characters from the game server that is not a packet", #text)
         return
     end
-    M.lastPacket = name
+    M.lastPacket = M.Shown(name)
     if name == "Welcome" then
         ULogger.Info("main.lua logged in to {0}", M.address)
     end
@@ -88,6 +101,11 @@ function M.Start()
     retry = retryFirst
     M.address = host .. ":" .. port
     NetMgr.Init()
+    local function Ms(name, default)
+        return math.tointeger(tonumber(Setting(xml, name, default))) or default
+    end
+    NetMgr.SetMaxFrameSize(Ms("maxFrameBytes", 4194304))
+    NetMgr.SetTimeouts(Ms("connectTimeoutMs", 10000), Ms("readTimeoutMs", 15000), Ms("idleTimeoutMs", 15000))
     channel = NetMgr.NewChannel()
     channel:SetOpenHandler(function()
         ULogger.Info("main.lua connected to {0}", M.address)

@@ -229,7 +229,7 @@ end
 local function OnPacket(name, text)
     local f = Fields(text)
     if name == "Welcome" then
-        Step("Welcome " .. (f[3] or ""))
+        Step("Welcome " .. GameConnection.Shown(f[3] or ""))
         -- the server learns where the player is on every login; the level loads once
         GameConnection.Send("EnterLevel", M.level)
     elseif name == "LevelReady" then
@@ -246,7 +246,7 @@ local function OnPacket(name, text)
             UTimer.DelTimer(offlineTimer)
             offlineTimer = nil
         end
-        Step("LevelReady " .. scene)
+        Step("LevelReady " .. GameConnection.Shown(scene))
         local x, y, z = tonumber(f[4]), tonumber(f[5]), tonumber(f[6])
         local place = nil
         if x ~= nil and z ~= nil and x == x and z == z and math.abs(x) < 1e6 and math.abs(z) < 1e6 then
@@ -254,7 +254,7 @@ local function OnPacket(name, text)
         end
         EnterLevel(scene, place)
     elseif name == "SkillCast" then
-        Step("SkillCast " .. (f[3] or ""))
+        Step("SkillCast " .. GameConnection.Shown(f[3] or ""))
     end
 end
 

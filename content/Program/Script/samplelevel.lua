@@ -1,7 +1,7 @@
 -- The sample level: the player's avatar dressed from parts in the scene the game entered (the hills of "test",
 -- or the walking court), moved by the keyboard (W, A, S, D) or by tapping the ground at the ground's height,
--- Space attacks; the camera follows the avatar. In the court a 2D sprite actor stands beside it, and walking
--- into the trigger zone shows a line of text.
+-- Space attacks with a whoosh; the camera follows the avatar. In the court a 2D sprite actor stands beside it,
+-- and walking into the trigger zone shows a line of text.
 local ULogger = CS.Vantor.ULogger
 local ULevel = CS.Vantor.ULevel
 local UCamera = CS.Vantor.UCamera
@@ -26,6 +26,8 @@ local kSpriteBase = "models/actor2d_base.gltf"
 local kSpritePart = "models/actor2d.gltf"
 local kSpritePlace = V(-3, 0, -2.5)
 local kTriggerZone = "TriggerZone"
+-- the swing's whoosh, played on the avatar with the attack
+local kAttackSound = "sound/attack_swing.ogg"
 
 local avatar = nil
 local sprite = nil
@@ -267,6 +269,7 @@ function SampleLevel.Update(dt)
     keyboard:Update()
     if UKeyboard.IsKeyDown(KeyCode.Space) then
         avatar:PlayAni("attack", 0.1, true, nil, 0, true, -1, 0)
+        avatar:PlaySound(kAttackSound)
     end
     if keyDir ~= nil then
         local p = avatar.LocalTrans

@@ -1,6 +1,6 @@
 # water: shallow to deep colour by the depth under the surface, from the baked "_DeepMap" over the water's
 # box (USE_DEEP_MAP) or the depth texture "_GDepthTexture" (USE_CAMERA_DEPTH); scrolling waves, the
-# reflection image (USE_WATER_REFLECTION, latitude-longitude) and shore foam (USE_WATER_FOAM); fogged like "Vantor/Lit"
+# reflection cube map "_ReflectionTex" (USE_WATER_REFLECTION) and shore foam (USE_WATER_FOAM); fogged like "Vantor/Lit"
 name = "Vantor/Scene/SimpleWater"
 renderQueue = 3000
 ---
@@ -9,7 +9,7 @@ renderQueue = 3000
 #property _DeepColor color 0.02 0.15 0.35 0.95
 #property _FoamColor color 1 1 1 1
 #property _DeepMap texture
-#property _ReflectionTex texture
+#property _ReflectionTex cubemap
 #property _WaveScale4 vector
 #property _FoamScale4 vector
 #property _WaveOffset vector
@@ -36,7 +36,7 @@ uniform vec4 _ShallowColor;
 uniform vec4 _DeepColor;
 uniform vec4 _FoamColor;
 uniform sampler2D _DeepMap;
-uniform sampler2D _ReflectionTex;
+uniform samplerCube _ReflectionTex;
 uniform sampler2D _GDepthTexture;
 uniform vec4 _WaveScale4;
 uniform vec4 _FoamScale4;
@@ -90,8 +90,7 @@ void main()
     c.rgb *= 0.92 + 0.08 * (wave.x * wave.y);
 #ifdef USE_WATER_REFLECTION
     vec3 r = reflect(normalize(worldPos - _WorldSpaceCameraPos), n);
-    vec2 ll = vec2(atan(r.z, r.x) / kTau + 0.5, acos(clamp(r.y, -1.0, 1.0)) / 3.1415927);
-    c.rgb = mix(c.rgb, texture(_ReflectionTex, ll).rgb, 0.2);
+    c.rgb = mix(c.rgb, texture(_ReflectionTex, r).rgb, 0.2);
 #endif
 #ifdef USE_WATER_FOAM
     float ripple = 0.5 + 0.5 * sin((worldPos.x * _FoamScale4.z + worldPos.z * _FoamScale4.w + _FoamOffset.x) * kTau * 4.0);

@@ -23,12 +23,18 @@ public interface IAudioDevice : IDisposable
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    readonly Dictionary<AudioSource, (float left, bool paused)> mPlaying = new();
+    sealed class State
+    {
+        public float Left;
+        public bool Paused;
+    }
+
+    readonly Dictionary<AudioSource, State> mPlaying = new();
 
     public void Play(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         float length = source.Loop && !oneShot ? float.PositiveInfinity : clip.Length / Math.Max(0.01f, Math.Abs(source.Pitch));
-        mPlaying[source] = (length, false);
+        mPlaying[source] = new State { Left = length };
     }
 
     public void Stop(AudioSource source) => mPlaying.Remove(source);
@@ -36,24 +42,24 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Pause(AudioSource source, bool paused)
     {
         if (mPlaying.TryGetValue(source, out var s))
-            mPlaying[source] = (s.left, paused);
+            s.Paused = paused;
     }
 
-    public bool IsPlaying(AudioSource source) => mPlaying.TryGetValue(source, out var s) && !s.paused;
+    public bool IsPlaying(AudioSource source) => mPlaying.TryGetValue(source, out var s) && !s.Paused;
 
     public void Refresh(AudioSource source) { }
 
+    // allocation-free: the window falls back to this device, and its steady frame allocates nothing
     public void Update(float unscaledDelta)
     {
-        foreach (var (src, s) in mPlaying.ToArray())
+        foreach (var (src, s) in mPlaying)
         {
-            if (s.paused)
+            if (s.Paused)
                 continue;
-            float left = s.left - unscaledDelta;
-            if (left <= 0 || src.IsDestroyed)
+            s.Left -= unscaledDelta;
+            // removing the current entry does not break the enumeration
+            if (s.Left <= 0 || src.IsDestroyed)
                 mPlaying.Remove(src);
-            else
-                mPlaying[src] = (left, false);
         }
     }
 

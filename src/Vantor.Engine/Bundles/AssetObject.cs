@@ -61,6 +61,7 @@ public abstract class AssetObject
             ClassIds.kManifest => new BundleManifest(),
             ClassIds.kShader => new ShaderAsset(),
             ClassIds.kAnimationClip => new AnimationClipData(),
+            ClassIds.kCubemap => new CubemapData(),
             _ => null,
         };
         if (o == null)
@@ -85,6 +86,7 @@ public abstract class AssetObject
         ClassIds.kManifest => typeof(BundleManifest),
         ClassIds.kShader => typeof(ShaderAsset),
         ClassIds.kAnimationClip => typeof(AnimationClipData),
+        ClassIds.kCubemap => typeof(CubemapData),
         _ => null,
     };
 }

@@ -18,10 +18,34 @@ public sealed class AudioClipData : AssetObject
     public byte[] Data { get; set; } = [];
     public override int ClassId => ClassIds.kAudioClip;
 
-    /// <summary>Seconds of sound: from the frames for samples, from the header for a WAV file; 0 when unknown.</summary>
+    /// <summary>Seconds of sound: from the frames for samples, from the header for a WAV or Ogg Vorbis file; 0 when unknown.</summary>
     public float Length => Format == AudioDataFormat.Pcm16
         ? Frequency > 0 ? Frames / (float)Frequency : 0f
         : Audio.WaveLength.Seconds(Data);
+
+    /// <summary>
+    /// The bytes a sound device decodes: the file itself, or the samples wrapped as a 16-bit WAV file (made once),
+    /// since a device reads files, not bare samples.
+    /// </summary>
+    public byte[] PlayableBytes
+    {
+        get
+        {
+            if (Format != AudioDataFormat.Pcm16)
+                return Data;
+            if (!ReferenceEquals(mWrappedFrom, Data))
+            {
+                mWrappedFrom = Data;
+                mWrapped = Data.Length > 0 && Channels is 1 or 2 && Frequency > 0
+                    ? Audio.WaveFile.FromPcm(Data.AsSpan(0, Data.Length - Data.Length % (2 * Channels)), Frequency, Channels)
+                    : [];
+            }
+            return mWrapped!;
+        }
+    }
+
+    byte[]? mWrapped;
+    byte[]? mWrappedFrom;
 
     protected override void WriteBody(BundleWriter w, ObjectContext ctx)
     {

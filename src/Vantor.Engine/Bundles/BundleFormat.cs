@@ -26,6 +26,7 @@ public static class ClassIds
     public const int kManifest = 209;
     public const int kShader = 210;
     public const int kAnimationClip = 211;
+    public const int kCubemap = 212;
 }
 
 /// <summary>Fixed values of the archive and serialized-file layouts (docs/formats/bundle.md).</summary>

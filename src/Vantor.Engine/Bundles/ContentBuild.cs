@@ -163,7 +163,7 @@ public static class ContentBuild
     {
         BundleNames.kTemplateSuffix or BundleNames.kSceneSuffix or BundleNames.kMaterialSuffix or BundleNames.kInterfaceMaterialSuffix
             or BundleNames.kShaderSuffix
-            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" or ".gltf" or ".glb" or TerrainSource.kSuffix => true,
+            or ".png" or ".ttf" or ".otf" or ".wav" or ".ogg" or ".gltf" or ".glb" or TerrainSource.kSuffix or CubemapData.kSuffix => true,
         _ => sTextSuffixes.Contains(ext),
     };
 
@@ -220,6 +220,8 @@ public static class ContentBuild
                     var t = new TextureData { Name = name, Width = size.width, Height = size.height, Format = TextureFormat.Png, Pixels = png };
                     return new SourceAsset(rel, assetPath, t, [], null, false);
                 }
+            case CubemapData.kSuffix:
+                return new SourceAsset(rel, assetPath, CubemapData.ReadSource(file, rel, name), [], null, false);
             case TerrainSource.kSuffix:
                 {
                     var mesh = TerrainSource.ReadFile(file, rel).ToMeshData(name);

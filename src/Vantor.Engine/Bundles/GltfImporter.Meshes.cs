@@ -21,6 +21,17 @@ public static partial class GltfImporter
         var weights = new List<(int, int, int, int, float, float, float, float)>();
         var indices = new List<int>();
         var subs = new List<(int, int)>();
+        // primitives and meshes may share their data: the counts they declare are held to the model's limits
+        // before anything is copied
+        foreach (var prim in mesh.Primitives)
+        {
+            if (prim.DrawPrimitiveType != PrimitiveType.TRIANGLES || prim.GetVertexAccessor("POSITION") is not { } positionAccessor)
+                continue;
+            ctx.Vertices += positionAccessor.Count;
+            ctx.Triangles += (prim.IndexAccessor?.Count ?? positionAccessor.Count) / 3;
+        }
+        if (ctx.Vertices > kMaxVertices || ctx.Triangles > kMaxTriangles)
+            throw ctx.Fail($"mesh {name}: the model's meshes hold more than {kMaxVertices} vertices or {kMaxTriangles} triangles");
         bool anyNormals = mesh.Primitives.Any(p => p.GetVertexAccessor("NORMAL") != null);
         bool anyUV = mesh.Primitives.Any(p => p.GetVertexAccessor("TEXCOORD_0") != null);
         foreach (var prim in mesh.Primitives)

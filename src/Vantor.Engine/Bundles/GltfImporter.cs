@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Text.Json;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 using Vantor.Engine.Storage;
@@ -20,6 +21,18 @@ public static partial class GltfImporter
     // "JSON" as the little-endian type of a binary model's chunk
     const uint kJsonChunk = 0x4E4F534A;
 
+    /// <summary>Most nodes a model may have (checked on its JSON before it is read).</summary>
+    public const int kMaxNodes = 4096;
+
+    /// <summary>Most meshes a model may have (checked on its JSON before it is read).</summary>
+    public const int kMaxMeshes = 1024;
+
+    /// <summary>Most vertices of all the model's imported meshes together (primitives may share their data).</summary>
+    public const int kMaxVertices = 1 << 20;
+
+    /// <summary>Most triangles of all the model's imported meshes together.</summary>
+    public const int kMaxTriangles = 1 << 20;
+
     sealed class Context(string rel, string assetPath, List<string> warnings)
     {
         public readonly string Rel = rel;
@@ -33,6 +46,8 @@ public static partial class GltfImporter
         public readonly Dictionary<int, string> SpriteMaterials = [];
         public readonly Dictionary<Node, TemplateNode> Templates = [];
         public string? DefaultMaterial;
+        public long Vertices;
+        public long Triangles;
 
         public string Sub(string kind, int index) => AssetPath + "#" + kind + index;
 
@@ -54,8 +69,9 @@ public static partial class GltfImporter
         var root = new TemplateNode { Name = Path.GetFileNameWithoutExtension(rel) };
         foreach (var n in scene.VisualChildren)
             root.Children.Add(BuildNode(n, "", 1, ctx));
+        int at = 0;
         foreach (var n in scene.VisualChildren)
-            AddRenderers(n, root.Children[IndexOf(scene.VisualChildren, n)], ctx);
+            AddRenderers(n, root.Children[at++], ctx);
 
         var clips = ImportClips(model, ctx);
         AddController(file, root, clips, ctx);
@@ -64,8 +80,6 @@ public static partial class GltfImporter
         return new SourceAsset(rel, assetPath, template, [], null, false) { SubAssets = ctx.SubAssets };
     }
 
-    static int IndexOf(IEnumerable<Node> nodes, Node n) => nodes.TakeWhile(x => x != n).Count();
-
     static ModelRoot Read(string file, Context ctx)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
@@ -73,7 +87,8 @@ public static partial class GltfImporter
         var reader = ReadContext.Create(uri => ReadBeside(folder, uri, ctx));
         reader.Validation = ValidationMode.TryFix;
         bool binary = bytes.Length >= 4 && bytes[0] == (byte)'g' && bytes[1] == (byte)'l' && bytes[2] == (byte)'T' && bytes[3] == (byte)'F';
-        if (JsonText.Check(JsonPart(bytes, binary), JsonText.Strict) is { } error)
+        var json = JsonPart(bytes, binary);
+        if ((JsonText.Check(json, JsonText.Strict) ?? Counts(json)) is { } error)
             throw ctx.Fail("not a readable glTF model: " + error);
         try
         {
@@ -88,6 +103,36 @@ public static partial class GltfImporter
                     throw f;
             throw ctx.Fail("not a readable glTF model: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Null when the model's node and mesh lists keep to <see cref="kMaxNodes"/> and <see cref="kMaxMeshes"/>,
+    /// else why not; counted on the JSON, before the reader builds anything for them.
+    /// </summary>
+    static string? Counts(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = JsonText.kMaxDepth });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            return null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            (string what, int max)? limit = reader.ValueTextEquals("nodes"u8) ? ("nodes", kMaxNodes)
+                : reader.ValueTextEquals("meshes"u8) ? ("meshes", kMaxMeshes) : null;
+            reader.Read();
+            if (limit is not var (what, max) || reader.TokenType != JsonTokenType.StartArray)
+            {
+                reader.Skip();
+                continue;
+            }
+            int count = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                reader.Skip();
+                if (++count > max)
+                    return "more than " + max + " " + what;
+            }
+        }
+        return null;
     }
 
     /// <summary>

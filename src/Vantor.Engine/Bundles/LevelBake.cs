@@ -45,7 +45,10 @@ public sealed class LevelBakeResult
 /// Bakes a scene's walkable geometry into navigation data and height-map points (docs/formats/navmesh.md):
 /// terrains and objects named "Walkable…" give the faces walked on (slope at most <see cref="kMaxSlope"/>), objects named
 /// "Obstacle…" cut out their ground-plane footprint grown by <see cref="kAgentRadius"/>. The ground plane is
-/// sampled in cells of <see cref="kCellSize"/>; walkable cells on one face are merged into rectangles.
+/// sampled in cells of <see cref="kCellSize"/>; walkable cells on one face are merged into rectangles. Each face and
+/// obstacle triangle visits only the cells under its ground-plane box, so the work grows with the area and the
+/// geometry, and both are bounded (<see cref="kMaxTriangles"/>, <see cref="kMaxCells"/>,
+/// <see cref="kMaxTrianglesPerCell"/>): a scene beyond a bound is refused with a warning naming it.
 /// </summary>
 public static class LevelBake
 {
@@ -56,8 +59,17 @@ public static class LevelBake
     public const float kMaxSlope = 45f;
     public const float kHeightInterval = 0.5f;
 
-    /// <summary>Most cells a bake samples; a scene spread wider than this is refused rather than eating memory.</summary>
-    public const long kMaxCells = 4_000_000;
+    /// <summary>Most walkable and obstacle triangles a scene may hold in all.</summary>
+    public const int kMaxTriangles = 2_000_000;
+
+    /// <summary>Most cells a bake samples (a square of about 362 m); a scene spread wider is refused rather than eating memory.</summary>
+    public const long kMaxCells = 1 << 21;
+
+    /// <summary>
+    /// Most walkable faces, and most obstacle triangles, whose ground-plane boxes (an obstacle's grown by the agent
+    /// radius) may cover one cell: faces heaped on one place make work without making ground.
+    /// </summary>
+    public const int kMaxTrianglesPerCell = 256;
 
     readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C)
     {
@@ -74,6 +86,14 @@ public static class LevelBake
     public static LevelBakeResult Bake(SceneAsset scene, Func<string, AssetObject?>? resolve, List<string> warnings)
     {
         resolve ??= static _ => null;
+        long total = 0;
+        foreach (var root in scene.Roots)
+            total += Count(root, resolve);
+        if (total > kMaxTriangles)
+        {
+            warnings.Add($"{scene.Path}: {total} walkable and obstacle triangles, more than the bake's limit of {kMaxTriangles}; the scene gets no navigation data");
+            return new LevelBakeResult();
+        }
         var walk = new List<Tri>();
         var block = new List<Tri>();
         foreach (var root in scene.Roots)
@@ -86,34 +106,52 @@ public static class LevelBake
             return new LevelBakeResult();
         }
         float minX = walk.Min(t => t.MinX), maxX = walk.Max(t => t.MaxX), minZ = walk.Min(t => t.MinZ), maxZ = walk.Max(t => t.MaxZ);
-        int nx = (int)MathF.Ceiling((maxX - minX) / kCellSize - 1e-4f), nz = (int)MathF.Ceiling((maxZ - minZ) / kCellSize - 1e-4f);
-        if (!float.IsFinite(maxX - minX) || !float.IsFinite(maxZ - minZ) || (long)nx * nz > kMaxCells)
+        if (!float.IsFinite(maxX - minX) || !float.IsFinite(maxZ - minZ)
+            || (long)MathF.Ceiling((maxX - minX) / kCellSize - 1e-4f) * (long)MathF.Ceiling((maxZ - minZ) / kCellSize - 1e-4f) > kMaxCells)
         {
-            warnings.Add($"{scene.Path}: walkable geometry spans {maxX - minX} x {maxZ - minZ}, too wide to bake; the scene gets no navigation data");
+            warnings.Add($"{scene.Path}: walkable geometry spans {maxX - minX} x {maxZ - minZ}, more than the bake's limit of {kMaxCells} cells of {kCellSize}; the scene gets no navigation data");
             return new LevelBakeResult();
         }
-        var ground = new Ground(walk, minX, maxX, minZ, maxZ);
-        var keys = new PlaneKey?[nx, nz];
-        var planes = new Dictionary<PlaneKey, (Vector3 n, float d)>();
+        int nx = (int)MathF.Ceiling((maxX - minX) / kCellSize - 1e-4f), nz = (int)MathF.Ceiling((maxZ - minZ) / kCellSize - 1e-4f);
+        var cells = new Lattice(minX, minZ, 0.5f, kCellSize, nx, nz);
+        foreach (var (faces, grow, what) in (ReadOnlySpan<(List<Tri>, float, string)>)[(walk, 0f, "walkable faces"), (block, kAgentRadius, "obstacle triangles")])
+        {
+            int most = cells.MostCovered(faces, grow);
+            if (most <= kMaxTrianglesPerCell)
+                continue;
+            warnings.Add($"{scene.Path}: a cell lies under {most} {what}, more than the bake's limit of {kMaxTrianglesPerCell} per cell; the scene gets no navigation data");
+            return new LevelBakeResult();
+        }
+        cells.Ground(walk, out var top, out _);
+        var blocked = Blocked(cells, block, top);
+        // each cell's face plane, numbered in cell order (x outer, z inner) as the first cell on it found it
+        var plane = new int[nx * nz];
+        var planeIds = new Dictionary<PlaneKey, int>();
+        var planes = new List<(Vector3 n, float d)>();
         for (int ix = 0; ix < nx; ix++)
         {
             for (int iz = 0; iz < nz; iz++)
             {
-                float x = minX + (ix + 0.5f) * kCellSize, z = minZ + (iz + 0.5f) * kCellSize;
-                if (!ground.Highest(x, z, out var tri, out _) || Blocked(block, x, z))
+                int c = ix * nz + iz;
+                plane[c] = -1;
+                if (top[c] < 0 || blocked[c])
                     continue;
-                var n = Up(tri);
-                float d = Vector3.Dot(n, tri.A);
+                var n = Up(walk[top[c]]);
+                float d = Vector3.Dot(n, walk[top[c]].A);
                 var key = new PlaneKey(R(n.X), R(n.Y), R(n.Z), R(d));
-                planes.TryAdd(key, (n, d));
-                keys[ix, iz] = key;
+                if (!planeIds.TryGetValue(key, out int id))
+                {
+                    planeIds[key] = id = planes.Count;
+                    planes.Add((n, d));
+                }
+                plane[c] = id;
             }
         }
         var verts = new List<Vector3>();
         var tris = new List<int>();
-        Merge(keys, nx, nz, (ix0, iz0, ix1, iz1, key) =>
+        Merge(plane, nx, nz, (ix0, iz0, ix1, iz1, id) =>
         {
-            var (n, d) = planes[key];
+            var (n, d) = planes[id];
             float x0 = minX + ix0 * kCellSize, x1 = minX + ix1 * kCellSize, z0 = minZ + iz0 * kCellSize, z1 = minZ + iz1 * kCellSize;
             Vector3 P(float x, float z) => new(x, (d - n.X * x - n.Z * z) / n.Y, z);
             int b = verts.Count;
@@ -127,8 +165,19 @@ public static class LevelBake
         };
         if (result.NavMesh == null)
             warnings.Add($"{scene.Path}: obstacles cover all walkable geometry; the scene gets no navigation data");
-        SampleHeights(ground, minX, maxX, minZ, maxZ, result);
+        SampleHeights(walk, minX, maxX, minZ, maxZ, result);
         return result;
+    }
+
+    // The triangles Collect would gather, without gathering them.
+    static long Count(TemplateNode node, Func<string, AssetObject?> resolve)
+    {
+        bool terrain = node.Components.Exists(static c => c.Type == "Terrain");
+        long n = (terrain || node.Name.StartsWith(kWalkablePrefix, StringComparison.Ordinal) || node.Name.StartsWith(kObstaclePrefix, StringComparison.Ordinal))
+            && MeshOf(node, resolve) is var (_, indices) ? indices.Length / 3 : 0;
+        foreach (var child in node.Children)
+            n += Count(child, resolve);
+        return n;
     }
 
     static int R(float v) => (int)MathF.Round(v * 1000f);
@@ -193,49 +242,126 @@ public static class LevelBake
 
     static float Area2(Tri t) => MathF.Abs((t.B.X - t.A.X) * (t.C.Z - t.A.Z) - (t.B.Z - t.A.Z) * (t.C.X - t.A.X));
 
-    /// <summary>The walkable faces in buckets of the ground plane, so a point looks only at the faces over it.</summary>
-    sealed class Ground
+    /// <summary>
+    /// Points of the ground plane in rows: point (ix, iz) at (x0 + (ix + offset) × step, z0 + (iz + offset) × step),
+    /// stored x outer, z inner. A triangle meets only the points under its ground-plane box.
+    /// </summary>
+    readonly struct Lattice(float x0, float z0, float offset, float step, int nx, int nz)
     {
-        const float kBucket = 2f;
-        const int kMaxBuckets = 512;
-        readonly List<Tri>[,] mBuckets;
-        readonly float mMinX, mMinZ, mSize;
+        public readonly int Nx = nx, Nz = nz;
 
-        public Ground(List<Tri> walk, float minX, float maxX, float minZ, float maxZ)
+        public float X(int ix) => x0 + (ix + offset) * step;
+
+        public float Z(int iz) => z0 + (iz + offset) * step;
+
+        // the points whose coordinate may lie in [lo, hi] (one more each side against rounding; the callers test exactly)
+        public void Range(float lo, float hi, float origin, int count, out int first, out int last)
         {
-            mMinX = minX;
-            mMinZ = minZ;
-            mSize = MathF.Max(kBucket, MathF.Max(maxX - minX, maxZ - minZ) / kMaxBuckets);
-            int bx = Index(maxX, minX) + 1, bz = Index(maxZ, minZ) + 1;
-            mBuckets = new List<Tri>[bx, bz];
-            foreach (var t in walk)
-                for (int i = Index(t.MinX, minX); i <= Index(t.MaxX, minX); i++)
-                    for (int k = Index(t.MinZ, minZ); k <= Index(t.MaxZ, minZ); k++)
-                        (mBuckets[i, k] ??= []).Add(t);
+            first = (int)Math.Clamp(MathF.Floor((lo - origin) / step - offset) - 1, 0, count);
+            last = (int)Math.Clamp(MathF.Ceiling((hi - origin) / step - offset) + 1, -1, count - 1);
         }
 
-        int Index(float v, float min) => Math.Clamp((int)MathF.Floor((v - min) / mSize), 0, kMaxBuckets + 1);
-
-        /// <summary>The highest walkable face above or below the ground-plane point (the first of equal ones in scene order).</summary>
-        public bool Highest(float x, float z, out Tri best, out float height)
+        public void Box(Tri t, float grow, out int ix0, out int ix1, out int iz0, out int iz1)
         {
-            best = default;
-            height = float.NegativeInfinity;
-            int i = Index(x, mMinX), k = Index(z, mMinZ);
-            if (i >= mBuckets.GetLength(0) || k >= mBuckets.GetLength(1) || mBuckets[i, k] is not { } faces)
-                return false;
-            foreach (var t in faces)
+            Range(t.MinX - grow, t.MaxX + grow, x0, Nx, out ix0, out ix1);
+            Range(t.MinZ - grow, t.MaxZ + grow, z0, Nz, out iz0, out iz1);
+        }
+
+        /// <summary>The most triangles whose boxes (grown) cover one point, counted by running sums over the box corners.</summary>
+        public int MostCovered(List<Tri> tris, float grow)
+        {
+            if (tris.Count == 0)
+                return 0;
+            var sum = new int[(Nx + 1) * (Nz + 1)];
+            foreach (var t in tris)
             {
-                if (x < t.MinX || x > t.MaxX || z < t.MinZ || z > t.MaxZ || !Inside(t, x, z, out float h))
+                Box(t, grow, out int ix0, out int ix1, out int iz0, out int iz1);
+                if (ix0 > ix1 || iz0 > iz1)
                     continue;
-                if (h > height)
+                sum[ix0 * (Nz + 1) + iz0]++;
+                sum[(ix1 + 1) * (Nz + 1) + iz0]--;
+                sum[ix0 * (Nz + 1) + iz1 + 1]--;
+                sum[(ix1 + 1) * (Nz + 1) + iz1 + 1]++;
+            }
+            int most = 0;
+            for (int ix = 0; ix <= Nx; ix++)
+            {
+                for (int iz = 0; iz <= Nz; iz++)
                 {
-                    height = h;
-                    best = t;
+                    int at = ix * (Nz + 1) + iz;
+                    if (ix > 0)
+                        sum[at] += sum[at - (Nz + 1)];
+                    if (iz > 0)
+                        sum[at] += sum[at - 1];
+                    if (ix > 0 && iz > 0)
+                        sum[at] -= sum[at - (Nz + 1) - 1];
+                    most = Math.Max(most, sum[at]);
                 }
             }
-            return height > float.NegativeInfinity;
+            return most;
         }
+
+        /// <summary>Per point the highest walkable face above or below it (the first of equal ones in scene order), -1 where none is.</summary>
+        public void Ground(List<Tri> walk, out int[] top, out float[] height)
+        {
+            top = new int[Nx * Nz];
+            height = new float[Nx * Nz];
+            Array.Fill(top, -1);
+            Array.Fill(height, float.NegativeInfinity);
+            for (int f = 0; f < walk.Count; f++)
+            {
+                var t = walk[f];
+                Box(t, 0, out int ix0, out int ix1, out int iz0, out int iz1);
+                for (int ix = ix0; ix <= ix1; ix++)
+                {
+                    float x = X(ix);
+                    if (x < t.MinX || x > t.MaxX)
+                        continue;
+                    for (int iz = iz0; iz <= iz1; iz++)
+                    {
+                        float z = Z(iz);
+                        if (z < t.MinZ || z > t.MaxZ || !Inside(t, x, z, out float h))
+                            continue;
+                        int c = ix * Nz + iz;
+                        if (h > height[c])
+                        {
+                            height[c] = h;
+                            top[c] = f;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Per cell with ground, whether its centre lies within the agent radius of an obstacle's footprint.</summary>
+    static bool[] Blocked(in Lattice cells, List<Tri> block, int[] top)
+    {
+        var blocked = new bool[cells.Nx * cells.Nz];
+        foreach (var t in block)
+        {
+            bool flat = Area2(t) > 1e-8f;
+            cells.Box(t, kAgentRadius, out int ix0, out int ix1, out int iz0, out int iz1);
+            for (int ix = ix0; ix <= ix1; ix++)
+            {
+                float x = cells.X(ix);
+                if (x < t.MinX - kAgentRadius || x > t.MaxX + kAgentRadius)
+                    continue;
+                for (int iz = iz0; iz <= iz1; iz++)
+                {
+                    int c = ix * cells.Nz + iz;
+                    if (blocked[c] || top[c] < 0)
+                        continue;
+                    float z = cells.Z(iz);
+                    if (z < t.MinZ - kAgentRadius || z > t.MaxZ + kAgentRadius)
+                        continue;
+                    if ((flat && Inside(t, x, z, out _)) || SegDist(t.A, t.B, x, z) <= kAgentRadius || SegDist(t.B, t.C, x, z) <= kAgentRadius
+                        || SegDist(t.C, t.A, x, z) <= kAgentRadius)
+                        blocked[c] = true;
+                }
+            }
+        }
+        return blocked;
     }
 
     static bool Inside(Tri t, float x, float z, out float h)
@@ -254,21 +380,6 @@ public static class LevelBake
         return true;
     }
 
-    /// <summary>Whether the point lies within the agent radius of an obstacle's footprint.</summary>
-    static bool Blocked(List<Tri> block, float x, float z)
-    {
-        foreach (var t in block)
-        {
-            if (x < t.MinX - kAgentRadius || x > t.MaxX + kAgentRadius || z < t.MinZ - kAgentRadius || z > t.MaxZ + kAgentRadius)
-                continue;
-            if (Area2(t) > 1e-8f && Inside(t, x, z, out _))
-                return true;
-            if (SegDist(t.A, t.B, x, z) <= kAgentRadius || SegDist(t.B, t.C, x, z) <= kAgentRadius || SegDist(t.C, t.A, x, z) <= kAgentRadius)
-                return true;
-        }
-        return false;
-    }
-
     static float SegDist(Vector3 a, Vector3 b, float x, float z)
     {
         float dx = b.X - a.X, dz = b.Z - a.Z;
@@ -278,51 +389,55 @@ public static class LevelBake
         return MathF.Sqrt(px * px + pz * pz);
     }
 
-    /// <summary>Greedy rectangles over equal keys: runs along x, then grown along z while the whole run matches.</summary>
-    static void Merge(PlaneKey?[,] keys, int nx, int nz, Action<int, int, int, int, PlaneKey> emit)
+    /// <summary>Greedy rectangles over equal planes: runs along x, then grown along z while the whole run matches.</summary>
+    static void Merge(int[] plane, int nx, int nz, Action<int, int, int, int, int> emit)
     {
-        var used = new bool[nx, nz];
+        var used = new bool[nx * nz];
         for (int iz = 0; iz < nz; iz++)
         {
             for (int ix = 0; ix < nx; ix++)
             {
-                if (used[ix, iz] || keys[ix, iz] is not { } key)
+                int id = plane[ix * nz + iz];
+                if (used[ix * nz + iz] || id < 0)
                     continue;
                 int x1 = ix + 1;
-                while (x1 < nx && !used[x1, iz] && keys[x1, iz] == key)
+                while (x1 < nx && !used[x1 * nz + iz] && plane[x1 * nz + iz] == id)
                     x1++;
                 int z1 = iz + 1;
-                while (z1 < nz && RowMatches(keys, used, ix, x1, z1, key))
+                while (z1 < nz && RowMatches(plane, used, nz, ix, x1, z1, id))
                     z1++;
                 for (int a = ix; a < x1; a++)
                     for (int b = iz; b < z1; b++)
-                        used[a, b] = true;
-                emit(ix, iz, x1, z1, key);
+                        used[a * nz + b] = true;
+                emit(ix, iz, x1, z1, id);
             }
         }
     }
 
-    static bool RowMatches(PlaneKey?[,] keys, bool[,] used, int x0, int x1, int z, PlaneKey key)
+    static bool RowMatches(int[] plane, bool[] used, int nz, int x0, int x1, int z, int id)
     {
         for (int x = x0; x < x1; x++)
-            if (used[x, z] || keys[x, z] != key)
+            if (used[x * nz + z] || plane[x * nz + z] != id)
                 return false;
         return true;
     }
 
-    static void SampleHeights(Ground ground, float minX, float maxX, float minZ, float maxZ, LevelBakeResult result)
+    static void SampleHeights(List<Tri> walk, float minX, float maxX, float minZ, float maxZ, LevelBakeResult result)
     {
         float x0 = MathF.Floor(minX / kHeightInterval) * kHeightInterval, z0 = MathF.Floor(minZ / kHeightInterval) * kHeightInterval;
         int nx = (int)MathF.Ceiling((maxX - x0) / kHeightInterval - 1e-4f), nz = (int)MathF.Ceiling((maxZ - z0) / kHeightInterval - 1e-4f);
+        var points = new Lattice(x0, z0, 0, kHeightInterval, nx + 1, nz + 1);
+        points.Ground(walk, out var top, out var height);
         float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
         for (int ix = 0; ix <= nx; ix++)
         {
             for (int iz = 0; iz <= nz; iz++)
             {
-                float x = x0 + ix * kHeightInterval, z = z0 + iz * kHeightInterval;
-                if (!ground.Highest(x, z, out _, out float h))
+                int c = ix * (nz + 1) + iz;
+                if (top[c] < 0)
                     continue;
-                result.HeightPoints.Add(new Vector3(x, h, z));
+                float h = height[c];
+                result.HeightPoints.Add(new Vector3(points.X(ix), h, points.Z(iz)));
                 lo = MathF.Min(lo, h);
                 hi = MathF.Max(hi, h);
             }

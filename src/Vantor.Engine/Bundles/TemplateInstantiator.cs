@@ -26,6 +26,7 @@ public static partial class TemplateInstantiator
     static readonly Dictionary<string, ComponentBuilder> sBuilders = [];
     static readonly ConditionalWeakTable<MaterialData, Material> sMaterials = [];
     static readonly ConditionalWeakTable<TextureData, Texture> sTextures = [];
+    static readonly ConditionalWeakTable<CubemapData, Cubemap> sCubemaps = [];
 
     static TemplateInstantiator()
     {
@@ -122,6 +123,21 @@ public static partial class TemplateInstantiator
         if (t != null)
             sTextures.Add(data, t);
         return t;
+    }
+
+    /// <summary>The engine cube map of a loaded cube map asset, decoded once per asset; null with an error line when its images do not fit.</summary>
+    public static Cubemap? ToCubemap(CubemapData data)
+    {
+        if (sCubemaps.TryGetValue(data, out var c))
+            return c;
+        c = Cubemap.FromImages(data.Name, data.Images, data.Layout == CubemapLayout.Cross, out string error);
+        if (c == null)
+        {
+            EngineLog.Error("cube map " + data.Name + ": " + error);
+            return null;
+        }
+        sCubemaps.Add(data, c);
+        return c;
     }
 
     static SceneObject Build(TemplateNode node, World world, SceneObject? parent, Func<string, AssetObject?> resolve)

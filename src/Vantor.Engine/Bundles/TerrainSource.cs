@@ -20,6 +20,15 @@ public sealed class TerrainSource
     /// <summary>Most vertices a terrain may have: the window draws meshes with 16-bit indices.</summary>
     public const int kMaxVertices = ushort.MaxValue;
 
+    /// <summary>Smallest vertex spacing: finer ones (zero and denormal ones among them) make slopes whose normals overflow.</summary>
+    public const float kMinInterval = 1e-3f;
+
+    /// <summary>Largest vertex spacing.</summary>
+    public const float kMaxInterval = 1e4f;
+
+    /// <summary>Farthest any corner, edge or height of a terrain may lie from 0 along an axis.</summary>
+    public const float kMaxCoordinate = 1e6f;
+
     public int Columns { get; init; }
     public int Rows { get; init; }
     public float Interval { get; init; } = 1f;
@@ -39,11 +48,12 @@ public sealed class TerrainSource
     /// <exception cref="FormatException">the bytes are no image, or the image is too small, too large or the values unusable.</exception>
     public static TerrainSource FromHeightImage(byte[] image, float interval, float minHeight, float maxHeight)
     {
-        if (!(interval > 0) || !float.IsFinite(interval) || !float.IsFinite(minHeight) || !float.IsFinite(maxHeight))
-            throw new FormatException($"interval {interval} and heights {minHeight}..{maxHeight} must be finite, the interval above 0");
         if (!Rendering.ImageInfo.TryPngSize(image, out int w, out int h))
             throw new FormatException("the height image is not a PNG file");
         CheckSize(w, h);
+        CheckPlace(interval, -(w - 1) * interval * 0.5f, -(h - 1) * interval * 0.5f, w, h);
+        if (!InRange(minHeight) || !InRange(maxHeight))
+            throw new FormatException($"heights {minHeight}..{maxHeight} must lie within ±{kMaxCoordinate}");
         ImageResult img;
         try
         {
@@ -80,6 +90,20 @@ public sealed class TerrainSource
     {
         if (columns < 2 || rows < 2 || columns * rows > kMaxVertices)
             throw new FormatException($"a terrain of {columns} x {rows} vertices: each side needs at least 2 and all of them at most {kMaxVertices}");
+    }
+
+    static bool InRange(float v) => v is >= -kMaxCoordinate and <= kMaxCoordinate;
+
+    /// <summary>
+    /// Refuses an interval outside <see cref="kMinInterval"/> … <see cref="kMaxInterval"/> (not a number, zero and
+    /// denormal ones included) and a corner or far edge beyond <see cref="kMaxCoordinate"/>.
+    /// </summary>
+    static void CheckPlace(float interval, float ox, float oz, int columns, int rows)
+    {
+        if (!(interval is >= kMinInterval and <= kMaxInterval))
+            throw new FormatException($"terrain interval {interval} is outside {kMinInterval}..{kMaxInterval}");
+        if (!InRange(ox) || !InRange(oz) || !InRange(ox + (columns - 1) * interval) || !InRange(oz + (rows - 1) * interval))
+            throw new FormatException($"terrain corner ({ox}, {oz}) or its far edge lies beyond ±{kMaxCoordinate}");
     }
 
     public byte[] Write()
@@ -130,8 +154,7 @@ public sealed class TerrainSource
         float interval = BinaryPrimitives.ReadSingleLittleEndian(bytes[16..]);
         float ox = BinaryPrimitives.ReadSingleLittleEndian(bytes[20..]);
         float oz = BinaryPrimitives.ReadSingleLittleEndian(bytes[24..]);
-        if (!(interval > 0) || !float.IsFinite(interval) || !float.IsFinite(ox) || !float.IsFinite(oz))
-            throw new FormatException($"terrain interval {interval} or corner ({ox}, {oz}) unusable");
+        CheckPlace(interval, ox, oz, columns, rows);
         int n = columns * rows;
         if (bytes.Length != kHeaderSize + n * 4)
             throw new FormatException($"terrain of {columns} x {rows} needs {kHeaderSize + n * 4} bytes, the file has {bytes.Length}");
@@ -139,8 +162,8 @@ public sealed class TerrainSource
         for (int i = 0; i < n; i++)
         {
             heights[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(kHeaderSize + i * 4)..]);
-            if (!float.IsFinite(heights[i]))
-                throw new FormatException($"terrain height {i} is not a finite number");
+            if (!InRange(heights[i]))
+                throw new FormatException($"terrain height {i} ({heights[i]}) is not a number within ±{kMaxCoordinate}");
         }
         return new TerrainSource { Columns = columns, Rows = rows, Interval = interval, OriginX = ox, OriginZ = oz, Heights = heights };
     }

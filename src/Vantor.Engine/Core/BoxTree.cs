@@ -21,14 +21,17 @@ internal interface INearVisitor
 }
 
 /// <summary>
-/// A bounding-volume hierarchy over fixed boxes (built once, read many times): inner nodes split their items at
-/// the median along the widest axis of the items' centres. Queries hand every item whose box may qualify to a
+/// A bounding-volume hierarchy over fixed boxes (built once, read many times): the items sorted along a Morton
+/// curve of their centres, each node a block of the curve. Queries hand every item whose box may qualify to a
 /// visitor; the boxes are grown by a hair at build so a visitor's exact test is never starved by rounding, and
 /// ties are the visitor's to break. Read-only after build, so one tree serves any number of queries.
 /// </summary>
 internal sealed class BoxTree
 {
     const int kLeafSize = 4;
+
+    // deeper than the 63 bits of a code and the halving of equal codes (31) can go
+    const int kStack = 128;
 
     // leaf: First is the first of Count items; inner: Count is 0, the left child follows the node, First is the right child
     struct Node
@@ -49,26 +52,120 @@ internal sealed class BoxTree
     {
         int n = mins.Length;
         mItems = new int[n];
-        var lo = new Vector3[n];
-        var hi = new Vector3[n];
-        var centre = new Vector3[n];
-        for (int i = 0; i < n; i++)
-        {
-            mItems[i] = i;
-            var pad = Pad(mins[i], maxs[i]);
-            lo[i] = mins[i] - pad;
-            hi[i] = maxs[i] + pad;
-            centre[i] = (mins[i] + maxs[i]) * 0.5f;
-        }
-        mNodes = new Node[NodesFor(n)];
         if (n == 0)
         {
-            mNodes[0] = new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+            mNodes = [new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) }];
             mEmpty = true;
             return;
         }
+        // a split always leaves both sides some items: at most 2n - 1 nodes
+        var nodes = new Node[2 * n - 1];
+        // the items in the order of their centres along a Morton curve, one scale on all axes so that a flat
+        // mesh is cut in its plane; then halves of that order, each fitted to its items
+        Vector3 cmin = new(float.MaxValue), cmax = new(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            var c = (mins[i] + maxs[i]) * 0.5f;
+            if (!Finite(c))
+                continue;
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
+        }
+        var ext = cmax - cmin;
+        float extent = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z));
+        float scale = extent > 0 && float.IsFinite(extent) ? ((1 << 21) - 1) / extent : 0;
+        var codes = new ulong[n];
+        for (int i = 0; i < n; i++)
+        {
+            mItems[i] = i;
+            var c = (mins[i] + maxs[i]) * 0.5f;
+            codes[i] = Finite(c) ? Morton((c - cmin) * scale) : 0;
+        }
+        Array.Sort(codes, mItems);
         int used = 0;
-        Build(0, n, lo, hi, centre, ref used);
+        Split(nodes, codes, 0, n, ref used);
+        Array.Resize(ref nodes, used);
+        mNodes = nodes;
+        Fit(mNodes, mItems, mins, maxs);
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // the bits of x, y and z interleaved, 21 of each
+    static ulong Morton(Vector3 q) => Spread((uint)Math.Clamp(q.X, 0, (1 << 21) - 1)) | Spread((uint)Math.Clamp(q.Y, 0, (1 << 21) - 1)) << 1
+        | Spread((uint)Math.Clamp(q.Z, 0, (1 << 21) - 1)) << 2;
+
+    static ulong Spread(uint v)
+    {
+        ulong x = v & 0x1fffff;
+        x = (x | x << 32) & 0x1f00000000ffff;
+        x = (x | x << 16) & 0x1f0000ff0000ff;
+        x = (x | x << 8) & 0x100f00f00f00f00f;
+        x = (x | x << 4) & 0x10c30c30c30c30c3;
+        x = (x | x << 2) & 0x1249249249249249;
+        return x;
+    }
+
+    // Cuts the range where the highest bit in which its first and last codes differ turns on, so each node is a
+    // block of the curve (a box of space); a range of one code is cut in half.
+    static int Split(Node[] nodes, ulong[] codes, int start, int end, ref int used)
+    {
+        int index = used++;
+        int count = end - start;
+        if (count <= kLeafSize)
+        {
+            nodes[index] = new Node { First = start, Count = count };
+            return index;
+        }
+        ulong first = codes[start], last = codes[end - 1];
+        int mid;
+        if (first == last)
+            mid = start + count / 2;
+        else
+        {
+            ulong bit = 1UL << (63 - System.Numerics.BitOperations.LeadingZeroCount(first ^ last));
+            // the first code with that bit set (the codes are sorted, and all share the bits above it)
+            int lo = start + 1, hi = end - 1;
+            while (lo < hi)
+            {
+                int m = (lo + hi) >> 1;
+                if ((codes[m] & bit) != 0)
+                    hi = m;
+                else
+                    lo = m + 1;
+            }
+            mid = lo;
+        }
+        Split(nodes, codes, start, mid, ref used);
+        nodes[index] = new Node { First = Split(nodes, codes, mid, end, ref used), Count = 0 };
+        return index;
+    }
+
+    // Each node's box from its items or children, children first (they follow their parent).
+    static void Fit(Node[] nodes, int[] items, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            ref var n = ref nodes[i];
+            if (n.Count > 0)
+            {
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+                for (int k = n.First; k < n.First + n.Count; k++)
+                {
+                    int it = items[k];
+                    var pad = Pad(mins[it], maxs[it]);
+                    min = Vector3.Min(min, mins[it] - pad);
+                    max = Vector3.Max(max, maxs[it] + pad);
+                }
+                n.Min = min;
+                n.Max = max;
+            }
+            else
+            {
+                n.Min = Vector3.Min(nodes[i + 1].Min, nodes[n.First].Min);
+                n.Max = Vector3.Max(nodes[i + 1].Max, nodes[n.First].Max);
+            }
+        }
     }
 
     readonly bool mEmpty;
@@ -89,105 +186,21 @@ internal sealed class BoxTree
         if (mins.Length != mItems.Length || maxs.Length != mItems.Length)
             throw new ArgumentException("a refit takes a box for each item");
         var nodes = (Node[])mNodes.Clone();
-        if (mEmpty)
-            return new BoxTree(nodes, mItems, true);
-        for (int i = nodes.Length - 1; i >= 0; i--)
-        {
-            ref var n = ref nodes[i];
-            if (n.Count > 0)
-            {
-                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-                for (int k = n.First; k < n.First + n.Count; k++)
-                {
-                    int it = mItems[k];
-                    var pad = Pad(mins[it], maxs[it]);
-                    min = Vector3.Min(min, mins[it] - pad);
-                    max = Vector3.Max(max, maxs[it] + pad);
-                }
-                n.Min = min;
-                n.Max = max;
-            }
-            else
-            {
-                n.Min = Vector3.Min(nodes[i + 1].Min, nodes[n.First].Min);
-                n.Max = Vector3.Max(nodes[i + 1].Max, nodes[n.First].Max);
-            }
-        }
-        return new BoxTree(nodes, mItems, false);
+        if (!mEmpty)
+            Fit(nodes, mItems, mins, maxs);
+        return new BoxTree(nodes, mItems, mEmpty);
     }
 
     // a hair beyond the box: relative to the coordinates so large worlds keep it
     static Vector3 Pad(Vector3 min, Vector3 max) => new Vector3(1e-5f) * (Vector3.One + Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)));
 
-    static int NodesFor(int n) => n <= kLeafSize ? 1 : 1 + NodesFor(n / 2) + NodesFor(n - n / 2);
-
-    int Build(int start, int end, Vector3[] lo, Vector3[] hi, Vector3[] centre, ref int used)
-    {
-        int index = used++;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue), cmin = new(float.MaxValue), cmax = new(float.MinValue);
-        for (int i = start; i < end; i++)
-        {
-            int it = mItems[i];
-            min = Vector3.Min(min, lo[it]);
-            max = Vector3.Max(max, hi[it]);
-            cmin = Vector3.Min(cmin, centre[it]);
-            cmax = Vector3.Max(cmax, centre[it]);
-        }
-        int count = end - start;
-        if (count <= kLeafSize)
-        {
-            mNodes[index] = new Node { Min = min, Max = max, First = start, Count = count };
-            return index;
-        }
-        var ext = cmax - cmin;
-        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
-        int mid = start + count / 2;
-        // items with one centre split anywhere: the halves still shrink
-        Select(mItems, start, end - 1, mid, centre, axis);
-        mNodes[index] = new Node { Min = min, Max = max, Count = 0 };
-        Build(start, mid, lo, hi, centre, ref used);
-        mNodes[index].First = Build(mid, end, lo, hi, centre, ref used);
-        return index;
-    }
-
-    static float Key(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    // Puts the item of rank k (by centre along the axis) at k, smaller ones before it, larger after (quickselect).
-    static void Select(int[] items, int left, int right, int k, Vector3[] centre, int axis)
-    {
-        while (right > left)
-        {
-            int m = left + (right - left) / 2;
-            float pivot = Key(centre[items[m]], axis);
-            int i = left, j = right;
-            while (i <= j)
-            {
-                while (Key(centre[items[i]], axis) < pivot)
-                    i++;
-                while (Key(centre[items[j]], axis) > pivot)
-                    j--;
-                if (i <= j)
-                {
-                    (items[i], items[j]) = (items[j], items[i]);
-                    i++;
-                    j--;
-                }
-            }
-            if (k <= j)
-                right = j;
-            else if (k >= i)
-                left = i;
-            else
-                return;
-        }
-    }
 
     /// <summary>Every item whose box overlaps [min, max] (bounds included).</summary>
     public void Overlap<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IBoxVisitor
     {
         if (mEmpty)
             return;
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[kStack];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
@@ -217,7 +230,7 @@ internal sealed class BoxTree
             return;
         // a zero component becomes a tiny one: its slab then spans everything or nothing, never NaN
         var inv = new Vector3(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[kStack];
         int top = 0;
         if (!Enter(mNodes[0], o, inv, maxT, out _))
             return;
@@ -276,7 +289,7 @@ internal sealed class BoxTree
     {
         if (mEmpty || !(best >= 0))
             return;
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[kStack];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)

@@ -71,6 +71,8 @@ public static class EffectTemplates
                 ps.UseAutoRandomSeed = false;
                 ps.RandomSeed = seed;
             }
+            if (r.Get("externalForces", Bool) is { } external) ps.ExternalForces.Enabled = external;
+            if (r.Get("externalForcesMultiplier", Number) is { } pushed) ps.ExternalForces.Multiplier = pushed;
             if (r.Node("textureSheet") is { } sheet)
                 TextureSheet(ps, sheet, r);
             Material(o, r, resolve, ps.Renderer);
@@ -106,6 +108,8 @@ public static class EffectTemplates
             if (r.Get("radius", Number) is { } radius) w.Radius = radius;
             if (r.Get("windMain", Number) is { } main) w.WindMain = main;
             if (r.Get("windTurbulence", Number) is { } turbulence) w.WindTurbulence = turbulence;
+            if (r.Get("windPulseMagnitude", Number) is { } pulse) w.WindPulseMagnitude = pulse;
+            if (r.Get("windPulseFrequency", Number) is { } frequency) w.WindPulseFrequency = frequency;
         }));
         register("Projector", static (o, p, resolve) => Props.Read(o, "Projector", p, r =>
         {
@@ -116,6 +120,13 @@ public static class EffectTemplates
             if (r.Get("farClipPlane", Number) is { } far) pr.FarClipPlane = far;
             if (r.Get("fieldOfView", Number) is { } fov) pr.FieldOfView = fov;
             if (r.Get("aspectRatio", Number) is { } aspect) pr.AspectRatio = aspect;
+            if (r.Node("ignoreLayers") is { } ignored)
+            {
+                if (ignored.Kind == DataKind.List && ignored.Items.All(l => l.Kind == DataKind.String))
+                    pr.IgnoreLayers = Layers.Mask([.. ignored.Items.Select(l => l.Text!)]);
+                else
+                    r.Warn("ignoreLayers = " + ignored + " is no list of layer names");
+            }
             if (r.Node("material") is { } m)
             {
                 if (m.Kind == DataKind.AssetRef && resolve(m.Text!) is MaterialData md)

@@ -125,6 +125,31 @@ public sealed class CollisionModule
     }
 }
 
+/// <summary>
+/// Whether the particles of one <see cref="ParticleSystem"/> feel the world's wind zones (<see cref="WindZone"/>):
+/// a view that reads and writes the system. While enabled, each step every enabled zone on an active object adds
+/// its acceleration at the particle's place, times <see cref="Multiplier"/>, to the particle's velocity.
+/// </summary>
+public sealed class ExternalForcesModule
+{
+    readonly ParticleSystem mSystem;
+
+    internal ExternalForcesModule(ParticleSystem system) => mSystem = system;
+
+    public bool Enabled
+    {
+        get => mSystem.mExternalForces;
+        set => mSystem.mExternalForces = value;
+    }
+
+    /// <summary>Factor on the wind's push (a value that is not finite is ignored).</summary>
+    public float Multiplier
+    {
+        get => mSystem.mExternalMultiplier;
+        set => mSystem.mExternalMultiplier = float.IsFinite(value) ? value : mSystem.mExternalMultiplier;
+    }
+}
+
 /// <summary>The collision settings as the system stores them.</summary>
 internal struct CollisionSettings
 {

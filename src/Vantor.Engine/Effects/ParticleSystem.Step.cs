@@ -80,6 +80,10 @@ public sealed partial class ParticleSystem
             g = Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation));
         var gdt = g * dt;
         var world = new CollisionSpace(this, local);
+        int gusts = mExternalForces ? CollectWind() : 0;
+        var toWorld = gusts > 0 && local ? Transform.WorldMatrix : Matrix4x4.Identity;
+        var fromWorld = gusts > 0 && local ? Quaternion.Inverse(Transform.Rotation) : Quaternion.Identity;
+        float push = mExternalMultiplier * dt;
         var live = mParticles.AsSpan(0, mCount);
         int kept = 0;
         for (int i = 0; i < live.Length; i++)
@@ -90,6 +94,8 @@ public sealed partial class ParticleSystem
                 continue;
             p.RemainingLifetime = left;
             var v = p.Velocity + gdt;
+            if (gusts > 0)
+                v += Wind(local ? Vector3.Transform(p.Position, toWorld) : p.Position, gusts, local, fromWorld) * push;
             p.Velocity = v;
             var from = p.Position;
             p.Position = from + v * dt;
@@ -100,6 +106,34 @@ public sealed partial class ParticleSystem
             kept++;
         }
         mCount = kept;
+    }
+
+    WindZone.Gust[] mGusts = [];
+
+    /// <summary>The enabled wind zones on active objects as this step sees them; answers how many.</summary>
+    int CollectWind()
+    {
+        var zones = Host.World.WindZones;
+        int n = 0;
+        double time = Host.Time.GameTime;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            if (!zones[i].IsActiveAndEnabled)
+                continue;
+            if (n == mGusts.Length)
+                Array.Resize(ref mGusts, Math.Max(4, n * 2));
+            mGusts[n++] = zones[i].GustAt(time);
+        }
+        return n;
+    }
+
+    /// <summary>The summed wind acceleration at a world point, in the simulation space.</summary>
+    Vector3 Wind(Vector3 at, int gusts, bool local, Quaternion fromWorld)
+    {
+        var a = Vector3.Zero;
+        for (int k = 0; k < gusts; k++)
+            a += mGusts[k].At(at);
+        return local ? Vector3.Transform(a, fromWorld) : a;
     }
 
     /// <summary>The colliders' world and the way into and out of the simulation space, for one step.</summary>

@@ -48,6 +48,8 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
     ParticleBurst[] mBursts = [];
     internal CollisionSettings mCollision = CollisionSettings.Default;
     internal TextureSheetSettings mSheet = TextureSheetSettings.Default;
+    internal bool mExternalForces;
+    internal float mExternalMultiplier = 1f;
 
     /// <summary>Seconds of one cycle (at least <see cref="kMinDuration"/>).</summary>
     public float Duration
@@ -159,7 +161,7 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
         set => mShapeAngle = float.IsFinite(value) ? Math.Clamp(value, 0f, 180f) : mShapeAngle;
     }
 
-    /// <summary>A fresh seed at every play (true), or <see cref="RandomSeed"/> so that each play repeats the last.</summary>
+    /// <summary>A fresh seed from the host at every play (true), or <see cref="RandomSeed"/> so that each play repeats the last.</summary>
     public bool UseAutoRandomSeed { get; set; } = true;
 
     public int RandomSeed { get; set; }
@@ -179,6 +181,9 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
 
     /// <summary>The world-collision settings as one module that writes through to this system.</summary>
     public CollisionModule Collision => new(this);
+
+    /// <summary>Whether the wind zones push this system's particles, as one module that writes through.</summary>
+    public ExternalForcesModule ExternalForces => new(this);
 
     /// <summary>The texture-sheet settings (which tile of the material's texture each particle shows) as one module that writes through.</summary>
     public TextureSheetAnimationModule TextureSheetAnimation => new(this);
@@ -277,7 +282,7 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
     {
         if (mEmitting)
             return;
-        mRandom = new Random(UseAutoRandomSeed ? System.Random.Shared.Next() : RandomSeed);
+        mRandom = new Random(UseAutoRandomSeed ? Host.Random.Next() : RandomSeed);
         mEmitting = true;
         mTime = 0;
         mEmitCarry = 0;
@@ -320,6 +325,8 @@ public sealed partial class ParticleSystem : Behaviour, IFrameAnimated
         RandomSeed = s.RandomSeed;
         mBursts = (ParticleBurst[])s.mBursts.Clone();
         mCollision = s.mCollision;
+        mExternalForces = s.mExternalForces;
+        mExternalMultiplier = s.mExternalMultiplier;
         mSheet = s.mSheet;
         if (s.mSheet.FrameOverTime is { } curve)
             mSheet.FrameOverTime = new AnimationCurve(curve.Keys) { PreWrapMode = curve.PreWrapMode, PostWrapMode = curve.PostWrapMode };

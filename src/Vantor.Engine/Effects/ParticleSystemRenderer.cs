@@ -37,6 +37,7 @@ public sealed class ParticleSystemRenderer : Renderer
     UIVertex[] mVertices = [];
     int[] mIndices = [];
     float[] mKeys = [];
+    Vector3[] mCentres = [];
     int[] mOrder = [];
 
     public ParticleSystemRenderer() =>
@@ -59,6 +60,7 @@ public sealed class ParticleSystemRenderer : Renderer
         for (int i = 0; i < n; i++)
         {
             var p = local ? Vector3.Transform(live[i].Position, world) : live[i].Position;
+            mCentres[i] = p;
             mKeys[i] = -Vector3.Dot(p - eye, forward);
             mOrder[i] = i;
         }
@@ -90,7 +92,7 @@ public sealed class ParticleSystemRenderer : Renderer
             }
             else
             {
-                c = local ? Vector3.Transform(q.Position, world) : q.Position;
+                c = mCentres[mOrder[k]];
                 float z = q.Rotation3D.Z;
                 if (z == 0)
                     (dx, dy) = (right * h, up * h);
@@ -129,6 +131,7 @@ public sealed class ParticleSystemRenderer : Renderer
             return;
         int size = Math.Max(n, mKeys.Length * 2);
         mKeys = new float[size];
+        mCentres = new Vector3[size];
         mOrder = new int[size];
         mVertices = new UIVertex[size * 4];
         mIndices = new int[size * 6];

@@ -51,6 +51,7 @@ public sealed partial class GameHost : IDisposable
         ClearColor = options.ClearColor;
         IsEditor = options.Editor;
         mEditMode = options.Editor && options.EditMode;
+        Random = new Random(options.RandomSeed ?? (mWindow != null ? System.Random.Shared.Next() : kHeadlessSeed));
         Routines = new RoutineRunner(Time);
         World = new World(this);
         Physics = new PhysicsScene();
@@ -73,6 +74,11 @@ public sealed partial class GameHost : IDisposable
     public static GameHost? Current { get; private set; }
 
     public FrameTime Time { get; }
+
+    const int kHeadlessSeed = 20_240_601;
+
+    /// <summary>The engine's source of fresh random seeds (a particle system's automatic seed); main thread only.</summary>
+    public Random Random { get; }
 
     /// <summary>The colliders, casts and trigger contacts of this host.</summary>
     public PhysicsScene Physics { get; }

@@ -37,6 +37,12 @@ public sealed class HostOptions
     /// <summary>Default: a <see cref="MemoryClipboard"/> (the window's host brings the desktop's).</summary>
     public IClipboard? Clipboard { get; set; }
 
+    /// <summary>
+    /// Seed of <see cref="GameHost.Random"/>. Default: a fixed seed headless, so that runs repeat as the manual clock
+    /// makes them repeat; a fresh one in a window.
+    /// </summary>
+    public int? RandomSeed { get; set; }
+
     /// <summary>The host stands for the development editor (<see cref="GameHost.IsEditor"/>); never so for the game, tests may ask for it.</summary>
     public bool Editor { get; set; }
 

@@ -59,7 +59,7 @@ public static partial class NavMesh
 
     internal static bool IsAlive(int surfaceId) => sSurfaces.Exists(s => s.Id == surfaceId);
 
-    static bool Allowed(int mask, NavSurface.Poly p) => (mask & (1 << p.Area)) != 0;
+    internal static bool Allowed(int mask, NavSurface.Poly p) => (mask & (1 << p.Area)) != 0;
 
     internal readonly record struct PolyRef(NavSurface Surface, int Index)
     {

@@ -143,8 +143,10 @@ public sealed class NavMeshAgent : Behaviour
     public void ResetPath()
     {
         mHasPath = false;
-        mPath = new NavMeshPath();
         mCorner = 0;
+        // a moved agent resets every frame: an empty path is kept rather than made again
+        if (mPath.CornerCount > 0 || mPath.status != NavMeshPathStatus.PathInvalid)
+            mPath = new NavMeshPath();
     }
 
     protected override void OnFrame()

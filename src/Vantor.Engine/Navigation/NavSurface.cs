@@ -9,7 +9,7 @@ namespace Vantor.Engine.Navigation;
 /// in height, not only where they share both vertices, so a long edge meeting two short ones (a T-junction)
 /// stays connected to both; the parts of an edge that no link covers are the mesh's boundary.
 /// </summary>
-internal sealed class NavSurface
+internal sealed partial class NavSurface
 {
     /// <summary>Ground-plane distance within which two edges count as lying on one line.</summary>
     internal const float kEdgeTolerance = 0.01f;
@@ -19,11 +19,18 @@ internal sealed class NavSurface
 
     internal struct Link
     {
-        public int Edge;
+        /// <summary>The edge of this triangle the portal lies on, and the edge of the other it lies on.</summary>
+        public int Edge, BackEdge;
         public int To;
+        /// <summary>The portal's ends.</summary>
         public Vector3 A;
         public Vector3 B;
+        /// <summary>The corner (<see cref="Corners"/>) at each end, or -1 where the end is no corner.</summary>
+        public int CornerA, CornerB;
     }
+
+    /// <summary>Ground-plane distance within which two boundary ends, or a portal end and a boundary end, are one corner.</summary>
+    internal const float kCornerTolerance = 0.02f;
 
     internal sealed class Poly
     {
@@ -52,22 +59,32 @@ internal sealed class NavSurface
     /// <summary>Every boundary edge as (triangle, index in its <see cref="Poly.Boundary"/>), triangle by triangle.</summary>
     public (int Poly, int Index)[] Edges { get; }
 
-    NavSurface(int id, string name, Poly[] polys)
+    /// <summary>
+    /// The points where the boundary turns or ends: the ends of boundary edges, one point where several meet.
+    /// A shortest path bends only at these; each portal end that is one names it.
+    /// </summary>
+    public Vector3[] Corners { get; }
+
+    /// <summary>Per triangle, the number of the set of triangles it is linked to (over all areas).</summary>
+    public int[] Component { get; }
+
+    /// <summary>The triangles set by set: those of set c are <see cref="ComponentMembers"/>[<see cref="ComponentStart"/>[c] ..].</summary>
+    public int[] ComponentMembers { get; }
+
+    public int[] ComponentStart { get; }
+
+    /// <summary>Bit n set when some triangle has area n.</summary>
+    public int AreaBits { get; }
+
+    NavSurface(int id, string name, Poly[] polys, BoxTree tree)
     {
         Id = id;
         Name = name;
         Polys = polys;
-        var lo = new Vector3[polys.Length];
-        var hi = new Vector3[polys.Length];
+        PolyTree = tree;
         int edges = 0;
-        for (int i = 0; i < polys.Length; i++)
-        {
-            var p = polys[i];
-            lo[i] = Vector3.Min(p.V0, Vector3.Min(p.V1, p.V2));
-            hi[i] = Vector3.Max(p.V0, Vector3.Max(p.V1, p.V2));
+        foreach (var p in polys)
             edges += p.Boundary.Length;
-        }
-        PolyTree = new BoxTree(lo, hi);
         Edges = new (int, int)[edges];
         var elo = new Vector3[edges];
         var ehi = new Vector3[edges];
@@ -83,6 +100,99 @@ internal sealed class NavSurface
             }
         }
         EdgeTree = new BoxTree(elo, ehi);
+        Corners = FindCorners(polys);
+        (Component, ComponentStart, ComponentMembers) = Components(polys);
+        foreach (var p in polys)
+            AreaBits |= 1 << p.Area;
+    }
+
+    // The boundary ends merged into corners; then each portal end near a corner named by it (the first corner
+    // wins a portal end near two). Corners sit in a hash of cells, each in every cell its reach touches, so an
+    // end looks in its own cell only.
+    static Vector3[] FindCorners(Poly[] polys)
+    {
+        var corners = new List<Vector3>();
+        var heads = new Dictionary<long, int>();
+        var entries = new List<(int Corner, int Next)>();
+        const float kCell = 0.25f;
+        // a key whose hash (its two halves folded) differs for near cells
+        static long Cell(float x, float z) => (long)MathF.Floor(x / kCell) * 1_000_003 + (long)MathF.Floor(z / kCell);
+        int Find(Vector3 p)
+        {
+            int found = -1;
+            for (int e = heads.GetValueOrDefault(Cell(p.X, p.Z), -1); e >= 0; e = entries[e].Next)
+            {
+                int c = entries[e].Corner;
+                if ((found < 0 || c < found) && Near(corners[c], p))
+                    found = c;
+            }
+            return found;
+        }
+        void Add(Vector3 p)
+        {
+            if (Find(p) >= 0)
+                return;
+            int c = corners.Count;
+            corners.Add(p);
+            Span<long> cells = stackalloc long[4];
+            for (int k = 0; k < 4; k++)
+            {
+                // the reach's four corners fall in one to four cells: enter each once
+                cells[k] = Cell(p.X + ((k & 1) == 0 ? -kCornerTolerance : kCornerTolerance), p.Z + ((k & 2) == 0 ? -kCornerTolerance : kCornerTolerance));
+                if (cells[..k].Contains(cells[k]))
+                    continue;
+                entries.Add((c, heads.GetValueOrDefault(cells[k], -1)));
+                heads[cells[k]] = entries.Count - 1;
+            }
+        }
+        foreach (var p in polys)
+            foreach (var (a, b) in p.Boundary)
+            {
+                Add(a);
+                Add(b);
+            }
+        foreach (var p in polys)
+            for (int i = 0; i < p.Links.Length; i++)
+            {
+                ref var l = ref p.Links[i];
+                l.CornerA = heads.Count == 0 ? -1 : Find(l.A);
+                l.CornerB = heads.Count == 0 ? -1 : Find(l.B);
+            }
+        return [.. corners];
+    }
+
+    static bool Near(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= kCornerTolerance && MathF.Abs(a.Z - b.Z) <= kCornerTolerance && MathF.Abs(a.Y - b.Y) <= kMaxClimb;
+
+    static (int[], int[], int[]) Components(Poly[] polys)
+    {
+        var component = new int[polys.Length];
+        Array.Fill(component, -1);
+        var members = new int[polys.Length];
+        var starts = new List<int>();
+        int at = 0;
+        for (int i = 0; i < polys.Length; i++)
+        {
+            if (component[i] >= 0)
+                continue;
+            int c = starts.Count;
+            starts.Add(at);
+            component[i] = c;
+            int head = at;
+            members[at++] = i;
+            while (head < at)
+            {
+                foreach (var l in polys[members[head++]].Links)
+                {
+                    if (component[l.To] >= 0)
+                        continue;
+                    component[l.To] = c;
+                    members[at++] = l.To;
+                }
+            }
+        }
+        starts.Add(at);
+        return (component, [.. starts], members);
     }
 
     /// <summary>The runtime form of the data, or null with <paramref name="error"/> telling what is wrong with it.</summary>
@@ -117,8 +227,23 @@ internal sealed class NavSurface
             p.MaxZ = MathF.Max(p.V0.Z, MathF.Max(p.V1.Z, p.V2.Z));
             polys[t] = p;
         }
-        Connect(polys);
-        return new NavSurface(id, name, polys);
+        var tree = new BoxTree(Boxes(polys, out var hi), hi);
+        if (Connect(polys) is { } refused)
+            return Fail(out error, refused);
+        return new NavSurface(id, name, polys, tree);
+    }
+
+    static Vector3[] Boxes(Poly[] polys, out Vector3[] hi)
+    {
+        var lo = new Vector3[polys.Length];
+        hi = new Vector3[polys.Length];
+        for (int i = 0; i < polys.Length; i++)
+        {
+            var p = polys[i];
+            lo[i] = Vector3.Min(p.V0, Vector3.Min(p.V1, p.V2));
+            hi[i] = Vector3.Max(p.V0, Vector3.Max(p.V1, p.V2));
+        }
+        return lo;
     }
 
     static NavSurface? Fail(out string? error, string text)
@@ -130,85 +255,8 @@ internal sealed class NavSurface
     /// <summary>2D cross product in the ground plane (x, z).</summary>
     internal static float Cross2(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
 
-    static void Connect(Poly[] polys)
-    {
-        var links = new List<Link>[polys.Length];
-        var covered = new List<(float, float)>[polys.Length * 3];
-        for (int i = 0; i < polys.Length; i++)
-            links[i] = [];
-        for (int i = 0; i < polys.Length; i++)
-        {
-            var p = polys[i];
-            for (int j = i + 1; j < polys.Length; j++)
-            {
-                var q = polys[j];
-                if (p.MaxX < q.MinX - kEdgeTolerance || q.MaxX < p.MinX - kEdgeTolerance
-                    || p.MaxZ < q.MinZ - kEdgeTolerance || q.MaxZ < p.MinZ - kEdgeTolerance)
-                    continue;
-                for (int e = 0; e < 3; e++)
-                {
-                    var a0 = p.Vertex(e);
-                    var a1 = p.Vertex((e + 1) % 3);
-                    for (int f = 0; f < 3; f++)
-                    {
-                        var b0 = q.Vertex(f);
-                        var b1 = q.Vertex((f + 1) % 3);
-                        if (!Overlap(a0, a1, b0, b1, out float t0, out float t1))
-                            continue;
-                        var pa = Vector3.Lerp(a0, a1, t0);
-                        var pb = Vector3.Lerp(a0, a1, t1);
-                        float u0 = Param(b0, b1, pa), u1 = Param(b0, b1, pb);
-                        var qa = Vector3.Lerp(b0, b1, u0);
-                        var qb = Vector3.Lerp(b0, b1, u1);
-                        if (MathF.Abs(pa.Y - qa.Y) > kMaxClimb || MathF.Abs(pb.Y - qb.Y) > kMaxClimb)
-                            continue;
-                        var ma = (pa + qa) * 0.5f;
-                        var mb = (pb + qb) * 0.5f;
-                        links[i].Add(new Link { Edge = e, To = j, A = ma, B = mb });
-                        links[j].Add(new Link { Edge = f, To = i, A = ma, B = mb });
-                        (covered[i * 3 + e] ??= []).Add((t0, t1));
-                        (covered[j * 3 + f] ??= []).Add((MathF.Min(u0, u1), MathF.Max(u0, u1)));
-                    }
-                }
-            }
-        }
-        for (int i = 0; i < polys.Length; i++)
-        {
-            polys[i].Links = [.. links[i]];
-            var boundary = new List<(Vector3, Vector3)>();
-            for (int e = 0; e < 3; e++)
-            {
-                var a0 = polys[i].Vertex(e);
-                var a1 = polys[i].Vertex((e + 1) % 3);
-                foreach (var (s, t) in Uncovered(covered[i * 3 + e]))
-                    boundary.Add((Vector3.Lerp(a0, a1, s), Vector3.Lerp(a0, a1, t)));
-            }
-            polys[i].Boundary = [.. boundary];
-        }
-    }
-
-    /// <summary>The parts of [0, 1] no interval covers (pieces shorter than a hair are dropped).</summary>
-    static IEnumerable<(float, float)> Uncovered(List<(float, float)>? intervals)
-    {
-        if (intervals == null)
-        {
-            yield return (0f, 1f);
-            yield break;
-        }
-        intervals.Sort(static (x, y) => x.Item1.CompareTo(y.Item1));
-        float at = 0f;
-        foreach (var (s, t) in intervals)
-        {
-            if (s > at + 1e-4f)
-                yield return (at, s);
-            at = MathF.Max(at, t);
-        }
-        if (at < 1f - 1e-4f)
-            yield return (at, 1f);
-    }
-
     /// <summary>Parameter along a→b (ground plane) of the projection of p.</summary>
-    static float Param(Vector3 a, Vector3 b, Vector3 p)
+    internal static float Param(Vector3 a, Vector3 b, Vector3 p)
     {
         float dx = b.X - a.X, dz = b.Z - a.Z;
         float len2 = dx * dx + dz * dz;
@@ -216,7 +264,7 @@ internal sealed class NavSurface
     }
 
     /// <summary>Whether edge b lies on edge a's line (ground plane) and overlaps it by more than the tolerance; t0 &lt; t1 along a.</summary>
-    static bool Overlap(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1, out float t0, out float t1)
+    internal static bool Overlap(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1, out float t0, out float t1)
     {
         t0 = t1 = 0;
         float dx = a1.X - a0.X, dz = a1.Z - a0.Z;

@@ -60,6 +60,31 @@ public sealed class MeshCollider : Collider
         return ShapeData.Box((min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f);
     }
 
+    // the inverse of the world matrix (and its transpose, for normals), kept while no transform up the chain changes
+    int mPlacedAt = int.MinValue;
+    bool mInvertible;
+    Matrix4x4 mInverse, mNormals;
+
+    bool Placement(out Matrix4x4 inv, out Matrix4x4 normals)
+    {
+        int stamp = int.MinValue;
+        bool followed = true;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            stamp = Math.Max(stamp, t.mStamp);
+            followed &= t.mRect == null;
+        }
+        if (!followed || stamp != mPlacedAt)
+        {
+            mInvertible = Matrix4x4.Invert(Transform.WorldMatrix, out mInverse);
+            mNormals = Matrix4x4.Transpose(mInverse);
+            mPlacedAt = followed ? stamp : int.MinValue;
+        }
+        inv = mInverse;
+        normals = mNormals;
+        return mInvertible;
+    }
+
     /// <summary>The nearest triangle the ray meets, either face; the ray is taken into the mesh's space, where its parameter stays the world distance.</summary>
     internal override bool RayHit(Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
@@ -67,8 +92,7 @@ public sealed class MeshCollider : Collider
         normal = -d;
         if (CurrentMesh is not { } mesh || mesh.VertexCount == 0)
             return false;
-        var world = Transform.WorldMatrix;
-        if (!Matrix4x4.Invert(world, out var inv))
+        if (!Placement(out var inv, out var normals))
             return false;
         var lo = Vector3.Transform(o, inv);
         var ld = Vector3.TransformNormal(d, inv);
@@ -78,7 +102,7 @@ public sealed class MeshCollider : Collider
         if (!MeshRayTree.Of(mesh).Raycast(lo, ld, maxDistance, out float best, out var bestNormal))
             return false;
         t = best;
-        var wn = Vector3.TransformNormal(bestNormal, Matrix4x4.Transpose(inv));
+        var wn = Vector3.TransformNormal(bestNormal, normals);
         if (wn.LengthSquared() > 1e-20f)
         {
             wn = Vector3.Normalize(wn);

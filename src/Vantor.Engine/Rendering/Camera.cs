@@ -28,9 +28,11 @@ public sealed class Camera : Behaviour
         {
             if (Hosting.GameHost.Current is not { } host)
                 return null;
-            foreach (var c in host.World.Cameras)
-                if (c.IsActiveAndEnabled && c.SceneObject.Tag == kMainCameraTag)
-                    return c;
+            // by index: the sound's listener asks every frame, and an interface enumerator would allocate
+            var cameras = host.World.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == kMainCameraTag)
+                    return cameras[i];
             return null;
         }
     }
@@ -190,7 +192,8 @@ public sealed class Camera : Behaviour
     /// <summary>Buffers attached at every event together.</summary>
     public int CommandBufferCount => mBuffers.Values.Sum(static l => l.Count);
 
-    internal IReadOnlyList<CommandBuffer> BuffersAt(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? list : [];
+    // the empty array, not [], which here would be a new list each call
+    internal IReadOnlyList<CommandBuffer> BuffersAt(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? list : Array.Empty<CommandBuffer>();
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 

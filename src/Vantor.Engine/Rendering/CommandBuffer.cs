@@ -151,7 +151,8 @@ public static class Graphics
     /// Draws <paramref name="mesh"/> in this frame only, without a scene object: placed at <paramref name="position"/>
     /// turned by <paramref name="rotation"/>, among the renderers of layer <paramref name="layer"/> by its
     /// material's queue, for <paramref name="camera"/> alone or every camera that sees the layer (null). Only
-    /// sub-mesh <paramref name="subMesh"/> is drawn. Shadows are neither cast nor received (nothing draws them).
+    /// sub-mesh <paramref name="subMesh"/> is drawn. Shadows are neither cast nor received and projectors do not
+    /// reach it (it has no renderer for those passes).
     /// Call it before the frame draws (per-frame or late hooks); nothing happens without a running host.
     /// </summary>
     public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer, Camera? camera = null,

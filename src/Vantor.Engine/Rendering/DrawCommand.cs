@@ -37,6 +37,9 @@ public sealed record MeshCommand(string ObjectName, MeshShape Shape, Matrix4x4 W
 
     /// <summary>The lightmap's scale and offset; zero without a lightmap.</summary>
     public Vector4 LightmapScaleOffset { get; init; }
+
+    /// <summary>Name of the reflection cube map the frame's lighting carried (what the lit shaders sample); null for none.</summary>
+    public string? Reflection { get; init; }
 }
 
 /// <summary>

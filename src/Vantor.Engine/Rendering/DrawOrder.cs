@@ -12,7 +12,7 @@ namespace Vantor.Engine.Rendering;
 /// </summary>
 internal static class DrawOrder
 {
-    readonly record struct Key(long Layer, int Order, int Queue, float Depth, long InnerLayer, int InnerOrder, int InnerQueue, float InnerDepth, int Index);
+    internal readonly record struct Key(long Layer, int Order, int Queue, float Depth, long InnerLayer, int InnerOrder, int InnerQueue, float InnerDepth, int Index);
 
     sealed class KeyOrder : IComparer<Key>
     {
@@ -32,27 +32,49 @@ internal static class DrawOrder
         }
     }
 
-    /// <summary>The draws in order; a draw without a renderer is the frame mesh of index slot (default sorting layer, order 0, at its position).</summary>
-    public static List<(int queue, Renderer? r, int slot, Material m)> Sort(List<(int queue, Renderer? r, int slot, Material m)> draws, Camera cam,
-        IReadOnlyList<FrameMesh>? frameMeshes = null)
+    /// <summary>What a sort works with, kept by its caller for the next frame.</summary>
+    internal sealed class Scratch
     {
-        var opaque = new List<(int queue, Renderer? r, int slot, Material m)>(draws.Count);
-        var clear = new List<(Key key, int at)>();
+        public readonly List<(int queue, int at)> Opaque = [];
+        public readonly List<(Key key, int at)> SeeThrough = [];
+
+        public void Clear()
+        {
+            Opaque.Clear();
+            SeeThrough.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The draws in order, into <paramref name="into"/> (emptied first); a draw without a renderer is the frame
+    /// mesh of index slot (default sorting layer, order 0, at its position).
+    /// </summary>
+    public static List<(int queue, Renderer? r, int slot, Material m)> Sort(List<(int queue, Renderer? r, int slot, Material m)> draws, Camera cam,
+        IReadOnlyList<FrameMesh>? frameMeshes, List<(int queue, Renderer? r, int slot, Material m)> into, Scratch scratch)
+    {
+        into.Clear();
+        scratch.Clear();
+        var opaque = scratch.Opaque;
+        var clear = scratch.SeeThrough;
         for (int i = 0; i < draws.Count; i++)
         {
             if (draws[i].queue < Material.kTransparentQueue)
-                opaque.Add(draws[i]);
+                opaque.Add((draws[i].queue, i));
             else
                 clear.Add((draws[i].r is { } r ? KeyOf(r, draws[i].queue, cam, i) : FrameKey(frameMeshes![draws[i].slot], draws[i].queue, cam, i), i));
         }
-        // stable: equal queues keep the renderers' order
-        var sorted = opaque.OrderBy(static d => d.queue).ToList();
-        if (clear.Count == 0)
-            return sorted;
-        clear.Sort(static (a, b) => KeyOrder.Instance.Compare(a.key, b.key));
-        foreach (var (_, at) in clear)
-            sorted.Add(draws[at]);
-        return sorted;
+        // equal queues keep the renderers' order
+        opaque.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.at.CompareTo(b.at));
+        foreach (var (_, at) in opaque)
+            into.Add(draws[at]);
+        if (clear.Count > 0)
+        {
+            clear.Sort(static (a, b) => KeyOrder.Instance.Compare(a.key, b.key));
+            foreach (var (_, at) in clear)
+                into.Add(draws[at]);
+        }
+        scratch.Clear();
+        return into;
     }
 
     static Key FrameKey(in FrameMesh f, int queue, Camera cam, int index)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Scene;
@@ -21,25 +22,38 @@ internal static class FramePainter
         backend.Clear(clearColor);
         backend.SetLighting(Lighting(world));
 
-        var cameras = world.Cameras.Where(static c => c.IsActiveAndEnabled)
-            .OrderBy(static c => c.TargetTexture is { IsDestroyed: false } ? 0 : 1)
-            .ThenBy(static c => c.Depth)
-            .ToList();
-        var ui = world.Host.Interface.ResolveForDrawing(drawer.FrameBuffers);
-        foreach (var cam in cameras)
-            PaintCamera(world, backend, drawer, cam, ui);
-
-        var graphics = world.Graphics.Where(static g => g.IsActiveAndEnabled).OrderBy(static g => g.SortOrder).ToList();
-        foreach (var g in graphics)
+        // the frame's lists are kept for the next frame (a frame nested in a hook makes its own)
+        var cameras = tCameras ?? [];
+        var graphics = tGraphics ?? [];
+        tCameras = null;
+        tGraphics = null;
+        List<UIBatch> ui;
+        try
         {
-            try
+            SortedCameras(world.Cameras, cameras);
+            ui = world.Host.Interface.ResolveForDrawing(drawer.FrameBuffers);
+            foreach (var cam in cameras)
+                PaintCamera(world, backend, drawer, cam, ui);
+
+            SortedGraphics(world.Graphics, graphics);
+            foreach (var g in graphics)
             {
-                g.CallDraw(backend);
+                try
+                {
+                    g.CallDraw(backend);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("drawing " + g, e);
+                }
             }
-            catch (Exception e)
-            {
-                EngineLog.Exception("drawing " + g, e);
-            }
+        }
+        finally
+        {
+            cameras.Clear();
+            graphics.Clear();
+            tCameras = cameras;
+            tGraphics = graphics;
         }
 
         InterfacePass.Draw(ui, null, drawer);
@@ -55,6 +69,48 @@ internal static class FramePainter
         if (screenshotPath != null && !backend.Capture(screenshotPath))
             EngineLog.Error("screenshot " + screenshotPath + " was not written");
         world.FrameMeshes.Clear();
+    }
+
+    [ThreadStatic]
+    static List<Camera>? tCameras;
+    [ThreadStatic]
+    static List<Graphic2D>? tGraphics;
+
+    /// <summary>The enabled cameras: those with a target texture first, then by depth; equal ones keep their order.</summary>
+    static void SortedCameras(IReadOnlyList<Camera> all, List<Camera> into)
+    {
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            // insertion: stable, and the lists are short
+            int at = into.Count;
+            while (at > 0 && CompareCameras(into[at - 1], c) > 0)
+                at--;
+            into.Insert(at, c);
+        }
+    }
+
+    static int CompareCameras(Camera a, Camera b)
+    {
+        int ra = a.TargetTexture is { IsDestroyed: false } ? 0 : 1, rb = b.TargetTexture is { IsDestroyed: false } ? 0 : 1;
+        return ra != rb ? ra.CompareTo(rb) : a.Depth.CompareTo(b.Depth);
+    }
+
+    /// <summary>The enabled 2D graphics by sort order; equal orders keep the order they were added in.</summary>
+    static void SortedGraphics(IReadOnlyList<Graphic2D> all, List<Graphic2D> into)
+    {
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (!g.IsActiveAndEnabled)
+                continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].SortOrder > g.SortOrder)
+                at--;
+            into.Insert(at, g);
+        }
     }
 
     /// <summary>
@@ -121,31 +177,55 @@ internal static class FramePainter
     {
         if (cam.SceneObject is not { } o)
             return;
-        foreach (var c in o.ComponentList.ToArray())
+        // a copy: a hook may add or remove components
+        var list = o.ComponentList;
+        int n = list.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
         {
-            if (c is not Behaviour { IsActiveAndEnabled: true } b)
-                continue;
-            try
+            for (int i = 0; i < n; i++)
             {
-                if (pre)
-                    b.CallPreRender();
-                else
-                    b.CallPostRender();
+                if (copy[i] is not Behaviour { IsActiveAndEnabled: true } b)
+                    continue;
+                try
+                {
+                    if (pre)
+                        b.CallPreRender();
+                    else
+                        b.CallPostRender();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception((pre ? "pre-render hook of " : "post-render hook of ") + b, e);
+                }
             }
-            catch (Exception e)
-            {
-                EngineLog.Exception((pre ? "pre-render hook of " : "post-render hook of ") + b, e);
-            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
         }
     }
 
     static void RunBuffers(World world, IRenderBackend backend, Camera cam, CameraEvent when, RenderTexture? cameraTarget)
     {
         var buffers = cam.BuffersAt(when);
-        if (buffers.Count == 0)
+        int n = buffers.Count;
+        if (n == 0)
             return;
-        foreach (var buffer in buffers.ToArray())
-            RunBuffer(world, backend, cam, buffer, cameraTarget);
+        // a copy: a buffer's draw may attach or detach buffers
+        var copy = ArrayPool<CommandBuffer>.Shared.Rent(n);
+        for (int i = 0; i < n; i++)
+            copy[i] = buffers[i];
+        try
+        {
+            for (int i = 0; i < n; i++)
+                RunBuffer(world, backend, cam, copy[i], cameraTarget);
+        }
+        finally
+        {
+            ArrayPool<CommandBuffer>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     /// <summary>Runs a command buffer; its temporaries go back to the pool at the end whatever happens.</summary>
@@ -169,8 +249,10 @@ internal static class FramePainter
         }
         try
         {
-            foreach (var c in buffer.Commands)
+            var commands = buffer.Commands;
+            for (int ci = 0; ci < commands.Count; ci++)
             {
+                var c = commands[ci];
                 switch (c)
                 {
                     case CommandBuffer.DrawRendererCommand d:
@@ -244,24 +326,71 @@ internal static class FramePainter
                 break;
         }
         backend.BeginCamera(cam.View);
-        // one draw per material slot, each at its own material's queue; equal queues keep renderer order
-        var draws = new List<(int queue, Renderer? r, int slot, Material m)>();
-        HashSet<SceneObject>? told = null;
-        HashSet<Renderer>? lodHidden = null;
-        foreach (var g in world.LodGroups)
-            if (g.IsActiveAndEnabled)
-                g.CollectHidden(cam, lodHidden ??= []);
-        foreach (var r in world.Renderers)
+        var scratch = SceneScratch.Rent();
+        try
         {
+            PaintScene(world, backend, cam, replacement, tag, scratch);
+        }
+        finally
+        {
+            SceneScratch.Return(scratch);
+        }
+    }
+
+    /// <summary>
+    /// The lists one scene draw works with, kept for the next so a steady frame allocates nothing; draws nest (a
+    /// camera rendered from a hook while another draws), so each takes its own.
+    /// </summary>
+    sealed class SceneScratch
+    {
+        [ThreadStatic]
+        static Stack<SceneScratch>? tFree;
+
+        public readonly List<(int queue, Renderer? r, int slot, Material m)> Draws = [];
+        public readonly List<(int queue, Renderer? r, int slot, Material m)> Sorted = [];
+        public readonly DrawOrder.Scratch Order = new();
+        public readonly HashSet<SceneObject> Told = [];
+        public readonly HashSet<Renderer> LodHidden = [];
+        public readonly Dictionary<Renderer, Matrix4x4> Worlds = [];
+
+        public static SceneScratch Rent() => (tFree ??= new()).TryPop(out var s) ? s : new SceneScratch();
+
+        /// <summary>Emptied on return: nothing drawn is held past its frame.</summary>
+        public static void Return(SceneScratch s)
+        {
+            s.Draws.Clear();
+            s.Sorted.Clear();
+            s.Order.Clear();
+            s.Told.Clear();
+            s.LodHidden.Clear();
+            s.Worlds.Clear();
+            (tFree ??= new()).Push(s);
+        }
+    }
+
+    static void PaintScene(World world, IRenderBackend backend, Camera cam, Shader? replacement, string tag, SceneScratch scratch)
+    {
+        // one draw per material slot, each at its own material's queue; equal queues keep renderer order
+        var draws = scratch.Draws;
+        var told = scratch.Told;
+        var lodHidden = scratch.LodHidden;
+        var groups = world.LodGroups;
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i].IsActiveAndEnabled)
+                groups[i].CollectHidden(cam, lodHidden);
+        var renderers = world.Renderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
+        {
+            var r = renderers[ri];
             if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject.Layer) || cam.CulledByDistance(r.SceneObject.Layer, r.Transform.Position))
                 continue;
-            if (lodHidden != null && lodHidden.Contains(r))
+            if (lodHidden.Count > 0 && lodHidden.Contains(r))
                 continue;
             int before = draws.Count;
             for (int i = 0; i < r.MaterialCount; i++)
                 if (r.SlotMaterial(i) is { } m)
                     draws.Add((m.RenderQueue, r, i, m));
-            if (draws.Count > before && (told ??= []).Add(r.SceneObject))
+            if (draws.Count > before && told.Add(r.SceneObject))
                 WillRender(r.SceneObject);
         }
         // the frame's meshes without an object come after the renderers of their queue; slot is their index
@@ -272,9 +401,18 @@ internal static class FramePainter
             if ((f.Camera == null || f.Camera == cam) && cam.Sees(f.Layer) && !f.Material.IsDestroyed && !f.Mesh.IsDestroyed)
                 draws.Add((f.Material.RenderQueue, null, i, f.Material));
         }
-        var worlds = new Dictionary<Renderer, Matrix4x4>();
-        foreach (var (_, r, slot, m) in DrawOrder.Sort(draws, cam, frameMeshes))
+        var worlds = scratch.Worlds;
+        // projectors cast onto what the opaque slots drew, before the see-through ones
+        bool projected = replacement != null;
+        var sorted = DrawOrder.Sort(draws, cam, frameMeshes, scratch.Sorted, scratch.Order);
+        for (int di = 0; di < sorted.Count; di++)
         {
+            var (queue, r, slot, m) = sorted[di];
+            if (!projected && queue >= Material.kTransparentQueue)
+            {
+                projected = true;
+                ProjectorPass.Draw(world, backend, cam, lodHidden);
+            }
             if (r == null)
             {
                 DrawFrameMesh(backend, frameMeshes[slot], replacement, tag);
@@ -298,6 +436,8 @@ internal static class FramePainter
                 EngineLog.Exception("drawing " + r, e);
             }
         }
+        if (!projected)
+            ProjectorPass.Draw(world, backend, cam, lodHidden);
     }
 
     static void DrawFrameMesh(IRenderBackend backend, in FrameMesh f, Shader? replacement, string tag)
@@ -323,18 +463,30 @@ internal static class FramePainter
     /// <summary>The object's enabled behaviours hear that this camera is about to draw it; a hook that throws is logged.</summary>
     static void WillRender(SceneObject o)
     {
-        foreach (var c in o.ComponentList.ToArray())
+        // a copy: a hook may add or remove components
+        var list = o.ComponentList;
+        int n = list.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
         {
-            if (c is not Behaviour { IsActiveAndEnabled: true } b)
-                continue;
-            try
+            for (int i = 0; i < n; i++)
             {
-                b.CallWillRender();
+                if (copy[i] is not Behaviour { IsActiveAndEnabled: true } b)
+                    continue;
+                try
+                {
+                    b.CallWillRender();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("will-render hook of " + b, e);
+                }
             }
-            catch (Exception e)
-            {
-                EngineLog.Exception("will-render hook of " + b, e);
-            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
         }
     }
 
@@ -367,7 +519,13 @@ internal static class FramePainter
             else if (l.Kind == LightKind.Point && count < SceneLighting.kMaxScenePointLights)
                 count++;
         }
-        lighting = lighting with { Fog = settings.CurrentFog };
+        var reflection = settings.CustomReflection is { IsDestroyed: false } cube ? cube : null;
+        lighting = lighting with
+        {
+            Fog = settings.CurrentFog,
+            Reflection = reflection,
+            ReflectionIntensity = float.IsFinite(settings.ReflectionIntensity) ? settings.ReflectionIntensity : 0f,
+        };
         if (count == 0)
             return lighting;
         var points = tPoints is { } kept && kept.Length == count ? kept : tPoints = new PointLighting[count];

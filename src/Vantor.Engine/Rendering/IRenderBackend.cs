@@ -112,6 +112,13 @@ public interface IRenderBackend : IDisposable
     /// </summary>
     bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels, int x, int y, int width, int height);
 
+    /// <summary>
+    /// Uploads one region from a buffer of that region alone (width × height pixels of the texture's format,
+    /// rows bottom first), placed at x, y from the lower left; false with a warning when the buffer or the region
+    /// does not fit. For a large texture whose whole buffer is not kept.
+    /// </summary>
+    bool UploadRegion(Texture texture, ReadOnlySpan<byte> region, int x, int y, int width, int height);
+
     /// <summary>The texture's pixels as RGBA, rows bottom first, read from the backend; null when it cannot.</summary>
     byte[]? ReadPixels(Texture texture);
 

@@ -65,9 +65,11 @@ public sealed class LODGroup : Behaviour
         if (mLods.Length == 0)
             return;
         int level = LevelFor(cam);
-        foreach (var r in AllRenderers())
-            if (level < 0 || Array.IndexOf(mLods[level].Renderers, r) < 0)
-                hidden.Add(r);
+        // loops, not the query of AllRenderers: every camera asks every frame
+        foreach (var lod in mLods)
+            foreach (var r in lod.Renderers)
+                if (r != null && (level < 0 || Array.IndexOf(mLods[level].Renderers, r) < 0))
+                    hidden.Add(r);
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)

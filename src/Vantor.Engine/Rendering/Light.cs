@@ -93,6 +93,12 @@ public readonly record struct SceneLighting(Vector3 Direction, Color LightColor,
 
     /// <summary>The fog of the frame; off unless set.</summary>
     public FogSettings Fog { get; init; }
+
+    /// <summary>The reflection environment the lit shaders sample (the scene's custom reflection); null for none.</summary>
+    public Cubemap? Reflection { get; init; }
+
+    /// <summary>How strongly the lit shaders add the reflection (the host's reflection intensity).</summary>
+    public float ReflectionIntensity { get; init; }
 }
 
 /// <summary>
@@ -110,10 +116,13 @@ public sealed class LightingSettings
     /// <summary>Light that reaches every surface; dark grey by default.</summary>
     public Color Ambient { get; set; } = new(0.2f, 0.2f, 0.2f);
 
-    /// <summary>Strength of reflections (1 by default); stored, since the lit shaders draw no reflection yet.</summary>
+    /// <summary>Strength of reflections (1 by default): the lit shaders add the custom reflection times the surface colour times this.</summary>
     public float ReflectionIntensity { get; set; } = 1f;
 
-    /// <summary>The scene's own reflection environment, none by default; stored like <see cref="ReflectionIntensity"/>.</summary>
+    /// <summary>
+    /// The scene's own reflection environment, none by default: the lit shaders sample it along the view reflected by
+    /// the surface (an actor preview sets its job's for its draw).
+    /// </summary>
     public Cubemap? CustomReflection { get; set; }
 
     /// <summary>Whether lit surfaces are fogged.</summary>

@@ -21,6 +21,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Matrix4x4> mMatrices = new();
     readonly Dictionary<string, Texture?> mTextures = new();
     readonly Dictionary<string, Vector4> mTextureST = new();
+    readonly Dictionary<string, Cubemap?> mCubemaps = new();
     readonly HashSet<string> mKeywords = new(StringComparer.Ordinal);
     string mShaderName;
     Shader? mShader;
@@ -64,6 +65,8 @@ public sealed class Material : EngineObject
             mTextures[kv.Key] = kv.Value;
         foreach (var kv in source.mTextureST)
             mTextureST[kv.Key] = kv.Value;
+        foreach (var kv in source.mCubemaps)
+            mCubemaps[kv.Key] = kv.Value;
         mKeywords.UnionWith(source.mKeywords);
     }
 
@@ -119,7 +122,7 @@ public sealed class Material : EngineObject
     /// <summary>Whether the material holds a value of that name or its shader declares it.</summary>
     public bool HasProperty(string name) =>
         mFloats.ContainsKey(name) || mColors.ContainsKey(name) || mTextures.ContainsKey(name) || mMatrices.ContainsKey(name)
-        || Shader.HasProperty(name);
+        || mCubemaps.ContainsKey(name) || Shader.HasProperty(name);
 
     public bool HasFloat(string name) => mFloats.ContainsKey(name);
 
@@ -156,6 +159,11 @@ public sealed class Material : EngineObject
     public void SetTexture(string name, Texture? value) => mTextures[name] = value;
 
     public Texture? GetTexture(string name) => mTextures.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>A cube map property (a shader's "#property NAME cubemap", sampled by direction).</summary>
+    public void SetCubemap(string name, Cubemap? value) => mCubemaps[name] = value;
+
+    public Cubemap? GetCubemap(string name) => mCubemaps.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Texture coordinates are multiplied by the scale, then the offset is added (shaders see "name_ST" = (scale, offset)).</summary>
     public void SetTextureScale(string name, Vector2 scale)
@@ -222,6 +230,17 @@ public sealed class Material : EngineObject
     public IReadOnlyDictionary<string, Matrix4x4> Matrices => mMatrices;
 
     public IReadOnlyDictionary<string, Texture?> Textures => mTextures;
+
+    public IReadOnlyDictionary<string, Cubemap?> Cubemaps => mCubemaps;
+
+    // the concrete maps for the backends' per-draw walks: their enumerators are structs, the interfaces' are boxed
+    internal Dictionary<string, float> FloatMap => mFloats;
+
+    internal Dictionary<string, Color> ColorMap => mColors;
+
+    internal Dictionary<string, Matrix4x4> MatrixMap => mMatrices;
+
+    internal Dictionary<string, Texture?> TextureMap => mTextures;
 
     /// <summary>Destroys the material: renderers skip it and restore records ignore it.</summary>
     public void Destroy() => MarkDestroyed();

@@ -1,12 +1,15 @@
+using System.Numerics;
 using Vantor.Engine.Scene;
 
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
 /// Casts its <see cref="Material"/> along its object's forward axis onto what lies in its volume (an
-/// orthographic box of half height <see cref="OrthographicSize"/>, or a perspective frustum). The projector
+/// orthographic box of half height <see cref="OrthographicSize"/>, or a perspective frustum of
+/// <see cref="FieldOfView"/>), between its clip planes: every camera draws the mesh renderers inside it again with
+/// the material's texture projected (the projector pass), skipping <see cref="IgnoreLayers"/>. The projector
 /// holds one material, the asset as assigned (nothing copies it for it); effects that need their own put a copy
-/// on it. Its values are stored for the projection pass to come: nothing draws projectors yet.
+/// on it.
 /// </summary>
 public sealed class Projector : Behaviour
 {
@@ -27,12 +30,43 @@ public sealed class Projector : Behaviour
 
     public float FarClipPlane { get; set; } = 100f;
 
+    /// <summary>Vertical field of view of the perspective volume, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Width over height of the volume.</summary>
     public float AspectRatio { get; set; } = 1f;
 
     /// <summary>Layers the projection leaves alone (a bit per layer).</summary>
     public int IgnoreLayers { get; set; }
+
+    /// <summary>
+    /// World space into the projector's clip space (row vectors: p × this): its volume is −1 to 1 on every axis.
+    /// False when the settings make no volume (clip planes out of order, a size, aspect or field of view of
+    /// nothing, values that are not finite).
+    /// </summary>
+    public bool TryGetViewProjection(out Matrix4x4 viewProjection)
+    {
+        viewProjection = Matrix4x4.Identity;
+        float near = NearClipPlane, far = FarClipPlane, aspect = AspectRatio;
+        if (!(far > near) || !(aspect > 0) || !float.IsFinite(far) || !float.IsFinite(aspect))
+            return false;
+        Matrix4x4 projection;
+        if (Orthographic)
+        {
+            if (!(mOrthographicSize > 0))
+                return false;
+            projection = ViewMatrices.Orthographic(mOrthographicSize, aspect, near, far);
+        }
+        else
+        {
+            if (!(near > 0) || !(FieldOfView > 0 && FieldOfView < 180))
+                return false;
+            projection = ViewMatrices.Perspective(FieldOfView, aspect, near, far);
+        }
+        var t = Transform;
+        viewProjection = ViewMatrices.LookAlong(t.Position, t.Forward, t.Up) * projection;
+        return true;
+    }
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {

@@ -13,7 +13,47 @@ public sealed class RecordingBackend : IRenderBackend
 
     readonly List<DrawFrame> mFrames = new();
     readonly List<DrawFrame> mOffscreen = new();
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, byte[]> mContents = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Contents> mContents = new();
+
+    /// <summary>
+    /// What a texture holds as RGBA, rows bottom first, each row made on its first write: a large atlas of which a
+    /// few rows are used (a development-mode glyph atlas is 4096 pixels square) keeps only those.
+    /// </summary>
+    sealed class Contents(int width, int height)
+    {
+        readonly byte[]?[] mRows = new byte[]?[height];
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        /// <summary>The row to write, zeros until written.</summary>
+        public Span<byte> Row(int row) => mRows[row] ??= new byte[Width * 4];
+
+        public static Contents Of(ReadOnlySpan<byte> rgba, int width, int height)
+        {
+            var c = new Contents(width, height);
+            for (int r = 0; r < height; r++)
+                rgba.Slice(r * width * 4, width * 4).CopyTo(c.Row(r));
+            return c;
+        }
+
+        public byte[] ToArray()
+        {
+            var all = new byte[Width * Height * 4];
+            for (int r = 0; r < Height; r++)
+                mRows[r]?.CopyTo(all, r * Width * 4);
+            return all;
+        }
+
+        public Contents Clone()
+        {
+            var c = new Contents(Width, Height);
+            for (int r = 0; r < Height; r++)
+                c.mRows[r] = (byte[]?)mRows[r]?.Clone();
+            return c;
+        }
+    }
     List<DrawCommand>? mCurrent;
     List<DrawCommand>? mTargetDraws;
     int mTargetDepth;
@@ -106,11 +146,19 @@ public sealed class RecordingBackend : IRenderBackend
             MeshId = mesh.InstanceId,
             SubMesh = subMesh,
             Pass = pass,
-            Keywords = [.. s.VariantKeywords(s.VariantKey(material.Keywords, Globals))],
+            Keywords = Keywords(s, material),
             MaterialName = material.Name,
             Lightmap = mLightmap?.Name,
+            Reflection = Lighting.Reflection?.Name,
             LightmapScaleOffset = mLightmap == null ? default : mLightmapST,
         });
+    }
+
+    /// <summary>The variant's keywords; most draws have none, and share the one empty list.</summary>
+    IReadOnlyList<string> Keywords(Shader s, Material material)
+    {
+        ulong key = s.VariantKey(material.Keywords, Globals);
+        return key == 0 ? Array.Empty<string>() : [.. s.VariantKeywords(key)];
     }
 
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
@@ -134,7 +182,7 @@ public sealed class RecordingBackend : IRenderBackend
         // a plain copy of a known image keeps read-backs honest
         if (material == null && source != null && destination != null && mContents.TryGetValue(source, out var px)
             && source.Width == destination.Width && source.Height == destination.Height)
-            mContents.AddOrUpdate(destination.Texture, (byte[])px.Clone());
+            mContents.AddOrUpdate(destination.Texture, px.Clone());
     }
 
     /// <summary>Recorded inside a frame or a target pass; outside them (a buffer being filled) there is nothing to record.</summary>
@@ -180,7 +228,7 @@ public sealed class RecordingBackend : IRenderBackend
         if (!RenderTexture.CheckSize(width, height, name))
             return null;
         var t = new Texture(name, width, height, null, rowsBottomUp: true) { Format = format, Backend = this };
-        mContents.Add(t, new byte[width * height * 4]);
+        mContents.Add(t, new Contents(width, height));
         return t;
     }
 
@@ -193,17 +241,33 @@ public sealed class RecordingBackend : IRenderBackend
             return false;
         // keep what was uploaded, as RGBA, so read-backs answer with it
         int bpp = Texture.BytesPerPixel(texture.Format);
-        if (!mContents.TryGetValue(texture, out var rgba))
-            mContents.Add(texture, rgba = new byte[texture.Width * texture.Height * 4]);
+        var rgba = ContentsOf(texture);
         for (int row = y; row < y + height; row++)
-            for (int col = x; col < x + width; col++)
-                Texture.ToRgba(pixels.Slice((row * texture.Width + col) * bpp, bpp), texture.Format, rgba.AsSpan((row * texture.Width + col) * 4, 4));
+            Texture.RunToRgba(pixels[((row * texture.Width + x) * bpp)..], texture.Format, rgba.Row(row)[(x * 4)..], width);
         return true;
+    }
+
+    public bool UploadRegion(Texture texture, ReadOnlySpan<byte> region, int x, int y, int width, int height)
+    {
+        if (!texture.CheckRegionUpload(region, x, y, width, height))
+            return false;
+        int bpp = Texture.BytesPerPixel(texture.Format);
+        var rgba = ContentsOf(texture);
+        for (int row = 0; row < height; row++)
+            Texture.RunToRgba(region[(row * width * bpp)..], texture.Format, rgba.Row(y + row)[(x * 4)..], width);
+        return true;
+    }
+
+    Contents ContentsOf(Texture texture)
+    {
+        if (!mContents.TryGetValue(texture, out var c))
+            mContents.Add(texture, c = new Contents(texture.Width, texture.Height));
+        return c;
     }
 
     /// <summary>What was uploaded (or zeros for a fresh created texture or target); null for decoded images, whose pixels are not decoded here.</summary>
     public byte[]? ReadPixels(Texture texture) =>
-        !texture.IsDestroyed && mContents.TryGetValue(texture, out var rgba) ? (byte[])rgba.Clone() : null;
+        !texture.IsDestroyed && mContents.TryGetValue(texture, out var rgba) ? rgba.ToArray() : null;
 
     /// <summary>The screen of the frame being drawn as this backend knows it: filled with the frame's first clear colour (black without one).</summary>
     public byte[]? ReadScreen()
@@ -289,7 +353,7 @@ public sealed class RecordingBackend : IRenderBackend
         if (!RenderTexture.CheckSize(width, height, name))
             return null;
         var rt = new RenderTexture(name, width, height, null, this, format, depth);
-        mContents.Add(rt.Texture, new byte[width * height * 4]);
+        mContents.Add(rt.Texture, new Contents(width, height));
         return rt;
     }
 
@@ -297,7 +361,7 @@ public sealed class RecordingBackend : IRenderBackend
     {
         if (!target.CheckUpload(rgba))
             return;
-        mContents.AddOrUpdate(target.Texture, rgba.ToArray());
+        mContents.AddOrUpdate(target.Texture, Contents.Of(rgba, target.Width, target.Height));
     }
 
     public void Unload(RenderTexture target) => target.MarkReleased();

@@ -39,6 +39,7 @@ public sealed class Shader : EngineObject
             FragmentSource = mParsed.Passes[0].Stage(false, []);
         }
         IsInterfaceKind = FragmentSource == null || FragmentSource.Contains(kBatchSampler, StringComparison.Ordinal);
+        ProjectsItself = !missing && System.Text.RegularExpressions.Regex.IsMatch(source, @"\buniform\s+mat4\s+_Projector\s*;");
         if (!missing && mParsed.Error != null)
             EngineLog.Error("shader " + name + " cannot be read: " + mParsed.Error);
     }
@@ -69,6 +70,12 @@ public sealed class Shader : EngineObject
     /// material's textures, their scale and offset, and its other values. A shader without a stage counts as one.
     /// </summary>
     public bool IsInterfaceKind { get; }
+
+    /// <summary>
+    /// A projector shader of its own: it declares "uniform mat4 _Projector;" (world to the projector's clip space),
+    /// so a projector with a material on it draws its receivers with it rather than through "Hidden/Projector".
+    /// </summary>
+    public bool ProjectsItself { get; }
 
     /// <summary>
     /// Whether this shader can draw here: its source reads and the running host's backend compiles every pass

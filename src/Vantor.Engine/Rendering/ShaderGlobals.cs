@@ -54,4 +54,13 @@ public sealed class ShaderGlobals
     public IReadOnlyDictionary<string, Matrix4x4> Matrices => mMatrices;
 
     public IReadOnlyDictionary<string, Texture?> Textures => mTextures;
+
+    // the concrete maps for the backends' per-draw walks: their enumerators are structs, the interfaces' are boxed
+    internal Dictionary<string, float> FloatMap => mFloats;
+
+    internal Dictionary<string, Vector4> VectorMap => mVectors;
+
+    internal Dictionary<string, Matrix4x4> MatrixMap => mMatrices;
+
+    internal Dictionary<string, Texture?> TextureMap => mTextures;
 }

@@ -12,6 +12,9 @@ public enum ShaderPropertyKind
     Vector,
     Texture,
     Matrix,
+
+    /// <summary>A cube map (six faces) sampled by direction: a GLSL samplerCube.</summary>
+    Cubemap,
 }
 
 /// <summary>A property a shader declares, with the value a new material on it starts with.</summary>
@@ -111,6 +114,23 @@ public static class ShaderSource
         IReadOnlyList<string> Keywords,
         string? Error);
 
+    /// <summary>The reasons a source does not read: the first few in full, the rest counted, so a large broken source gives one short line.</summary>
+    sealed class Errors
+    {
+        const int kKept = 16;
+        readonly List<string> mKept = [];
+
+        public int Count { get; private set; }
+
+        public void Add(string error)
+        {
+            if (Count++ < kKept)
+                mKept.Add(error);
+        }
+
+        public string? Text => Count == 0 ? null : string.Join("; ", mKept) + (Count > kKept ? "; and " + (Count - kKept) + " more" : "");
+    }
+
     sealed class PassBuilder(string name, int line)
     {
         public string Name = name;
@@ -123,10 +143,13 @@ public static class ShaderSource
     public static Parsed Parse(string source)
     {
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
-        var props = new List<ShaderProperty>();
+        // a redeclared property moves to the end: its old place is emptied, so a long list costs no more than its length
+        var props = new List<ShaderProperty?>();
+        var propIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         var keywords = new List<string>();
+        var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
-        var errors = new List<string>();
+        var errors = new Errors();
         var shared = new StringBuilder();
         PassBuilder? implicitPass = null;
         PassBuilder? pass = null;
@@ -134,22 +157,31 @@ public static class ShaderSource
         var sharedState = new PassState();
         int lineNo = 0;
 
-        foreach (string raw in (source ?? "").Split('\n'))
+        // lines are looked at in place: only directive lines are cut into words, and stage text is copied once
+        string text = source ?? "";
+        for (int start = 0; start <= text.Length;)
         {
+            int newline = text.IndexOf('\n', start);
+            int end = newline < 0 ? text.Length : newline;
+            var line = text.AsSpan(start, end - start);
+            if (line.EndsWith('\r'))
+                line = line[..^1];
+            start = end + 1;
             lineNo++;
-            string line = raw.TrimEnd('\r');
-            string t = line.Trim();
-            string[] words = t.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string directive = words.Length > 0 ? words[0] : "";
+            var t = line.Trim();
+            var directive = FirstWord(t);
             switch (directive)
             {
                 case "#pass":
+                {
+                    var words = Words(t);
                     pass = new PassBuilder(words.Length > 1 ? string.Join(' ', words.Skip(1)) : "", lineNo) { State = sharedState };
                     passes.Add(pass);
                     stage = null;
-                    continue;
+                    break;
+                }
                 case "#tags":
-                    foreach (string w in words.Skip(1))
+                    for (var rest = t[directive.Length..]; NextWord(ref rest) is var w && !w.IsEmpty;)
                     {
                         int eq = w.IndexOf('=');
                         if (eq <= 0 || eq == w.Length - 1)
@@ -157,59 +189,76 @@ public static class ShaderSource
                             errors.Add($"line {lineNo}: tag \"{w}\" is not key=value");
                             continue;
                         }
-                        (pass?.Tags ?? tags)[w[..eq]] = w[(eq + 1)..].Trim('"');
+                        (pass?.Tags ?? tags)[w[..eq].ToString()] = w[(eq + 1)..].Trim('"').ToString();
                     }
-                    continue;
+                    break;
                 case "#state":
                     if (pass != null)
-                        pass.State = ParseState(words, pass.State, lineNo, errors);
+                        pass.State = ParseState(Words(t), pass.State, lineNo, errors);
                     else
-                        sharedState = ParseState(words, sharedState, lineNo, errors);
-                    continue;
+                        sharedState = ParseState(Words(t), sharedState, lineNo, errors);
+                    break;
                 case "#property":
                     if (pass != null)
                         errors.Add($"line {lineNo}: properties are declared before the first pass");
-                    else if (ParseProperty(words, lineNo, errors) is { } p)
+                    else if (ParseProperty(t[directive.Length..], lineNo, errors) is { } p)
                     {
-                        props.RemoveAll(x => x.Name == p.Name);
+                        if (propIndex.TryGetValue(p.Name, out int old))
+                            props[old] = null;
+                        propIndex[p.Name] = props.Count;
                         props.Add(p);
                     }
-                    continue;
+                    break;
                 case "#keywords":
-                    foreach (string k in words.Skip(1))
-                        if (!keywords.Contains(k))
-                            keywords.Add(k);
-                    continue;
-                case "#shader":
+                {
+                    // past the most a shader may declare it does not read anyway: the rest are not kept
+                    var known = keywordSet.GetAlternateLookup<ReadOnlySpan<char>>();
+                    var rest = t[directive.Length..];
+                    for (var w = NextWord(ref rest); !w.IsEmpty && keywords.Count <= kMaxKeywords; w = NextWord(ref rest))
                     {
-                        string kind = words.Length > 1 ? words[1] : "";
-                        switch (kind)
-                        {
-                            case "vertex":
-                                stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Vertex = new StringBuilder();
-                                break;
-                            case "fragment":
-                                stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Fragment = new StringBuilder();
-                                break;
-                            case "common":
-                                stage = pass == null ? shared : (pass.Common ??= new StringBuilder());
-                                break;
-                            default:
-                                errors.Add($"line {lineNo}: unknown stage \"{kind}\" (vertex, fragment or common)");
-                                stage = null;
-                                break;
-                        }
-                        continue;
+                        if (known.Contains(w))
+                            continue;
+                        string k = w.ToString();
+                        keywordSet.Add(k);
+                        keywords.Add(k);
                     }
+                    break;
+                }
+                case "#shader":
+                {
+                    var words = Words(t);
+                    string kind = words.Length > 1 ? words[1] : "";
+                    switch (kind)
+                    {
+                        case "vertex":
+                            stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Vertex = new StringBuilder();
+                            break;
+                        case "fragment":
+                            stage = (pass ?? (implicitPass ??= new PassBuilder("", lineNo))).Fragment = new StringBuilder();
+                            break;
+                        case "common":
+                            stage = pass == null ? shared : (pass.Common ??= new StringBuilder());
+                            break;
+                        default:
+                            errors.Add($"line {lineNo}: unknown stage \"{kind}\" (vertex, fragment or common)");
+                            stage = null;
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    if (stage != null)
+                        stage.Append(line).Append('\n');
+                    else if (t.Length > 0 && !t.StartsWith("//", StringComparison.Ordinal))
+                        errors.Add($"line {lineNo}: text outside a stage");
+                    break;
             }
-            if (stage != null)
-                stage.Append(line).Append('\n');
-            else if (t.Length > 0 && !t.StartsWith("//", StringComparison.Ordinal))
-                errors.Add($"line {lineNo}: text outside a stage");
+            if (newline < 0)
+                break;
         }
 
         if (keywords.Count > kMaxKeywords)
-            errors.Add($"{keywords.Count} keywords declared; at most {kMaxKeywords}");
+            errors.Add($"more than {kMaxKeywords} keywords declared");
         if (implicitPass != null && passes.Count > 0)
         {
             // stages before the first pass serve every pass that lacks its own
@@ -241,10 +290,42 @@ public static class ShaderSource
         }
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
-        return new Parsed(built, tags, props, keywords, errors.Count > 0 ? string.Join("; ", errors) : null);
+        return new Parsed(built, tags, [.. props.OfType<ShaderProperty>()], keywords, errors.Text);
     }
 
-    static PassState ParseState(string[] words, PassState state, int line, List<string> errors)
+    /// <summary>The first word of a trimmed line, up to its first white space.</summary>
+    static ReadOnlySpan<char> FirstWord(ReadOnlySpan<char> t)
+    {
+        int i = 0;
+        while (i < t.Length && !char.IsWhiteSpace(t[i]))
+            i++;
+        return t[..i];
+    }
+
+    /// <summary>The next word of <paramref name="rest"/>, which moves past it; empty at the end.</summary>
+    static ReadOnlySpan<char> NextWord(ref ReadOnlySpan<char> rest)
+    {
+        int i = 0;
+        while (i < rest.Length && char.IsWhiteSpace(rest[i]))
+            i++;
+        int j = i;
+        while (j < rest.Length && !char.IsWhiteSpace(rest[j]))
+            j++;
+        var word = rest[i..j];
+        rest = rest[j..];
+        return word;
+    }
+
+    /// <summary>The words of a line, split at white space.</summary>
+    static string[] Words(ReadOnlySpan<char> t)
+    {
+        var words = new List<string>();
+        for (var w = NextWord(ref t); !w.IsEmpty; w = NextWord(ref t))
+            words.Add(w.ToString());
+        return [.. words];
+    }
+
+    static PassState ParseState(string[] words, PassState state, int line, Errors errors)
     {
         foreach (string w in words.Skip(1))
         {
@@ -270,34 +351,39 @@ public static class ShaderSource
         return state;
     }
 
-    static ShaderProperty? ParseProperty(string[] words, int line, List<string> errors)
+    /// <summary>A "#property" line, read in place (a source may declare thousands): its words after the directive.</summary>
+    static ShaderProperty? ParseProperty(ReadOnlySpan<char> rest, int line, Errors errors)
     {
-        if (words.Length < 3)
+        var name = NextWord(ref rest);
+        var kindWord = NextWord(ref rest);
+        if (kindWord.IsEmpty)
         {
             errors.Add($"line {line}: #property needs a name and a kind");
             return null;
         }
-        ShaderPropertyKind? kind = words[2] switch
+        ShaderPropertyKind? kind = kindWord switch
         {
             "float" => ShaderPropertyKind.Float,
             "color" => ShaderPropertyKind.Color,
             "vector" => ShaderPropertyKind.Vector,
             "texture" => ShaderPropertyKind.Texture,
+            "cubemap" => ShaderPropertyKind.Cubemap,
             "matrix" => ShaderPropertyKind.Matrix,
             _ => null,
         };
         if (kind == null)
         {
-            errors.Add($"line {line}: property kind \"{words[2]}\" (float, color, vector, texture or matrix)");
+            errors.Add($"line {line}: property kind \"{kindWord}\" (float, color, vector, texture or matrix)");
             return null;
         }
-        var values = new float[4];
+        Span<float> values = stackalloc float[4];
+        values.Clear();
         int n = 0;
-        for (int i = 3; i < words.Length && n < 4; i++)
+        for (var w = NextWord(ref rest); !w.IsEmpty && n < 4; w = NextWord(ref rest))
         {
-            if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[n++]))
+            if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out values[n++]))
             {
-                errors.Add($"line {line}: default \"{words[i]}\" is not a number");
+                errors.Add($"line {line}: default \"{w}\" is not a number");
                 return null;
             }
         }
@@ -308,6 +394,6 @@ public static class ShaderSource
             ShaderPropertyKind.Color or ShaderPropertyKind.Texture => n == 0 ? Vector4.One : new Vector4(values[0], values[1], values[2], n >= 4 ? values[3] : 1),
             _ => new Vector4(values[0], values[1], values[2], values[3]),
         };
-        return new ShaderProperty(words[1], kind.Value, d);
+        return new ShaderProperty(name.ToString(), kind.Value, d);
     }
 }

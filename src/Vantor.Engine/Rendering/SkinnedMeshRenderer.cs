@@ -18,6 +18,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     Matrix4x4[] mSkin = [];
     Vector3[]? mBindNormals;
     SkinWeight[] mWeights = [];
+    // the weights' distinct blends and each vertex's, when few enough to share; the blended matrices of a skinning
+    (SkinWeight[] Blends, int[] BlendOf)? mShared;
+    Matrix4x4[] mBlended = [];
     readonly Dictionary<Transform, Matrix4x4> mWorlds = new(ReferenceEqualityComparer.Instance);
     readonly List<Transform> mChain = [];
     (BoneWeight[]? from, int bones, int quality) mWeightsKey;
@@ -84,8 +87,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             mWeights = Skinning.Prepare(src.BoneWeights, src.VertexCount, bind.Length, Quality);
             mWeightsKey = key;
+            mShared = Skinning.Share(mWeights);
+            mBlended = mShared is { } made ? new Matrix4x4[made.Blends.Length] : [];
         }
-        Skinning.Apply(src.Vertices, mBindNormals ?? src.Normals, mWeights, mSkin, mSkinned.Vertices, mSkinned.Normals);
+        if (mShared is { } shared)
+            Skinning.ApplyShared(src.Vertices, mBindNormals ?? src.Normals, shared.Blends, shared.BlendOf, mSkin, mBlended, mSkinned.Vertices, mSkinned.Normals);
+        else
+            Skinning.Apply(src.Vertices, mBindNormals ?? src.Normals, mWeights, mSkin, mSkinned.Vertices, mSkinned.Normals);
         mSkinned.MarkVerticesChanged();
         return true;
     }

@@ -11,9 +11,9 @@ public static class Skinning
 {
     // a row-vector matrix as its four rows, blended a row (four floats) at a time
     [StructLayout(LayoutKind.Sequential)]
-    readonly struct Rows
+    readonly struct Rows(Vector4 x, Vector4 y, Vector4 z, Vector4 w)
     {
-        public readonly Vector4 X, Y, Z, W;
+        public readonly Vector4 X = x, Y = y, Z = z, W = w;
     }
 
     /// <summary>
@@ -57,53 +57,161 @@ public static class Skinning
         int n = positions.Length;
         bool hasNormals = normals.Length == n && outNormals.Length >= n;
         var rows = MemoryMarshal.Cast<Matrix4x4, Rows>(skin);
-        for (int v = 0; v < n; v++)
+        // spans cut to the vertex count, so the loops below check no index but the bones'
+        var outP = outPositions[..n];
+        var inN = hasNormals ? normals[..n] : default;
+        var outN = hasNormals ? outNormals[..n] : default;
+        int weighted = Math.Min(n, weights.Length);
+        var w4 = weights[..weighted];
+        for (int v = 0; v < w4.Length; v++)
         {
-            var w = v < weights.Length ? weights[v] : default;
+            ref readonly var w = ref w4[v];
             Vector4 x, y, z, t;
-            switch (w.Count)
+            if (w.Count == 1)
             {
-                case 0:
-                    outPositions[v] = positions[v];
-                    if (hasNormals)
-                        outNormals[v] = normals[v];
-                    continue;
-                case 1:
-                    {
-                        ref readonly var a = ref rows[w.I0];
-                        (x, y, z, t) = (a.X, a.Y, a.Z, a.W);
-                        break;
-                    }
-                default:
-                    {
-                        ref readonly var a = ref rows[w.I0];
-                        ref readonly var b = ref rows[w.I1];
-                        x = a.X * w.W0 + b.X * w.W1;
-                        y = a.Y * w.W0 + b.Y * w.W1;
-                        z = a.Z * w.W0 + b.Z * w.W1;
-                        t = a.W * w.W0 + b.W * w.W1;
-                        if (w.Count > 2)
-                        {
-                            ref readonly var c = ref rows[w.I2];
-                            ref readonly var d = ref rows[w.I3];
-                            x += c.X * w.W2 + d.X * w.W3;
-                            y += c.Y * w.W2 + d.Y * w.W3;
-                            z += c.Z * w.W2 + d.Z * w.W3;
-                            t += c.W * w.W2 + d.W * w.W3;
-                        }
-                        break;
-                    }
+                ref readonly var a = ref rows[w.I0];
+                x = a.X;
+                y = a.Y;
+                z = a.Z;
+                t = a.W;
+            }
+            else if (w.Count > 1)
+            {
+                ref readonly var a = ref rows[w.I0];
+                ref readonly var b = ref rows[w.I1];
+                x = a.X * w.W0 + b.X * w.W1;
+                y = a.Y * w.W0 + b.Y * w.W1;
+                z = a.Z * w.W0 + b.Z * w.W1;
+                t = a.W * w.W0 + b.W * w.W1;
+                if (w.Count > 2)
+                {
+                    ref readonly var c = ref rows[w.I2];
+                    ref readonly var d = ref rows[w.I3];
+                    x += c.X * w.W2 + d.X * w.W3;
+                    y += c.Y * w.W2 + d.Y * w.W3;
+                    z += c.Z * w.W2 + d.Z * w.W3;
+                    t += c.W * w.W2 + d.W * w.W3;
+                }
+            }
+            else
+            {
+                outP[v] = positions[v];
+                if (hasNormals)
+                    outN[v] = inN[v];
+                continue;
             }
             var p = positions[v];
             var r = x * p.X + y * p.Y + z * p.Z + t;
-            outPositions[v] = new Vector3(r.X, r.Y, r.Z);
+            outP[v] = new Vector3(r.X, r.Y, r.Z);
             if (hasNormals)
             {
-                var q = normals[v];
+                var q = inN[v];
                 var m = x * q.X + y * q.Y + z * q.Z;
                 var nn = new Vector3(m.X, m.Y, m.Z);
                 float len = nn.Length();
-                outNormals[v] = len > 1e-12f ? nn / len : nn;
+                outN[v] = len > 1e-12f ? nn / len : nn;
+            }
+        }
+        // vertices past the weights have none: they keep their place
+        for (int v = weighted; v < n; v++)
+        {
+            outP[v] = positions[v];
+            if (hasNormals)
+                outN[v] = inN[v];
+        }
+    }
+
+    /// <summary>
+    /// The distinct weightings of prepared weights and, per vertex, which one it has: a mesh whose vertices share
+    /// few weightings (a character's, a few bones at a joint) blends each matrix once in <see cref="ApplyShared"/>.
+    /// Null when sharing would save little (more than half as many weightings as vertices).
+    /// </summary>
+    public static (SkinWeight[] Blends, int[] BlendOf)? Share(ReadOnlySpan<SkinWeight> weights)
+    {
+        var index = new Dictionary<SkinWeight, int>();
+        var blendOf = new int[weights.Length];
+        var blends = new List<SkinWeight>();
+        for (int v = 0; v < weights.Length; v++)
+        {
+            if (!index.TryGetValue(weights[v], out int b))
+            {
+                if (blends.Count * 2 >= weights.Length)
+                    return null;
+                index[weights[v]] = b = blends.Count;
+                blends.Add(weights[v]);
+            }
+            blendOf[v] = b;
+        }
+        return ([.. blends], blendOf);
+    }
+
+    /// <summary>
+    /// <see cref="Apply"/> over shared weightings: each blend's matrix is made once into <paramref name="blended"/>
+    /// (one per blend), then every vertex goes through its blend's; the results are the same.
+    /// </summary>
+    public static void ApplyShared(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<SkinWeight> blends,
+        ReadOnlySpan<int> blendOf, ReadOnlySpan<Matrix4x4> skin, Span<Matrix4x4> blended, Span<Vector3> outPositions, Span<Vector3> outNormals)
+    {
+        var rows = MemoryMarshal.Cast<Matrix4x4, Rows>(skin);
+        var made = MemoryMarshal.Cast<Matrix4x4, Rows>(blended);
+        for (int b = 0; b < blends.Length; b++)
+        {
+            ref readonly var w = ref blends[b];
+            ref var o = ref made[b];
+            if (w.Count == 0)
+            {
+                o = default;
+                continue;
+            }
+            ref readonly var a = ref rows[w.I0];
+            if (w.Count == 1)
+            {
+                o = a;
+                continue;
+            }
+            ref readonly var c1 = ref rows[w.I1];
+            var x = a.X * w.W0 + c1.X * w.W1;
+            var y = a.Y * w.W0 + c1.Y * w.W1;
+            var z = a.Z * w.W0 + c1.Z * w.W1;
+            var t = a.W * w.W0 + c1.W * w.W1;
+            if (w.Count > 2)
+            {
+                ref readonly var c2 = ref rows[w.I2];
+                ref readonly var c3 = ref rows[w.I3];
+                x += c2.X * w.W2 + c3.X * w.W3;
+                y += c2.Y * w.W2 + c3.Y * w.W3;
+                z += c2.Z * w.W2 + c3.Z * w.W3;
+                t += c2.W * w.W2 + c3.W * w.W3;
+            }
+            o = new Rows(x, y, z, t);
+        }
+        int n = positions.Length;
+        bool hasNormals = normals.Length == n && outNormals.Length >= n;
+        var outP = outPositions[..n];
+        var inN = hasNormals ? normals[..n] : default;
+        var outN = hasNormals ? outNormals[..n] : default;
+        var of = blendOf[..n];
+        for (int v = 0; v < n; v++)
+        {
+            int b = of[v];
+            if (blends[b].Count == 0)
+            {
+                outP[v] = positions[v];
+                if (hasNormals)
+                    outN[v] = inN[v];
+                continue;
+            }
+            ref readonly var m = ref made[b];
+            var p = positions[v];
+            var r = m.X * p.X + m.Y * p.Y + m.Z * p.Z + m.W;
+            outP[v] = new Vector3(r.X, r.Y, r.Z);
+            if (hasNormals)
+            {
+                var q = inN[v];
+                var k = m.X * q.X + m.Y * q.Y + m.Z * q.Z;
+                var nn = new Vector3(k.X, k.Y, k.Z);
+                float len = nn.Length();
+                outN[v] = len > 1e-12f ? nn / len : nn;
             }
         }
     }

@@ -209,7 +209,51 @@ public sealed partial class Texture
         return false;
     }
 
+    /// <summary>As <see cref="CheckUpload(ReadOnlySpan{byte}, int, int, int, int)"/> for a buffer holding the region alone.</summary>
+    internal bool CheckRegionUpload(ReadOnlySpan<byte> region, int x, int y, int width, int height)
+    {
+        string? why = null;
+        if (IsDestroyed)
+            why = "the texture was released";
+        else if (width <= 0 || height <= 0 || x < 0 || y < 0 || x > Width - width || y > Height - height)
+            why = "region " + x + "," + y + " " + width + "x" + height + " lies outside " + Width + "x" + Height;
+        else if (region.Length != width * height * BytesPerPixel(Format))
+            why = "the region's buffer holds " + region.Length + " bytes, the region " + width * height * BytesPerPixel(Format);
+        if (why == null)
+        {
+            OnUploaded(region);
+            return true;
+        }
+        EngineLog.Warning("texture " + Name + ": upload refused: " + why);
+        return false;
+    }
+
     /// <summary>One pixel of a format as RGBA, the way it samples.</summary>
+    /// <summary>A run of pixels to RGBA as <see cref="ToRgba"/> turns one; the common formats without a call per pixel.</summary>
+    internal static void RunToRgba(ReadOnlySpan<byte> px, TexelFormat format, Span<byte> rgba, int count)
+    {
+        switch (format)
+        {
+            case TexelFormat.Alpha8:
+                for (int i = 0; i < count; i++)
+                {
+                    byte v = px[i];
+                    var d = rgba.Slice(i * 4, 4);
+                    d[0] = d[1] = d[2] = v;
+                    d[3] = 255;
+                }
+                break;
+            case TexelFormat.RGBA32:
+                px[..(count * 4)].CopyTo(rgba);
+                break;
+            default:
+                int bpp = BytesPerPixel(format);
+                for (int i = 0; i < count; i++)
+                    ToRgba(px.Slice(i * bpp, bpp), format, rgba.Slice(i * 4, 4));
+                break;
+        }
+    }
+
     internal static void ToRgba(ReadOnlySpan<byte> px, TexelFormat format, Span<byte> rgba)
     {
         switch (format)

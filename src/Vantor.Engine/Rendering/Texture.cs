@@ -111,6 +111,13 @@ public sealed partial class Texture : EngineObject
     public bool UploadPixels(ReadOnlySpan<byte> pixels, int x, int y, int width, int height) =>
         Backend != null && Backend.UploadPixels(this, pixels, x, y, width, height);
 
+    /// <summary>
+    /// Uploads a buffer of one region alone (width × height pixels, rows bottom first) at x, y from the lower left,
+    /// through the backend that made it; false with a warning when the buffer or the region does not fit.
+    /// </summary>
+    public bool UploadRegion(ReadOnlySpan<byte> region, int x, int y, int width, int height) =>
+        Backend != null && Backend.UploadRegion(this, region, x, y, width, height);
+
     /// <summary>Gives the texture back to the backend that made it; drawing it afterwards draws nothing.</summary>
     public void Destroy()
     {

@@ -111,7 +111,7 @@ public sealed class BuiltinResources
         return TemplateInstantiator.Instantiate(root, parent, null, resolve);
     }
 
-    /// <summary>A sound clip from a built-in ".wav" or ".ogg" file, or null. A WAV header gives the length.</summary>
+    /// <summary>A sound clip from a built-in ".wav" or ".ogg" file, or null. The file's header gives the length.</summary>
     public AudioClip? LoadAudioClip(string name)
     {
         var res = Load(name);

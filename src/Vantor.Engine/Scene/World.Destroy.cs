@@ -150,6 +150,12 @@ public sealed partial class World
             case LODGroup g:
                 mLodGroups.Remove(g);
                 break;
+            case Projector p:
+                mProjectors.Remove(p);
+                break;
+            case Effects.WindZone z:
+                mWindZones.Remove(z);
+                break;
             case Graphic2D g:
                 mGraphics.Remove(g);
                 break;

@@ -80,21 +80,32 @@ public sealed partial class World
     {
         if (mPendingBegin.Count == 0)
             return;
-        var batch = mPendingBegin.ToArray();
+        // a kept list, not a copy a frame: a disabled behaviour waits here frame after frame
+        var batch = mBeginBatch;
+        batch.AddRange(mPendingBegin);
         mPendingBegin.Clear();
-        foreach (var b in batch)
+        try
         {
-            if (b.IsDestroyed)
-                continue;
-            if (!b.mNotifiedEnabled)
+            foreach (var b in batch)
             {
-                mPendingBegin.Add(b);
-                continue;
+                if (b.IsDestroyed)
+                    continue;
+                if (!b.mNotifiedEnabled)
+                {
+                    mPendingBegin.Add(b);
+                    continue;
+                }
+                b.mStarted = true;
+                Run(b, static x => x.CallBegin(), "start hook");
             }
-            b.mStarted = true;
-            Run(b, static x => x.CallBegin(), "start hook");
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
+
+    readonly List<Behaviour> mBeginBatch = [];
 
     internal void RunFrameHooks()
     {

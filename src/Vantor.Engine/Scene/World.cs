@@ -20,6 +20,8 @@ public sealed partial class World
     readonly List<Renderer> mRenderers = new();
     readonly List<Light> mLights = new();
     readonly List<LODGroup> mLodGroups = new();
+    readonly List<Projector> mProjectors = new();
+    readonly List<Effects.WindZone> mWindZones = new();
     readonly List<Behaviour> mAnimated = new();
     readonly List<Behaviour> mImmediate = new();
     readonly List<Graphic2D> mGraphics = new();
@@ -55,9 +57,16 @@ public sealed partial class World
 
     internal IReadOnlyList<Renderer> Renderers => mRenderers;
 
-    internal IReadOnlyList<Light> Lights => mLights;
+    // the list itself: the lighting walks it every frame, and a foreach over the read-only list boxes its enumerator
+    internal List<Light> Lights => mLights;
 
     internal IReadOnlyList<LODGroup> LodGroups => mLodGroups;
+
+    /// <summary>Every projector, in the order added (the projector pass draws the enabled ones).</summary>
+    internal IReadOnlyList<Projector> Projectors => mProjectors;
+
+    /// <summary>Every wind zone, in the order added (particle systems that take external forces feel the enabled ones).</summary>
+    internal IReadOnlyList<Effects.WindZone> WindZones => mWindZones;
 
     internal IReadOnlyList<Graphic2D> Graphics => mGraphics;
 
@@ -167,6 +176,12 @@ public sealed partial class World
                 break;
             case LODGroup g:
                 mLodGroups.Add(g);
+                break;
+            case Projector p:
+                mProjectors.Add(p);
+                break;
+            case Effects.WindZone z:
+                mWindZones.Add(z);
                 break;
             case Graphic2D g:
                 mGraphics.Add(g);

@@ -28,14 +28,18 @@ public sealed class CanvasGroup : Behaviour
     public static bool AllowsInteraction(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is CanvasGroup { IsActiveAndEnabled: true } g)
+        {
+            // an index loop: asked every frame by the fields, and a foreach over the read-only list boxes
+            var components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
                     if (!g.Interactable)
                         return false;
                     if (g.IgnoreParentGroups)
                         return true;
                 }
+        }
         return true;
     }
 

@@ -94,8 +94,11 @@ internal static class InterfacePass
     {
         buffers.Clear();
         var batches = buffers.Batches;
-        foreach (var canvas in world.Canvases)
+        // index loops over the read-only lists here and below: their foreach boxes an enumerator per list per frame
+        var canvases = world.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot)
                 continue;
             var root = canvas.RootCanvas;
@@ -125,24 +128,27 @@ internal static class InterfacePass
     static State Inherited(SceneObject canvasObject)
     {
         var s = new State { Alpha = 1f, Blocks = true };
-        var chain = new List<SceneObject>();
-        for (var o = canvasObject.Parent; o != null; o = o.Parent)
-            chain.Add(o);
-        for (int i = chain.Count - 1; i >= 0; i--)
-        {
-            var o = chain[i];
-            ApplyGroups(o, ref s);
-            if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask && mask.RectTransform.TryResolve(out var f, out var sz) && !f.IsWorld)
-                s.Clip = Intersect(s.Clip, f.ToScreenRect(-mask.RectTransform.Pivot * sz, sz));
-        }
+        if (canvasObject.Parent != null)
+            ApplyFromTop(canvasObject.Parent, ref s);
         return s;
+    }
+
+    /// <summary>The ancestors' groups and masks, the topmost first.</summary>
+    static void ApplyFromTop(SceneObject o, ref State s)
+    {
+        if (o.Parent != null)
+            ApplyFromTop(o.Parent, ref s);
+        ApplyGroups(o, ref s);
+        if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask && mask.RectTransform.TryResolve(out var f, out var sz) && !f.IsWorld)
+            s.Clip = Intersect(s.Clip, f.ToScreenRect(-mask.RectTransform.Pivot * sz, sz));
     }
 
     static void ApplyGroups(SceneObject obj, ref State s)
     {
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not CanvasGroup { IsActiveAndEnabled: true } g)
+            if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } g)
                 continue;
             if (g.IgnoreParentGroups)
             {
@@ -169,14 +175,17 @@ internal static class InterfacePass
             if (had)
                 NotifySize(obj);
         }
-        foreach (var c in obj.Components)
-            if (c is Graphic { IsActiveAndEnabled: true } g)
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
                 items.Add(new UIItem(g, frame, size, pivot, canvas, state.Alpha, state.Blocks, state.Clip));
         var childState = state;
         if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && !frame.IsWorld)
             childState.Clip = Intersect(state.Clip, frame.ToScreenRect(-pivot * size, size));
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var child = children[ci];
             if (!child.ActiveSelf || child.IsDestroyed)
                 continue;
             var childCanvas = canvas;
@@ -226,8 +235,8 @@ internal static class InterfacePass
     /// <summary>Draws the screen batches of one camera (null: the overlay ones).</summary>
     public static void Draw(IReadOnlyList<UIBatch> batches, Camera? camera, InterfaceDrawer drawer)
     {
-        foreach (var b in batches)
-            if (!b.IsWorld && b.Camera == camera)
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i] is { IsWorld: false } b && b.Camera == camera)
                 DrawBatch(b, drawer);
         drawer.EndBatch();
     }
@@ -235,8 +244,8 @@ internal static class InterfacePass
     /// <summary>Draws the world canvases a camera sees, inside its 3D pass.</summary>
     public static void DrawWorld(IReadOnlyList<UIBatch> batches, Camera camera, InterfaceDrawer drawer)
     {
-        foreach (var b in batches)
-            if (b.IsWorld && camera.Sees(b.Layer))
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i] is { IsWorld: true } b && camera.Sees(b.Layer))
                 DrawBatch(b, drawer);
         drawer.EndBatch();
     }

@@ -18,12 +18,47 @@ public static class NetMgr
 
     public static void Resume() => NetManager.Instance.Resume();
 
+    /// <summary>The largest frame taken from the server or sent, in bytes (from the next connect).</summary>
+    public static void SetMaxFrameSize(int bytes) => NetManager.Instance.SetMaxFrameSize(bytes);
+
+    /// <summary>The connect, read and idle time-outs in milliseconds (from the next connect).</summary>
+    public static void SetTimeouts(int connectMs, int readMs, int idleMs) => NetManager.Instance.SetTimeouts(connectMs, readMs, idleMs);
+
     public static NetChannel NewChannel() => new();
 }
 
-/// <summary>A channel object; all channels share the one connection, and each added handler runs.</summary>
+/// <summary>
+/// A channel object; all channels share the one connection, and each added handler runs. The handlers of a Lua
+/// environment that has been disposed (a script rebuild) are taken off the connection, so the rebuilt scripts'
+/// handlers are the only ones packets reach.
+/// </summary>
 public class NetChannel
 {
+    static readonly List<(Delegate Handler, Action<Delegate> Remove)> sAdded = [];
+
+    static NetChannel() => Vantor.Scripting.ULuaEnv.EnvDisposed += _ => DropDead();
+
+    static void Add<T>(T? handler, Action<T> add, Action<T> remove) where T : Delegate
+    {
+        DropDead();
+        if (handler == null)
+            return;
+        add(handler);
+        sAdded.Add((handler, d => remove((T)d)));
+    }
+
+    /// <summary>Takes off the connection every handler whose Lua function can no longer be called.</summary>
+    internal static void DropDead()
+    {
+        for (int i = sAdded.Count - 1; i >= 0; i--)
+        {
+            if (sAdded[i].Handler.Target is not Vantor.Scripting.UDelegateBridgeBase { IsAlive: false })
+                continue;
+            sAdded[i].Remove(sAdded[i].Handler);
+            sAdded.RemoveAt(i);
+        }
+    }
+
     public void Connect(string host, int port)
     {
         ULogger.Debug("connect: {0}:{1}", host, port);
@@ -34,15 +69,20 @@ public class NetChannel
 
     public void SendMessage(string msg) => NetManager.Instance.SendMessage(msg);
 
-    public void SetOpenHandler(Action onOpen) => NetManager.Instance.NetClientOpen += onOpen;
+    public void SetOpenHandler(Action? onOpen) =>
+        Add(onOpen, static d => NetManager.Instance.NetClientOpen += d, static d => NetManager.Instance.NetClientOpen -= d);
 
-    public void SetCloseHandler(Action onClose) => NetManager.Instance.NetClientClose += onClose;
+    public void SetCloseHandler(Action? onClose) =>
+        Add(onClose, static d => NetManager.Instance.NetClientClose += d, static d => NetManager.Instance.NetClientClose -= d);
 
-    public void SetAbortHandler(Action onAbort) => NetManager.Instance.NetClientAbort += onAbort;
+    public void SetAbortHandler(Action? onAbort) =>
+        Add(onAbort, static d => NetManager.Instance.NetClientAbort += d, static d => NetManager.Instance.NetClientAbort -= d);
 
-    public void SetReadyHandler(Action<int, int> onReady) => NetManager.Instance.NetClientReady += onReady;
+    public void SetReadyHandler(Action<int, int>? onReady) =>
+        Add(onReady, static d => NetManager.Instance.NetClientReady += d, static d => NetManager.Instance.NetClientReady -= d);
 
-    public void SetMessageHandler(Action<string> onMessage) => NetManager.Instance.NetClientStringData += onMessage;
+    public void SetMessageHandler(Action<string>? onMessage) =>
+        Add(onMessage, static d => NetManager.Instance.NetClientStringData += d, static d => NetManager.Instance.NetClientStringData -= d);
 }
 
 /// <summary>Click handlers bound by scene-object name from the scripts.</summary>

@@ -14,7 +14,7 @@ public abstract class ITimerData
 
     public ulong NextTick { get => mNextTick; set => mNextTick = value; }
 
-    /// <summary>The handler; writing a callable of another type stores null.</summary>
+    /// <summary>The handler; writing a callable of another type stores null, and a timer without one fires doing nothing.</summary>
     public abstract Delegate? Action { get; set; }
 
     public abstract void DoAction();
@@ -26,7 +26,7 @@ public sealed class UTimerData : ITimerData
 
     public override Delegate? Action { get => mAction; set => mAction = value as System.Action; }
 
-    public override void DoAction() => mAction!();
+    public override void DoAction() => mAction?.Invoke();
 }
 
 public sealed class UTimerData<T> : ITimerData
@@ -38,7 +38,7 @@ public sealed class UTimerData<T> : ITimerData
 
     public override Delegate? Action { get => mAction; set => mAction = value as Action<T>; }
 
-    public override void DoAction() => mAction!(mArg1);
+    public override void DoAction() => mAction?.Invoke(mArg1);
 }
 
 public sealed class UTimerData<T, U> : ITimerData
@@ -53,7 +53,7 @@ public sealed class UTimerData<T, U> : ITimerData
 
     public override Delegate? Action { get => mAction; set => mAction = value as Action<T, U>; }
 
-    public override void DoAction() => mAction!(mArg1, mArg2);
+    public override void DoAction() => mAction?.Invoke(mArg1, mArg2);
 }
 
 public sealed class UTimerData<T, U, V> : ITimerData
@@ -71,7 +71,7 @@ public sealed class UTimerData<T, U, V> : ITimerData
 
     public override Delegate? Action { get => mAction; set => mAction = value as Action<T, U, V>; }
 
-    public override void DoAction() => mAction!(mArg1, mArg2, mArg3);
+    public override void DoAction() => mAction?.Invoke(mArg1, mArg2, mArg3);
 }
 
 public sealed class UTimerData<T, U, V, W> : ITimerData
@@ -92,5 +92,5 @@ public sealed class UTimerData<T, U, V, W> : ITimerData
 
     public override Delegate? Action { get => mAction; set => mAction = value as Action<T, U, V, W>; }
 
-    public override void DoAction() => mAction!(mArg1, mArg2, mArg3, mArg4);
+    public override void DoAction() => mAction?.Invoke(mArg1, mArg2, mArg3, mArg4);
 }

@@ -24,9 +24,11 @@ public static partial class UCoreUtil
         return false;
     }
 
-    public static int Count<T>(IEnumerable<T> collection)
+    public static int Count<T>(IEnumerable<T>? collection)
     {
         int n = 0;
+        if (collection == null)
+            return n;
         foreach (var _ in collection)
             n++;
         return n;
@@ -120,9 +122,11 @@ public static partial class UCoreUtil
         return items;
     }
 
-    public static double Sum(IEnumerable<float> collection)
+    public static double Sum(IEnumerable<float>? collection)
     {
         double s = 0;
+        if (collection == null)
+            return s;
         foreach (var x in collection)
             s += x;
         return s;
@@ -185,7 +189,7 @@ public static partial class UCoreUtil
     }
 
     /// <summary>0 for an empty sequence; the sequence is walked twice.</summary>
-    public static float Average(IEnumerable<float> collection)
+    public static float Average(IEnumerable<float>? collection)
     {
         int n = Count(collection);
         return n == 0 ? 0f : (float)(Sum(collection) / n);

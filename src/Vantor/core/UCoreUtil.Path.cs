@@ -129,9 +129,9 @@ public static partial class UCoreUtil
         return p.Length >= 2 && p[1] == ':' && char.IsAsciiLetter(p[0]);
     }
 
-    public static void CreateFolder(string path)
+    public static void CreateFolder(string? path)
     {
-        if (!Directory.Exists(path))
+        if (!string.IsNullOrEmpty(path) && !Directory.Exists(path))
             Directory.CreateDirectory(path);
     }
 
@@ -151,8 +151,10 @@ public static partial class UCoreUtil
         fs.Flush();
     }
 
-    public static void AppendFile(string path, byte[]? bytes)
+    public static void AppendFile(string? path, byte[]? bytes)
     {
+        if (string.IsNullOrEmpty(path))
+            return;
         // one write per open: no buffer of its own
         using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 1);
         if (bytes != null && bytes.Length > 0)
@@ -199,8 +201,10 @@ public static partial class UCoreUtil
     }
 
     /// <summary>Removes everything inside the folder (creating it when missing); entries that resist are skipped.</summary>
-    public static void EmptyFolder(string path)
+    public static void EmptyFolder(string? path)
     {
+        if (string.IsNullOrEmpty(path))
+            return;
         if (!Directory.Exists(path))
         {
             CreateFolder(path);
@@ -236,8 +240,10 @@ public static partial class UCoreUtil
     public static void CopyFolderEx(string targetPath, string sourcePath, string[]? excludeExts, bool recursive = false, bool icase = false)
         => CopyFolderCore(targetPath, sourcePath, f => excludeExts == null || Array.IndexOf(excludeExts, GetFileExtention(f)) < 0, recursive, icase);
 
-    public static void MoveFolder(string targetPath, string sourcePath)
+    public static void MoveFolder(string? targetPath, string? sourcePath)
     {
+        if (string.IsNullOrEmpty(targetPath) || string.IsNullOrEmpty(sourcePath))
+            return;
         EmptyFolder(targetPath);
         CopyFolderEx(targetPath, sourcePath, null, true, false);
         DeleteFolder(sourcePath);

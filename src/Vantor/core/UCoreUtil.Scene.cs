@@ -143,10 +143,9 @@ public static partial class UCoreUtil
     /// Calls <paramref name="cb"/> on the object, then, while it answers true, on each child in index
     /// order, depth-first; false skips that object's descendants only.
     /// </summary>
-    public static void TraverseChild(SceneObject? go, ChildCheck cb)
+    public static void TraverseChild(SceneObject? go, ChildCheck? cb)
     {
-        ArgumentNullException.ThrowIfNull(cb);
-        if (!go.IsAlive() || !cb(go!))
+        if (cb == null || !go.IsAlive() || !cb(go!))
             return;
         // Each frame is an object and the index of its next child; the count is read afresh each step.
         var pending = new Stack<(SceneObject Obj, int Next)>();

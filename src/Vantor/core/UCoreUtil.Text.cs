@@ -38,17 +38,17 @@ public static partial class UCoreUtil
         return s.IndexOf(o) < 0 ? s : s.Replace(o, n);
     }
 
-    public static string? ReplaceFirst(string? input, string oldValue, string newValue, int startAt = 0)
+    public static string? ReplaceFirst(string? input, string? oldValue, string? newValue, int startAt = 0)
     {
-        if (input == null || oldValue.Length == 0 || startAt > input.Length)
+        if (input == null || string.IsNullOrEmpty(oldValue) || startAt < 0 || startAt > input.Length)
             return input;
         int i = input.IndexOf(oldValue, startAt, StringComparison.Ordinal);
         return i < 0 ? input : string.Concat(input.AsSpan(0, i), newValue, input.AsSpan(i + oldValue.Length));
     }
 
-    public static string? ReplaceLast(string? input, string oldValue, string newValue)
+    public static string? ReplaceLast(string? input, string? oldValue, string? newValue)
     {
-        if (input == null || oldValue.Length == 0)
+        if (input == null || string.IsNullOrEmpty(oldValue))
             return input;
         int i = input.LastIndexOf(oldValue, StringComparison.Ordinal);
         return i < 0 ? input : string.Concat(input.AsSpan(0, i), newValue, input.AsSpan(i + oldValue.Length));
@@ -79,10 +79,10 @@ public static partial class UCoreUtil
     }
 
     /// <summary>Base64 of the text's UTF-8 bytes: the form in which the XML parser hands on CDATA sections.</summary>
-    public static string EncodeXmlText(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+    public static string EncodeXmlText(string? text) => text == null ? "" : Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     /// <summary>The inverse of <see cref="EncodeXmlText"/>; text that is not Base64 throws.</summary>
-    public static string DecodeXmlText(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text));
+    public static string DecodeXmlText(string? text) => text == null ? "" : Encoding.UTF8.GetString(Convert.FromBase64String(text));
 
     public static string Base64ToUTF8String(string? str)
     {

@@ -21,7 +21,7 @@ public static partial class UEngine
                 UPoolManager.DestroyInstance(audio, asset);
             return null;
         }
-        var clip = new AudioClip(data.Name, data.Length, data.Data);
+        var clip = new AudioClip(data.Name, data.Length, data.PlayableBytes);
         mPooledClips.AddOrUpdate(clip, data);
         return clip;
     }

@@ -11,7 +11,7 @@ public class UEventController
 
     public IReadOnlyDictionary<string, Delegate> TheRouter => mTheRouter;
 
-    public bool ContainsEvent(string eventType) => mTheRouter.ContainsKey(eventType);
+    public bool ContainsEvent(string? eventType) => eventType != null && mTheRouter.ContainsKey(eventType);
 
     public void MarkAsPermanent(string eventType) => mPermanentEvents.Add(eventType);
 
@@ -93,9 +93,10 @@ public class UEventController
         }
     }
 
-    void Add(string eventType, Delegate? handler)
+    // an event without a name has no listeners: adding, removing and firing it do nothing
+    void Add(string? eventType, Delegate? handler)
     {
-        if (handler == null)
+        if (handler == null || eventType == null)
             return;
         if (OnListenerAdding(eventType, handler) is { } current)
             mTheRouter[eventType] = Delegate.Combine(current, handler)!;
@@ -103,9 +104,9 @@ public class UEventController
             mTheRouter[eventType] = handler;
     }
 
-    void Remove(string eventType, Delegate? handler)
+    void Remove(string? eventType, Delegate? handler)
     {
-        if (handler == null)
+        if (handler == null || eventType == null)
             return;
         if (!OnListenerRemoving(eventType, handler, out var current))
             return;
@@ -148,9 +149,9 @@ public class UEventController
 
     // The combined delegate is immutable, so walking it is the snapshot: listeners added or
     // removed meanwhile count from the next firing.
-    TListener? Snapshot<TListener>(string eventType) where TListener : Delegate
+    TListener? Snapshot<TListener>(string? eventType) where TListener : Delegate
     {
-        if (!mTheRouter.TryGetValue(eventType, out var current))
+        if (eventType == null || !mTheRouter.TryGetValue(eventType, out var current))
             return null;
         // One signature per name: a mismatch shows at the first listener, before any has run.
         if (current.GetType() != typeof(TListener))

@@ -86,7 +86,7 @@ public class ULogger
     static void Emit(ELogType type, string prefix, string format, object?[] args, string? kind = null)
     {
         // Formatting happens before the sink is looked at: a malformed format is an error even with no sink.
-        string msg = string.Format(CultureInfo.InvariantCulture, prefix + format, SafeArgs(args ?? []));
+        string msg = string.Format(CultureInfo.InvariantCulture, Prefixed(prefix, format), SafeArgs(args ?? []));
         var sink = mOutput;
         if (sink == null)
             return;
@@ -100,6 +100,23 @@ public class ULogger
         {
             tsKind = outer;
         }
+    }
+
+    [ThreadStatic]
+    static (string Prefix, string Format, string Joined) tsLastPrefixed;
+
+    /// <summary>
+    /// The prefix and the format as one format; the last pair is kept per thread, so a line logged again and again
+    /// (every moving agent's position, every frame) does not join them anew each time.
+    /// </summary>
+    static string Prefixed(string prefix, string format)
+    {
+        var last = tsLastPrefixed;
+        if (ReferenceEquals(last.Format, format) && ReferenceEquals(last.Prefix, prefix))
+            return last.Joined;
+        string joined = prefix + format;
+        tsLastPrefixed = (prefix, format, joined);
+        return joined;
     }
 
     /// <summary>The arguments with every text escaped and cut; numbers and other formattable values stay as they are.</summary>

@@ -46,11 +46,7 @@ public partial class UDataMgr
 
     public static Matrix4x4 GetMatrix(UXmlElement data) => Read<Matrix4x4>(data);
 
-    static UXmlElement? Child(UXmlElement data, string tag)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        return data.SearchForChildByTag(tag);
-    }
+    static UXmlElement? Child(UXmlElement? data, string tag) => data?.SearchForChildByTag(tag);
 
     // A missing element or one of another form is the serialiser's error, passed on as it gives it.
     static T Read<T>(UXmlElement? e) where T : struct => UXMLSerializer.SerializeFromXML<T>(e);

@@ -34,8 +34,8 @@ public partial class UXMLParser
     public static UXmlElement? Load(string fileName) => ParseText(LoadText(fileName));
 
     /// <summary>Like <see cref="Load"/>, with the file given by its full path.</summary>
-    public static UXmlElement? LoadOutter(string fileName)
-        => ParseText(UFileReaderProxy.ReadStringFile(fileName.Replace('\\', '/')));
+    public static UXmlElement? LoadOutter(string? fileName)
+        => fileName == null ? null : ParseText(UFileReaderProxy.ReadStringFile(fileName.Replace('\\', '/')));
 
     static UXmlElement? ParseText(string? text) => string.IsNullOrEmpty(text) ? null : LoadXML(text);
 
@@ -152,10 +152,10 @@ public partial class UXMLParser
     }
 
     /// <summary>An integer-keyed table from a tree; a key that is no integer throws. Type marks are cut from column tags.</summary>
-    public static Dictionary<int, Dictionary<string, string>> LoadIntMap(UXmlElement xml, string source)
+    public static Dictionary<int, Dictionary<string, string>> LoadIntMap(UXmlElement? xml, string? source)
     {
-        var table = new IntTableBuilder(source, deferWarnings: false);
-        var rows = xml.Children;
+        var table = new IntTableBuilder(source ?? "", deferWarnings: false);
+        var rows = xml?.Children;
         if (rows == null)
             return table.Table;
         for (int index = 0; index < rows.Count; index++)
@@ -183,10 +183,10 @@ public partial class UXMLParser
     }
 
     /// <summary>A string-keyed table from a tree; a row without children or key text throws. Column tags stay as written.</summary>
-    public static Dictionary<string, Dictionary<string, string>> LoadMap(UXmlElement xml)
+    public static Dictionary<string, Dictionary<string, string>> LoadMap(UXmlElement? xml)
     {
         var table = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-        var rows = xml.Children;
+        var rows = xml?.Children;
         if (rows == null)
             return table;
         for (int index = 0; index < rows.Count; index++)
@@ -197,7 +197,7 @@ public partial class UXMLParser
             string key = (row.Children[0].Text ?? throw new FormatException("row " + (index + 1) + " has no key text")).Trim();
             if (table.ContainsKey(key))
             {
-                ULogger.Warn("Key {0} already exist, in {1}.", key, xml.ToString());
+                ULogger.Warn("Key {0} already exist, in {1}.", key, xml!.ToString());
                 continue;
             }
             table.Add(key, ReadCells(row, index, cutMarks: false));
@@ -210,8 +210,9 @@ public partial class UXMLParser
     {
         try
         {
-            map = LoadMap(Load(fileName)!);
-            return true;
+            var xml = Load(fileName);
+            map = xml == null ? null : LoadMap(xml);
+            return map != null;
         }
         catch (Exception)
         {

@@ -33,8 +33,10 @@ public partial class UXMLParser
     /// Re-indents an XML text, one tab per level (at most <see cref="kMaxIndentLevels"/>). Document types are
     /// refused as the client's own parser refuses them; a text that is not well-formed throws.
     /// </summary>
-    public static string Format(string text)
+    public static string Format(string? text)
     {
+        if (string.IsNullOrEmpty(text))
+            return "";
         var readerSettings = new XmlReaderSettings
         {
             DtdProcessing = DtdProcessing.Prohibit,
@@ -163,17 +165,27 @@ public partial class UXMLParser
     /// written beside the target, then moved over it, so a malformed text or a failed write leaves the
     /// old file as it was.
     /// </summary>
-    public static void SaveText(string fileName, string text)
+    public static void SaveText(string? fileName, string? text)
     {
+        if (string.IsNullOrEmpty(fileName))
+        {
+            ULogger.Error("{0}", "UXMLParser.SaveText: no file name");
+            return;
+        }
         string formatted = Format(text);
         WriteAside(fileName, kUtf8NoBom.GetBytes(formatted));
     }
 
     /// <summary>Writes the bytes as they are; an old file is replaced only once the new one is complete.</summary>
-    public static void SaveBytes(string fileName, byte[] buffer) => WriteAside(fileName, buffer);
+    public static void SaveBytes(string? fileName, byte[]? buffer) => WriteAside(fileName, buffer ?? []);
 
-    static void WriteAside(string fileName, byte[] bytes)
+    static void WriteAside(string? fileName, byte[] bytes)
     {
+        if (string.IsNullOrEmpty(fileName))
+        {
+            ULogger.Error("{0}", "UXMLParser: no file name to write");
+            return;
+        }
         string folder = UCoreUtil.GetDirectoryName(fileName.Replace('\\', '/'));
         if (folder.Length > 0)
             UCoreUtil.CreateFolder(folder);

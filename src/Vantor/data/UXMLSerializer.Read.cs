@@ -14,7 +14,7 @@ public static partial class UXMLSerializer
     /// The value of the first child of the top-level element of the file at the full path
     /// <paramref name="path"/>; null when the file is missing, does not parse or has no child there.
     /// </summary>
-    public static object? SerializeFromXML(string path, Type? objType)
+    public static object? SerializeFromXML(string? path, Type? objType)
     {
         var tree = UXMLParser.LoadOutter(path);
         return tree?.Children is { Count: > 0 } children ? ReadValue(objType, children[0], 0) : null;

@@ -14,7 +14,7 @@ public static partial class UXMLSerializer
     /// it, tab-indented, at the full path <paramref name="path"/>. Errors reach the caller; nothing is
     /// stored then.
     /// </summary>
-    public static bool SerializeToXML(object value, string name, string path)
+    public static bool SerializeToXML(object? value, string? name, string? path)
     {
         var root = new UXmlElement("root");
         if (!SerializeToXML(value, name, root))
@@ -25,18 +25,16 @@ public static partial class UXMLSerializer
     }
 
     /// <summary>Appends the value element <paramref name="name"/> for <paramref name="value"/> to <paramref name="root"/>.</summary>
-    public static bool SerializeToXML(object value, string name, UXmlElement root)
+    public static bool SerializeToXML(object? value, string? name, UXmlElement? root)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        new UWriter().Append(value, name, root, 0);
+        new UWriter().Append(value, name ?? "", root ?? throw new ArgumentException("no element to write " + name + " under", nameof(root)), 0);
         return true;
     }
 
     /// <summary>The same for vectors, quaternion, matrix, colours, key frame and curve; other values go to the general form.</summary>
-    public static bool SerializeEngineNodeToXML(object value, string name, UXmlElement root)
+    public static bool SerializeEngineNodeToXML(object? value, string? name, UXmlElement? root)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        new UWriter().AppendEngine(value, name, root, 0);
+        new UWriter().AppendEngine(value, name ?? "", root ?? throw new ArgumentException("no element to write " + name + " under", nameof(root)), 0);
         return true;
     }
 
@@ -48,7 +46,7 @@ public static partial class UXMLSerializer
         public void Append(object? value, string name, UXmlElement root, int depth)
         {
             if (value == null)
-                throw new ArgumentNullException(nameof(value), "no value to write as " + name);
+                throw new ArgumentException("no value to write as " + name, nameof(value));
             CheckDepth(depth, name);
             var kind = UCore.ConvToVariableType(value);
             switch (kind)
@@ -139,7 +137,7 @@ public static partial class UXMLSerializer
         public void AppendEngine(object? value, string name, UXmlElement root, int depth)
         {
             if (value == null)
-                throw new ArgumentNullException(nameof(value), "no value to write as " + name);
+                throw new ArgumentException("no value to write as " + name, nameof(value));
             var kind = UCore.ConvToVariableType(value);
             if (kind < EVariableType.eVT_Vec2 || kind > EVariableType.eVT_KeyFrame)
             {

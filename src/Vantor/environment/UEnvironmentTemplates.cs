@@ -40,7 +40,7 @@ public static class UEnvironmentTemplates
                 }
             }
         });
-        TemplateInstantiator.RegisterComponent("USimpleWater", static (o, p, _) =>
+        TemplateInstantiator.RegisterComponent("USimpleWater", static (o, p, resolve) =>
         {
             var w = o.AddComponent<USimpleWater>();
             foreach (var f in p.Fields)
@@ -54,6 +54,9 @@ public static class UEnvironmentTemplates
                     case "waveSpeed" when Floats(f.Value) is { Length: 4 } v: w.m_WaveSpeed = new(v[0], v[1], v[2], v[3]); break;
                     case "foamSpeed" when Floats(f.Value) is { Length: 4 } v: w.m_FoamSpeed = new(v[0], v[1], v[2], v[3]); break;
                     case "blendMode" when Enum<USimpleWater.WaterBlendMode>(f.Value) is { } v: w.m_waterBlendMode = v; break;
+                    case "cubemap" when f.Value.Kind == DataKind.AssetRef && resolve(f.Value.Text!) is CubemapData cube:
+                        w.m_Cubemap = TemplateInstantiator.ToCubemap(cube);
+                        break;
                     default: Unread(o, "USimpleWater", f.Key); break;
                 }
             }

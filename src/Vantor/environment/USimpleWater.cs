@@ -26,8 +26,8 @@ public class USimpleWater : Behaviour
 
     public float m_maxDeep = 5f;
     public float m_Distance = 256f;
-    /// <summary>The reflection image, "_ReflectionTex": a latitude-longitude picture of the surroundings (the engine has no cube textures).</summary>
-    public Texture? m_Cubemap;
+    /// <summary>The reflection cube map, "_ReflectionTex", sampled along the view reflected by the waves.</summary>
+    public Cubemap? m_Cubemap;
     public Vector4 m_WaveSpeed = new(19, 9, -16, -7);
     public float m_WaveScale = 0.063f;
     public Vector4 m_FoamSpeed = new(19, 9, -16, -7);
@@ -88,7 +88,7 @@ public class USimpleWater : Behaviour
             m_Material.SetVector("_BBoxMin", new Vector4(p - h, 0));
             m_Material.SetVector("_BBoxMax", new Vector4(p + h, 0));
             m_Material.SetVector("_EnvCubeMapPos", new Vector4(p, 0));
-            m_Material.SetTexture("_ReflectionTex", m_Cubemap);
+            m_Material.SetCubemap("_ReflectionTex", m_Cubemap);
             m_Material.SetFloat("_UseDepthTransparency", UGameSettings.WaterBlendMode != 0 ? 1f : 0f);
         }
         OnEnableWaterBlend(UGameSettings.WaterBlendMode);

@@ -13,6 +13,15 @@ public class UTerrain
     /// <summary>The height that stands for none: the lowest finite float.</summary>
     public const float kNoHeight = float.MinValue;
 
+    /// <summary>Cells any height map may have (4 MB of grid), whatever data it holds.</summary>
+    public const long kFreeCells = 1_000_000;
+
+    /// <summary>The least a data point takes in a grid file: "&lt;p&gt;(0,0,0)&lt;/p&gt;".</summary>
+    public const int kMinPointBytes = 14;
+
+    /// <summary>Beyond <see cref="kFreeCells"/>, the grid's bytes may be at most this many times the bytes of its points.</summary>
+    public const int kGridBytesPerPointByte = 16;
+
     public enum ESampleMethod
     {
         Nearest = 0,
@@ -91,11 +100,15 @@ public class UTerrain
             ULogger.Warn("the area of the height map {0} is not valid!", $"x {mMinX} to {mMaxX}, z {mMinZ} to {mMaxZ}, interval {mInterval}");
             return false;
         }
-        // a grid the data cannot fill is no height map: refuse it rather than allocate for nothing
+        // The grid is dense, the file sparse: the memory it may take follows from the bytes its points occupy in the
+        // file, which a declared area alone cannot inflate. Any map may have a grid of kFreeCells.
         long cells = (long)(mWidth + 1) * (mHeight + 1);
-        if (cells > Math.Max(1_000_000L, 4L * data.mData.Count))
+        long present = (long)data.mData.Count * kMinPointBytes;
+        if (cells > kFreeCells && cells * sizeof(float) > present * kGridBytesPerPointByte)
         {
-            ULogger.Warn("the area of the height map {0} is not valid!", $"{mWidth + 1} x {mHeight + 1} cells for {data.mData.Count} points");
+            ULogger.Warn("the area of the height map {0} is not valid!",
+                $"{mWidth + 1} x {mHeight + 1} cells ({cells * sizeof(float)} bytes of grid) refused: its {data.mData.Count} points take at least "
+                + $"{present} bytes of the file, and a grid beyond {kFreeCells} cells may take at most {kGridBytesPerPointByte} times that");
             return false;
         }
         int needX = mWidth + 1, needZ = mHeight + 1;

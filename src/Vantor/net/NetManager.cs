@@ -25,7 +25,11 @@ public sealed partial class NetManager
     public const int NET_MESSAGE_EXPAND_BUFFER = -2;
     public const int NET_MESSAGE_HANDLED = -3;
 
-    /// <summary>Most messages one <see cref="Update"/> hands out: a peer that floods cannot hold the frame.</summary>
+    /// <summary>
+    /// Most messages one <see cref="Update"/> hands out. The reader refills the queue while the pump drains it, so
+    /// a peer sending faster than the handlers run would otherwise keep one call going for ever and the frame
+    /// would never end; the rest wait for the next frame (docs/formats/game-net.md, section 4).
+    /// </summary>
     public const int kMaxMessagesPerUpdate = 10000;
 
     internal delegate int PumpFn(IntPtr buffer, int bufferSize, IntPtr msgSize, int fromCache, IntPtr lua);
@@ -85,6 +89,30 @@ public sealed partial class NetManager
     }
 
     public void Close() => QNetDll.Close();
+
+    /// <summary>
+    /// The largest frame the connection takes from the server or sends, in bytes, from the next connect on; a
+    /// value outside 1 KiB to 256 MiB is brought within them with a warning.
+    /// </summary>
+    public void SetMaxFrameSize(int bytes)
+    {
+        QNetDll.MaxFrameLength = bytes;
+        if (QNetDll.MaxFrameLength != bytes)
+            ULogger.Warn("network max frame size {0} is outside {1} to {2}; {3} is used", bytes, UNetFrame.kMinMaxLength,
+                UNetFrame.kMaxMaxLength, QNetDll.MaxFrameLength);
+    }
+
+    /// <summary>
+    /// The connect, read and idle time-outs in milliseconds, from the next connect on: a connect that takes longer
+    /// than the first, a frame whose rest takes longer than the second, and a server that answers nothing for the
+    /// third and then the second (the keep-alive in between) end in an abort. 0 or less turns a read or idle time-out off.
+    /// </summary>
+    public void SetTimeouts(int connectMs, int readMs, int idleMs)
+    {
+        QNetDll.ConnectTimeoutMs = Math.Max(1, connectMs);
+        QNetDll.ReadTimeoutMs = readMs;
+        QNetDll.IdleTimeoutMs = idleMs;
+    }
 
     /// <summary>
     /// Sends one packet text while connected; otherwise drops it without a message. A text holding

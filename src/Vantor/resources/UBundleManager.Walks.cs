@@ -25,9 +25,11 @@ public static partial class UBundleManager
     }
 
     /// <summary>The loaded deep dependencies of the asset, deepest first, then the asset itself when asked; no repeats.</summary>
-    public static List<IResource> GetAssetInfo(IResource asset, bool containSelf)
+    public static List<IResource> GetAssetInfo(IResource? asset, bool containSelf)
     {
         var all = new List<IResource>();
+        if (asset == null)
+            return all;
         if (string.IsNullOrEmpty(asset.RelativePath))
             ULogger.Error(kNonePathDependency);
         else

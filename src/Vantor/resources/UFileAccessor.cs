@@ -38,8 +38,10 @@ public static class UFileAccessor
     }
 
     /// <summary>The bytes of each (key, name) pair's file, in order; names that cannot be read are left out.</summary>
-    public static List<KeyValuePair<string, byte[]>> LoadFiles(List<KeyValuePair<string, string>> files)
+    public static List<KeyValuePair<string, byte[]>> LoadFiles(List<KeyValuePair<string, string>>? files)
     {
+        if (files == null)
+            return [];
         var result = new List<KeyValuePair<string, byte[]>>(files.Count);
         foreach (var pair in files)
         {

@@ -12,9 +12,10 @@ public static class UMD5
     /// </summary>
     internal static Func<string, byte[]?>? mReadBinaryFile;
 
-    public static string GetMD5Hash(byte[] input) => Convert.ToHexStringLower(MD5.HashData(input));
+    // nothing to digest digests as no bytes
+    public static string GetMD5Hash(byte[]? input) => Convert.ToHexStringLower(MD5.HashData(input ?? []));
 
-    public static string GetMD5Hash(string input) => GetMD5Hash(Encoding.UTF8.GetBytes(input));
+    public static string GetMD5Hash(string? input) => GetMD5Hash(Encoding.UTF8.GetBytes(input ?? ""));
 
     /// <summary>The digest of the file read through the gateway; "" (and an error line) when it cannot be read.</summary>
     public static string GetFileMD5Hash(string filePath)
@@ -28,9 +29,9 @@ public static class UMD5
         return GetMD5Hash(bytes);
     }
 
-    public static bool VerifyMD5Hash(byte[] input, string hash) => Same(GetMD5Hash(input), hash);
+    public static bool VerifyMD5Hash(byte[]? input, string? hash) => Same(GetMD5Hash(input), hash);
 
-    public static bool VerifyMD5Hash(string input, string hash) => Same(GetMD5Hash(input), hash);
+    public static bool VerifyMD5Hash(string? input, string? hash) => Same(GetMD5Hash(input), hash);
 
     public static bool VerifyFileMD5Hash(string filePath, string hash)
     {

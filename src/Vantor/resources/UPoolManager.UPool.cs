@@ -241,7 +241,15 @@ public static partial class UPoolManager
         {
             try
             {
-                return mResource?.Instantiate<AssetObject>();
+                // a wrapper over nothing (the file is there but gave no object; the resource logged it) is no
+                // model: handing it out would cost its taker the model it holds
+                var made = mResource?.Instantiate<AssetObject>();
+                if (made is { GameEntity: null })
+                {
+                    made.Destroy();
+                    return null;
+                }
+                return made;
             }
             catch (Exception e)
             {
@@ -252,7 +260,14 @@ public static partial class UPoolManager
 
         protected override void OnActiveObj(object obj) => (obj as UObjectBase)?.SetActive(true);
 
-        protected override void OnDeactiveObj(object obj) => (obj as UObjectBase)?.SetActive(false);
+        // a model back from its taker loses that taker's overrides and fade before the next one gets it
+        protected override void OnDeactiveObj(object obj)
+        {
+            if (obj is not UObjectBase o)
+                return;
+            o.ResetForReuse();
+            o.SetActive(false);
+        }
 
         protected override void Drop(object obj) => (obj as UObjectBase)?.Destroy();
     }

@@ -81,6 +81,12 @@ public class UObject : UObjectBase
         Dispose(true);
     }
 
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        RestoreFadeAlpha(mFadeAlpha, static m => m.Color, static (m, c) => m.Color = c);
+    }
+
     public override void SetMaterialProperty(string name, Color value) => SetColour(Live, name, value);
 
     public override void SetMaterialProperty(string part, string name, Color value) => SetColour(Part(part), name, value);

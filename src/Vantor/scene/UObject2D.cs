@@ -82,6 +82,12 @@ public class UObject2D : UObjectBase
         Dispose(true);
     }
 
+    internal override void ResetForReuse()
+    {
+        RestoreFadeAlpha(mFadeAlpha, static r => r.Color, static (r, c) => r.Color = c);
+        base.ResetForReuse();
+    }
+
     public override void SetMaterialProperty(string name, Color value) => Tint(Live, name, value);
 
     public override void SetMaterialProperty(string part, string name, Color value) => Tint(Part(part), name, value);

@@ -158,6 +158,19 @@ public abstract partial class UObjectBase
         UndoAll();
     }
 
+    /// <summary>
+    /// Back to the model's own state before its pool hands it to the next taker: what <see cref="Destroy"/> undoes
+    /// (every override, the fade's alpha) and no fade under way, the object itself kept.
+    /// </summary>
+    internal virtual void ResetForReuse()
+    {
+        mBones?.Clear();
+        UndoAll();
+        mCrossFadeAlpha = false;
+        mCrossFadeAlphaAddon = mCrossFadeAlphaCurrent = 1f;
+        mCrossFadeAlphaTarget = mCrossFadeAlphaTickline = mCrossFadeAlphaDuration = 0f;
+    }
+
     public virtual void DontDestroyOnLoad()
     {
     }

@@ -241,7 +241,11 @@ public partial class ULuaEnv
         mParser = null;
         mRawL = IntPtr.Zero;
         mDisposed = true;
+        EnvDisposed?.Invoke(this);
     }
+
+    /// <summary>After an environment is gone (its delegate bridges dead): holders of its callbacks can let them go.</summary>
+    internal static event Action<ULuaEnv>? EnvDisposed;
 
     /// <summary>
     /// The error policy. Takes the failure on top of the stack and restores the stack to <paramref name="oldTop"/>;

@@ -20,6 +20,9 @@ public static class UScriptTypePolicy
         typeof(UdpClient), typeof(NetworkStream),
         // reflection invokes any member, these among them
         typeof(System.Reflection.MethodBase),
+        // the script environment itself (scripts may hold it, through UEngine.mLuaEnv): its disposal waits for the
+        // host's finalisers and would close the very state the script runs in
+        typeof(ULuaEnv),
     ];
 
     /// <summary>True for the listed types, what derives from them, and their constructed generics.</summary>

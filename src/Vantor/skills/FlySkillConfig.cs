@@ -116,11 +116,14 @@ public sealed class FlySkillConfig : TBase
         return e;
     }
 
-    // The list is not sized from the count: each effect costs at least its stop byte, so a lying count runs
-    // out of input instead of memory. A count of zero or below gives an empty list.
+    // Each effect costs at least its stop byte, so a count beyond the bytes left is refused before anything is
+    // made (a lying count would otherwise make an effect of every byte that follows); the list is not sized from
+    // it either. A count of zero or below gives an empty list.
     static async Task<List<EffectInfoConfig>> ReadRun(TProtocol iprot, CancellationToken ct)
     {
         int count = await iprot.ReadI32Async(ct);
+        if (count > 0)
+            iprot.Transport.CheckReadBytesAvailable(count);
         var list = new List<EffectInfoConfig>();
         for (int i = 0; i < count; i++)
             list.Add(await ReadEffect(iprot, ct));

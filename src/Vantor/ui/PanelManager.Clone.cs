@@ -44,6 +44,10 @@ public partial class PanelManager
     public void PanelManagerInit()
     {
         bool editor = Host.IsEditor;
+        // the widgets by identifier, the first of each, for the records below (a search each would cost the square)
+        var listed = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < BehGuid_List.Count; i++)
+            listed.TryAdd(BehGuid_List[i], i);
         foreach (var record in GuidData)
         {
             if (record == null)
@@ -59,7 +63,7 @@ public partial class PanelManager
                 luaguidlist.Add(record.UIGuid);
                 ObjList.Add(obj);
             }
-            LuaBeahavirInit(record, obj);
+            Bind(record, listed);
         }
         LoadResources();
     }
@@ -70,11 +74,13 @@ public partial class PanelManager
     /// kind is unknown. <paramref name="obj"/> is not used.
     /// </summary>
     [Vantor.Scripting.UBlackList]
-    public void LuaBeahavirInit(UIGuidData guid, SceneObject? obj)
+    public void LuaBeahavirInit(UIGuidData guid, SceneObject? obj) => Bind(guid, null);
+
+    void Bind(UIGuidData guid, Dictionary<string, int>? listed)
     {
         if (guid == null || Beh_List.Count != BehGuid_List.Count)
             return;
-        int at = BehGuid_List.IndexOf(guid.UIGuid);
+        int at = listed == null ? BehGuid_List.IndexOf(guid.UIGuid) : listed.GetValueOrDefault(guid.UIGuid, -1);
         if (at < 0 || BehPort_Dic.ContainsKey(guid.UIGuid) || UIWidgetClasses.Port(guid.UIType) is not { } port)
             return;
         port.behbase = Beh_List[at];

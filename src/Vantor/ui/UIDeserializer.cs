@@ -204,6 +204,7 @@ public static class UIDeserializer
         manager!.GuidData = entries;
         bool editor = manager.Host.IsEditor;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var counts = new UILoader.WidgetCounts("UIDeserializer " + sPath);
         foreach (var entry in entries)
         {
             if (entry.GameObjectIndex < 0 || entry.GameObjectIndex >= objects.Count)
@@ -222,6 +223,8 @@ public static class UIDeserializer
                 continue;
             }
             var obj = objects[entry.GameObjectIndex];
+            if (!counts.Take(obj))
+                continue;
             if (editor)
             {
                 manager.luaguidlist.Add(entry.UIGuid);

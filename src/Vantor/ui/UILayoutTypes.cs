@@ -129,9 +129,10 @@ public static class UILayoutTypes
         foreach (var (name, type) in Table())
             if (type != null)
                 UTypeCache.Register(name, type);
-        // the widget behaviours: every component class of the panel namespace
+        // the widget behaviours, and only they of the panel namespace: a layout naming the interface manager (or any
+        // other component there) would otherwise take over the interface when the panel is built
         foreach (var t in typeof(UILayoutTypes).Assembly.GetTypes())
-            if (t.Namespace == "Vantor.UI.UILuaBehaviour" && !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
+            if (t.Namespace == "Vantor.UI.UILuaBehaviour" && !t.IsAbstract && typeof(ULuaBehaviourBase).IsAssignableFrom(t))
                 UTypeCache.Register(t);
     }
 

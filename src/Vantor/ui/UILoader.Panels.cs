@@ -85,6 +85,29 @@ public static partial class UILoader
         return port;
     }
 
+    /// <summary>
+    /// Most widgets one object of a panel carries. Each widget adds a behaviour to its object, and every later
+    /// one looks among the object's components, so an identifier file naming one object thousands of times
+    /// would cost the square of its length; its further entries for that object are skipped.
+    /// </summary>
+    public const int kMaxWidgetsPerObject = 32;
+
+    /// <summary>Widgets given to each object during one read of an identifier file.</summary>
+    internal sealed class WidgetCounts(string source)
+    {
+        readonly Dictionary<SceneObject, int> mCounts = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Whether <paramref name="obj"/> may take one more widget; past the limit, one warning for the object.</summary>
+        public bool Take(SceneObject obj)
+        {
+            int n = mCounts.GetValueOrDefault(obj) + 1;
+            mCounts[obj] = n;
+            if (n == kMaxWidgetsPerObject + 1)
+                ULogger.Warn("{0}: object {1} is named by more than {2} widgets; the rest of them are skipped", source, obj.Name, kMaxWidgetsPerObject);
+            return n <= kMaxWidgetsPerObject;
+        }
+    }
+
     /// <summary>Gives one widget of a text layout its behaviour and facade, by its identifier component's kind.</summary>
     static partial void LuaBeahavirInit(UiWidgetGuid widget, SceneObject obj) => Attach(manager, (int)widget.uitype, widget.UIGuid, obj, sPath);
 

@@ -173,6 +173,7 @@ public static partial class UILoader
         }
         foreach (var (key, value) in map)
             manager!.GuidLua_Dic[key] = value;
+        var counts = new WidgetCounts("UILoader " + sPath);
         foreach (var (luaGuid, objGuid) in manager!.GuidLua_Dic)
         {
             if (string.IsNullOrEmpty(luaGuid))
@@ -182,6 +183,8 @@ public static partial class UILoader
                 ULogger.Warn("UILoader {0}: widget {1} names no object ({2}); it is skipped", sPath, luaGuid, objGuid);
                 continue;
             }
+            if (!counts.Take(obj))
+                continue;
             manager.luaguidlist.Add(luaGuid);
             manager.guidlist.Add(objGuid);
             manager.ObjList.Add(obj);

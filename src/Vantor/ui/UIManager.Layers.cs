@@ -9,9 +9,17 @@ namespace Vantor.UI.UILuaBehaviour;
 
 public partial class UIManager
 {
-    /// <summary>Adds layers until there are <paramref name="sum"/> − 1 more (nothing for 1 or less).</summary>
+    /// <summary>The most layers one <see cref="CreateLayer"/> adds: each is a camera and a canvas root, so a count from a script is bounded.</summary>
+    public const int kMaxCreateLayers = 64;
+
+    /// <summary>Adds layers until there are <paramref name="sum"/> − 1 more (nothing for 1 or less; more than <see cref="kMaxCreateLayers"/> is refused).</summary>
     public void CreateLayer(int sum)
     {
+        if (sum > kMaxCreateLayers)
+        {
+            ULogger.Error("UIManager.CreateLayer({0}) refused: at most {1} layers are made at once", sum, kMaxCreateLayers);
+            return;
+        }
         for (int i = 1; i < sum; i++)
             AddLayer();
     }

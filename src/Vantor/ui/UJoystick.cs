@@ -81,7 +81,11 @@ public class UJoystick : Behaviour, IDragHandler, IEndDragHandler
     }
 
     /// <summary>The toolkit's drag: its deltas run down the screen, the knob's local y runs up.</summary>
-    public void OnDrag(PointerEventData eventData) => OnDrag(null, new Vector2(eventData.Delta.X, -eventData.Delta.Y));
+    public void OnDrag(PointerEventData? eventData)
+    {
+        if (eventData != null)
+            OnDrag(null, new Vector2(eventData.Delta.X, -eventData.Delta.Y));
+    }
 
     public void OnEndDrag(PointerEventData eventData) => OnDragOut();
 

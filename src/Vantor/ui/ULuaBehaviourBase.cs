@@ -94,10 +94,22 @@ public partial class ULuaBehaviourBase : Behaviour
     }
 
     /// <summary>Every widget here and below (active ones) reads its parent's corners again.</summary>
+    // a script moves a widget every frame (the minimap's marker): a walk of its own, with no list or stack made
     void MarkCornersChanged()
     {
-        foreach (var w in SceneObject.GetComponentsInChildren<ULuaBehaviourBase>())
-            w.IsChanged = true;
+        if (SceneObject.ActiveInHierarchy)
+            MarkChanged(SceneObject);
+    }
+
+    /// <summary>The widgets of the object and of its active descendants, as the search for them in children finds them.</summary>
+    static void MarkChanged(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+            if (o.Components[i] is ULuaBehaviourBase { IsDestroyed: false } w)
+                w.IsChanged = true;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i) is { ActiveSelf: true } child)
+                MarkChanged(child);
     }
 
     /// <summary>x and y of the world position, after the parent's layout has placed the widget.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vantor.Engine.Audio;
+using Vantor.Engine.Bundles;
 using Vantor.Engine.Core;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
@@ -285,8 +286,8 @@ public class ULuaRawImage : ULuaUIBase
         task.index = i;
     }
 
-    /// <summary>The reflection map a resource holds; our bundles carry no cube maps yet, so none.</summary>
-    static Cubemap? CubemapOf(IResource? res) => null;
+    /// <summary>The reflection map a resource holds: its cube map asset, decoded once; null for anything else.</summary>
+    static Cubemap? CubemapOf(IResource? res) => res?.Res is CubemapData cube ? TemplateInstantiator.ToCubemap(cube) : null;
 
     /// <summary>
     /// The preview texture's size: the rectangle times the factor, scaled down to the screen keeping its aspect

@@ -34,11 +34,17 @@ public sealed class AtlasData
     public int m_canvasSize;
     public int m_x;
     public int m_y;
+    /// <summary>The texture's pixels on the processor side; above <see cref="kWholeBufferMaxSide"/> only the rows the cells have reached.</summary>
     public byte[]? m_rawData;
     public float[] CodeTime;
     public bool[] CodeUse;
     public int[] Code;
     public CharacterInfo[] characterInfos;
+
+    // Above this side the processor-side buffer holds only the rows the cells have reached so far (the rest of
+    // the texture is zero but for the solid texel, uploaded on its own): a development-mode atlas is 4096 pixels
+    // square (8192 from the third) and mostly empty, and a whole buffer of it is 16 to 128 MB of managed memory.
+    internal const int kWholeBufferMaxSide = 1024;
 
     static readonly Stopwatch sClock = Stopwatch.StartNew();
     // a clipped glyph is logged once per size, not once per character
@@ -106,6 +112,8 @@ public sealed class AtlasData
             CreateTexture();
 
         int x = width * (cell % X), y = height * (cell / X);
+        if (Banded)
+            HoldRows(y + height);
         int w = Math.Min(ft.width, width), h = Math.Min(ft.height, height);
         if ((w < ft.width || h < ft.height) && sClippedSizes.Add(fontData.size))
             ULogger.Warn("glyph atlas {0}: a {1}x{2} glyph (code {3}) is larger than its {4}-pixel cell and is cut to it",
@@ -119,7 +127,10 @@ public sealed class AtlasData
         int stride = m_canvasSize * bpp;
         for (int r = 0; r < h; r++)
             bitmap.AsSpan(r * g.ftGlyph.width * bpp, w * bpp).CopyTo(raw.AsSpan((y + r) * stride + x * bpp));
-        m_texture?.UploadPixels(raw, x, y, width, height);
+        if (Banded)
+            UploadCell(raw, x, y, bpp);
+        else
+            m_texture?.UploadPixels(raw, x, y, width, height);
 
         float s = m_canvasSize;
         float left = x / s, right = left + w / s, bottom = y / s, top = bottom + h / s;
@@ -188,6 +199,36 @@ public sealed class AtlasData
 
     internal static void ResetClippedSizes() => sClippedSizes.Clear();
 
+    bool Banded => m_canvasSize > kWholeBufferMaxSide;
+
+    /// <summary>Grows a banded buffer (by doubling) to hold at least the first <paramref name="rows"/> rows.</summary>
+    void HoldRows(int rows)
+    {
+        int stride = m_canvasSize * BytesPerPixel;
+        int held = m_rawData!.Length / stride;
+        if (rows <= held)
+            return;
+        int grown = Math.Min(m_canvasSize, Math.Max(rows, held * 2));
+        var raw = m_rawData;
+        Array.Resize(ref raw, grown * stride);
+        m_rawData = raw;
+    }
+
+    /// <summary>The cell's pixels packed and uploaded as one region of the texture.</summary>
+    void UploadCell(byte[] raw, int x, int y, int bpp)
+    {
+        if (m_texture == null)
+            return;
+        int row = width * bpp, size = row * height, stride = m_canvasSize * bpp;
+        byte[]? rented = size > 16 * 1024 ? System.Buffers.ArrayPool<byte>.Shared.Rent(size) : null;
+        Span<byte> cell = rented != null ? rented.AsSpan(0, size) : stackalloc byte[size];
+        for (int r = 0; r < height; r++)
+            raw.AsSpan((y + r) * stride + x * bpp, row).CopyTo(cell[(r * row)..]);
+        m_texture.UploadRegion(cell, x, y, width, height);
+        if (rented != null)
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+    }
+
     /// <summary>Destroys the texture and every material.</summary>
     public void ClearAll()
     {
@@ -204,16 +245,29 @@ public sealed class AtlasData
     void CreateTexture()
     {
         int bpp = BytesPerPixel;
-        m_rawData = new byte[m_canvasSize * m_canvasSize * bpp];
         // the top-right texel is solid: underlines are drawn from it. Their texture coordinates cover the last
         // 1/2048 of each side, which on a 4096 atlas is two texels plus one more that filtering reads
         int solid = m_canvasSize > 2048 ? m_canvasSize / 2048 + 1 : 1;
-        for (int r = 1; r <= solid; r++)
-            for (int c = 1; c <= solid; c++)
-                m_rawData[((m_canvasSize - r) * m_canvasSize + m_canvasSize - c) * bpp + bpp - 1] = 255;
+        if (Banded)
+            m_rawData = new byte[m_canvasSize * Math.Min(m_canvasSize, Math.Max(1, height)) * bpp];
+        else
+        {
+            m_rawData = new byte[m_canvasSize * m_canvasSize * bpp];
+            for (int r = 1; r <= solid; r++)
+                for (int c = 1; c <= solid; c++)
+                    m_rawData[((m_canvasSize - r) * m_canvasSize + m_canvasSize - c) * bpp + bpp - 1] = 255;
+        }
         m_texture = GameHost.Current?.Renderer.CreateTexture(m_canvasSize, m_canvasSize, HasOutline ? TexelFormat.RG16 : TexelFormat.Alpha8, TextureName);
         if (m_texture == null)
             ULogger.Warn("glyph atlas {0}: no texture could be made; glyphs are kept on the processor only", TextureName);
+        else if (Banded)
+        {
+            // a created texture starts zero: only the solid corner goes up
+            Span<byte> corner = stackalloc byte[solid * solid * bpp];
+            for (int i = 0; i < solid * solid; i++)
+                corner[i * bpp + bpp - 1] = 255;
+            m_texture.UploadRegion(corner, m_canvasSize - solid, m_canvasSize - solid, solid, solid);
+        }
         else
             m_texture.UploadPixels(m_rawData, 0, 0, m_canvasSize, m_canvasSize);
 

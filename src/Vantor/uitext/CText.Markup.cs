@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -17,14 +18,14 @@ public partial class CText
     public const string RichString = @"<\$([a-z]+)\$>(.+?)<\$\/\1\$>";
     public const string SpriteString = @"<\$([a-z]+)=([^<>]+?)\/\$>";
 
+    // the valued and value-less tags are found by MarkupScanner, as these expressions would find them but in
+    // linear time; the image expression cannot backtrack far (its value stops at the next "<" or ">")
     const RegexOptions kOptions = RegexOptions.Singleline | RegexOptions.Compiled | RegexOptions.CultureInvariant;
-    static readonly Regex _InputTagRegex = new(InputString, kOptions);
-    static readonly Regex RichRegex = new(RichString, kOptions);
     static readonly Regex SpriteRegex = new(SpriteString, kOptions);
 
     // Marks wait until every removal is known: the displayed index of a content depends on tags that later
-    // passes remove before it. Each mark lists the raw-text positions of the content's characters.
-    readonly List<(Mark Effect, int[] Origins)> mMarks = new();
+    // passes remove before it. Each mark names the raw-text positions of the content's characters.
+    readonly List<(Mark Effect, Origins Origins, int From, int Length)> mMarks = new();
 
     enum MarkKind
     {
@@ -38,8 +39,66 @@ public partial class CText
 
     readonly record struct Mark(MarkKind Kind, int Number, Color Colour);
 
-    /// <summary>A piece of text and, per character, its position in the raw text.</summary>
-    readonly record struct Piece(string Text, int[] Origins);
+    /// <summary>Where the characters of a text came from in the raw text: by a table, or (none) their index plus an offset.</summary>
+    readonly record struct Origins(int[]? Map, int Offset)
+    {
+        public int this[int i] => Map == null ? Offset + i : Map[i];
+    }
+
+    /// <summary>
+    /// Characters <see cref="From"/> to <see cref="To"/> of a text with their raw-text positions: a tag's
+    /// content is parsed in place, and a pass that changes nothing hands its piece on as it is.
+    /// </summary>
+    readonly record struct Piece(string Text, int From, int To, Origins Origins)
+    {
+        public int Length => To - From;
+    }
+
+    /// <summary>
+    /// The text and raw positions a pass builds once it replaces its first tag. A pass keeps a subsequence of
+    /// its input, so the input's length bounds both; the position tables come from the shared pool and go back
+    /// when the top-level parse has written its marks.
+    /// </summary>
+    sealed class Built
+    {
+        readonly char[] mText;
+        readonly int[] mOrigins;
+        readonly List<int[]> mRented;
+        int mLength;
+
+        public Built(int capacity, List<int[]> rented)
+        {
+            mText = ArrayPool<char>.Shared.Rent(Math.Max(1, capacity));
+            mOrigins = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
+            mRented = rented;
+            rented.Add(mOrigins);
+        }
+
+        public void Append(Piece piece, int from, int to)
+        {
+            int n = to - from;
+            piece.Text.AsSpan(from, n).CopyTo(mText.AsSpan(mLength));
+            var origins = mOrigins.AsSpan(mLength, n);
+            if (piece.Origins.Map != null)
+                piece.Origins.Map.AsSpan(from, n).CopyTo(origins);
+            else
+                for (int i = 0; i < n; i++)
+                    origins[i] = piece.Origins.Offset + from + i;
+            mLength += n;
+        }
+
+        /// <summary>The piece, once the rest of <paramref name="input"/> from <paramref name="last"/> is appended.</summary>
+        public Piece Finish(Piece input, int last)
+        {
+            Append(input, last, input.To);
+            string text = new(mText, 0, mLength);
+            ArrayPool<char>.Shared.Return(mText);
+            return new Piece(text, 0, mLength, new Origins(mOrigins, 0));
+        }
+    }
+
+    // position tables of the parse in progress, given back to the pool once its marks are written
+    readonly List<int[]> mRented = new();
 
     /// <summary>
     /// Parses valued and "b" tags of <paramref name="outputText"/> and marks the records of their contents;
@@ -51,15 +110,19 @@ public partial class CText
     {
         outputText ??= "";
         int start = textIndex + tempOffset;
-        var origins = new int[outputText.Length];
-        for (int i = 0; i < origins.Length; i++)
-            origins[i] = start + i;
         if (!isNest)
             mMarks.Clear();
-        var result = ParseTags(new Piece(outputText, origins));
+        var result = ParseTags(new Piece(outputText, 0, outputText.Length, new Origins(null, start)), 0);
+        // a pass that changes nothing keeps the whole text, every other one builds a text of its own
+        string value = result.From == 0 && result.To == result.Text.Length ? result.Text : result.Text.Substring(result.From, result.Length);
         if (!isNest)
+        {
             ApplyMarks(result, start + outputText.Length);
-        return new RichTextInfo { value = result.Text, otherLength = outputText.Length - result.Text.Length };
+            foreach (var table in mRented)
+                ArrayPool<int>.Shared.Return(table);
+            mRented.Clear();
+        }
+        return new RichTextInfo { value = value, otherLength = outputText.Length - value.Length };
     }
 
     /// <summary>
@@ -68,12 +131,13 @@ public partial class CText
     /// </summary>
     public string UpdataSpriteInfo(string text)
     {
-        var sb = new StringBuilder(text.Length);
+        StringBuilder? sb = null;
         int last = 0;
         foreach (Match m in SpriteRegex.Matches(text))
         {
             if (m.Groups[1].Value != "img")
                 continue;
+            sb ??= new StringBuilder(text.Length);
             sb.Append(text, last, m.Index - last);
             int index = sb.Length;
             sb.Append(' ');
@@ -83,6 +147,8 @@ public partial class CText
             record.SpritePath = m.Groups[2].Value;
             offsetIndex += m.Length - 1;
         }
+        if (sb == null)
+            return text;
         sb.Append(text, last, text.Length - last);
         return sb.ToString();
     }
@@ -124,80 +190,73 @@ public partial class CText
         return Color.White;
     }
 
+    /// <summary>
+    /// Deepest nesting of tags whose contents are parsed; the content of a tag deeper than that is left as
+    /// written. Lazily matched tags nest only a few levels, but removed tags can join text into new ones.
+    /// </summary>
+    public const int kMaxNesting = 32;
+
     /// <summary>The tag pass, then the "b" pass, of one text; contents are parsed by the same two passes.</summary>
-    Piece ParseTags(Piece input)
+    Piece ParseTags(Piece input, int depth)
     {
-        if (!input.Text.Contains("<$", StringComparison.Ordinal))
+        if (depth > kMaxNesting || input.Text.AsSpan(input.From, input.Length).IndexOf("<$", StringComparison.Ordinal) < 0)
             return input;
-        var sb = new StringBuilder(input.Text.Length);
-        var origins = new List<int>(input.Text.Length);
-        int last = 0;
-        foreach (Match m in _InputTagRegex.Matches(WithoutDeadOpeners(input.Text)))
+        Built? built = null;
+        int last = input.From;
+        foreach (var m in MarkupScanner.Scan(input.Text, input.From, input.To, valued: true))
         {
-            string value = input.Text.Substring(m.Groups[2].Index, m.Groups[2].Length);
+            var name = input.Text.AsSpan(m.NameIndex, m.NameLength);
             Mark mark;
-            switch (m.Groups[1].Value)
+            switch (name)
             {
                 case "link":
                     TextLink.LoginLink(this);
-                    if (!TryInt(value, out int id))
+                    if (!TryInt(input.Text.AsSpan(m.ValueIndex, m.ValueLength), out int id))
                         continue;
                     mark = new Mark(MarkKind.Link, id, default);
                     break;
                 case "color":
-                    mark = new Mark(MarkKind.Color, 0, colorHx16toRGBA(value));
+                    mark = new Mark(MarkKind.Color, 0, colorHx16toRGBA(input.Text.Substring(m.ValueIndex, m.ValueLength)));
                     break;
                 case "outlinecolor":
-                    mark = new Mark(MarkKind.OutlineColor, 0, colorHx16toRGBA(value));
+                    mark = new Mark(MarkKind.OutlineColor, 0, colorHx16toRGBA(input.Text.Substring(m.ValueIndex, m.ValueLength)));
                     break;
                 case "size":
                 case "outlinesize":
-                    if (!TryInt(value, out int n))
+                    if (!TryInt(input.Text.AsSpan(m.ValueIndex, m.ValueLength), out int n))
                         continue;
-                    mark = new Mark(m.Groups[1].Value == "size" ? MarkKind.Size : MarkKind.OutlineSize, n, default);
+                    mark = new Mark(name is "size" ? MarkKind.Size : MarkKind.OutlineSize, n, default);
                     break;
                 default:
                     continue;
             }
-            last = Replace(input, m, m.Groups[3], last, sb, origins, mark);
+            last = Replace(input, m, last, ref built, mark, depth);
         }
-        Append(input, last, input.Text.Length, sb, origins);
-        var tagged = new Piece(sb.ToString(), origins.ToArray());
+        var tagged = built == null ? input : built.Finish(input, last);
 
-        sb.Clear();
-        origins.Clear();
-        last = 0;
-        foreach (Match m in RichRegex.Matches(tagged.Text))
+        built = null;
+        last = tagged.From;
+        foreach (var m in MarkupScanner.Scan(tagged.Text, tagged.From, tagged.To, valued: false))
         {
-            if (m.Groups[1].Value == "b")
-                last = Replace(tagged, m, m.Groups[2], last, sb, origins, new Mark(MarkKind.Bold, 0, default));
+            if (tagged.Text.AsSpan(m.NameIndex, m.NameLength) is "b")
+                last = Replace(tagged, m, last, ref built, new Mark(MarkKind.Bold, 0, default), depth);
         }
-        Append(tagged, last, tagged.Text.Length, sb, origins);
-        return new Piece(sb.ToString(), origins.ToArray());
+        return built == null ? tagged : built.Finish(tagged, last);
     }
 
     /// <summary>Appends the text before the match and the parsed content; answers the end of the match.</summary>
-    int Replace(Piece input, Match m, Group content, int last, StringBuilder sb, List<int> origins, Mark mark)
+    int Replace(Piece input, MarkupScanner.Tag m, int last, ref Built? built, Mark mark, int depth)
     {
-        int contentEnd = content.Index + content.Length;
-        offsetIndex += content.Index - m.Index;
-        var inner = ParseTags(Slice(input, content.Index, content.Length));
-        Append(input, last, m.Index, sb, origins);
-        sb.Append(inner.Text);
-        origins.AddRange(inner.Origins);
-        mMarks.Add((mark, inner.Origins));
-        offsetIndex += m.Index + m.Length - contentEnd;
-        return m.Index + m.Length;
+        int contentEnd = m.ContentIndex + m.ContentLength;
+        offsetIndex += m.ContentIndex - m.Index;
+        var inner = ParseTags(input with { From = m.ContentIndex, To = contentEnd }, depth + 1);
+        built ??= new Built(input.Length, mRented);
+        built.Append(input, last, m.Index);
+        built.Append(inner, inner.From, inner.To);
+        mMarks.Add((mark, inner.Origins, inner.From, inner.Length));
+        offsetIndex += m.End - contentEnd;
+        return m.End;
     }
-
-    static void Append(Piece input, int from, int to, StringBuilder sb, List<int> origins)
-    {
-        sb.Append(input.Text, from, to - from);
-        origins.AddRange(input.Origins.AsSpan(from, to - from));
-    }
-
-    static Piece Slice(Piece input, int start, int length) =>
-        new(input.Text.Substring(start, length), input.Origins.AsSpan(start, length).ToArray());
 
     /// <summary>
     /// Writes the marks to the records of the displayed characters: the parsed text as the image pass will leave
@@ -208,11 +267,14 @@ public partial class CText
         if (mMarks.Count == 0)
             return;
         // raw position → displayed index, -1 for markup
-        var displayed = new int[rawEnd];
-        Array.Fill(displayed, -1);
-        int shown = 0, last = 0;
-        foreach (Match m in SpriteRegex.Matches(parsed.Text))
+        var displayed = ArrayPool<int>.Shared.Rent(rawEnd);
+        Array.Fill(displayed, -1, 0, rawEnd);
+        int shown = 0, last = parsed.From;
+        string text = parsed.Text;
+        foreach (Match m in SpriteRegex.Matches(text, parsed.From))
         {
+            if (m.Index + m.Length > parsed.To)
+                break;
             if (m.Groups[1].Value != "img")
                 continue;
             for (int i = last; i < m.Index; i++)
@@ -220,14 +282,15 @@ public partial class CText
             displayed[parsed.Origins[m.Index]] = shown++;
             last = m.Index + m.Length;
         }
-        for (int i = last; i < parsed.Text.Length; i++)
+        for (int i = last; i < parsed.To; i++)
             displayed[parsed.Origins[i]] = shown++;
 
-        foreach (var (mark, origins) in mMarks)
-            foreach (int origin in origins)
-                if (displayed[origin] >= 0)
-                    Apply(Record(displayed[origin]), mark);
+        foreach (var (mark, origins, from, length) in mMarks)
+            for (int k = from; k < from + length; k++)
+                if (displayed[origins[k]] >= 0)
+                    Apply(Record(displayed[origins[k]]), mark);
         mMarks.Clear();
+        ArrayPool<int>.Shared.Return(displayed);
     }
 
     static void Apply(CharInfo r, Mark mark)
@@ -265,41 +328,5 @@ public partial class CText
         return totalTextCharInfoList[index];
     }
 
-    static bool TryInt(string value, out int n) => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
-
-    /// <summary>
-    /// The text the valued-tag expression runs on. An opening tag whose closing tag appears nowhere after its
-    /// first "$&gt;" can never match, yet the expression would try every later "$&gt;" before giving up, which
-    /// grows with the cube of the text. Its "&lt;" is hidden so the attempt ends at once; every match stays the
-    /// same, and the groups are read from the real text.
-    /// </summary>
-    internal static string WithoutDeadOpeners(string text)
-    {
-        char[]? copy = null;
-        Dictionary<string, int>? lastCloser = null;
-        for (int i = text.IndexOf("<$", StringComparison.Ordinal); i >= 0; i = text.IndexOf("<$", i + 2, StringComparison.Ordinal))
-        {
-            int nameEnd = i + 2;
-            while (nameEnd < text.Length && text[nameEnd] is >= 'a' and <= 'z')
-                nameEnd++;
-            if (nameEnd == i + 2 || nameEnd >= text.Length || text[nameEnd] != '=')
-                continue;
-            int valueEnd = nameEnd + 2 < text.Length ? text.IndexOf("$>", nameEnd + 2, StringComparison.Ordinal) : -1;
-            bool live = false;
-            if (valueEnd >= 0)
-            {
-                string name = text.Substring(i + 2, nameEnd - i - 2);
-                lastCloser ??= new Dictionary<string, int>(StringComparer.Ordinal);
-                if (!lastCloser.TryGetValue(name, out int closer))
-                    lastCloser[name] = closer = text.LastIndexOf("<$/" + name + "$>", StringComparison.Ordinal);
-                live = closer >= valueEnd + 3;
-            }
-            if (!live)
-            {
-                copy ??= text.ToCharArray();
-                copy[i] = '\uFFFF';
-            }
-        }
-        return copy == null ? text : new string(copy);
-    }
+    static bool TryInt(ReadOnlySpan<char> value, out int n) => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using Vantor.Engine.Bundles;
 using Vantor.Engine.Navigation;
 using Vantor.Engine.Tests.Navigation;
@@ -139,5 +141,73 @@ public sealed class LevelBakeTests : IDisposable
         Assert.NotNull(baked.NavMesh);
         Assert.True(shipped == baked.HeightMapXml(),
             "content/Resources/Data/xml/grid/test.xml is stale: rebuild it with tools/ContentBuilder (Data/xml/grid/test.xml of its output)");
+    }
+}
+
+/// <summary>Scenes made to overload the bake: each is refused by a documented bound, naming it, within little memory.</summary>
+[Collection("Static")]
+public sealed class LevelBakeBoundTests
+{
+    // 200 obstacles sharing one mesh of 20,000 triangles: four million to gather
+    static string HeapedMeshes()
+    {
+        var sb = new StringBuilder("object WalkableGround\n  component Transform\n    scale = [20, 1, 20]\n  component MeshRenderer\n    mesh = \"Plane\"\n");
+        for (int i = 0; i < 200; i++)
+            sb.Append(CultureInfo.InvariantCulture, $"object Obstacle{i}\n  component MeshRenderer\n    mesh = @models/rock.asset\n");
+        return sb.ToString();
+    }
+
+    static MeshData Rock()
+    {
+        var positions = new Vector3[60_000];
+        for (int i = 0; i < positions.Length; i++)
+            positions[i] = new Vector3(i % 3, i % 5, i % 7) * 0.1f;
+        return new MeshData { Positions = positions, Indices = Enumerable.Range(0, 60_000).ToArray() };
+    }
+
+    public static TheoryData<string, string> Scenes => new()
+    {
+        { "wide", $"more than the bake's limit of {LevelBake.kMaxCells} cells" },
+        { "stacked", $"walkable faces, more than the bake's limit of {LevelBake.kMaxTrianglesPerCell} per cell" },
+        { "heaped", $"more than the bake's limit of {LevelBake.kMaxTriangles}" },
+    };
+
+    static string Text(string which) => which switch { "wide" => GeneratedLevel.WidePlane(), "stacked" => GeneratedLevel.StackedPlanes(), _ => HeapedMeshes() };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_scene_past_a_bound_of_the_bake_is_refused_naming_it_within_little_memory(string which, string bound)
+    {
+        string text = Text(which);
+        var scene = new SceneAsset { Path = $"levels/{which}.vscene" };
+        scene.Roots.AddRange(TemplateText.Parse(text, scene.Path));
+        var rock = Rock();
+        var warnings = new List<string>();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var baked = LevelBake.Bake(scene, p => p == "models/rock.asset" ? rock : null, warnings);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(baked.NavMesh);
+        Assert.Contains(warnings, w => w.Contains($"levels/{which}.vscene") && w.Contains(bound));
+        Assert.True(allocated < 512L << 20, $"{allocated >> 20} MiB allocated");
+    }
+
+    [Theory]
+    [InlineData("wide")]
+    [InlineData("stacked")]
+    public void The_content_builder_builds_such_a_scene_without_navigation_and_says_why(string which)
+    {
+        using var f = new TempFolder();
+        f.Write($"content/levels/{which}.vscene", Text(which));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var report = ContentBuild.Run(Path.Combine(f.Path, "content"), Path.Combine(f.Path, "out"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(report.Ok, string.Join("\n", report.Errors));
+        Assert.Contains(report.Warnings, w => w.Contains($"levels/{which}.vscene") && w.Contains("limit"));
+        Assert.False(File.Exists(Path.Combine(f.Path, "out", $"levels/{which}_navmesh_asset.u")));
+        Assert.True(allocated < 512L << 20, $"{allocated >> 20} MiB allocated");
     }
 }

@@ -56,8 +56,13 @@ public sealed class TerrainTests : IDisposable
             BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(16), interval);
             return b;
         }
-        var nan = Header(2, 2, 1, 0);
-        BinaryPrimitives.WriteSingleLittleEndian(nan.AsSpan(36), float.NaN);
+        byte[] With(int at, float value, float interval = 1)
+        {
+            var b = Header(2, 2, interval, 0);
+            BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at), value);
+            return b;
+        }
+        var nan = With(36, float.NaN);
         var v2 = Header(2, 2, 1, 0);
         v2[4] = 2;
         return new()
@@ -66,9 +71,18 @@ public sealed class TerrainTests : IDisposable
             { "version 2", v2 },
             { "at least 2", Header(1, 5, 1, 0) },
             { "at most 65535", new byte[] { 0x56, 0x54, 0x52, 0x4E, 1, 0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0 }.Concat(new byte[16]).ToArray() },
-            { "interval 0", Header(2, 2, 0, 0) },
+            { "interval 0 is outside", Header(2, 2, 0, 0) },
+            { "interval 1E-40 is outside", Header(2, 2, 1e-40f, 0) },
+            { "interval -1 is outside", Header(2, 2, -1, 0) },
+            { "interval NaN is outside", Header(2, 2, float.NaN, 0) },
+            { "interval Infinity is outside", Header(2, 2, float.PositiveInfinity, 0) },
+            { "interval 100000 is outside", Header(2, 2, 1e5f, 0) },
+            { "corner (-Infinity, 0)", With(20, float.NegativeInfinity) },
+            { "or its far edge lies beyond", With(24, 999_999.5f, 10) },
             { "needs 48 bytes", Header(2, 2, 1, 4) },
-            { "not a finite number", nan },
+            { "height 1 (NaN) is not a number", nan },
+            { "height 1 (3E+38) is not a number within", With(36, 3e38f) },
+            { "height 3 (-Infinity)", With(44, float.NegativeInfinity) },
         };
     }
 
@@ -81,11 +95,39 @@ public sealed class TerrainTests : IDisposable
     }
 
     [Fact]
+    public void The_content_build_refuses_a_terrain_of_denormal_spacing_naming_its_file()
+    {
+        using var f = new TempFolder();
+        var bytes = Ramp().Write();
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(16), 1e-40f);
+        f.Write("content/terrain/thin.vterrain", bytes);
+        var report = ContentBuild.Run(f["content"], f["out"]);
+        Assert.StartsWith("terrain/thin.vterrain: terrain interval 1E-40 is outside", Assert.Single(report.Errors));
+    }
+
+    [Fact]
     public void A_height_image_that_is_no_image_or_too_large_is_refused()
     {
         Assert.Throws<FormatException>(() => TerrainSource.FromHeightImage([1, 2, 3], 1, 0, 8));
         Assert.Throws<FormatException>(() => TerrainSource.FromHeightImage(Png.Solid(300, 300, 0, 0, 0), 1, 0, 8));
         Assert.Throws<FormatException>(() => TerrainSource.FromHeightImage(Png.Solid(4, 4, 0, 0, 0), 0, 0, 8));
+        Assert.Throws<FormatException>(() => TerrainSource.FromHeightImage(Png.Solid(4, 4, 0, 0, 0), 1e-40f, 0, 8));
+        // a range whose span is no float would make every height infinite
+        Assert.Throws<FormatException>(() => TerrainSource.FromHeightImage(Png.Solid(4, 4, 0, 0, 0), 1, -3e38f, 3e38f));
+    }
+
+    [Fact]
+    public void The_steepest_and_largest_terrains_the_limits_allow_have_finite_unit_normals()
+    {
+        // alternate heights at both ends of the range, a millimetre apart, then the widest spacing at the far edge
+        float[] Zigzag(int n) => [.. Enumerable.Range(0, n).Select(i => i % 2 == 0 ? TerrainSource.kMaxCoordinate : -TerrainSource.kMaxCoordinate)];
+        var steep = new TerrainSource { Columns = 4, Rows = 4, Interval = TerrainSource.kMinInterval, Heights = Zigzag(16) };
+        var wide = new TerrainSource { Columns = 101, Rows = 2, Interval = TerrainSource.kMaxInterval, OriginX = -TerrainSource.kMaxCoordinate, Heights = Zigzag(202) };
+        foreach (var t in new[] { steep, wide })
+        {
+            var mesh = TerrainSource.Read(t.Write()).ToMeshData("t");
+            Assert.All(mesh.Normals, n => Assert.True(float.IsFinite(n.X) && float.IsFinite(n.Y) && float.IsFinite(n.Z) && MathF.Abs(n.Length() - 1) < 1e-3f, n.ToString()));
+        }
     }
 
     [Fact]

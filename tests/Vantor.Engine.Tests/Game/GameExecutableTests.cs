@@ -14,10 +14,15 @@ public class GameExecutableTests
     internal static string GameDll => Path.GetFullPath(typeof(GameExecutableTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "GameDll").Value!);
 
-    internal static (int Code, string Output) RunGame(params string[] args)
+    internal static (int Code, string Output) RunGame(params string[] args) => RunGameWith([], args);
+
+    /// <summary>As <see cref="RunGame"/>, with environment variables set for the child.</summary>
+    internal static (int Code, string Output) RunGameWith((string Name, string Value)[] environment, params string[] args)
     {
         Assert.True(File.Exists(GameDll), "game not built at " + GameDll);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment)
+            psi.Environment[name] = value;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);

@@ -6,7 +6,7 @@ namespace Vantor.Engine.Tests.Navigation;
 
 /// <summary>
 /// Tests that the indexed queries (place, nearest point, closest edge, surface ray) answer exactly what a scan of
-/// every triangle answers, over seeded random queries on the sample levels and a generated terrain.
+/// every triangle answers, over seeded random queries on the sample levels and a generated terrain of about 262,000 triangles.
 /// </summary>
 [Collection("Static")]
 public sealed class NavIndexTests : IDisposable
@@ -20,7 +20,7 @@ public sealed class NavIndexTests : IDisposable
         { "court", 3000 },
         { "hills", 3000 },
         { "court+hills", 2000 },
-        { "terrain", 2000 },
+        { "terrain", 600 },
     };
 
     [Theory]
@@ -33,10 +33,13 @@ public sealed class NavIndexTests : IDisposable
             {
                 "court" => SampleNavData.Court,
                 "hills" => SampleNavData.Hills,
-                _ => SampleNavData.Terrain(128, 5),
+                // 370 × 370 squares less the holes: about 262,000 triangles
+                _ => SampleNavData.Terrain(370, 5),
             };
             Assert.True(NavMesh.AddNavMeshData(data).valid);
         }
+        if (mesh == "terrain")
+            Assert.InRange(NavMesh.Surfaces[0].Polys.Length, 255_000, 270_000);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var s in NavMesh.Surfaces)
             foreach (var p in s.Polys)

@@ -92,6 +92,36 @@ public sealed class MeshColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_tent_moved_turned_or_put_under_a_moved_parent_is_met_where_it_now_is()
+    {
+        var tent = Tent(Vector3.Zero, Vector3.One);
+        var down = new Ray(new Vector3(0, 10, 0), -Vector3.UnitY);
+        Assert.True(tent.Raycast(down, out var hit, 100));
+        Assert.Equal(9f, hit.distance, 4);
+
+        tent.Transform.Position = new Vector3(0, 2, 0);
+        Assert.True(tent.Raycast(down, out hit, 100));
+        Assert.Equal(7f, hit.distance, 4);
+
+        // on its side: the ridge (x 0) now lies along the ray's line, the eaves at y 2 ± 1
+        tent.Transform.SetLocalEuler(new Vector3(0, 0, 90));
+        Assert.True(tent.Raycast(new Ray(new Vector3(-10, 2.5f, 0), Vector3.UnitX), out hit, 100));
+        Assert.Equal(9.5f, hit.distance, 4);
+
+        var parent = mHost.Make("parent");
+        tent.SceneObject.SetParent(parent, false);
+        tent.Transform.SetLocalEuler(Vector3.Zero);
+        tent.Transform.LocalPosition = Vector3.Zero;
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        Assert.False(tent.Raycast(down, out _, 100));
+        Assert.True(tent.Raycast(new Ray(new Vector3(5, 10, 0), -Vector3.UnitY), out hit, 100));
+        Assert.Equal(9f, hit.distance, 4);
+        parent.Transform.LocalScale = new Vector3(1, 3, 1);
+        Assert.True(tent.Raycast(new Ray(new Vector3(5, 10, 0), -Vector3.UnitY), out hit, 100));
+        Assert.Equal(7f, hit.distance, 4);
+    }
+
+    [Fact]
     public void Sphere_casts_overlaps_and_trigger_contacts_pass_it_by()
     {
         var tent = Tent(Vector3.Zero, new Vector3(10, 1, 10));

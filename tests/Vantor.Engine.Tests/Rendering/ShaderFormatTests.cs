@@ -63,6 +63,28 @@ public class ShaderFormatTests
         Assert.Contains("finalColor", shared.Passes[1].FragmentSource);
     }
 
+    [Fact]
+    public void Long_keyword_property_and_error_lists_keep_the_first_keywords_the_last_properties_and_the_first_reasons()
+    {
+        const int n = 20_000;
+        var source = new System.Text.StringBuilder();
+        source.Append("#keywords");
+        for (int i = 0; i < n; i++)
+            source.Append(" K").Append(i % (n / 2));
+        source.Append('\n');
+        for (int i = 0; i < n; i++)
+            source.Append("#property _P").Append(i % (n / 2)).Append(" float ").Append(i).Append('\n');
+        for (int i = 0; i < n; i++)
+            source.Append("junk ").Append(i).Append('\n');
+        var parsed = ShaderSource.Parse(source + kStages);
+        // the keywords past the 65th are not kept: the source is refused for them
+        Assert.Equal(Enumerable.Range(0, ShaderSource.kMaxKeywords + 1).Select(i => "K" + i), parsed.Keywords);
+        // each property declared twice: its later declaration, in the order of the later declarations
+        Assert.Equal(Enumerable.Range(n / 2, n / 2).Select(i => ("_P" + (i - n / 2), (float)i)), parsed.Properties.Select(p => (p.Name, p.Default.X)));
+        // the first reasons in full, the rest counted
+        Assert.Equal(string.Join("; ", Enumerable.Range(0, 16).Select(i => $"line {n + 2 + i}: text outside a stage")) + $"; and {n - 16 + 1} more", parsed.Error);
+    }
+
     [Theory]
     [InlineData("#shader vertex\nvoid main() {}\n", "needs a vertex and a fragment stage")]
     [InlineData("#property _X banana\n" + kStages, "property kind")]

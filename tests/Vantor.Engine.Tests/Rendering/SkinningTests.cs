@@ -89,6 +89,31 @@ public class SkinningTests
         Assert.Equal(new Vector3(5, 0, 0), draws[0].World.Translation);
     }
 
+    [Fact]
+    public void Shared_weightings_skin_exactly_as_each_vertex_on_its_own_and_many_distinct_ones_are_not_shared()
+    {
+        // 60 vertices over four weightings: none, one bone, two bones, four bones (a bone index past the skin counts as none)
+        var rng = new Random(5);
+        BoneWeight[] kinds = [new(7, 1), new(1, 1), new(0, 0.25f, 2, 0.75f), new(0, 0.1f, 1, 0.2f, 2, 0.3f, 3, 0.4f)];
+        var weights = Skinning.Prepare([.. Enumerable.Range(0, 60).Select(i => kinds[i % 4])], 60, 4, 0);
+        var positions = Enumerable.Range(0, 60).Select(_ => new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle())).ToArray();
+        var normals = positions.Select(p => Vector3.Normalize(p + Vector3.One)).ToArray();
+        Matrix4x4[] skin = [.. Enumerable.Range(0, 4).Select(i =>
+            Matrix4x4.CreateScale(1 + i * 0.1f) * Matrix4x4.CreateFromYawPitchRoll(i, i * 0.5f, 0.2f) * Matrix4x4.CreateTranslation(i, -i, 2))];
+        var (p1, n1, p2, n2) = (new Vector3[60], new Vector3[60], new Vector3[60], new Vector3[60]);
+        Skinning.Apply(positions, normals, weights, skin, p1, n1);
+        var shared = Skinning.Share(weights);
+        Assert.NotNull(shared);
+        Assert.Equal(4, shared.Value.Blends.Length);
+        Skinning.ApplyShared(positions, normals, shared.Value.Blends, shared.Value.BlendOf, skin, new Matrix4x4[4], p2, n2);
+        Assert.Equal(p1, p2);
+        Assert.Equal(n1, n2);
+        Assert.Equal(positions[0], p2[0]);
+        // every vertex its own weighting: sharing would save nothing
+        var distinct = Skinning.Prepare([.. Enumerable.Range(0, 60).Select(i => new BoneWeight(0, i + 1f, 1, 1))], 60, 4, 0);
+        Assert.Null(Skinning.Share(distinct));
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < kEps, $"expected {expected}, got {actual}");
 }

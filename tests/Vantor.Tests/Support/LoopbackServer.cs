@@ -20,6 +20,12 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>When set, answers with bytes instead of <see cref="Handler"/>.</summary>
     public Func<SSeenRequest, (int Status, byte[] Body)>? BinaryHandler { get; set; }
 
+    /// <summary>
+    /// When set and answering, sends that many zero bytes streamed in chunks (nothing that large is held), with the
+    /// length announced or chunked; the client may stop reading at any time.
+    /// </summary>
+    public Func<SSeenRequest, (long Length, bool Announce)?>? ZeroBody { get; set; }
+
     public LoopbackServer()
     {
         Port = FreePort();
@@ -69,6 +75,19 @@ public sealed class LoopbackServer : IDisposable
                     body = await reader.ReadToEndAsync();
                 var seen = new SSeenRequest(ctx.Request.HttpMethod, ctx.Request.Url!.PathAndQuery, ctx.Request.ContentType, body);
                 mSeen.Enqueue(seen);
+                if (ZeroBody?.Invoke(seen) is { } zeros)
+                {
+                    ctx.Response.StatusCode = 200;
+                    if (zeros.Announce)
+                        ctx.Response.ContentLength64 = zeros.Length;
+                    else
+                        ctx.Response.SendChunked = true;
+                    var chunk = new byte[64 * 1024];
+                    for (long left = zeros.Length; left > 0; left -= chunk.Length)
+                        await ctx.Response.OutputStream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)));
+                    ctx.Response.Close();
+                    continue;
+                }
                 int status;
                 byte[] bytes;
                 if (BinaryHandler is { } binary)

@@ -8,12 +8,12 @@ namespace Vantor.Tests.App;
 [Collection("Static")]
 public class SampleConnectionTests
 {
-    static void InstallSampleScripts(BootScope s, int port)
+    static void InstallSampleScripts(BootScope s, int port, string more = "")
     {
         foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "SampleScripts")))
             s.Gateway.Write("app/Data/Program/Script/" + Path.GetFileName(file), File.ReadAllText(file));
         s.Gateway.WriteBuiltin("Data/xml/gameserver.xml",
-            $"<gameserver host=\"127.0.0.1\" port=\"{port}\" account=\"tester\" retryFirstMs=\"1\" retryMaxMs=\"16\" />");
+            $"<gameserver host=\"127.0.0.1\" port=\"{port}\" account=\"tester\" retryFirstMs=\"1\" retryMaxMs=\"16\" {more}/>");
     }
 
     static int Count(BootScope s, string fragment) => s.Lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
@@ -48,5 +48,52 @@ public class SampleConnectionTests
         s.Pump(() => Count(s, "main.lua logged in to") == 2, "the reconnect");
         s.Pump(() => Connected(label.Value), "the status line");
         Assert.Equal(2, server.Received.Count(p => p.StartsWith("1\u0001Login", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("silent")]
+    [InlineData("mid-frame")]
+    public void A_server_that_never_answers_or_stalls_inside_a_frame_is_given_up_and_the_sample_reconnects(string how)
+    {
+        using var s = new BootScope();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            // the game server's settings carry the time-outs: short ones here
+            InstallSampleScripts(s, port, "readTimeoutMs=\"150\" idleTimeoutMs=\"150\" ");
+            s.Boot();
+            var first = listener.AcceptSocketAsync();
+            s.Pump(() => first.IsCompleted, "the first connection");
+            using var peer = first.Result;
+            if (how == "mid-frame")
+                peer.Send([.. UNetFrame.Build(5, "0|0|ready")!, 0, 0, 0, 80, 4, (byte)'1']);
+            var second = listener.AcceptSocketAsync();
+            s.Pump(() => second.IsCompleted, "the reconnect");
+            second.Result.Dispose();
+            Assert.True(s.Has("main.lua game server is not reachable; reconnecting in 1 ms"));
+            Assert.True(s.Has(how == "silent" ? "not even an answer to the keep-alive" : "sent no more of a frame for 150 ms"));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_long_packet_name_is_shown_cut_on_the_status_line()
+    {
+        using var s = new BootScope();
+        using var server = new UGameServer();
+        server.Start();
+        InstallSampleScripts(s, server.Port);
+        s.Boot();
+        var label = UIManager.LayerList[0].GetChild(UIManager.LayerList[0].ChildCount - 1)!.GetComponent<Vantor.Engine.UI.Text>()!;
+        // the login's answers come first (Welcome, then the level the flow asks for)
+        s.Pump(() => label.Value.EndsWith("last packet LevelReady", StringComparison.Ordinal), "the level's answer");
+        server.Broadcast(4, "1\u0001" + new string('N', 100_000) + "\u0001x");
+        s.Pump(() => label.Value.Contains("NNN", StringComparison.Ordinal), "the packet on the status line");
+        Assert.EndsWith(", last packet " + new string('N', 64) + "…", label.Value);
     }
 }

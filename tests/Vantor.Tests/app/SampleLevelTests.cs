@@ -162,6 +162,9 @@ public class SampleLevelTests
             var states = avatar.GetGameObj()!.GetComponentInChildren<Vantor.Engine.Animation.StateAnimator>(false)!;
             // cross-fading into it, or in it
             Assert.True(states.GetNextStateInfo(0).IsName("attack") || states.GetCurrentStateInfo(0).IsName("attack"));
+            // with its whoosh on the avatar, an Ogg clip whose length its pages give
+            var swing = avatar.Entity!.GameEntity!.GetComponents<Vantor.Engine.Audio.AudioSource>().Single(a => a.IsPlaying);
+            Assert.Equal(0.4f, swing.Clip!.Length, 2);
 
             // a tap on the ground inside the trigger zone beyond the wall
             var target = new Vector3(0, 0, 8);

@@ -27,6 +27,34 @@ public class ScriptGlueTests
     }
 
     [Fact]
+    public void After_two_script_rebuilds_a_packet_reaches_the_one_handler_of_the_live_scripts_and_warns_of_nothing()
+    {
+        using var s = new NetScope(record: false);
+        const string kScript = """
+            channel = CS.Vantor.NetMgr.NewChannel()
+            channel:SetMessageHandler(function(m) got = (got or 0) + 1 end)
+            channel:SetReadyHandler(function() ready = true end)
+            """;
+        // two environments thrown away after their scripts set their handlers, as a rebuild does
+        for (int i = 0; i < 2; i++)
+        {
+            var old = Vantor.Tests.Script.GenTestEnv.Create();
+            old.Env.DoString(kScript);
+            old.Dispose();
+        }
+        using var t = Vantor.Tests.Script.GenTestEnv.Create();
+        t.Env.DoString(kScript + $"channel:Connect('127.0.0.1', {s.Server.Port})");
+        s.PumpUntil(() => t.Eval("ready") is true, "the ready");
+        t.Env.DoString("channel:SendMessage('1\\1Login\\1ok')");
+        s.PumpUntil(() => t.Eval("got") != null, "the welcome");
+        for (int i = 0; i < 5; i++)
+            NetMgr.Update();
+        Assert.Equal(1L, t.Eval("got"));
+        Assert.DoesNotContain(t.Log, l => l.Contains("after its lua env had been disposed", StringComparison.Ordinal));
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void A_refused_connection_reports_an_abort_to_the_channel_handlers()
     {
         using var s = new NetScope(record: false);

@@ -129,10 +129,13 @@ public sealed class UTimerTests : IDisposable
     }
 
     [Fact]
-    public void Action_of_another_type_stores_null()
+    public void Action_of_another_type_stores_null_and_the_timer_fires_doing_nothing()
     {
         var data = new UTimerData<int> { Action = (Action)(() => { }) };
         Assert.Null(data.Action);
-        Assert.Throws<NullReferenceException>(data.DoAction);
+        data.DoAction();
+        // a script's timer without a handler does not take the frame down
+        UTimer.AddTimer(0, 0, (Action)null!);
+        UTimer.Tick();
     }
 }

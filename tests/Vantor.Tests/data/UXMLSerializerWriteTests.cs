@@ -158,8 +158,10 @@ public sealed class UXMLSerializerWriteTests : IDisposable
     [Fact]
     public void A_value_of_none_is_an_error()
     {
-        Assert.Throws<ArgumentNullException>(() => UXMLSerializer.SerializeToXML(null!, "v", new UXmlElement("root")));
-        Assert.Throws<ArgumentNullException>(() => UXMLSerializer.SerializeEngineNodeToXML(null!, "v", new UXmlElement("root")));
+        // refused by name, not a null dereference: a script sees the cause
+        Assert.Contains("no value to write as v", Assert.Throws<ArgumentException>(() => UXMLSerializer.SerializeToXML(null!, "v", new UXmlElement("root"))).Message);
+        Assert.Throws<ArgumentException>(() => UXMLSerializer.SerializeEngineNodeToXML(null!, "v", new UXmlElement("root")));
+        Assert.Throws<ArgumentException>(() => UXMLSerializer.SerializeToXML(1, "v", (UXmlElement)null!));
     }
 
     [Fact]

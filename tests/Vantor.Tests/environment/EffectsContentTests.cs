@@ -43,6 +43,7 @@ public sealed class EffectsContentTests
                 Assert.Superset(new HashSet<string>
                 {
                     "shaders/shadow_receiver_vshader.u", "shaders/water_vshader.u", "shaders/metal_vshader.u", "textures/water_deep_png.u",
+                    "textures/sky_vcube.u",
                 }, deps.ToHashSet());
             }
             finally

@@ -88,6 +88,30 @@ public sealed class USceneManagerTests : IDisposable
         Assert.Equal(1, NavMesh.InstanceCount);
     }
 
+    [Theory]
+    [InlineData("wide")]
+    [InlineData("stacked")]
+    public void The_development_loader_loads_a_scene_past_a_bound_of_the_bake_without_navigation_and_says_why(string which)
+    {
+        File.WriteAllText(Path.Combine(mW.Res, "levels", which + ".vscene"), which == "wide" ? GeneratedLevel.WidePlane() : GeneratedLevel.StackedPlanes());
+        // the loader sees the new source when made again
+        UResourceManager.Destroy();
+        UResourceManager.Create(true, null);
+        using var log = new LogCapture();
+        bool? entered = null;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        UResourceManager.LoadScene(which, (_, ok) => entered = ok, null);
+        mW.RunUntil(() => entered != null, "the answer to loading " + which);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(entered == true, string.Join("\n", log.Lines.Select(l => l.Msg)));
+        Assert.Contains(log.Lines, l => l.Type == ELogType.eLT_Warn && l.Msg.Contains($"levels/{which}.vscene") && l.Msg.Contains("more than the bake's limit"));
+        UNavMeshManager.Build();
+        Assert.Equal(0, NavMesh.InstanceCount);
+        Assert.True(allocated < 512L << 20, $"{allocated >> 20} MiB allocated");
+    }
+
     [Fact]
     public void An_unlisted_scene_is_answered_false_three_frames_later()
     {

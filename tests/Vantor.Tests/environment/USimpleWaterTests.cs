@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
 
 namespace Vantor.Tests.environment;
@@ -87,8 +88,10 @@ public sealed class USimpleWaterTests
         water.Enabled = false;
         UGameSettings.WaterBlendMode = 2;
         Assert.Equal("USE_WATER_REFLECTION", Keywords(m));   // the material keeps its last settings
+        water.m_Cubemap = Cubemap.FromColors("sky", 1, Color.Red);
         water.Enabled = true;
         Assert.Equal(9f, m.GetFloat("_MaxDeep"));
+        Assert.Same(water.m_Cubemap, m.GetCubemap("_ReflectionTex"));
     }
 
     [Fact]

@@ -78,6 +78,36 @@ public sealed class UTerrainTests : IDisposable
     }
 
     [Fact]
+    public void A_sparse_map_whose_points_cover_a_band_loads_and_answers_its_heights_in_the_band()
+    {
+        // 1200 x 1200 cells, 300,000 points over rows 0 to 249: a quarter of the grid the file's points justify
+        var data = new USceneData.UHeightmapData { mInterval = 1, mStepX = 1, mStepZ = 1, mMaxX = 1199, mMaxZ = 1199, mMinY = -5, mMaxY = 50 };
+        for (int z = 0; z < 250; z++)
+            for (int x = 0; x < 1200; x++)
+                data.mData.Add(new Vector3(x, 2 + x * 0.001f, z));
+        var t = new UTerrain(true);
+
+        Assert.True(t.LoadHeightData(data));
+        Assert.Equal(2.5f, t.GetHeight(500, 100, 1), 3);
+        Assert.Equal(2.0005f, t.GetHeight(0.5f, 249, 1), 3);
+        Assert.Equal(UTerrain.kNoHeight, t.GetHeight(500, 600, 1));
+    }
+
+    [Fact]
+    public void A_vast_declared_area_with_few_points_is_refused_saying_what_and_why()
+    {
+        using var log = new LogCapture();
+        var data = new USceneData.UHeightmapData { mInterval = 1, mStepX = 1, mStepZ = 1, mMaxX = 99_999, mMaxZ = 99_999 };
+        data.mData.Add(new Vector3(1, 1, 1));
+        var t = new UTerrain(true);
+
+        Assert.False(t.LoadHeightData(data));
+        Assert.Null(t.HeightData);
+        string line = log.Lines.Single(l => l.Msg.Contains("the area of the height map")).Msg;
+        Assert.Contains("100000 x 100000 cells (40000000000 bytes of grid) refused: its 1 points take at least 14 bytes", line);
+    }
+
+    [Fact]
     public void A_map_with_its_area_turned_round_is_refused()
     {
         using var log = new LogCapture();

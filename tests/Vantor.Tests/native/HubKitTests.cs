@@ -112,4 +112,29 @@ public sealed class HubKitTests : IDisposable
         Assert.Equal(PlatformMessenger.kMaxPending, PlatformMessenger.Pending);
         Assert.Contains(mLog, l => l.Msg.Contains("the oldest was dropped", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_burst_of_large_malformed_messages_costs_bounded_memory_and_at_most_one_line_each()
+    {
+        PlatformMessenger.FrameClock = () => 1;
+        GC.Collect();
+        long before = GC.GetTotalMemory(true);
+        const int kSent = 2000;
+        for (int i = 0; i < kSent; i++)
+            PlatformMessenger.Send("root", "{secret-ticket " + i + new string('x', 50_000));
+        PlatformMessenger.Send("root", new string('y', PlatformMessenger.kMaxMessageChars + 1));
+        long grown = GC.GetTotalMemory(true) - before;
+        Assert.InRange(PlatformMessenger.PendingChars, 1, PlatformMessenger.kMaxPendingChars);
+        Assert.InRange(grown, long.MinValue, 16L * 1024 * 1024);
+
+        var taken = PlatformMessenger.Take("root", 2);
+        foreach (string m in taken)
+            PlatformCallHubKit.CallBack(m);
+        Assert.Empty(mManager.Seen);
+        Assert.Equal(0, PlatformMessenger.PendingChars);
+        // each message: dropped unread with a warning, read and refused with an error, or refused at once for its size
+        Assert.Equal(kSent + 1, mLog.Count);
+        Assert.Equal(taken.Count + 1, mLog.Count(l => l.Level == NativeLog.kError));
+        Assert.DoesNotContain(mLog, l => l.Msg.Contains("secret-ticket", StringComparison.Ordinal));
+    }
 }

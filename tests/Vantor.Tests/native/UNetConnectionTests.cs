@@ -190,7 +190,10 @@ public sealed class UNetConnectionTests : IDisposable
     {
         Open(read: false);
         const int kChars = 1024 * 1024;
-        int count = (int)(UNetQueue.kMaxPendingChars / kChars) * 3;
+        // a message costs its overhead and two bytes a character against the queue's byte bound
+        const long kCost = UNetQueue.kMessageOverhead + 2L * kChars;
+        // more than the queue's bound and the loopback socket's buffers (a few MiB each way) can hold together
+        int count = (int)(UNetQueue.kMaxPendingBytes / kCost) * 3 + 32;
         int written = 0;
         var writer = new Thread(() =>
         {
@@ -209,7 +212,7 @@ public sealed class UNetConnectionTests : IDisposable
         writer.Start();
 
         // the queue grows to its bound and stays there: the reader waits, the socket fills, the server's writes wait
-        int bound = (int)(UNetQueue.kMaxPendingChars / kChars) + 1;
+        int bound = (int)(UNetQueue.kMaxPendingBytes / kCost) + 1;
         Assert.True(UGameServer.WaitFor(() => mQueue.Count >= bound - 1 || written == count, kWait), $"{mQueue.Count} queued");
         int last = -1;
         for (int stable = 0; stable < 20 && written < count;)

@@ -6,7 +6,7 @@ namespace Vantor.Tests.Net;
 
 /// <summary>The log router under many lines: folded warnings, the file writer, forged lines.</summary>
 [Collection("Static")]
-public class ULogFloodTests
+public class ULogFloodTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const string kTime = @"\S.*\S";
 
@@ -107,5 +107,45 @@ public class ULogFloodTests
         // the warning's script stack follows on lines of its own; the server's text is on the first
         var first = warn.Split('\n')[0];
         Assert.Matches("^" + kTime + @": \[Warn\]:main.lua ignored hi\\n1/1/2030 00:00:00: \[Error\]:forged\\r\\x1B\[2J$", first);
+    }
+
+    [Fact]
+    public void Eighty_texts_of_a_million_characters_from_a_server_logged_by_a_script_grow_neither_the_heap_nor_the_log_much()
+    {
+        using var net = new Vantor.Tests.Support.NetScope(record: false);
+        using var s = new RouterScope(lua: true);
+        s.Lua!.DoString(@"
+            got = 0
+            local channel = CS.Vantor.NetMgr.NewChannel()
+            channel:SetMessageHandler(function(text)
+                got = got + 1
+                CS.Vantor.ULogger.Info('main.lua got {0}', text)
+                CS.Vantor.ULogger.Warn('main.lua odd packet {0}', text)
+            end)");
+        bool ready = false;
+        net.Net.NetClientReady += (_, _) => ready = true;
+        net.Connect();
+        net.PumpUntil(() => ready, "the connection");
+        s.Host.RunFrame();
+        GC.Collect();
+        long before = GC.GetTotalMemory(true);
+        // from another thread: the reader waits for this thread's pump once the queue is full
+        var send = Task.Run(() =>
+        {
+            for (int i = 0; i < 80; i++)
+                net.Server.Broadcast(4, "1\u0001Chat\u0001" + (char)('a' + i % 26) + new string('z', 1_000_000 - 7));
+        });
+        net.PumpUntil(() => s.Lua.DoString("return got")![0] is long n && n == 80, "the 80 texts");
+        Assert.True(send.Wait(Vantor.Tests.Support.NetScope.kWait));
+        s.Host.RunFrame();
+        UDebugManager.FlushLogs();
+        s.Lua.DoString("collectgarbage()");
+        GC.Collect();
+        long grown = GC.GetTotalMemory(true) - before;
+        long logged = new FileInfo(RouterScope.File(UEngine.kClientLog)).Length + new FileInfo(RouterScope.File(UEngine.kWarningLog)).Length;
+        output.WriteLine($"80 texts of 1,000,000 characters: the live heap grew {grown} bytes, the log files hold {logged} bytes");
+        Assert.InRange(grown, long.MinValue, 64L * 1024 * 1024);
+        Assert.InRange(logged, 80 * ULogText.kMaxArgChars, 16L * 1024 * 1024);
+        Assert.Contains("…[995905 more characters]", RouterScope.Read(UEngine.kClientLog));
     }
 }

@@ -230,4 +230,19 @@ public sealed class UResourceManagerTests : IDisposable
         UResourceManager.UnloadResource(a);
         Assert.All(loader.Resources, r => Assert.Equal(0, r.RefCnt));
     }
+
+    [Fact]
+    public void The_development_loader_reads_a_cube_map_source_into_its_cube_map()
+    {
+        var cross = Vantor.Engine.Tests.Support.Png.Image(8, 6, (x, y) => x / 2 == 1 && y / 2 == 0 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)9, (byte)9, (byte)9, (byte)255));
+        Directory.CreateDirectory(Path.Combine(mW.Res, "env"));
+        File.WriteAllBytes(Path.Combine(mW.Res, "env/sky.png"), cross);
+        File.WriteAllText(Path.Combine(mW.Res, "env/sky.vcube"), "cross = \"sky.png\"\n");
+        CreateDevelopment();
+        var data = Assert.IsType<CubemapData>(UResourceManager.SynLoadResource<AssetObject>("env/sky.vcube")!.Res);
+        var cube = TemplateInstantiator.ToCubemap(data)!;
+        // +Y, the face above the cross's second column, is the blue one
+        Assert.Equal((2, new Color32(0, 0, 255, 255), new Color32(9, 9, 9, 255)), (cube.Size, cube.GetPixel(2, 0, 0), cube.GetPixel(0, 0, 0)));
+        Assert.Same(cube, TemplateInstantiator.ToCubemap(data));
+    }
 }

@@ -225,6 +225,28 @@ public class SkillRecordsTests
     }
 
     [Fact]
+    public void A_run_counting_more_effects_than_bytes_left_is_refused_before_anything_is_made()
+    {
+        // a run of 2^31 - 1 effects followed by 5 MB of zero bytes, each of which would read as an empty effect
+        byte[] head = OneEntry(p => Field(p, 27, TType.Struct, () => p.WriteI32Async(int.MaxValue, default).Wait()));
+        byte[] bytes = [.. head, .. new byte[5 << 20]];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.ThrowsAny<TException>(() => Decode(bytes));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // the transport's own copy of the input, and little beyond it
+        Assert.True(allocated < bytes.Length + (1 << 20), allocated + " bytes allocated for a refused " + bytes.Length + "-byte table");
+
+        // a count the bytes can hold still reads
+        var ok = OneEntry(p => Field(p, 27, TType.Struct, () =>
+        {
+            p.WriteI32Async(2, default).Wait();
+            Effect(p, "a");
+            Effect(p, "b");
+        }));
+        Assert.Equal(["a", "b"], Decode(ok).Data![0].Effect_start_list!.Select(e => e.Path));
+    }
+
+    [Fact]
     public void A_cursor_walks_its_list_and_a_table_without_entries_gives_an_empty_one()
     {
         var empty = Decode(ThriftSerialize.Serialize(new FlySkillConfigTable([]))!);

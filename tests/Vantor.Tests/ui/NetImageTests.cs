@@ -8,7 +8,7 @@ namespace Vantor.Tests.UI;
 
 /// <summary>Network images against an HTTP server on 127.0.0.1, with their file cache in the resource folder.</summary>
 [Collection("Static")]
-public class NetImageTests
+public class NetImageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     sealed class Rig : IDisposable
     {
@@ -135,6 +135,25 @@ public class NetImageTests
         Assert.Null(r.Fetch(url));
         Assert.NotNull(r.Fetch(url));
         Assert.Single(r.Server.Paths, "/img/bad.png");
+    }
+
+    [Theory]
+    [InlineData(true, "announces 536870912 bytes, above the limit of 16777216")]
+    [InlineData(false, "is longer than the limit of 16777216 bytes")]
+    public void A_body_above_the_limit_is_refused_with_one_error_line_caches_nothing_and_holds_little_of_it(bool announce, string why)
+    {
+        using var r = new Rig();
+        r.Server.ZeroBody = _ => (512L * 1024 * 1024, announce);
+        r.S.ClearLog();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        Assert.Null(r.Fetch(r.Server.Url("/img/huge.png")));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        output.WriteLine($"a 512 MiB body ({(announce ? "announced" : "chunked")}): {allocated} bytes allocated while it was refused");
+        // all that was allocated meanwhile, in every thread, bounds the peak
+        Assert.InRange(allocated, 0, 96L * 1024 * 1024);
+        var errors = r.Lines.Where(l => l.StartsWith("[Error]:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["[Error]:the answer of " + r.Server.Url("/img/huge.png") + " " + why], errors);
+        Assert.False(Directory.Exists(UIManager.NetImageFolder) && Directory.GetFiles(UIManager.NetImageFolder).Length > 0);
     }
 
     [Theory]

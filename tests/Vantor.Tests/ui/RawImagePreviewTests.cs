@@ -14,8 +14,12 @@ sealed class PreviewProbe : Behaviour
 {
     public readonly List<(bool LightActive, bool LightOn, Color Ambient, float Reflection, RenderTexture? Target, Vector3 CameraAt)> Renders = new();
 
+    /// <summary>Called at each render as well, to look at more of what the render sees.</summary>
+    public Action? Seen;
+
     protected override void OnPreRender()
     {
+        Seen?.Invoke();
         var cam = GetComponent<Camera>()!;
         Renders.Add((UIManager.UIPreviewLight!.ActiveSelf, UIManager.mUIPreviewLight!.Enabled, Host.Lighting.Ambient,
             Host.Lighting.ReflectionIntensity, cam.TargetTexture, cam.Transform.Position));
@@ -102,6 +106,35 @@ public class RawImagePreviewTests
         Assert.False(UIManager.mUIPreviewLight.Enabled);
         Assert.Equal((new Color(0.1f, 0.2f, 0.3f), 0.5f), (lighting.Ambient, lighting.ReflectionIntensity));
         Assert.Null(lighting.CustomReflection);
+    }
+
+    [Fact]
+    public void A_cube_map_path_gives_the_job_its_cube_map_and_it_is_the_reflection_only_while_the_job_renders()
+    {
+        using var s = new WidgetScope();
+        string folder = Path.Combine(s.Panels.Res, "preview_sky");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "sky.png"), Vantor.Engine.Tests.Support.Png.Solid(8, 6, 200, 100, 50));
+            File.WriteAllText(Path.Combine(folder, "sky.vcube"), "cross = \"sky.png\"\n");
+            WidgetScope.ShippedContent();
+            var probe = Probe();
+            var w = Image(s);
+            w.CreatePreviewActor(Actor(s, "x", Vector3.Zero), "preview_sky/sky.vcube", 1, 0.6764706f, 0.6764706f, 0.6764706f, 0.429f, true, 0.82f, 0.77f, 0.72f, 1);
+            var cube = w.mRenderTask!.mCubeMap;
+            Assert.NotNull(cube);
+            Assert.Equal((2, new Color32(200, 100, 50, 255)), (cube!.Size, cube.GetPixel(4, 1, 1)));
+            Cubemap? during = null;
+            probe.Seen = () => during = s.Panels.Ui.Host.Lighting.CustomReflection;
+            UIManager.instance!.Housekeeping(1 / 60f);
+            Assert.Same(cube, during);
+            Assert.Null(s.Panels.Ui.Host.Lighting.CustomReflection);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

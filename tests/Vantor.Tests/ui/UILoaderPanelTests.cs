@@ -224,6 +224,8 @@ public class UILoaderPanelTests
         { "a negative object index", """[{"UIGuid":"x","GameObjectIndex":-1,"UIType":0}]""", "object -1", 0 },
         { "an identifier twice", """[{"UIGuid":"x","GameObjectIndex":1,"UIType":1},{"UIGuid":"x","GameObjectIndex":2,"UIType":3}]""", "x is listed twice", 1 },
         { "an unknown kind", """[{"UIGuid":"x","GameObjectIndex":1,"UIType":17},{"UIGuid":"y","GameObjectIndex":1,"UIType":1}]""", "unknown kind 17", 1 },
+        { "20,000 widgets on one object", System.Text.Encoding.UTF8.GetString(UILayoutJson.WriteGuidData(Enumerable.Range(0, 20_000).Select(i => Widget("w" + i, 1, UIType.Image)))),
+            "is named by more than 32 widgets", UILoader.kMaxWidgetsPerObject },
     };
 
     [Theory]
@@ -242,8 +244,8 @@ public class UILoaderPanelTests
             Assert.True(widgets == m!.BehPort_List.Count, what + (cache ? " (cached)" : ""));
             // one complaint, written while the file is read (none when there is nothing to complain of)
             Assert.Equal(complaint.Length == 0 ? [] : [complaint], s.Complaints.Select(c => c.Contains(complaint, StringComparison.Ordinal) ? complaint : c));
-            if (widgets == 1)
-                Assert.Same(m.GameObjectList[1], m.BehPort_List[0].behbase!.SceneObject);
+            if (widgets >= 1)
+                Assert.All(m.BehPort_List, p => Assert.Same(m.GameObjectList[1], p.behbase!.SceneObject));
         }
     }
 

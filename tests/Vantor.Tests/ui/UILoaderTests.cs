@@ -104,6 +104,19 @@ public class UILoaderTests
     }
 
     [Fact]
+    public void An_identifier_file_naming_one_object_20000_times_gives_it_the_first_widgets_up_to_the_limit()
+    {
+        using var s = new LayoutScope();
+        var panel = Panel("r", ("r", Obj("R", ["a"])), ("a", Obj("A", null, ("Vantor.Engine.UI.Image", Rec()), ("Vantor.Engine.UI.Button", Rec()))));
+        s.Ui.Write("Data/bytes/Test_Guid.guid", "{" + string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"\"w{i:D5}\":\"a\"")) + "}");
+        var m = s.Build(panel).panelmanager!;
+        // walked in key order: the first 32 keys are w00000 to w00031
+        Assert.Equal(Enumerable.Range(0, UILoader.kMaxWidgetsPerObject).Select(i => $"w{i:D5}"), m.luaguidlist);
+        Assert.Equal(UILoader.kMaxWidgetsPerObject, m.BehPort_Dic.Count);
+        Assert.Single(s.Ui.Lines, l => l.Msg.Contains("object A is named by more than 32 widgets", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Sprites_of_a_sprite_state_load_at_once_even_with_asynchronous_loading()
     {
         using var s = new LayoutScope();

@@ -1,3 +1,4 @@
+using Vantor.Engine.Hosting;
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
@@ -222,12 +223,34 @@ public class AtlasTests
         var atlas = s.Font().GetAtlas(GlyphScope.Key(20)).SetCharCode('a')!;
         Assert.Equal((4096, 178, 178 * 178), (atlas.m_canvasSize, atlas.X, atlas.Length));
         Assert.Equal(4096, atlas.m_texture!.Width);
-        // an underline's corner (the last 1/2048 of each side, 2 texels here) and the texel filtering reads beside it are solid
-        var raw = atlas.m_rawData!;
+        // the processor keeps only the rows its cells reach: the first row of 23-pixel cells, not 16 MB
+        Assert.Equal(4096 * 23, atlas.m_rawData!.Length);
+        Assert.Equal(FakeFreeType.Pixel('a', 0, 0), atlas.m_rawData[0]);
+        // an underline's corner (the last 1/2048 of each side, 2 texels here) and the texel filtering reads beside
+        // it are solid in the texture (RGBA read back, rows bottom first)
+        var rgba = GameHost.Current!.Renderer.ReadPixels(atlas.m_texture)!;
         for (int y = 4093; y < 4096; y++)
             for (int x = 4093; x < 4096; x++)
-                Assert.Equal(255, raw[y * 4096 + x]);
-        Assert.Equal((0, 0), (raw[4092 * 4096 + 4095], raw[4095 * 4096 + 4092]));
+                Assert.Equal(255, rgba[(y * 4096 + x) * 4]);
+        Assert.Equal((0, 0), (rgba[(4092 * 4096 + 4095) * 4], rgba[(4095 * 4096 + 4092) * 4]));
+    }
+
+    [Fact]
+    public void A_develop_mode_atlas_grows_its_processor_rows_as_cells_fill_a_new_row()
+    {
+        using var s = new GlyphScope(develop: true);
+        var packer = s.Font().GetAtlas(GlyphScope.Key(20));
+        // 178 cells a row: the 179th starts the second row
+        for (int code = 0x4E00; code < 0x4E00 + 179; code++)
+            packer.SetCharCode(code);
+        var atlas = packer.atlasList[0];
+        Assert.Equal(4096 * 46, atlas.m_rawData!.Length);
+        var info = atlas.GetCharInfo(0x4E00 + 178);
+        // the cell at (0, 23) holds its glyph in the buffer and in the texture
+        Assert.Equal(FakeFreeType.Pixel(0x4E00 + 178, 0, 0), atlas.m_rawData[23 * 4096]);
+        var rgba = GameHost.Current!.Renderer.ReadPixels(atlas.m_texture!)!;
+        Assert.Equal(FakeFreeType.Pixel(0x4E00 + 178, 0, 0), rgba[23 * 4096 * 4]);
+        Assert.Equal(23f / 4096, info.UVTopLeft.Y);
     }
 
     [Fact]

@@ -140,27 +140,55 @@ public class MarkupTests
     }
 
     /// <summary>
-    /// The valued-tag expression runs on a copy whose hopeless opening tags are hidden. Random mixes of the
-    /// pieces tags are made of must match exactly as on the real text.
+    /// Tags are found by a scanner instead of the two expressions, whose backtracking grows with the square of
+    /// the text. Random mixes of the pieces tags are made of must give exactly the expressions' matches.
     /// </summary>
     [Fact]
-    public void Hiding_hopeless_opening_tags_changes_no_match_of_the_valued_tag_expression()
+    public void The_tag_scanner_finds_exactly_the_matches_of_the_tag_expressions()
     {
-        var regex = new Regex(CText.InputString, RegexOptions.Singleline);
-        string[] pieces = ["<$a=", "<$b=", "<$color=", "$>", "<$/a$>", "<$/b$>", "<$/color$>", "x", "1", "<$", "=", "/$>", "\n", "$"];
+        var valued = new Regex(CText.InputString, RegexOptions.Singleline);
+        var plain = new Regex(CText.RichString, RegexOptions.Singleline);
+        string[] pieces = ["<$a=", "<$b=", "<$color=", "<$a$>", "<$b$>", "<$ab$>", "$>", "<$/a$>", "<$/b$>", "<$/ab$>", "<$/color$>", "x", "1", "<$", "<$/",
+            "=", "/$>", "\n", "$", "<", ">"];
         var random = new Random(1234);
-        for (int n = 0; n < 3000; n++)
+        for (int n = 0; n < 6000; n++)
         {
-            string text = string.Concat(Enumerable.Range(0, random.Next(1, 14)).Select(_ => pieces[random.Next(pieces.Length)]));
-            string hidden = CText.WithoutDeadOpeners(text);
-            Assert.Equal(text.Length, hidden.Length);
-            var expected = regex.Matches(text).Select(m => (m.Index, m.Length, m.Groups[2].Index, m.Groups[3].Index, m.Groups[3].Length));
-            var actual = regex.Matches(hidden).Select(m => (m.Index, m.Length, m.Groups[2].Index, m.Groups[3].Index, m.Groups[3].Length));
-            Assert.True(expected.SequenceEqual(actual), "matches differ for " + text);
+            string text = string.Concat(Enumerable.Range(0, random.Next(1, 16)).Select(_ => pieces[random.Next(pieces.Length)]));
+            var expected = valued.Matches(text).Select(m => (m.Index, m.Length, m.Groups[1].Index, m.Groups[1].Length, m.Groups[2].Index, m.Groups[2].Length, m.Groups[3].Index, m.Groups[3].Length));
+            var actual = MarkupScanner.Valued(text).Select(t => (t.Index, t.Length, t.NameIndex, t.NameLength, t.ValueIndex, t.ValueLength, t.ContentIndex, t.ContentLength));
+            Assert.True(expected.SequenceEqual(actual), "valued matches differ for " + text);
+            var expectedPlain = plain.Matches(text).Select(m => (m.Index, m.Length, m.Groups[1].Index, m.Groups[1].Length, m.Groups[2].Index, m.Groups[2].Length));
+            var actualPlain = MarkupScanner.Plain(text).Select(t => (t.Index, t.Length, t.NameIndex, t.NameLength, t.ContentIndex, t.ContentLength));
+            Assert.True(expectedPlain.SequenceEqual(actualPlain), "plain matches differ for " + text);
+            // a content is scanned in place: a range of the text gives the matches of that part alone
+            int from = random.Next(text.Length + 1), to = random.Next(from, text.Length + 1);
+            bool valuedRange = random.Next(2) == 0;
+            var inPart = (valuedRange ? valued : plain).Matches(text[from..to]).Select(m => (m.Index + from, m.Length));
+            Assert.True(inPart.SequenceEqual(MarkupScanner.Scan(text, from, to, valuedRange).Select(t => (t.Index, t.Length))), "range matches differ for " + text);
         }
+    }
 
-        // the text that made the expression's time grow with its cube: every opening tag is hidden
-        string hostile = string.Concat(Enumerable.Repeat("<$a=$>", 1700));
-        Assert.DoesNotContain("<$a=", CText.WithoutDeadOpeners(hostile), StringComparison.Ordinal);
+    [Theory]
+    [InlineData("unclosed", "<$b$>x")]
+    [InlineData("unclosed valued", "<$a=$>")]
+    [InlineData("nested", "<$b$>")]
+    public void Hostile_markup_parses_to_what_the_tags_say(string shape, string unit)
+    {
+        using var host = new FrameworkHost();
+        var text = NewText(host);
+        const int count = 20_000;
+        string raw = shape == "nested"
+            ? string.Concat(Enumerable.Repeat(unit, count)) + "y" + string.Concat(Enumerable.Repeat("<$/b$>", count))
+            : string.Concat(Enumerable.Repeat(unit, count));
+        string shown = text.ParseMarkup(raw);
+        if (shape == "nested")
+        {
+            // the first opening tag takes the content up to the first closing tag; the openers inside it close
+            // nowhere there, and the other closing tags stay as written
+            Assert.Equal(string.Concat(Enumerable.Repeat(unit, count - 1)) + "y" + string.Concat(Enumerable.Repeat("<$/b$>", count - 1)), shown);
+            Assert.True(text.totalTextCharInfoList[0].IsBold && text.totalTextCharInfoList[shown.Length - 1 - 6 * (count - 1)].IsBold);
+        }
+        else
+            Assert.Equal(raw, shown);
     }
 }

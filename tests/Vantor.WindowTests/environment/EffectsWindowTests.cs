@@ -158,6 +158,30 @@ public class EffectsWindowTests(BootWindowFixture window)
     }
 
     [WindowFact]
+    public void Water_reflects_the_colour_of_its_cube_map()
+    {
+        if (!Display.Require())
+            return;
+        var (red, blue, at) = window.Run(host => WithScene(host, (cam, scene) =>
+        {
+            var water = scene["Water"].GetComponent<USimpleWater>()!;
+            string Shot(string name, Color sky)
+            {
+                water.m_Cubemap = Cubemap.FromColors(name, 2, sky);
+                // the cube map is handed to the material when the water is enabled
+                water.Enabled = false;
+                water.Enabled = true;
+                host.RunFrame();
+                return Pixels.Capture(host, "effects-water-" + name);
+            }
+            return (Shot("red-sky", Color.Red), Shot("blue-sky", new Color(0, 0, 1)), Pixel(cam, new Vector3(1, 0.2f, 6)));
+        }));
+        var r = Pixels.At(red, at.X, at.Y);
+        var b = Pixels.At(blue, at.X, at.Y);
+        Assert.True(r.R > b.R + 30 && b.B > r.B + 30, $"the water at {at} under a red sky {r} ({red}), under a blue one {b} ({blue})");
+    }
+
+    [WindowFact]
     public void Water_near_the_shore_differs_from_deep_water_when_the_blend_mode_uses_the_depth_map()
     {
         if (!Display.Require())

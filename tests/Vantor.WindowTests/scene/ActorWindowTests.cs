@@ -44,6 +44,95 @@ public class ActorWindowTests(BootWindowFixture window)
             (left.X, left.Y, back.R, back.G, back.B, "where it was: background"));
     }
 
+    const string kRespawnScript = """
+        local V = CS.System.Numerics.Vector3
+        function spawn(id)
+            local a = CS.Vantor.ULevel.Instance:CreateActor(CS.Vantor.SActorGUID(1, id), 1, CS.Vantor.EActorType.eAT_Movable)
+            a:SyncLoadRes("models/humanoid.glb")
+            a.LocalTrans = V(0, 0, 0)
+            return a
+        end
+        dying = spawn(8)
+        function die() dying:Destroy() respawned = spawn(9) end
+        """;
+
+    [WindowFact]
+    public void An_actor_respawned_after_a_faded_death_shows_its_body_colour_on_the_pooled_model()
+    {
+        if (!Display.Require())
+            return;
+        var (chest, shots) = window.Run(DriveRespawn);
+
+        byte Byte(float v) => (byte)MathF.Round(v * 255);
+        var back = kBackground.ToColor32();
+        Pixels.AssertColours(shots[0], (chest.X, chest.Y, back.R, back.G, back.B, "the dying actor faded out: background"));
+        Pixels.AssertColours(shots[1],
+            (chest.X, chest.Y, Byte(SampleModels.kBody.X), Byte(SampleModels.kBody.Y), Byte(SampleModels.kBody.Z), "chest of the respawned actor"));
+    }
+
+    static ((int X, int Y) chest, string[] shots) DriveRespawn(GameHost host)
+    {
+        var overlays = BootWindowFixture.HideOverlays(host);
+        var ambient = host.Lighting.Ambient;
+        SampleModels.WriteAll(Path.Combine(USystemConfig.ResourceFolder, "models"));
+        bool ownLoader = !UResourceManager.IsCreated;
+        if (ownLoader)
+            UResourceManager.Create(true, null);
+        if (UPoolManager.Root == null)
+            UPoolManager.Create();
+        var camObj = new SceneObject(host.World, "respawn camera");
+        var sunObj = new SceneObject(host.World, "respawn sun");
+        ULuaGen_AutoRegister.Register();
+        var env = new ULuaEnv(true);
+        var errors = new List<string>();
+        env.ErrorCallback = errors.Add;
+        try
+        {
+            host.Lighting.Ambient = Color.Black;
+            sunObj.AddComponent<Light>().Transform.SetLocalEuler(new Vector3(0, 180, 0));
+            var cam = camObj.AddComponent<Camera>();
+            cam.Depth = 100;
+            cam.BackgroundColor = kBackground;
+            cam.Transform.LocalPosition = new Vector3(0, 1.2f, 4);
+            cam.Transform.SetLocalEuler(new Vector3(0, 180, 0));
+
+            env.DoString(kRespawnScript);
+            var dying = (UActor)env.Global.Get<object>("dying");
+            var model = dying.Entity!;
+            // the death: see-through, then faded out
+            model.ReplaceShader(Shader.Find(Shader.kTransparentDiffuse)!);
+            model.CrossFadeAlpha(0, 0.1f);
+            for (int i = 0; i < 60 && model.IsCrossFadeAlpha(); i++)
+                host.RunFrame();
+            host.RunFrame();
+            Assert.False(model.IsCrossFadeAlpha());
+            var p = cam.WorldToScreenPoint(model.GetBone("HS_xiong01")!.Transform.Position);
+            var chest = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+            string faded = Pixels.Capture(host, "respawn-faded");
+
+            env.DoString("die()");
+            var respawned = (UActor)env.Global.Get<object>("respawned");
+            Assert.Same(model.GameEntity, respawned.Entity!.GameEntity);   // the pooled model came back
+            host.RunFrame();
+            string shown = Pixels.Capture(host, "respawn-shown");
+            Assert.Empty(errors);
+            respawned.Destroy();
+            return (chest, [faded, shown]);
+        }
+        finally
+        {
+            env.Dispose();
+            UPoolManager.Cleanup(true);
+            if (ownLoader)
+                UResourceManager.Destroy();
+            camObj.DestroyNow();
+            sunObj.DestroyNow();
+            host.Lighting.Ambient = ambient;
+            overlays.ForEach(o => o.SetActive(true));
+            host.RunFrame();
+        }
+    }
+
     static ((int X, int Y) left, (int X, int Y) right, string[] shots) Drive(GameHost host)
     {
         var main = (UMain)UCore.GameEnv!;

@@ -8,7 +8,8 @@ namespace Vantor.WindowTests.UI;
 
 /// <summary>
 /// The numbered test pattern played from Lua into a panel's raw image: the frame due at each of two known
-/// positions of the host clock fills the widget in its own colour, and the end hands its texture back.
+/// positions of the host clock fills the widget in its own colour, its sound track is heard through the widget's
+/// audio source, and the end hands its texture back.
 /// </summary>
 [Collection("BootWindow")]
 public class VideoWindowTests(BootWindowFixture window)
@@ -34,7 +35,9 @@ public class VideoWindowTests(BootWindowFixture window)
             LayoutBuild.BuildPanel(Path.Combine(AppContext.BaseDirectory, "ui", "fixtures", "VideoPanel.txt"), Path.Combine(res, "Data", "bytes"));
             // the pattern as the video builder's --pattern writes it, under the lower-case path the widget asks for
             Directory.CreateDirectory(Path.Combine(res, "video"));
-            File.WriteAllBytes(Path.Combine(res, "video", "window_pattern.vnv"), VideoBuild.Pattern(kFrames, 320, 180, kFps));
+            string track = Path.Combine(res, "video", "track.wav");
+            File.WriteAllBytes(track, Scene.SoundWindowTests.Tone(kFrames / kFps));
+            File.WriteAllBytes(Path.Combine(res, "video", "window_pattern.vnv"), VideoBuild.Pattern(kFrames, 320, 180, kFps, wavPath: track));
             var loading = SampleUi.FreshPanelLayers();
             ULuaGen_AutoRegister.Register();
             var env = new ULuaEnv(true);
@@ -54,6 +57,10 @@ public class VideoWindowTests(BootWindowFixture window)
                 for (int i = 0; i < 300 && !player.IsPlaying; i++)
                     Frame();
                 Assert.True(player.IsPlaying, "the video did not start");
+                var sound = widget.GetComponent<Vantor.Engine.Audio.AudioSource>()!;
+                var device = (Vantor.Engine.Platform.Raylib.RaylibAudioDevice)host.Audio;
+                Assert.True(sound.IsPlaying && device.IsStreaming(sound), "the sound track streams through the widget's audio source");
+                float heard = Scene.SoundWindowTests.Listen(host).Left;
                 var shots = new List<(string Png, int Due)>();
                 foreach (double at in new[] { 0.5, 1.2 })
                 {
@@ -66,7 +73,7 @@ public class VideoWindowTests(BootWindowFixture window)
                 for (int i = 0; i < 120 && Convert.ToInt64(env.DoString("return ended")![0]) == 0; i++)
                     Frame();
                 Frame();
-                return (shots, ended: Convert.ToInt64(env.DoString("return ended")![0]), texture: widget.rawImage!.Texture, errors);
+                return (shots, ended: Convert.ToInt64(env.DoString("return ended")![0]), texture: widget.rawImage!.Texture, errors, heard);
             }
             finally
             {
@@ -80,6 +87,7 @@ public class VideoWindowTests(BootWindowFixture window)
         });
 
         Assert.Empty(r.errors);
+        Assert.True(r.heard > 0.3f, "the sound track is heard: " + r.heard);
         Assert.Equal([15, 36], r.shots.Select(s => s.Due));
         foreach (var (png, due) in r.shots)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Vantor.Engine.Core;
 using Vantor.Engine.Rendering;
@@ -212,6 +213,9 @@ public sealed unsafe partial class RaylibBackend
     public bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels) =>
         UploadPixels(texture, pixels, 0, 0, texture.Width, texture.Height);
 
+    // regions up to this many bytes are packed on the stack
+    const int kStackRegion = 16 * 1024;
+
     public bool UploadPixels(Texture texture, ReadOnlySpan<byte> pixels, int x, int y, int width, int height)
     {
         if (!texture.CheckUpload(pixels, x, y, width, height) || texture.Handle is not Texture2D t)
@@ -228,9 +232,28 @@ public sealed unsafe partial class RaylibBackend
                 RL.UpdateTexture(t, p);
             return true;
         }
-        var region = new byte[width * height * bpp];
+        // the region's rows packed in a buffer of the moment: a glyph atlas uploads one small cell per glyph
+        int size = width * height * bpp;
+        byte[]? rented = size > kStackRegion ? ArrayPool<byte>.Shared.Rent(size) : null;
+        Span<byte> region = rented != null ? rented.AsSpan(0, size) : stackalloc byte[size];
         for (int row = 0; row < height; row++)
-            pixels.Slice(((y + row) * texture.Width + x) * bpp, width * bpp).CopyTo(region.AsSpan(row * width * bpp));
+            pixels.Slice(((y + row) * texture.Width + x) * bpp, width * bpp).CopyTo(region[(row * width * bpp)..]);
+        fixed (byte* p = region)
+            RL.UpdateTextureRec(t, new Rectangle(x, y, width, height), p);
+        if (rented != null)
+            ArrayPool<byte>.Shared.Return(rented);
+        return true;
+    }
+
+    public bool UploadRegion(Texture texture, ReadOnlySpan<byte> region, int x, int y, int width, int height)
+    {
+        if (!texture.CheckRegionUpload(region, x, y, width, height) || texture.Handle is not Texture2D t)
+            return false;
+        if (!texture.RowsBottomUp)
+        {
+            EngineLog.Warning("texture " + texture.Name + ": only created textures take pixel uploads");
+            return false;
+        }
         fixed (byte* p = region)
             RL.UpdateTextureRec(t, new Rectangle(x, y, width, height), p);
         return true;

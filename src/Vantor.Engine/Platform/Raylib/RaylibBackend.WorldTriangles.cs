@@ -9,8 +9,8 @@ namespace Vantor.Engine.Platform.Raylib;
 
 public sealed unsafe partial class RaylibBackend
 {
-    // triangles are drawn unindexed from one scratch vertex array: a chunk holds at most this many vertices
-    const int kWorldChunk = 3 * 32768;
+    // triangles beyond what 16-bit indices reach are written out one vertex per index: a chunk holds at most this many
+    const int kWorldChunk = 3 * 21845;
 
     readonly WorldTriangleBuffer mWorldTriangles = new();
 
@@ -31,11 +31,17 @@ public sealed unsafe partial class RaylibBackend
         // the camera's view looks down its -Z: the third column of the view's rotation is the way back to the eye
         var toEye = new Vector3(mView.M13, mView.M23, mView.M33);
         var normal = toEye == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(toEye);
-        for (int start = 0; start + 2 < indices.Length; start += kWorldChunk)
+        // what 16-bit indices can reach goes up once with its index list; more vertices are written out in chunks
+        bool indexed = vertices.Length <= ushort.MaxValue;
+        int step = indexed ? indices.Length - indices.Length % 3 : kWorldChunk;
+        for (int start = 0; start + 2 < indices.Length; start += Math.Max(3, step))
         {
-            int end = Math.Min(indices.Length, start + kWorldChunk);
+            int end = Math.Min(indices.Length, start + Math.Max(3, step));
             end -= (end - start) % 3;
-            int n = mWorldTriangles.Fill(vertices, indices.Slice(start, end - start), out var centre);
+            Vector3 centre;
+            int n = indexed
+                ? mWorldTriangles.FillIndexed(vertices, indices.Slice(start, end - start), out centre)
+                : mWorldTriangles.Fill(vertices, indices.Slice(start, end - start), out centre);
             if (n == 0)
                 continue;
             mDrawOrigin = centre;
@@ -58,7 +64,7 @@ public sealed unsafe partial class RaylibBackend
                 SetMatrix(program, "mvp", mView * mProjection);
                 SetMatrix(program, "matModel", identity);
                 SetMatrix(program, "matNormal", identity);
-                mWorldTriangles.Draw(n, normal);
+                mWorldTriangles.Draw(n, normal, indexed);
                 UnbindTextures(units);
                 Rlgl.DisableShader();
 
@@ -73,8 +79,9 @@ public sealed unsafe partial class RaylibBackend
     }
 
     /// <summary>
-    /// The scratch vertex array of world triangles: positions, texture coordinates and colours, one vertex per
-    /// index, grown (doubling) to the largest chunk drawn and reused, so a steady frame allocates nothing.
+    /// The scratch vertex array of world triangles: positions, texture coordinates and colours, either the vertices
+    /// as given with a 16-bit index list, or one vertex per index; grown (doubling) to the largest drawn and reused,
+    /// so a steady frame allocates nothing.
     /// </summary>
     sealed class WorldTriangleBuffer
     {
@@ -85,8 +92,9 @@ public sealed unsafe partial class RaylibBackend
         Vector3[] mPositions = [];
         Vector2[] mUV = [];
         Color32[] mColors = [];
-        uint mVao, mPositionBuffer, mUVBuffer, mColorBuffer;
-        int mCapacity;
+        ushort[] mIndices = [];
+        uint mVao, mPositionBuffer, mUVBuffer, mColorBuffer, mIndexBuffer;
+        int mCapacity, mIndexCapacity, mVertexCount;
 
         /// <summary>Writes the triangles of <paramref name="indices"/> out vertex by vertex; answers the vertex count (whole triangles whose indices are in range).</summary>
         public int Fill(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, out Vector3 centre)
@@ -105,6 +113,48 @@ public sealed unsafe partial class RaylibBackend
             }
             centre = n > 0 ? (min + max) * 0.5f : Vector3.Zero;
             return n;
+        }
+
+        /// <summary>
+        /// Takes the vertices as they are and the triangles of <paramref name="indices"/> whose indices are in range
+        /// (at most 65,535 vertices); answers the index count.
+        /// </summary>
+        public int FillIndexed(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, out Vector3 centre)
+        {
+            Grow(vertices.Length);
+            GrowIndices(indices.Length);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int i = 0; i < vertices.Length; i++)
+                Put(i, vertices[i], ref min, ref max);
+            mVertexCount = vertices.Length;
+            int n = 0;
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+                    continue;
+                mIndices[n++] = (ushort)a;
+                mIndices[n++] = (ushort)b;
+                mIndices[n++] = (ushort)c;
+            }
+            centre = vertices.Length > 0 ? (min + max) * 0.5f : Vector3.Zero;
+            return n;
+        }
+
+        void GrowIndices(int count)
+        {
+            if (count <= mIndexCapacity)
+                return;
+            int size = Math.Max(count, Math.Max(1536, mIndexCapacity * 2));
+            mIndices = new ushort[size];
+            if (mIndexBuffer != 0)
+                Rlgl.UnloadVertexBuffer(mIndexBuffer);
+            // the element buffer belongs to the vertex array it is made in
+            Rlgl.EnableVertexArray(mVao);
+            fixed (ushort* p = mIndices)
+                mIndexBuffer = Rlgl.LoadVertexBufferElement(p, size * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+            mIndexCapacity = size;
         }
 
         void Put(int at, in UIVertex v, ref Vector3 min, ref Vector3 max)
@@ -126,6 +176,7 @@ public sealed unsafe partial class RaylibBackend
             mColors = new Color32[size];
             Free();
             mCapacity = size;
+            mIndexCapacity = 0;
             mVao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(mVao);
             fixed (Vector3* p = mPositions)
@@ -143,19 +194,30 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.DisableVertexArray();
         }
 
-        /// <summary>Uploads the first <paramref name="n"/> vertices and draws them; normals (not stored) all face <paramref name="normal"/>.</summary>
-        public void Draw(int n, Vector3 normal)
+        /// <summary>
+        /// Uploads what the last fill wrote and draws it: <paramref name="n"/> indices of the vertices, or
+        /// <paramref name="n"/> vertices one by one; normals (not stored) all face <paramref name="normal"/>.
+        /// </summary>
+        public void Draw(int n, Vector3 normal, bool indexed)
         {
+            int vertices = indexed ? mVertexCount : n;
             fixed (Vector3* p = mPositions)
-                Rlgl.UpdateVertexBuffer(mPositionBuffer, p, n * sizeof(Vector3), 0);
+                Rlgl.UpdateVertexBuffer(mPositionBuffer, p, vertices * sizeof(Vector3), 0);
             fixed (Vector2* p = mUV)
-                Rlgl.UpdateVertexBuffer(mUVBuffer, p, n * sizeof(Vector2), 0);
+                Rlgl.UpdateVertexBuffer(mUVBuffer, p, vertices * sizeof(Vector2), 0);
             fixed (Color32* p = mColors)
-                Rlgl.UpdateVertexBuffer(mColorBuffer, p, n * sizeof(Color32), 0);
+                Rlgl.UpdateVertexBuffer(mColorBuffer, p, vertices * sizeof(Color32), 0);
             if (!Rlgl.EnableVertexArray(mVao))
                 return;
             Rlgl.SetVertexAttributeDefault(2, &normal, kAttribVec3, 1);
-            Rlgl.DrawVertexArray(0, n);
+            if (indexed)
+            {
+                fixed (ushort* p = mIndices)
+                    Rlgl.UpdateVertexBufferElements(mIndexBuffer, p, n * sizeof(ushort), 0);
+                Rlgl.DrawVertexArrayElements(0, n, null);
+            }
+            else
+                Rlgl.DrawVertexArray(0, n);
             Rlgl.DisableVertexArray();
         }
 
@@ -166,9 +228,13 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.UnloadVertexBuffer(mPositionBuffer);
             Rlgl.UnloadVertexBuffer(mUVBuffer);
             Rlgl.UnloadVertexBuffer(mColorBuffer);
+            if (mIndexBuffer != 0)
+                Rlgl.UnloadVertexBuffer(mIndexBuffer);
             Rlgl.UnloadVertexArray(mVao);
             mVao = 0;
+            mIndexBuffer = 0;
             mCapacity = 0;
+            mIndexCapacity = 0;
         }
     }
 }

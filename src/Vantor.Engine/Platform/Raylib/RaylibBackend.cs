@@ -210,19 +210,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     /// </summary>
     int BindInputs(GpuProgram program, Rendering.Shader shader, Material? material, Texture? mainTex, bool mainTexInMesh = false)
     {
-        foreach (var (name, value) in Globals.Floats)
+        foreach (var (name, value) in Globals.FloatMap)
             SetFloats(program, name, [value]);
-        foreach (var (name, v) in Globals.Vectors)
+        foreach (var (name, v) in Globals.VectorMap)
             SetFloats(program, name, [v.X, v.Y, v.Z, v.W]);
-        foreach (var (name, m) in Globals.Matrices)
+        foreach (var (name, m) in Globals.MatrixMap)
             SetMatrix(program, name, m);
         if (material != null)
         {
-            foreach (var (name, value) in material.Floats)
+            foreach (var (name, value) in material.FloatMap)
                 SetFloats(program, name, [value]);
-            foreach (var (name, c) in material.Colors)
+            foreach (var (name, c) in material.ColorMap)
                 SetFloats(program, name, [c.R, c.G, c.B, c.A]);
-            foreach (var (name, m) in material.Matrices)
+            foreach (var (name, m) in material.MatrixMap)
                 SetMatrix(program, name, m);
         }
         var d = mLighting.Direction;
@@ -259,29 +259,42 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             Rlgl.SetUniform(loc, &u, (int)ShaderUniformDataType.Int, 1);
             unit++;
             float tw = tex?.Width > 0 ? tex.Width : 1, th = tex?.Height > 0 ? tex.Height : 1;
-            SetFloats(program, name + "_TexelSize", [1f / tw, 1f / th, tw, th]);
+            var (texelSize, scaleOffset) = SuffixedNames(name);
+            SetFloats(program, texelSize, [1f / tw, 1f / th, tw, th]);
             // a decoded image is stored top row first: the scale and offset turn it so uv × scale + offset
             // samples with (0, 0) at its lower left, as they are meant (blits turn their quad instead)
             if ((mainTex == null || mainTexInMesh) && tex is { IsDestroyed: false, RowsBottomUp: false })
                 st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
-            SetFloats(program, name + "_ST", [st.X, st.Y, st.Z, st.W]);
+            SetFloats(program, scaleOffset, [st.X, st.Y, st.Z, st.W]);
         }
         var identity = new Vector4(1, 1, 0, 0);
         if (mainTex != null)
             Bind(Material.kMainTex, mainTex, material?.TextureScaleOffset(Material.kMainTex) ?? identity);
         if (material != null)
-            foreach (var (name, tex) in material.Textures)
+            foreach (var (name, tex) in material.TextureMap)
                 Bind(name, tex, material.TextureScaleOffset(name));
         if (mLightmap is { IsDestroyed: false } lm)
             Bind("_Lightmap", lm, identity);
-        foreach (var (name, tex) in Globals.Textures)
+        foreach (var (name, tex) in Globals.TextureMap)
             Bind(name, tex, identity);
-        foreach (var p in shader.Properties)
-            if (p.Kind == ShaderPropertyKind.Texture)
-                Bind(p.Name, null, material?.TextureScaleOffset(p.Name) ?? identity);
+        var properties = shader.Properties;
+        for (int i = 0; i < properties.Count; i++)
+            if (properties[i].Kind == ShaderPropertyKind.Texture)
+                Bind(properties[i].Name, null, material?.TextureScaleOffset(properties[i].Name) ?? identity);
         Bind(Material.kMainTex, null, identity);
+        unit = BindCubemaps(program, shader, material, unit);
         Rlgl.ActiveTextureSlot(0);
         return unit;
+    }
+
+    readonly Dictionary<string, (string texelSize, string scaleOffset)> mSuffixed = new(StringComparer.Ordinal);
+
+    /// <summary>A texture's "_TexelSize" and "_ST" uniform names, made once per name rather than per draw.</summary>
+    (string texelSize, string scaleOffset) SuffixedNames(string name)
+    {
+        if (!mSuffixed.TryGetValue(name, out var names))
+            mSuffixed[name] = names = (name + "_TexelSize", name + "_ST");
+        return names;
     }
 
     static void UnbindTextures(int units)
@@ -464,12 +477,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.EndDrawing();
         mInFrame = false;
         mMeshes.Sweep();
+        SweepCubemaps();
     }
 
     public void Dispose()
     {
         mMeshes.Dispose();
         mWorldTriangles.Free();
+        UnloadCubemaps();
         mShaders.Dispose();
         if (mDefaultFont != null)
             Unload(mDefaultFont);

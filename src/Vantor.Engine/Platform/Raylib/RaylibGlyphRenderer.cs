@@ -51,6 +51,19 @@ public sealed unsafe class RaylibGlyphRenderer : IGlyphRenderer
         return size;
     }
 
+    /// <summary>
+    /// Raylib's own font load of a file for the code points (every glyph rendered, packed into one image and that
+    /// uploaded as one texture), unloaded at once; answers the glyphs loaded. Needs the window; a yardstick for
+    /// our per-glyph atlases.
+    /// </summary>
+    public static int LoadFontExOnce(string path, int rasterSize, int[] codepoints)
+    {
+        var font = RL.LoadFontEx(path, rasterSize, codepoints, codepoints.Length);
+        int n = font.GlyphCount;
+        RL.UnloadFont(font);
+        return n;
+    }
+
     /// <summary>Every glyph of the code points rendered and packed into one atlas image with its rectangles; null when the font gives none.</summary>
     internal static GlyphInfo* LoadGlyphs(FontFace face, int rasterSize, int[] codepoints, out Rectangle* recs, out Image atlas)
     {

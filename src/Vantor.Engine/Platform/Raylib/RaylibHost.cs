@@ -22,6 +22,8 @@ public static class RaylibHost
         options.Window = window;
         options.Renderer = new RaylibBackend();
         options.Clipboard ??= new RaylibClipboard();
+        // after the window, on its thread; without a sound device this is the silent one
+        options.Audio ??= RaylibAudioDevice.Open();
         // a desktop run standing in for a phone gets fingers from the mouse
         options.Input ??= new RaylibInput { SimulateTouch = options.Platform?.IsMobile == true };
         return new GameHost(options);

@@ -49,7 +49,10 @@ sealed class RaylibMeshes : IDisposable
             }
             Free(gpu);
             mByMesh.Remove(mesh);
-            mAll.RemoveAll(e => e.gpu == gpu);
+            // a loop, not RemoveAll: its lambda would capture gpu and allocate on every call
+            for (int i = mAll.Count - 1; i >= 0; i--)
+                if (mAll[i].gpu == gpu)
+                    mAll.RemoveAt(i);
         }
         if (mesh.VertexCount > kMaxVertices)
         {

@@ -39,6 +39,8 @@ uniform vec4 _PointLightColor[32];
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
 uniform vec3 _WorldSpaceCameraPos;
+uniform samplerCube _ReflectionCube;
+uniform float _ReflectionIntensity;
 out vec4 finalColor;
 vec3 ApplyFog(vec3 c)
 {
@@ -72,5 +74,9 @@ void main()
         float facing = d > 0.0 ? max(dot(n, to / d), 0.0) : 1.0;
         light += _PointLightColor[i].rgb * facing * fade * fade;
     }
-    finalColor = vec4(ApplyFog(base.rgb * light), base.a);
+    vec3 lit = base.rgb * light;
+    // the scene's reflection along the view turned by the surface, tinted by the surface
+    if (_ReflectionIntensity > 0.0 && length(n) > 0.0)
+        lit += base.rgb * texture(_ReflectionCube, reflect(normalize(fragWorld - _WorldSpaceCameraPos), n)).rgb * _ReflectionIntensity;
+    finalColor = vec4(ApplyFog(lit), base.a);
 }

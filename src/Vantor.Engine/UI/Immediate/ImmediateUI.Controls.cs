@@ -26,6 +26,9 @@ public sealed partial class ImmediateUI
     }
 
     readonly List<Group> mGroups = new();
+    // every group a handler opens lives until its end: they are taken from here in turn and reused by the next
+    readonly List<Group> mGroupPool = new();
+    int mGroupsTaken;
     readonly List<RectF?> mClips = new();
     readonly List<ScrollState> mScrolls = new();
     readonly Dictionary<(int Handler, int Index), Vector2> mScrollContent = new();
@@ -41,7 +44,8 @@ public sealed partial class ImmediateUI
         mControl = 0;
         mScrollIndex = 0;
         mGroups.Clear();
-        mGroups.Add(new Group());
+        mGroupsTaken = 0;
+        mGroups.Add(TakeGroup(Vector2.Zero, false, 0));
         mClips.Clear();
         mScrolls.Clear();
     }
@@ -57,6 +61,20 @@ public sealed partial class ImmediateUI
     }
 
     Group Current => mGroups[^1];
+
+    Group TakeGroup(Vector2 origin, bool horizontal, float availableWidth)
+    {
+        if (mGroupsTaken == mGroupPool.Count)
+            mGroupPool.Add(new Group());
+        var g = mGroupPool[mGroupsTaken++];
+        g.Origin = origin;
+        g.Horizontal = horizontal;
+        g.Cursor = 0;
+        g.Extent = Vector2.Zero;
+        g.Placed = 0;
+        g.AvailableWidth = availableWidth;
+        return g;
+    }
 
     RectF? Clip => mClips.Count > 0 ? mClips[^1] : null;
 
@@ -201,7 +219,7 @@ public sealed partial class ImmediateUI
     public void BeginHorizontal()
     {
         var parent = Current;
-        mGroups.Add(new Group { Origin = NextPosition(), Horizontal = true, AvailableWidth = parent.AvailableWidth });
+        mGroups.Add(TakeGroup(NextPosition(), true, parent.AvailableWidth));
     }
 
     public void EndHorizontal()
@@ -230,11 +248,7 @@ public sealed partial class ImmediateUI
         int bg = Painting ? Reserve() : -1;
         int bar = Painting ? Reserve() : -1;
         int titleAt = mOps.Count;
-        var g = new Group
-        {
-            Origin = new Vector2(rect.X + pad.X, rect.Y + Skin.TitleHeight + pad.Y),
-            AvailableWidth = MathF.Max(0, rect.Width - 2 * pad.X),
-        };
+        var g = TakeGroup(new Vector2(rect.X + pad.X, rect.Y + Skin.TitleHeight + pad.Y), false, MathF.Max(0, rect.Width - 2 * pad.X));
         int depth = mGroups.Count;
         mGroups.Add(g);
         try
@@ -299,7 +313,7 @@ public sealed partial class ImmediateUI
         var clip = Clip is { } parent ? Intersect(parent, inner) : inner;
         mClips.Add(clip);
         AddClip(clip);
-        var g = new Group { Origin = new Vector2(inner.X - scroll.X, inner.Y - scroll.Y), AvailableWidth = inner.Width };
+        var g = TakeGroup(new Vector2(inner.X - scroll.X, inner.Y - scroll.Y), false, inner.Width);
         mGroups.Add(g);
         mScrolls.Add(new ScrollState { Key = key, Inner = inner, Content = g });
         return scroll;

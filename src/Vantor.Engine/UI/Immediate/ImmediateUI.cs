@@ -87,12 +87,28 @@ public sealed partial class ImmediateUI
         var handlers = world.ImmediateHandlers;
         if (handlers.Count == 0)
             return;
-        var active = new List<(Behaviour B, IImmediateHandler H)>(handlers.Count);
-        foreach (var b in handlers)
-            if (b.IsActiveAndEnabled && b is IImmediateHandler h)
+        // kept for the next frame; a handler's call never runs another frame's
+        var active = mActive;
+        active.Clear();
+        for (int i = 0; i < handlers.Count; i++)
+            if (handlers[i] is { IsActiveAndEnabled: true } b && b is IImmediateHandler h)
                 active.Add((b, h));
         if (active.Count == 0)
             return;
+        try
+        {
+            RunHandlers(active);
+        }
+        finally
+        {
+            active.Clear();
+        }
+    }
+
+    readonly List<(Behaviour B, IImmediateHandler H)> mActive = [];
+
+    void RunHandlers(List<(Behaviour B, IImmediateHandler H)> active)
+    {
 
         var input = mHost.InputState;
         var p = input.MousePosition;

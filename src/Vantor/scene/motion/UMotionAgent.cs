@@ -67,8 +67,10 @@ public class UMotionAgent
     /// <summary>Moves the object to the point, warping the agent there first when it is more than 2 units away.</summary>
     public Vector3 SetLocalTrans(Vector3 pos)
     {
-        // every agent of every moving actor writes this each frame: debug level only
-        ULogger.Debug("=================>Pos:{0}   {1}   {2}", pos.X, pos.Y, pos.Z);
+        // every agent of every moving actor writes this each frame: debug level only, and not even formed
+        // (three boxed numbers and the line) when no sink would take it
+        if (ULogger.mOutput != null)
+            ULogger.Debug("=================>Pos:{0}   {1}   {2}", pos.X, pos.Y, pos.Z);
         if (UCoreUtil.Distance2D(mLocalTrans, pos) > kWarpDistance && Live)
             mAgent!.Warp(pos);
         mLocalTrans = pos;

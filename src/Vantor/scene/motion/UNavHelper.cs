@@ -112,9 +112,23 @@ public class UNavHelper
                 time -= dist / speed;
                 continue;
             }
-            mLogicPosList.Add(new LogicPos(Vector3.Lerp(start, next, time / (dist / speed)), time));
+            mLogicPosList.Add(new LogicPos(Vector3.Lerp(start, next, SliceFraction(dist, speed, time)), time >= 0 ? time : 0));
             return;
         }
+    }
+
+    /// <summary>
+    /// How far along a leg of <paramref name="dist"/> a slice of <paramref name="time"/> at <paramref name="speed"/>
+    /// gets, in [0, 1]: a leg of no length is already done, no speed or no time gets nowhere (never 0 / 0).
+    /// </summary>
+    static float SliceFraction(float dist, float speed, float time)
+    {
+        if (!(dist > 0))
+            return 1f;
+        if (!(speed > 0) || !(time > 0))
+            return 0f;
+        float f = time / (dist / speed);
+        return f < 1f ? f : 1f;
     }
 
     /// <summary>
@@ -131,6 +145,9 @@ public class UNavHelper
                 return mLogicPosList[^1].pos;
             float t = time - updateTime;
             var next = mLogicPosList[moveIndex + 1];
+            // a time that is no number stays at the entry reached: it would never pass one
+            if (float.IsNaN(t))
+                return mLogicPosList[moveIndex].pos;
             if (t <= next.time)
             {
                 float f = next.time > 0 ? Math.Clamp(t / next.time, 0f, 1f) : 1f;

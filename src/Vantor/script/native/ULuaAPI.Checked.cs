@@ -43,6 +43,24 @@ public static unsafe partial class ULuaAPI
         return new ULuaArgumentException("bad argument #" + idx + " (" + what + ")");
     }
 
+    /// <summary>"bad argument #1 (T expected, got nil)": a member called with '.' or on a value that is no live object of its type.</summary>
+    internal static ULuaArgumentException TargetMisfit(IntPtr L, Type type)
+    {
+        ELuaTypes t = lua_type(L, 1);
+        string got = t == ELuaTypes.LUA_TUSERDATA ? "a userdata that is no live object" : LuaTypeName(t);
+        return new ULuaArgumentException("bad argument #1 (" + type + " expected, got " + got + "; call a member with ':')");
+    }
+
+    /// <summary>
+    /// "bad argument #n (T expected, got nil)": a value that read as nothing where the member's declaration allows no
+    /// null (nil, or a value of no kind the type takes).
+    /// </summary>
+    public static ULuaArgumentException NullArgument(IntPtr L, int idx, string name, string type)
+    {
+        ELuaTypes t = lua_type(L, idx);
+        return new ULuaArgumentException("bad argument #" + idx + " (" + name + ": " + type + " expected, got " + (t == ELuaTypes.LUA_TUSERDATA ? "another object" : LuaTypeName(t)) + ")");
+    }
+
     static string LuaTypeName(ELuaTypes t) => t switch
     {
         ELuaTypes.LUA_TNONE => "no value",

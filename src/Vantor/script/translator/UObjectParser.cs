@@ -128,6 +128,9 @@ public partial class UObjectParser
 
     public object? FastGetCSObj(IntPtr L, int index) => GetCSObj(L, index, luaex_tocsobj_fast(L, index));
 
+    /// <summary>The failure of a member called without its object at position 1 (nil, a plain value, or an object already dropped).</summary>
+    public static ULuaArgumentException NoTarget(IntPtr L, Type type) => ULuaAPI.TargetMisfit(L, type);
+
     public object? SafeGetCSObj(IntPtr L, int index) => GetCSObj(L, index, luaex_tocsobj_safe(L, index));
 
     internal object? GetCSObj(IntPtr L, int index, int udata)

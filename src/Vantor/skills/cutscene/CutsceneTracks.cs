@@ -150,7 +150,7 @@ public partial class AudioPropertyData
         var res = path.Length == 0 ? null : UResourceManager.SynLoadResource<AudioClipData>(path);
         if (res?.Res is AudioClipData data)
         {
-            clip.audioClip = new AudioClip(data.Name, data.Length, data.Data);
+            clip.audioClip = new AudioClip(data.Name, data.Length, data.PlayableBytes);
             var run = CutSceneLogic.Instance;
             if (run.IsAlive())
                 run!.resList.Add(res);

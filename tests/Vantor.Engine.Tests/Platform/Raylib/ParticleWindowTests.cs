@@ -105,4 +105,31 @@ public class ParticleWindowTests(WindowFixture window)
         Assert.True(Near(left, kRed), $"the left texel on the left: {ScenePassRig.Text(left)}");
         Assert.True(Near(right, kGreen), $"the right texel on the right: {ScenePassRig.Text(right)}");
     }
+
+    [WindowFact]
+    public void More_particles_than_16_bit_indices_reach_on_a_content_shader_are_all_drawn()
+    {
+        if (!Display.Require())
+            return;
+        var (near, far) = window.Run(host =>
+        {
+            using var rig = new ScenePassRig(host, 160, 160);
+            var m = new Material(Additive()) { MainTexture = rig.Texels(1, 1, kGreen) };
+            var ps = OneParticle(rig, m);
+            ps.MaxParticles = 18_000;
+            ps.Clear();
+            ps.Emit(18_000);
+            var all = new Particle[18_000];
+            ps.GetParticles(all);
+            // the far ones are drawn first, filling more than the first run of 65,535 indices
+            for (int i = 0; i < all.Length; i++)
+                all[i].Position = i < 12_000 ? new Vector3(-1, 0, 0.5f) : new Vector3(1, 0, 0);
+            ps.SetParticles(all, all.Length);
+            ps.StartSize = 0.5f;
+            rig.Draw();
+            return (rig.At(new Vector3(1, 0, 0)), rig.At(new Vector3(-1, 0, 0.5f)));
+        });
+        Assert.True(near.G > 200, $"the particles drawn last: {ScenePassRig.Text(near)}");
+        Assert.True(far.G > 200, $"the particles drawn first: {ScenePassRig.Text(far)}");
+    }
 }

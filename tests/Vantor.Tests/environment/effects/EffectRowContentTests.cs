@@ -68,4 +68,27 @@ public sealed class EffectRowContentTests : IDisposable
         Assert.Equal(9, bolt.PositionCount);
         Assert.NotEqual(before, Enumerable.Range(0, bolt.PositionCount).Select(bolt.GetPosition).ToArray());
     }
+
+    [Fact]
+    public void The_sigil_is_projected_onto_the_ground_below_it_with_its_own_copy_and_the_gust_blows_harder_by_its_curve()
+    {
+        using var force = new EffectRowScene(mRig.World, EffectRowScene.kForceRow);
+        Assert.Empty(mRig.EngineLog.Lines);
+        new Vantor.Engine.Scene.SceneObject(mRig.World, "cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 5, -8);
+        var ground = new Vantor.Engine.Scene.SceneObject(mRig.World, "ground").AddComponent<MeshRenderer>();
+        ground.Mesh = Mesh.Plane;
+        ground.Transform.LocalScale = new Vector3(12, 1, 8);
+        var zone = force["WindGust"].GetComponentInChildren<Vantor.Engine.Effects.WindZone>()!;
+        mRig.Frames(1);
+        float calm = zone.WindMain;
+        mRig.Frames(30);
+        Assert.True(zone.WindMain > calm + 1, $"the gust swells: {calm} to {zone.WindMain}");
+
+        var projector = force["GroundSigil"].GetComponentInChildren<Projector>()!;
+        Assert.EndsWith("(Instance)", projector.Material!.Name);
+        var cast = ((RecordingBackend)mRig.Host.Host.Renderer).LastFrame!.Of<MeshCommand>().Where(m => m.Shader == "Hidden/Projector").ToList();
+        // the ground, and the blade of the first row's sword that stands in the sigil's volume too
+        Assert.Equal(["Blade", "ground"], cast.Select(m => m.ObjectName).Order());
+        Assert.All(cast, m => Assert.Equal(projector.Material.Name, m.MaterialName));
+    }
 }

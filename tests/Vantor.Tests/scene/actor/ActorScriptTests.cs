@@ -35,6 +35,46 @@ public class ActorScriptTests
         Assert.Empty(t.Errors);
     }
     [Fact]
+    public void A_script_plays_and_stops_an_actors_sound_and_sets_the_mute_master_volume_and_placement_it_mixes_by()
+    {
+        using var w = new ActorWorld();
+        using var t = GenTestEnv.Create();
+        try
+        {
+            t.Env.DoString($$"""
+                local Audio = CS.Vantor.Engine.Audio
+                local V = CS.System.Numerics.Vector3
+                actor = CS.Vantor.UActor()
+                actor:SyncLoadRes("prefabs/m.vobj")
+                actor:PlaySound("{{ActorWorld.kSound}}")
+                actor:PlaySound("{{ActorWorld.kSound}}")
+                src = actor.Entity.GameEntity:GetComponent(typeof(Audio.AudioSource))
+                playing = src.IsPlaying
+                actor:StopSound("{{ActorWorld.kSound}}")
+                stopped = not src.IsPlaying
+                Audio.AudioListener.Volume = 0.5
+                src.Volume = 0.5
+                g1, p1 = src:Mix(1)
+                src.Mute = true
+                g2 = src:Mix(1)
+                src.Mute = false
+                src.SpatialBlend = 1
+                src.Transform.Position = V(-2, 0, 0)
+                hasEar, ear, right = Audio.AudioListener.TryGetPose()
+                """);
+            Assert.Equal(true, t.Eval("playing and stopped"));
+            Assert.Equal((0.25, 0.0, 0.0), (Convert.ToDouble(t.Eval("g1")), Convert.ToDouble(t.Eval("p1")), Convert.ToDouble(t.Eval("g2"))));
+            // no listener and no main camera in this world: spatial sources play 2D
+            Assert.Equal(false, t.Eval("hasEar"));
+            Assert.Empty(t.Errors);
+        }
+        finally
+        {
+            Vantor.Engine.Audio.AudioListener.Volume = 1;
+        }
+    }
+
+    [Fact]
     public void A_script_hangs_a_child_and_a_linker_calls_back_at_once_and_shows_a_damage_text()
     {
         using var w = new ActorWorld(("effects/damage_text.vobj", File.ReadAllText(Path.Combine(ActorWorld.RepoRoot, "content/sample/effects/damage_text.vobj"))));

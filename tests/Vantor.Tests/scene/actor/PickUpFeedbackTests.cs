@@ -84,14 +84,17 @@ public class PickUpFeedbackTests
         w.Frame();
         w.Frame();
         Assert.Equal((true, false), (fx.beginFollow, first.Loop));
-        float before = Vector3.Distance(Coin(first), chest);
+        // the coins fly to the chest where it is now: the player's idle animation moves it from where it was at load
+        var target = fx.target!;
+        Assert.True(Vector3.Distance(target.Position, chest) < 0.5f);
+        float before = Vector3.Distance(Coin(first), target.Position);
         w.Frame();
         // one frame of pulling moves the coin 20/60 closer (the coin's own fall adds a hair)
-        Assert.Equal(20f / 60f, before - Vector3.Distance(Coin(first), chest), 2);
+        Assert.Equal(20f / 60f, before - Vector3.Distance(Coin(first), target.Position), 2);
 
         w.Until(() => fx.isFinish, "the coins arrived");
         Assert.Equal((0, 10), (ActorWorld.Used(kCoin), ActorWorld.Free(kCoin)));
-        Assert.True(Vector3.Distance(fx.particles[0].Position, chest) <= ParticleAttractorFollowPlayBhv.DestoryDistance);
+        Assert.True(Vector3.Distance(fx.particles[0].Position, target.Position) <= ParticleAttractorFollowPlayBhv.DestoryDistance);
         Assert.Empty(fx.mDropEffectObjList);
     }
 

@@ -72,6 +72,30 @@ public sealed class UNavHelperTests : IDisposable
         Assert.Equal(new Vector3(10, 0, 0), UNavHelper.NavMeshResultPos(60));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]   // no speed, after a slice landed on the last corner
+    [InlineData(2f, 0f)]   // no time
+    [InlineData(0f, 0f)]
+    [InlineData(-2f, 1f)]
+    public void A_walk_stays_finite_for_no_speed_no_time_and_zero_length_legs(float speed, float time)
+    {
+        StraightPath(6);
+        UNavHelper.NavMeshLogicPos(2, 3);            // lands exactly on the last corner, without passing it
+        UNavHelper.NavMeshLogicPos(speed, time);     // a leg of no length from there
+        UNavHelper.NavMeshLogicPos(2, 3);
+
+        Assert.All(UNavHelper.mLogicPosList, p => Assert.True(float.IsFinite(p.pos.X + p.pos.Y + p.pos.Z + p.time), p.ToString()));
+        foreach (float at in new[] { 0f, 1f, 3f, 3.5f, 10f })
+            Assert.True(float.IsFinite(UNavHelper.NavMeshResultPos(at).X), "at " + at);
+        Assert.Equal(new Vector3(6, 0, 0), UNavHelper.NavMeshResultPos(10));
+
+        // from the start of a fresh walk: no speed or no time stays at the first corner
+        UNavHelper.NavMeshInit();
+        UNavHelper.NavMeshLogicPos(speed, time);
+        Assert.Equal(Vector3.Zero, UNavHelper.mLogicPosList[^1].pos);
+        Assert.Equal(Vector3.Zero, UNavHelper.NavMeshResultPos(1));
+    }
+
     [Fact]
     public void A_walk_over_an_empty_path_has_no_points_and_answers_the_zero_vector()
     {

@@ -95,6 +95,8 @@ public class GeneratedMemberTests
         Assert.StartsWith("native exception:System.ArgumentOutOfRangeException", err);
         t.Env.DoString("verts = CS.Vantor.UVertices()");
         Assert.StartsWith("native exception:", t.ErrorOf("verts.Add(CS.System.Numerics.Vector3(1, 2, 3))"));
+        // with no object at position 1 at all it is an argument error, not a null dereference
+        Assert.Equal("bad argument #1 (Vantor.UVertices expected, got nil; call a member with ':')", t.ErrorOf("verts.Add(nil)"));
         Assert.Null(t.ErrorOf("verts:Add(CS.System.Numerics.Vector3(1, 2, 3))"));
     }
 

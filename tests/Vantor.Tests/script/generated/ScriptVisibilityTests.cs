@@ -39,6 +39,9 @@ public class ScriptVisibilityTests
         t.Env.Global.Set("gate", gate);
         t.Env.Global.Set("task", Task.Delay(Timeout.Infinite));
         Assert.Equal(true, t.Eval("gate.WaitOne == nil and task.Wait == nil and task.Result == nil"));
+        // the environment a script may hold carries nothing either: disposing it would wait and close the running state
+        t.Env.Global.Set("env", t.Env);
+        Assert.Equal(true, t.Eval("env ~= nil and env.Dispose == nil and env.DoString == nil"));
         // nor through reflection, which would call them for the script
         Assert.Equal(true, t.Eval("typeof(CS.Vantor.UMD5):GetMethod('GetFileMD5Hash').Invoke == nil"));
         // the types scripts use are there
