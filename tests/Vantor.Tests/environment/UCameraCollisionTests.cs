@@ -107,6 +107,16 @@ public sealed class UCameraCollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_zone_between_the_camera_and_the_avatar_never_pulls_the_camera_in()
+    {
+        // as wide as the near plane's corner casts reach: a solid one would pull the camera in to 4.5 less the near clips
+        Box("zone", -5, new Vector3(10, 4, 1)).GetComponent<BoxCollider>()!.isTrigger = true;
+        C.EnableCollision = true;
+        mW.Frames(3);
+        Assert.InRange(Distance, 9.99f, 10.001f);
+    }
+
+    [Fact]
     public void A_fading_occluder_never_pulls_the_camera_in_fades_for_the_frame_and_gets_its_shader_colour_and_queue_back()
     {
         var pillar = Box("pillar", -5, new Vector3(1, 4, 1));
@@ -180,7 +190,7 @@ public sealed class UCameraCollisionTests : IDisposable
         Assert.Equal(4.95f - 0.3f, C.GetCurrentStatus().mDistance, 2);
     }
 
-    sealed record Pick(string Name, float Z, bool Actor, bool Hittable = true);
+    sealed record Pick(string Name, float Z, bool Actor, bool Hittable = true, bool Trigger = false);
 
     /// <summary>Boxes across the pick ray in the order given (the query's order), actors registered with the level.</summary>
     Dictionary<string, UActor> Picks(params Pick[] picks)
@@ -189,6 +199,7 @@ public sealed class UCameraCollisionTests : IDisposable
         foreach (var p in picks)
         {
             var o = Box(p.Name, p.Z, new Vector3(1, 1, 0.5f));
+            o.GetComponent<BoxCollider>()!.isTrigger = p.Trigger;
             if (!p.Actor)
                 continue;
             var actor = new TestActor(o) { IsHittable = p.Hittable };
@@ -211,6 +222,19 @@ public sealed class UCameraCollisionTests : IDisposable
         Assert.True(r.mHit && r.mHitGround);
         Assert.Empty(r.mHitObjs!);
         Assert.Equal(FaceZ(0), r.mHitPos.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_through_a_trigger_zone_picks_the_ground_behind_it(bool hitObject)
+    {
+        var a = Picks(new("zone", 1, false, Trigger: true), new("ground", 4, false), new("zone actor", 2, true, Trigger: true));
+        var r = C.HitTest(hitObject, true);
+        Assert.True(r.mHit && r.mHitGround);
+        Assert.Empty(r.mHitObjs!);
+        Assert.Equal(FaceZ(4), r.mHitPos.Z, 3);
+        Assert.NotNull(a["zone actor"]);
     }
 
     [Fact]
@@ -274,6 +298,28 @@ public sealed class UCameraCollisionTests : IDisposable
         C.SetViewDistance(333);
         C.EnableOcclusion(false);
         Assert.Equal((333f, false), (cam.FarClip, cam.UseOcclusionCulling));
+    }
+
+    [Theory]
+    // showing a shown layer or hiding a hidden one leaves it as it is
+    [InlineData("show show", true)]
+    [InlineData("hide hide", false)]
+    [InlineData("hide show show", true)]
+    [InlineData("show hide hide", false)]
+    public void Showing_or_hiding_a_layer_again_keeps_it_as_it_is(string steps, bool drawn)
+    {
+        var cam = mW.Cam!;
+        C.ResetCullLayer(false);
+        foreach (string step in steps.Split(' '))
+        {
+            if (step == "show")
+                C.RmvCullLayer("Wall");
+            else
+                C.AddCullLayer("Wall");
+        }
+        Assert.Equal(drawn, (cam.CullingMask & (1 << 8)) != 0);
+        // the other layers are untouched
+        Assert.Equal(-1, cam.CullingMask | (1 << 8));
     }
 
     [Fact]

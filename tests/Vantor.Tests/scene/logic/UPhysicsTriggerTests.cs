@@ -137,6 +137,36 @@ public sealed class UPhysicsTriggerTests : IDisposable
         Assert.Equal(fires ? ["enter callback", "in Zone 5,-2,0,0"] : [], mHeard);
     }
 
+    [Theory]
+    // a sphere of radius 0.5 round the feet ray's height, and a standing capsule as wide: both 2.5 ahead
+    [InlineData("sphere", 2.4f, false)]
+    [InlineData("sphere", 2.6f, true)]
+    [InlineData("capsule", 2.4f, false)]
+    [InlineData("capsule", 2.6f, true)]
+    public void A_step_that_stops_short_of_a_round_zone_does_not_enter_it_and_one_that_reaches_it_does(string shape, float stepX, bool fires)
+    {
+        var zone = mW.W.Host.Make("Zone");
+        if (shape == "sphere")
+        {
+            zone.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+            var sphere = zone.AddComponent<SphereCollider>();
+            (sphere.radius, sphere.isTrigger) = (0.5f, true);
+        }
+        else
+        {
+            zone.Transform.LocalPosition = new Vector3(0, 1, 0);
+            var capsule = zone.AddComponent<CapsuleCollider>();
+            (capsule.radius, capsule.height, capsule.isTrigger) = (0.5f, 3f, true);
+        }
+        var t = zone.AddComponent<UTriggerHost>().Trigger;
+        t.OnEnter.Add(() => mHeard.Add("enter callback"));
+        mW.Frame();
+
+        mW.Mgr.ManualCheckTrigger(new UActor { IsPlayer = true }, new Vector3(-3, 0, 0), new Vector3(stepX, 0, 0));
+
+        Assert.Equal(fires ? ["enter callback"] : [], mHeard);
+    }
+
     [Fact]
     public void The_swept_test_never_fires_the_leave_side_and_ignores_a_trigger_that_is_not_live()
     {
