@@ -81,6 +81,16 @@ public class UDebugGUITests
             list.Add(ELogType.eLT_Assert, "a-row");
             list.Add(ELogType.eLT_ScriptError, "s-row");
             EngineLog.Assertion("asserted");
+            if (tab == 1)
+            {
+                // the statistics this tab shows are made here, not left from an earlier test's frames
+                UDebugManager.ShowFPS = true;
+                int windows = UDebugManager.mTimeTickAvg;
+                for (int i = 0; i < 60 && UDebugManager.mTimeTickAvg == windows; i++)
+                    s.Host.RunFrame();
+                UDebugManager.ShowFPS = false;
+                Assert.StartsWith("lua memory 0", UDebugManager.ProfileDetailText, StringComparison.Ordinal);
+            }
             gui.mCurSelInfo = tab;
             var texts = Texts(s);
             // the assertion's stack entry is listed too: leave it out
