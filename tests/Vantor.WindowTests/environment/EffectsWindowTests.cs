@@ -191,6 +191,9 @@ public class EffectsWindowTests(BootWindowFixture window)
             UGameSettings.WaterBlendMode = mode;
             return WithScene(host, (cam, scene) =>
             {
+                // still ripples: their offset follows the time since the last level load, which earlier tests ran on
+                var water = scene["Water"].GetComponent<USimpleWater>()!;
+                (water.m_WaveSpeed, water.m_FoamSpeed) = (Vector4.Zero, Vector4.Zero);
                 host.RunFrame();
                 return Pixels.Capture(host, "effects-water-" + mode);
             });

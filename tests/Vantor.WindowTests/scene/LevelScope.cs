@@ -6,8 +6,8 @@ using Vantor.Engine.UI;
 namespace Vantor.WindowTests.Scene;
 
 /// <summary>
-/// A sample level loaded through the level in the window: the boot's interface hidden, a development loader and
-/// pools made when missing, the boot's camera kept across the load. Disposing unloads the scene, destroys what
+/// A sample level loaded through the level in the window: the boot's interface hidden, a development loader of
+/// its own, pools made when missing, the boot's camera kept across the load. Disposing unloads the scene, destroys what
 /// the test made at the top of the world (objects it keeps across loads included) and puts the boot back.
 /// </summary>
 sealed class LevelScope : IDisposable
@@ -15,16 +15,16 @@ sealed class LevelScope : IDisposable
     readonly GameHost mHost;
     readonly List<SceneObject> mOverlays;
     readonly HashSet<SceneObject> mBefore;
-    readonly bool mOwnLoader;
 
     public LevelScope(GameHost host)
     {
         mHost = host;
         mOverlays = BootWindowFixture.HideOverlays(host);
         USceneData.Reset();
-        mOwnLoader = !UResourceManager.IsCreated;
-        if (mOwnLoader)
-            UResourceManager.Create(true, null);
+        // a loader of its own: one an earlier test left (a ready loader of a few textures, or a development
+        // loader that listed its sources before the level's were written) would never answer the level
+        UResourceManager.Destroy();
+        UResourceManager.Create(true, null);
         if (UPoolManager.Root == null)
             UPoolManager.Create();
         // the boot's camera stays across the load, as the game's main camera does
@@ -55,8 +55,7 @@ sealed class LevelScope : IDisposable
                 root.DestroyNow();
         USceneData.Reset();
         UPoolManager.Cleanup(true);
-        if (mOwnLoader)
-            UResourceManager.Destroy();
+        UResourceManager.Destroy();
         mOverlays.ForEach(o => o.SetActive(true));
         mHost.RunFrame();
     }

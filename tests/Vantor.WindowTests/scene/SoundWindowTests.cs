@@ -170,6 +170,8 @@ public class SoundWindowTests(BootWindowFixture window)
         AniEventScript.ResetCachesForTests();
         if (UPoolManager.Root == null)
             UPoolManager.Create();
+        // an idle pooled humanoid an earlier test gave back keeps the animation data it bound then: it goes
+        UPoolManager.Cleanup(false);
         UActor? actor = null;
         try
         {

@@ -78,6 +78,8 @@ public class SkillWindowTests(BootWindowFixture window)
         AniEventScript.ResetCachesForTests();
         if (UPoolManager.Root == null)
             UPoolManager.Create();
+        // and an idle pooled humanoid an earlier test gave back keeps the animation data it bound then: it goes
+        UPoolManager.Cleanup(false);
         var camObj = new SceneObject(host.World, "skill camera");
         var sunObj = new SceneObject(host.World, "skill sun");
         var actors = new List<UActor>();
