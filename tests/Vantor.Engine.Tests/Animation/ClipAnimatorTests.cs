@@ -64,4 +64,24 @@ public class ClipAnimatorTests
         Assert.Equal(3, c.ClipCount);
         Assert.False(c.IsAnyPlaying);
     }
+
+    [Fact]
+    public void Stopping_one_clip_by_name_stops_it_and_its_waiting_copies_and_leaves_the_others_playing()
+    {
+        using var t = new TestHost();
+        var c = Make(t);
+        c.Play("idle");
+        c.Play("wave");
+        // a copy of the attack waits for the wave on its layer; a copy of the wave waits for the idle
+        c.PlayQueued("attack", QueueMode.CompleteOthers);
+        c.PlayQueued("wave", QueueMode.CompleteOthers);
+        c.Stop("wave");
+        Assert.Equal((true, false), (c.IsPlaying("idle"), c.IsPlaying("wave")));
+        c.Advance(3);
+        // the waiting copy of the wave is gone with it; the idle loops on; the other queued clip is untouched
+        Assert.Equal((true, false), (c.IsPlaying("idle"), c.IsPlaying("wave")));
+        Assert.Equal(3, c.ClipCount);
+        c.Stop("idle");
+        Assert.False(c.IsPlaying("idle"));
+    }
 }

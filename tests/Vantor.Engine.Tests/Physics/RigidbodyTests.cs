@@ -42,6 +42,26 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(speed, b.velocity.X, 4);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force, 2f, 0.02f * 4 / 2)]
+    [InlineData(ForceMode.Acceleration, 2f, 0.02f * 4)]
+    [InlineData(ForceMode.Impulse, 2f, 4f / 2)]
+    [InlineData(ForceMode.VelocityChange, 2f, 4f)]
+    public void A_torque_changes_the_spin_as_its_mode_says_and_turns_the_body_about_its_axis_in_the_fixed_step(ForceMode mode, float mass, float spin)
+    {
+        var b = Crate(Vector3.Zero, mass: mass);
+        b.AddTorque(new Vector3(0, 4, 0), mode);
+        b.AddTorque(new Vector3(0, float.PositiveInfinity, 0), mode); // ignored
+        mHost.Host.RunFrame();
+        Assert.Equal(new Vector3(0, spin, 0), b.angularVelocity);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * 0.02f);
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, b.Transform.Rotation)) > 1 - 1e-6f, b.Transform.Rotation.ToString());
+        // a continuous torque lasts its step only
+        mHost.Host.RunFrame();
+        Assert.Equal(spin, b.angularVelocity.Y, 5);
+        Assert.Equal(Vector3.Zero, b.velocity);
+    }
+
     [Fact]
     public void Drag_and_angular_drag_slow_the_body_a_kinematic_body_stays_and_gravity_rests_it_on_the_ground()
     {

@@ -135,6 +135,22 @@ public class TweenTests
             log.Add(F(a) + " " + F(b) + (tb.IsComplete ? " b complete" : "") + " playing=" + t.Host.Tweens.PlayingCount);
         }, "a completed 1 0.51 playing=0"),
 
+        new("killing a target's tweens stops its normal and late ones, the others play on", (t, log) =>
+        {
+            var a = t.Make("a");
+            var b = t.Make("b");
+            float x = 0, y = 0, z = 0;
+            Tweens.To(() => x, v => x = v, 1f, 1f).SetTarget(a).Play();
+            Tweens.To(() => y, v => y = v, 1f, 1f).SetTarget(a).SetLatePhase().Play();
+            Tweens.To(() => z, v => z = v, 1f, 1f).SetTarget(b).Play();
+            t.Host.RunFrames(2);
+            log.Add(t.Host.Tweens.KillTweensOf(a).ToString(CultureInfo.InvariantCulture));
+            t.Host.RunFrames(2);
+            log.Add(F(x) + " " + F(y) + " " + F(z) + " playing=" + t.Host.Tweens.PlayingCount);
+            // with complete the killed tween ends at its end value
+            log.Add(t.Host.Tweens.KillTweensOf(b, complete: true) + " " + F(z) + " playing=" + t.Host.Tweens.PlayingCount);
+        }, "2 0.36 0.36 0.64 playing=1 1 1 playing=0"),
+
         new("completion cleared before the end is not called", (t, log) =>
         {
             float x = 0;

@@ -33,6 +33,35 @@ public class LayoutTests
     static string Corners(RectTransform[] children) =>
         string.Join(" ", children.Select(c => $"{c.ScreenRect.X:0.#},{c.ScreenRect.Y:0.#}"));
 
+    /// <summary>The default quad, counting its builds.</summary>
+    sealed class CountingGraphic : Graphic
+    {
+        public int Builds;
+
+        protected override void OnPopulateMesh(UIMesh mesh)
+        {
+            Builds++;
+            base.OnPopulateMesh(mesh);
+        }
+    }
+
+    [Fact]
+    public void Forcing_the_canvases_lays_them_out_and_rebuilds_the_dirty_meshes_now_without_a_frame()
+    {
+        using var t = new TestHost();
+        var (group, children) = Make<VerticalLayoutGroup>(t, (100, 30), (50, 40));
+        var graphic = children[1].SceneObject.AddComponent<CountingGraphic>();
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(("0,0 0,30", 1), (Corners(children), graphic.Builds));
+        t.Host.Interface.ForceUpdateCanvases();
+        Assert.Equal(1, graphic.Builds); // nothing was dirty
+        group.Spacing = 5;
+        graphic.SetVerticesDirty();
+        t.Host.Interface.ForceUpdateCanvases();
+        Assert.Equal(("0,0 0,35", 2), (Corners(children), graphic.Builds));
+        Assert.Equal(0, t.Host.Time.FrameCount);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, "10,5 10,45 10,95")]
     [InlineData(TextAnchor.UpperCenter, "55,5 80,45 65,95")]

@@ -77,6 +77,31 @@ public class AniEventScriptTests
     }
 
     [Fact]
+    public void Reloading_a_clips_table_stores_what_the_file_gives_sorted_by_time_in_place_of_the_clips_own_copy()
+    {
+        using var m = new AnimatedModel();
+        m.Map("hide=hide,attack=attack");
+        m.Table("hide", kHide);
+        m.Table("attack", """{ "id": 1, "time": 300 }""");
+        m.Table("swing", """{ "id": 5, "time": 400 }, { "id": 4, "time": 200 }, { "id": 6, "time": 300 }""");
+        m.Make().Aes.Init(AnimatedModel.kAsset);
+        m.Aes.DataInit(0, "g", "hide", null, null, null, 0, true, -1);
+        m.Aes.DataInit(0, "g", "attack", null, null, null, 0, true, -1);
+        Assert.Equal([-1, 1], m.Aes.GetTable("attack")!.Data!.Select(e => e.Id));
+
+        m.Aes.UpdateFile("attack");
+        Assert.Equal([1], m.Aes.GetTable("attack")!.Data!.Select(e => e.Id));
+        m.Aes.UpdateFile("swing");
+        Assert.Equal([4, 6, 5], m.Aes.GetTable("swing")!.Data!.Select(e => e.Id));
+        m.Aes.UpdateFile("none");
+        Assert.Null(m.Aes.GetTable("none"));
+        // a component bound to no folder reads nothing
+        var bare = m.W.Host.Make("bare").AddComponent<AniEventScript>();
+        bare.UpdateFile("swing");
+        Assert.Null(bare.GetTable("swing"));
+    }
+
+    [Fact]
     public void At_a_higher_effect_stage_the_restore_entry_still_carries_its_operations_on_its_one_effect()
     {
         using var m = new AnimatedModel();

@@ -252,4 +252,34 @@ public class UActorTests
         w.Frame();
         Assert.Equal(2, c.Updates);
     }
+
+    [Theory]
+    // the root's own mesh first, then the first skinned mesh below it, then the first plain one below it
+    [InlineData("root", "root")]
+    [InlineData("skinned plain", "skinned")]
+    [InlineData("plain", "plain")]
+    [InlineData("", null)]
+    public void The_mesh_of_an_actor_is_its_roots_else_the_first_skinned_else_the_first_plain_one_below(string renderers, string? expected)
+    {
+        using var w = new ActorWorld();
+        var world = w.W.Host.Host.World;
+        var root = new SceneObject(world, "Root");
+        var below = new SceneObject(world, "Below");
+        below.SetParent(root, false);
+        var deeper = new SceneObject(world, "Deeper");
+        deeper.SetParent(below, false);
+        foreach (string r in renderers.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var mesh = new Vantor.Engine.Rendering.Mesh(r);
+            if (r == "root")
+                root.AddComponent<Vantor.Engine.Rendering.MeshRenderer>().Mesh = mesh;
+            else if (r == "skinned")
+                deeper.AddComponent<Vantor.Engine.Rendering.SkinnedMeshRenderer>().SharedMesh = mesh;
+            else
+                below.AddComponent<Vantor.Engine.Rendering.MeshRenderer>().Mesh = mesh;
+        }
+        Assert.Equal(expected, new Vantor.Tests.environment.TestActor(root).GetMesh()?.Name);
+        Assert.Null(new UActor().GetMesh());
+        Assert.Null(Vantor.Tests.environment.TestActor.WithEmptyModel().GetMesh());
+    }
 }
