@@ -6,18 +6,20 @@ using Vantor.TestSupport;
 namespace Vantor.Benchmarks.Engine;
 
 /// <summary>
-/// The navigation bake of a scene and the link of its data (what adding the data to the mesh costs: portals,
-/// boundary, indices) on generated levels of 50, 100 and 200 m with one obstacle per 50 m² (×4 area apart, for
-/// the growth exponents), and on the hills of the test level.
+/// The navigation bake of a scene, the link of its data (its portals and boundary) and the whole of adding the
+/// data to the mesh (the link, the box trees, corners and linked sets) on generated levels of 50, 100 and 200 m with one obstacle per 50 m² (×4 area apart, for
+/// the growth exponents), and on the hills of the test level; and the bake's refusal of the two scenes past its
+/// bounds (a 499 m plane with 1,500 obstacles, 800 stacked planes), which have no data to link.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkNavBake
 {
     SceneAsset mScene = null!;
     Func<string, AssetObject?>? mResolve;
-    NavMeshData mData = null!;
+    NavMeshData? mData;
+    NavSurface.Poly[] mPolys = [];
 
-    [Params("50", "100", "200", "hills")]
+    [Params("50", "100", "200", "hills", "wide", "stacked")]
     public string Level { get; set; } = "";
 
     [GlobalSetup]
@@ -27,20 +29,31 @@ public class BenchmarkNavBake
         {
             (mScene, mResolve) = SampleContent.Hills();
         }
+        else if (Level is "wide" or "stacked")
+        {
+            mScene = new SceneAsset { Path = $"levels/{Level}.vscene" };
+            mScene.Roots.AddRange(TemplateText.Parse(Level == "wide" ? GeneratedLevel.WidePlane() : GeneratedLevel.StackedPlanes(), mScene.Path));
+        }
         else
         {
             float size = float.Parse(Level);
             mScene = GeneratedLevel.Scene(size, (int)(size * size / 50), 1);
         }
-        mData = LevelBake.Bake(mScene, mResolve, []).NavMesh ?? throw new InvalidOperationException("no navigation data");
-        Console.WriteLine($"// {Level}: {mData.Triangles.Length / 3} triangles");
+        var warnings = new List<string>();
+        mData = LevelBake.Bake(mScene, mResolve, warnings).NavMesh;
+        if (mData != null)
+            mPolys = NavSurface.Build(1, mData.Name, mData.Vertices, mData.Triangles, mData.Areas, out _)!.Polys;
+        Console.WriteLine(mData != null ? $"// {Level}: {mData.Triangles.Length / 3} triangles" : $"// {Level}: refused: {string.Join("; ", warnings)}");
     }
 
     [Benchmark]
     public NavMeshData? Bake() => LevelBake.Bake(mScene, mResolve, []).NavMesh;
 
     [Benchmark]
-    public object? Link() => NavSurface.Build(1, mData.Name, mData.Vertices, mData.Triangles, mData.Areas, out _);
+    public string? Link() => mData == null ? null : NavSurface.Connect(mPolys);
+
+    [Benchmark]
+    public object? Add() => mData == null ? null : NavSurface.Build(1, mData.Name, mData.Vertices, mData.Triangles, mData.Areas, out _);
 }
 
 /// <summary>The sample content of the checkout the benchmark runs in.</summary>

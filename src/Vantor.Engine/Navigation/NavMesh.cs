@@ -49,7 +49,7 @@ public static partial class NavMesh
     /// <summary>Removes every added data.</summary>
     public static void RemoveAllNavMeshData() => sSurfaces.Clear();
 
-    internal static bool Contains(NavMeshDataInstance handle) => sSurfaces.Exists(s => s.Id == handle.Id);
+    internal static bool Contains(NavMeshDataInstance handle) => IsAlive(handle.Id);
 
     /// <summary>Number of data instances in the mesh.</summary>
     public static int InstanceCount => sSurfaces.Count;
@@ -57,7 +57,14 @@ public static partial class NavMesh
     /// <summary>The added data in the order it was added.</summary>
     internal static IReadOnlyList<NavSurface> Surfaces => sSurfaces;
 
-    internal static bool IsAlive(int surfaceId) => sSurfaces.Exists(s => s.Id == surfaceId);
+    // asked by every agent every frame: a loop, since Exists with a capturing lambda makes a closure and a delegate a call
+    internal static bool IsAlive(int surfaceId)
+    {
+        for (int i = 0; i < sSurfaces.Count; i++)
+            if (sSurfaces[i].Id == surfaceId)
+                return true;
+        return false;
+    }
 
     internal static bool Allowed(int mask, NavSurface.Poly p) => (mask & (1 << p.Area)) != 0;
 

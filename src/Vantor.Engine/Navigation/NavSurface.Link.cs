@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Vantor.Engine.Navigation;
@@ -16,28 +17,51 @@ internal sealed partial class NavSurface
     /// would, so the links come out the same. Null, or why the data is refused: triangles heaped on one another
     /// would make pairs and links without end.
     /// </summary>
-    static string? Connect(Poly[] polys)
+    internal static string? Connect(Poly[] polys)
     {
         int n = polys.Length;
+        // the working arrays are borrowed and given back: each data is linked once, but a level loads many
+        var flat = ArrayPool<Flat>.Shared.Rent(Math.Max(1, n));
+        var normals = ArrayPool<Vector2>.Shared.Rent(3 * n + 1);
         // a mesh that does not lie on itself has about three portals a triangle, each stored on both sides
-        var links = new List<(int Poly, Link Link)>(6 * n);
-        var covered = new List<(int Edge, float S, float T)>(6 * n);
-        var flat = new Flat[n];
-        for (int i = 0; i < n; i++)
-            flat[i] = new Flat(polys[i]);
-        var grid = new Grid(flat);
+        var links = ArrayPool<(int Poly, Link Link)>.Shared.Rent(6 * n + 16);
+        var covered = ArrayPool<(int Edge, float S, float T)>.Shared.Rent(6 * n + 16);
+        Grid? grid = null;
+        try
+        {
+            for (int i = 0; i < n; i++)
+                flat[i] = new Flat(polys[i]);
+            grid = new Grid(flat, n);
+            // each edge's unit normal in the ground plane, as Overlap makes it, so most edge pairs are turned away cheaply
+            for (int i = 0; i < n; i++)
+                for (int e = 0; e < 3; e++)
+                {
+                    Vector3 a0 = flat[i].Vertex(e), a1 = flat[i].Vertex((e + 1) % 3);
+                    float dx = a1.X - a0.X, dz = a1.Z - a0.Z;
+                    float len = MathF.Sqrt(dx * dx + dz * dz);
+                    normals[3 * i + e] = len < 1e-6f ? new Vector2(float.NaN) : new Vector2(-dz / len, dx / len);
+                }
+            if (Pairs(n, flat, normals, grid, ref links, ref covered, out int count) is { } refused)
+                return refused;
+            Finish(polys, links, covered, count);
+            return null;
+        }
+        finally
+        {
+            grid?.Return();
+            ArrayPool<Flat>.Shared.Return(flat);
+            ArrayPool<Vector2>.Shared.Return(normals);
+            ArrayPool<(int, Link)>.Shared.Return(links);
+            ArrayPool<(int, float, float)>.Shared.Return(covered);
+        }
+    }
+
+    // The links of every pair, in pair order, both sides of each, with the part of each edge it covers.
+    static string? Pairs(int n, Flat[] flat, Vector2[] normals, Grid grid, ref (int Poly, Link Link)[] links, ref (int Edge, float S, float T)[] covered, out int count)
+    {
+        count = 0;
         var found = new List<int>();
         long pairs = 0;
-        // each edge's unit normal in the ground plane, as Overlap makes it, so most edge pairs are turned away cheaply
-        var normals = new Vector2[3 * n];
-        for (int i = 0; i < n; i++)
-            for (int e = 0; e < 3; e++)
-            {
-                Vector3 a0 = flat[i].Vertex(e), a1 = flat[i].Vertex((e + 1) % 3);
-                float dx = a1.X - a0.X, dz = a1.Z - a0.Z;
-                float len = MathF.Sqrt(dx * dx + dz * dz);
-                normals[3 * i + e] = len < 1e-6f ? new Vector2(float.NaN) : new Vector2(-dz / len, dx / len);
-            }
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref flat[i];
@@ -76,66 +100,99 @@ internal sealed partial class NavSurface
                             continue;
                         var ma = (pa + qa) * 0.5f;
                         var mb = (pb + qb) * 0.5f;
-                        links.Add((i, new Link { Edge = e, BackEdge = f, To = j, A = ma, B = mb }));
-                        links.Add((j, new Link { Edge = f, BackEdge = e, To = i, A = ma, B = mb }));
-                        covered.Add((i * 3 + e, t0, t1));
-                        covered.Add((j * 3 + f, MathF.Min(u0, u1), MathF.Max(u0, u1)));
+                        if (count + 2 > links.Length)
+                        {
+                            links = Grow(links, count);
+                            covered = Grow(covered, count);
+                        }
+                        links[count] = (i, new Link { Edge = e, BackEdge = f, To = j, A = ma, B = mb });
+                        links[count + 1] = (j, new Link { Edge = f, BackEdge = e, To = i, A = ma, B = mb });
+                        covered[count] = (i * 3 + e, t0, t1);
+                        covered[count + 1] = (j * 3 + f, MathF.Min(u0, u1), MathF.Max(u0, u1));
+                        count += 2;
                     }
                 }
             }
-            if (links.Count > (long)kMaxLinksPerTriangle * n + 1024)
+            if (count > (long)kMaxLinksPerTriangle * n + 1024)
                 return $"its triangles lie on one another: more than {kMaxLinksPerTriangle} portals per triangle";
-        }
-        // each triangle's links in the order they were made (by the other triangle's number), each edge's cover sorted
-        var linkStart = Starts(links, static l => l.Poly, n);
-        var sortedLinks = new Link[links.Count];
-        var fill = (int[])linkStart.Clone();
-        foreach (var (poly, link) in links)
-            sortedLinks[fill[poly]++] = link;
-        var coverStart = Starts(covered, static c => c.Edge, 3 * n);
-        var cover = new (float S, float T)[covered.Count];
-        fill = (int[])coverStart.Clone();
-        foreach (var (edge, s0, s1) in covered)
-            cover[fill[edge]++] = (s0, s1);
-        var boundary = new List<(Vector3, Vector3)>();
-        for (int i = 0; i < n; i++)
-        {
-            polys[i].Links = sortedLinks[linkStart[i]..linkStart[i + 1]];
-            boundary.Clear();
-            for (int e = 0; e < 3; e++)
-            {
-                var a0 = polys[i].Vertex(e);
-                var a1 = polys[i].Vertex((e + 1) % 3);
-                int k = i * 3 + e;
-                var intervals = cover.AsSpan(coverStart[k], coverStart[k + 1] - coverStart[k]);
-                // a few at most: sorted by insertion
-                for (int a = 1; a < intervals.Length; a++)
-                    for (int b = a; b > 0 && intervals[b].S < intervals[b - 1].S; b--)
-                        (intervals[b], intervals[b - 1]) = (intervals[b - 1], intervals[b]);
-                float at = 0f;
-                foreach (var (s0, s1) in intervals)
-                {
-                    if (s0 > at + 1e-4f)
-                        boundary.Add((Vector3.Lerp(a0, a1, at), Vector3.Lerp(a0, a1, s0)));
-                    at = MathF.Max(at, s1);
-                }
-                if (at < 1f - 1e-4f)
-                    boundary.Add((Vector3.Lerp(a0, a1, at), Vector3.Lerp(a0, a1, 1f)));
-            }
-            polys[i].Boundary = [.. boundary];
         }
         return null;
     }
 
-    // Where each key's entries begin in an array grouped by key (entries keep their order): a counting sort's offsets.
-    static int[] Starts<T>(List<T> items, Func<T, int> key, int keys)
+    // Each triangle's links in the order they were made (by the other triangle's number), into one array of the
+    // data's; each edge's covered parts sorted, and what none covers the boundary.
+    static void Finish(Poly[] polys, (int Poly, Link Link)[] links, (int Edge, float S, float T)[] covered, int count)
     {
-        var start = new int[keys + 1];
-        foreach (var it in items)
-            start[key(it) + 1]++;
-        for (int k = 0; k < keys; k++)
-            start[k + 1] += start[k];
-        return start;
+        int n = polys.Length;
+        var pool = ArrayPool<int>.Shared;
+        var sortedLinks = new Link[count];
+        var linkStart = pool.Rent(n + 1);
+        var coverStart = pool.Rent(3 * n + 1);
+        var fill = pool.Rent(3 * n + 1);
+        var cover = ArrayPool<(float S, float T)>.Shared.Rent(Math.Max(1, count));
+        try
+        {
+            Array.Clear(linkStart, 0, n + 1);
+            for (int k = 0; k < count; k++)
+                linkStart[links[k].Poly + 1]++;
+            for (int k = 0; k < n; k++)
+                linkStart[k + 1] += linkStart[k];
+            Array.Copy(linkStart, fill, n + 1);
+            for (int k = 0; k < count; k++)
+                sortedLinks[fill[links[k].Poly]++] = links[k].Link;
+            Array.Clear(coverStart, 0, 3 * n + 1);
+            for (int k = 0; k < count; k++)
+                coverStart[covered[k].Edge + 1]++;
+            for (int k = 0; k < 3 * n; k++)
+                coverStart[k + 1] += coverStart[k];
+            Array.Copy(coverStart, fill, 3 * n + 1);
+            for (int k = 0; k < count; k++)
+                cover[fill[covered[k].Edge]++] = (covered[k].S, covered[k].T);
+            var boundary = new List<(Vector3, Vector3)>();
+            for (int i = 0; i < n; i++)
+            {
+                polys[i].mLinkStore = sortedLinks;
+                polys[i].mLinkStart = linkStart[i];
+                polys[i].mLinkCount = linkStart[i + 1] - linkStart[i];
+                boundary.Clear();
+                for (int e = 0; e < 3; e++)
+                {
+                    var a0 = polys[i].Vertex(e);
+                    var a1 = polys[i].Vertex((e + 1) % 3);
+                    int k = i * 3 + e;
+                    var intervals = cover.AsSpan(coverStart[k], coverStart[k + 1] - coverStart[k]);
+                    // a few at most: sorted by insertion
+                    for (int a = 1; a < intervals.Length; a++)
+                        for (int b = a; b > 0 && intervals[b].S < intervals[b - 1].S; b--)
+                            (intervals[b], intervals[b - 1]) = (intervals[b - 1], intervals[b]);
+                    float at = 0f;
+                    foreach (var (s0, s1) in intervals)
+                    {
+                        if (s0 > at + 1e-4f)
+                            boundary.Add((Vector3.Lerp(a0, a1, at), Vector3.Lerp(a0, a1, s0)));
+                        at = MathF.Max(at, s1);
+                    }
+                    if (at < 1f - 1e-4f)
+                        boundary.Add((Vector3.Lerp(a0, a1, at), Vector3.Lerp(a0, a1, 1f)));
+                }
+                polys[i].Boundary = [.. boundary];
+            }
+        }
+        finally
+        {
+            pool.Return(linkStart);
+            pool.Return(coverStart);
+            pool.Return(fill);
+            ArrayPool<(float, float)>.Shared.Return(cover);
+        }
+    }
+
+    static T[] Grow<T>(T[] rented, int used)
+    {
+        var bigger = ArrayPool<T>.Shared.Rent(2 * rented.Length);
+        Array.Copy(rented, bigger, used);
+        ArrayPool<T>.Shared.Return(rented);
+        return bigger;
     }
 
     /// <summary>A triangle as linking reads it, packed so the pair loop walks memory in order.</summary>
@@ -155,25 +212,27 @@ internal sealed partial class NavSurface
     sealed class Grid
     {
         readonly Flat[] mPolys;
+        readonly int mCount;
         readonly float mMinX, mMinZ, mCell;
         readonly int mNx, mNz;
-        readonly int[] mStart, mStamp;
-        readonly int[]? mItems;
+        readonly int[] mStart, mStamp, mItems;
 
-        public Grid(Flat[] polys)
+        /// <summary>The grid of the first <paramref name="n"/> triangles; its arrays are borrowed until <see cref="Return"/>.</summary>
+        public Grid(Flat[] polys, int n)
         {
             mPolys = polys;
-            int n = polys.Length;
-            mStamp = new int[n];
+            mCount = n;
+            mStamp = ArrayPool<int>.Shared.Rent(Math.Max(1, n));
+            Array.Clear(mStamp, 0, n);
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-            foreach (var p in polys)
+            for (int i = 0; i < n; i++)
             {
+                ref readonly var p = ref polys[i];
                 minX = MathF.Min(minX, p.MinX);
                 minZ = MathF.Min(minZ, p.MinZ);
                 maxX = MathF.Max(maxX, p.MaxX);
                 maxZ = MathF.Max(maxZ, p.MaxZ);
             }
-            (mMinX, mMinZ) = n > 0 ? (minX, minZ) : (0, 0);
             // a typical size: the median of a sample of the boxes' larger sides
             int samples = Math.Min(n, 512);
             var sizes = new float[samples];
@@ -188,17 +247,27 @@ internal sealed partial class NavSurface
             // no more cells than four a triangle, no more than sixteen entries a triangle
             while (n > 0 && ((double)(maxX - minX) / cell + 1) * ((double)(maxZ - minZ) / cell + 1) > 4.0 * n + 64)
                 cell *= 1.5f;
-            while (n > 0 && Entries(cell) > 16L * n + 1024)
+            while (n > 0 && Entries(cell, minX, minZ) > 16L * n + 1024)
                 cell *= 1.5f;
             mCell = cell;
+            // cells off the data's own lattice by a part of a cell: a box on the lattice's lines then meets two
+            // cells a side, not three
+            (mMinX, mMinZ) = n > 0 ? (minX - 0.37f * cell, minZ - 0.37f * cell) : (0, 0);
             mNx = n > 0 ? Index(maxX, mMinX) + 1 : 1;
             mNz = n > 0 ? Index(maxZ, mMinZ) + 1 : 1;
-            mStart = new int[mNx * mNz + 1];
+            int cells = mNx * mNz;
+            mStart = ArrayPool<int>.Shared.Rent(cells + 1);
+            Array.Clear(mStart, 0, cells + 1);
+            mItems = [];
             for (int pass = 0; pass < 2; pass++)
             {
-                var fill = pass == 0 ? null : (int[])mStart.Clone();
+                int[]? fill = null;
                 if (pass == 1)
-                    mItems = new int[mStart[^1]];
+                {
+                    fill = ArrayPool<int>.Shared.Rent(cells + 1);
+                    Array.Copy(mStart, fill, cells + 1);
+                    mItems = ArrayPool<int>.Shared.Rent(Math.Max(1, mStart[cells]));
+                }
                 for (int i = 0; i < n; i++)
                 {
                     ref readonly var p = ref polys[i];
@@ -209,24 +278,36 @@ internal sealed partial class NavSurface
                             if (fill == null)
                                 mStart[x * mNz + z + 1]++;
                             else
-                                mItems![fill[x * mNz + z]++] = i;
+                                mItems[fill[x * mNz + z]++] = i;
                         }
                 }
                 if (pass == 0)
-                    for (int c = 0; c < mNx * mNz; c++)
+                    for (int c = 0; c < cells; c++)
                         mStart[c + 1] += mStart[c];
+                else
+                    ArrayPool<int>.Shared.Return(fill!);
             }
-            mItems ??= [];
+        }
+
+        public void Return()
+        {
+            ArrayPool<int>.Shared.Return(mStamp);
+            ArrayPool<int>.Shared.Return(mStart);
+            if (mItems.Length > 0)
+                ArrayPool<int>.Shared.Return(mItems);
         }
 
         int Index(float v, float min) => (int)MathF.Floor((v - min) / mCell);
 
-        long Entries(float cell)
+        long Entries(float cell, float minX, float minZ)
         {
             long total = 0;
-            foreach (var p in mPolys)
-                total += ((long)MathF.Floor((p.MaxX - mMinX) / cell) - (long)MathF.Floor((p.MinX - mMinX) / cell) + 1)
-                    * ((long)MathF.Floor((p.MaxZ - mMinZ) / cell) - (long)MathF.Floor((p.MinZ - mMinZ) / cell) + 1);
+            for (int i = 0; i < mCount; i++)
+            {
+                ref readonly var p = ref mPolys[i];
+                total += ((long)MathF.Floor((p.MaxX - minX) / cell) - (long)MathF.Floor((p.MinX - minX) / cell) + 2)
+                    * ((long)MathF.Floor((p.MaxZ - minZ) / cell) - (long)MathF.Floor((p.MinZ - minZ) / cell) + 2);
+            }
             return total;
         }
 
@@ -247,7 +328,7 @@ internal sealed partial class NavSurface
                     int c = x * mNz + z;
                     for (int k = mStart[c]; k < mStart[c + 1]; k++)
                     {
-                        int j = mItems![k];
+                        int j = mItems[k];
                         if (j <= i || mStamp[j] == i + 1)
                             continue;
                         mStamp[j] = i + 1;

@@ -40,7 +40,11 @@ internal sealed partial class NavSurface
         public Vector3 Normal;
         public Vector3 Centroid;
         public float MinX, MaxX, MinZ, MaxZ;
-        public Link[] Links = [];
+        // the links live in one array of the data's, this triangle's a run of it
+        internal Link[] mLinkStore = [];
+        internal int mLinkStart, mLinkCount;
+
+        public Span<Link> Links => mLinkStore.AsSpan(mLinkStart, mLinkCount);
         public (Vector3 A, Vector3 B)[] Boundary = [];
 
         public Vector3 Vertex(int i) => i switch { 0 => V0, 1 => V1, _ => V2 };
@@ -152,9 +156,8 @@ internal sealed partial class NavSurface
                 Add(b);
             }
         foreach (var p in polys)
-            for (int i = 0; i < p.Links.Length; i++)
+            foreach (ref var l in p.Links)
             {
-                ref var l = ref p.Links[i];
                 l.CornerA = heads.Count == 0 ? -1 : Find(l.A);
                 l.CornerB = heads.Count == 0 ? -1 : Find(l.B);
             }

@@ -33,7 +33,7 @@ public sealed class NavLinkTests : IDisposable
 
         for (int i = 0; i < surface.Polys.Length; i++)
         {
-            Assert.Equal(links[i], surface.Polys[i].Links.Select(l => (l.Edge, l.To, l.A, l.B)));
+            Assert.Equal(links[i], surface.Polys[i].Links.ToArray().Select(l => (l.Edge, l.To, l.A, l.B)));
             Assert.Equal(boundary[i], surface.Polys[i].Boundary);
         }
     }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Platform.Raylib;
 using Vantor.Logic.Skill;
 using Vantor.Tools.ModelGen;
+using static Vantor.TestSupport.MixedOutput;
 
 namespace Vantor.WindowTests.Scene;
 
@@ -129,8 +129,7 @@ public class SoundWindowTests(BootWindowFixture window)
                 Assert.NotNull(voice);
                 Assert.Equal(1, device.VoiceCount(voice!));
                 Assert.Contains("skill_line", voice!.Clip!.Name);
-                long from = RaylibAudioDevice.Meter.Frames;
-                Wait(() => RaylibAudioDevice.Meter.Frames > from + 9600, "a fifth of a second mixed");
+                MixFifth("a fifth of a second mixed");
                 Assert.True(RaylibAudioDevice.Meter.Left > 0.1f, $"the skill's sound is heard: {RaylibAudioDevice.Meter}");
                 // the trail's timer gives the sound back after its length
                 for (int i = 0; i < 120 && voice.IsPlaying; i++)
@@ -213,34 +212,5 @@ public class SoundWindowTests(BootWindowFixture window)
             pcm[2 * i + 1] = (byte)(s >> 8);
         }
         return WaveFile.FromPcm(pcm, rate, 1);
-    }
-
-    /// <summary>
-    /// The loudest sample per channel mixed while <paramref name="start"/> runs and three frames after it (a frame
-    /// before, without one); the meter is cleared first, and a fifth of a second must be mixed before it is read.
-    /// </summary>
-    internal static (float Left, float Right) Listen(GameHost host, Action? start = null)
-    {
-        if (start == null)
-            host.RunFrame();
-        RaylibAudioDevice.ResetMeter();
-        Wait(() => RaylibAudioDevice.Meter.Frames > 0, "the meter's reset");
-        start?.Invoke();
-        long from = RaylibAudioDevice.Meter.Frames;
-        for (int i = 0; i < 3; i++)
-            host.RunFrame();
-        Wait(() => RaylibAudioDevice.Meter.Frames > from + 9600, "a fifth of a second mixed");
-        var m = RaylibAudioDevice.Meter;
-        return (m.Left, m.Right);
-    }
-
-    static void Wait(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), what + " not reached within 10 s");
-            Thread.Sleep(1);
-        }
     }
 }

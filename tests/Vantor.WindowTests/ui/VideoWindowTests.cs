@@ -60,7 +60,7 @@ public class VideoWindowTests(BootWindowFixture window)
                 var sound = widget.GetComponent<Vantor.Engine.Audio.AudioSource>()!;
                 var device = (Vantor.Engine.Platform.Raylib.RaylibAudioDevice)host.Audio;
                 Assert.True(sound.IsPlaying && device.IsStreaming(sound), "the sound track streams through the widget's audio source");
-                float heard = Scene.SoundWindowTests.Listen(host).Left;
+                float heard = MixedOutput.Listen(host).Left;
                 var shots = new List<(string Png, int Due)>();
                 foreach (double at in new[] { 0.5, 1.2 })
                 {

@@ -15,7 +15,9 @@ public sealed unsafe partial class RaylibAudioDevice
 
     /// <summary>
     /// The mixed output since the audio thread took the last <see cref="ResetMeter"/>: the largest sample of each
-    /// channel (1 is full scale) and the frames mixed. Zero until the reset has been taken.
+    /// channel (1 is full scale) and the frames mixed. Zero until the reset has been taken. A mix holds Raylib's
+    /// audio lock from start to end, as every call that plays, feeds or sets a voice does: frames counted after
+    /// a read of this come from mixes begun after the reading thread's earlier calls, and so hear them.
     /// </summary>
     public static (float Left, float Right, long Frames) Meter =>
         Volatile.Read(ref sMeterDone) == Volatile.Read(ref sMeterAsked)

@@ -7,6 +7,7 @@ using Vantor.Engine.Scene;
 using Vantor.Engine.Tests.Support;
 using Vantor.Engine.Video;
 using Vantor.Tools.VideoBuilder;
+using static Vantor.TestSupport.MixedOutput;
 
 namespace Vantor.Engine.Tests.Platform.Raylib;
 
@@ -214,26 +215,6 @@ public class AudioWindowTests(WindowFixture window)
     }
 
     /// <summary>
-    /// The loudest sample per channel mixed while <paramref name="start"/> runs and a few frames after it: the
-    /// meter is cleared first, and a fifth of a second of output must have been mixed before it is read.
-    /// </summary>
-    internal static (float Left, float Right) Listen(GameHost host, Action? start = null)
-    {
-        // a frame first, so a change made since the last one (a move) is in the mix before the meter starts
-        if (start == null)
-            host.RunFrame();
-        RaylibAudioDevice.ResetMeter();
-        Wait(() => RaylibAudioDevice.Meter.Frames > 0, "the meter's reset");
-        start?.Invoke();
-        long from = RaylibAudioDevice.Meter.Frames;
-        for (int i = 0; i < 3; i++)
-            host.RunFrame();
-        Wait(() => RaylibAudioDevice.Meter.Frames > from + 9600, "a fifth of a second mixed");
-        var m = RaylibAudioDevice.Meter;
-        return (m.Left, m.Right);
-    }
-
-    /// <summary>
     /// Frames until a source started just before stops: it plays while less than its length has passed since
     /// the frame it started in, and stops at it.
     /// </summary>
@@ -268,16 +249,6 @@ public class AudioWindowTests(WindowFixture window)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), what + " not reached within 10 s");
             host.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
-
-    static void Wait(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), what + " not reached within 10 s");
             Thread.Sleep(1);
         }
     }
