@@ -8,6 +8,8 @@ using Vantor.Tools;
 namespace Vantor.Tests.Native;
 
 /// <summary>The connection's normal paths against a bare socket peer: what the server sees and what the pump gets.</summary>
+// with the other network tests: a full queue reads whether the shared network part is paused
+[Collection("Static")]
 public sealed class UNetConnectionTests : IDisposable
 {
     static readonly TimeSpan kWait = TimeSpan.FromSeconds(20);
