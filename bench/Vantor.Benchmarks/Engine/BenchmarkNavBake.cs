@@ -7,7 +7,7 @@ namespace Vantor.Benchmarks.Engine;
 
 /// <summary>
 /// The navigation bake of a scene, the link of its data (its portals and boundary) and the whole of adding the
-/// data to the mesh (the link, the box trees, corners and linked sets) on generated levels of 50, 100 and 200 m with one obstacle per 50 m² (×4 area apart, for
+/// data to the mesh (the link, the box trees, corners and linked sets) on generated levels of 50, 100, 200 and 400 m with one obstacle per 50 m² (×4 area apart, for
 /// the growth exponents), and on the hills of the test level; and the bake's refusal of the two scenes past its
 /// bounds (a 499 m plane with 1,500 obstacles, 800 stacked planes), which have no data to link.
 /// </summary>
@@ -19,7 +19,7 @@ public class BenchmarkNavBake
     NavMeshData? mData;
     NavSurface.Poly[] mPolys = [];
 
-    [Params("50", "100", "200", "hills", "wide", "stacked")]
+    [Params("50", "100", "200", "400", "hills", "wide", "stacked")]
     public string Level { get; set; } = "";
 
     [GlobalSetup]

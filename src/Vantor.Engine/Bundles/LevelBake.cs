@@ -62,8 +62,8 @@ public static class LevelBake
     /// <summary>Most walkable and obstacle triangles a scene may hold in all.</summary>
     public const int kMaxTriangles = 2_000_000;
 
-    /// <summary>Most cells a bake samples (a square of about 362 m); a scene spread wider is refused rather than eating memory.</summary>
-    public const long kMaxCells = 1 << 21;
+    /// <summary>Most cells a bake samples (a square of about 433 m); a scene spread wider is refused rather than eating memory.</summary>
+    public const long kMaxCells = 3_000_000;
 
     /// <summary>
     /// Most walkable faces, and most obstacle triangles, whose ground-plane boxes (an obstacle's grown by the agent

@@ -206,8 +206,8 @@ internal sealed partial class NavSurface
     }
 
     /// <summary>
-    /// The triangles' ground-plane boxes in a grid of square cells (about a typical triangle, wider when
-    /// that would put a triangle in too many cells or make too many cells), for the pairs close enough to link.
+    /// The triangles' ground-plane boxes in a grid of square cells (of the size that makes the least work, within
+    /// eight cells and 64 entries a triangle), for the pairs close enough to link.
     /// </summary>
     sealed class Grid
     {
@@ -233,22 +233,37 @@ internal sealed partial class NavSurface
                 maxX = MathF.Max(maxX, p.MaxX);
                 maxZ = MathF.Max(maxZ, p.MaxZ);
             }
-            // a typical size: the median of a sample of the boxes' larger sides
+            // The cell that makes the least work: each triangle is entered in the cells its box covers (E entries in
+            // all) and looks through the same cells, each holding E / C on average (C cells): about E + E² / C.
+            // Tried from a narrow box's side upwards, within eight cells and 64 entries a triangle.
             int samples = Math.Min(n, 512);
             var sizes = new float[samples];
             for (int k = 0; k < samples; k++)
             {
                 ref readonly var p = ref polys[(int)((long)k * n / samples)];
-                sizes[k] = MathF.Max(p.MaxX - p.MinX, p.MaxZ - p.MinZ);
+                sizes[k] = MathF.Min(p.MaxX - p.MinX, p.MaxZ - p.MinZ);
             }
             Array.Sort(sizes);
             float width = MathF.Max(maxX - minX, maxZ - minZ);
             float cell = MathF.Max(samples > 0 ? sizes[samples / 2] : 1, MathF.Max(1e-3f, width / 4096));
-            // no more cells than four a triangle, no more than sixteen entries a triangle
-            while (n > 0 && ((double)(maxX - minX) / cell + 1) * ((double)(maxZ - minZ) / cell + 1) > 4.0 * n + 64)
-                cell *= 1.5f;
-            while (n > 0 && Entries(cell, minX, minZ) > 16L * n + 1024)
-                cell *= 1.5f;
+            double best = double.MaxValue;
+            float chosen = cell;
+            for (int k = 0; k < 24 && n > 0; k++, cell *= 1.5f)
+            {
+                double area = ((double)(maxX - minX) / cell + 2) * ((double)(maxZ - minZ) / cell + 2);
+                long entries = Entries(cell, minX, minZ);
+                bool fits = area <= 8.0 * n + 64 && entries <= 64L * n + 1024;
+                double work = entries + (double)entries * entries / area;
+                if (fits && work < best)
+                {
+                    best = work;
+                    chosen = cell;
+                }
+                if (cell > width)
+                    break;
+            }
+            // nothing fitted (a heap of triangles): the widest tried
+            cell = best < double.MaxValue ? chosen : cell;
             mCell = cell;
             // cells off the data's own lattice by a part of a cell: a box on the lattice's lines then meets two
             // cells a side, not three
@@ -305,8 +320,8 @@ internal sealed partial class NavSurface
             for (int i = 0; i < mCount; i++)
             {
                 ref readonly var p = ref mPolys[i];
-                total += ((long)MathF.Floor((p.MaxX - minX) / cell) - (long)MathF.Floor((p.MinX - minX) / cell) + 2)
-                    * ((long)MathF.Floor((p.MaxZ - minZ) / cell) - (long)MathF.Floor((p.MinZ - minZ) / cell) + 2);
+                total += ((long)MathF.Floor((p.MaxX - minX) / cell) - (long)MathF.Floor((p.MinX - minX) / cell) + 1)
+                    * ((long)MathF.Floor((p.MaxZ - minZ) / cell) - (long)MathF.Floor((p.MinZ - minZ) / cell) + 1);
             }
             return total;
         }
