@@ -8,7 +8,8 @@ namespace Vantor.Engine.Navigation;
 /// point of which the root sees straight through the triangles passed so far. Expanding a node looks through
 /// the triangle beyond: the parts of its other portals inside the root's view become nodes of the same root
 /// (this is the funnel, pulled as the search goes), and an end of the interval that is a corner of the
-/// boundary becomes a root of its own, from which every portal of the triangles round it is seen. A node is
+/// boundary becomes a root of its own, which looks through the portals of the triangles round it on the side of
+/// its incoming line away from what the root before saw (its shadow). A node is
 /// ranked by the root's path length plus the shortest way from the root through the interval to the target,
 /// so the first path to reach the target is the shortest. A corner is expanded again only when reached by a
 /// shorter path, and the nodes of a corner's earlier, longer arrival are dropped. Buffers are kept from query
@@ -51,7 +52,7 @@ internal sealed class NavPathSearch
         public int Poly;     // the triangle to look into; for a corner, one triangle that holds it
         public int Edge;     // the triangle's edge the interval lies on
         public int Corner;   // a corner node's corner
-        public Vector2 L, R; // the interval's ends
+        public Vector2 L, R; // the interval's ends; a corner's: the way the path comes in (L), the side it turns to (R.X, 0 all round)
         public int CornerL, CornerR;
         public float F;
     }
@@ -64,6 +65,9 @@ internal sealed class NavPathSearch
     int mHeapCount;
     float[] mBestG = [];
     int[] mBestStamp = [];
+    int[] mBestParent = [];
+    float[] mBestSide = [];
+    byte[] mBestRound = [];
     int mStamp;
     readonly List<int> mFan = [];
 
@@ -84,6 +88,9 @@ internal sealed class NavPathSearch
         {
             mBestG = new float[surface.Corners.Length];
             mBestStamp = new int[surface.Corners.Length];
+            mBestParent = new int[surface.Corners.Length];
+            mBestSide = new float[surface.Corners.Length];
+            mBestRound = new byte[surface.Corners.Length];
         }
         if (++mStamp == int.MaxValue)
         {
@@ -91,7 +98,7 @@ internal sealed class NavPathSearch
             mStamp = 1;
         }
         int start = AddRoot(from, 0, -1, -1);
-        ExpandFrom(start, -1, startPoly);
+        ExpandFrom(start, -1, startPoly, default, 0);
         for (int taken = 0; mHeapCount > 0 && taken < kMaxExpansions; taken++)
         {
             var n = mNodes[Pop()];
@@ -107,7 +114,7 @@ internal sealed class NavPathSearch
                 case Kind.Corner:
                     if (Stale(n.Root))
                         continue;
-                    ExpandFrom(n.Root, n.Corner, n.Poly);
+                    ExpandFrom(n.Root, n.Corner, n.Poly, n.L, n.R.X);
                     break;
                 default:
                     if (Stale(n.Root))
@@ -128,20 +135,26 @@ internal sealed class NavPathSearch
 
     /// <summary>
     /// A root sees all of every triangle that holds its point: each portal of those triangles away from the
-    /// point becomes an interval of the root (one on a line through the point is reached by sliding along it to
-    /// the portal's nearer end, when that is a corner), and the target is seen when it lies in one of them.
+    /// point, or the part of it in the corner's shadow (<paramref name="side"/> 0: all round), becomes an interval
+    /// of the root (one on a line through the point is reached by sliding along it to the portal's nearer end,
+    /// when that is a corner), and the target is seen when it lies in one of them. A taut path bends round the
+    /// corner into the shadow only: the rest the root before sees itself, shorter.
     /// </summary>
-    void ExpandFrom(int root, int corner, int seed)
+    void ExpandFrom(int root, int corner, int seed, Vector2 incoming, float side)
     {
         var pos = mRoots[root].Pos;
         var p = XZ(pos);
         float g = mRoots[root].G;
         var polys = mSurface.Polys;
         float through = corner < 0 ? kThroughStart : kThroughCorner;
+        // a path bending here goes on into the corner's shadow: the side of its incoming line away from what the
+        // root before saw (Dot(shadow, w - p) >= 0); the rest that root sees itself
+        float len = incoming.Length();
+        var shadow = side != 0 && len > 0 ? new Vector2(-incoming.Y, incoming.X) * (side / len) : Vector2.Zero;
         Fan(seed, p, through);
         foreach (int x in mFan)
         {
-            if (x == mTargetPoly)
+            if (x == mTargetPoly && Vector2.Dot(shadow, mTarget - p) >= -kSlack)
                 PushTarget(root, g + Vector2.Distance(p, mTarget));
             foreach (var l in polys[x].Links)
             {
@@ -150,16 +163,35 @@ internal sealed class NavPathSearch
                 Vector2 a = XZ(l.A), b = XZ(l.B);
                 if (SegmentDistance(p, a, b) <= through)
                     continue;
+                int cornerA = l.CornerA, cornerB = l.CornerB;
+                if (shadow != Vector2.Zero)
+                {
+                    float v0 = 0, v1 = 1;
+                    // with the slack: a corner on the shadow's own line (the next of a staircase) is seen from here
+                    if (!View.Keep(shadow, p, a, b, ref v0, ref v1, kSlack) || (v1 - v0) * Vector2.Distance(a, b) <= kSlack)
+                        continue;
+                    var whole = (a, b);
+                    if (v0 > 0)
+                    {
+                        a = Vector2.Lerp(whole.a, whole.b, v0);
+                        cornerA = -1;
+                    }
+                    if (v1 < 1)
+                    {
+                        b = Vector2.Lerp(whole.a, whole.b, v1);
+                        cornerB = -1;
+                    }
+                }
                 var ab = b - a;
                 if (MathF.Abs(Cross(ab, p - a)) <= kSlack * ab.Length())
                 {
                     bool aNearer = Vector2.DistanceSquared(p, a) <= Vector2.DistanceSquared(p, b);
-                    int near = aNearer ? l.CornerA : l.CornerB;
+                    int near = aNearer ? cornerA : cornerB;
                     if (near >= 0 && near != corner)
-                        PushCorner(near, root, g + Vector2.Distance(p, aNearer ? a : b), x);
+                        PushCorner(near, root, g + Vector2.Distance(p, aNearer ? a : b), x, default, 0);
                     continue;
                 }
-                PushInterval(root, p, g, l.To, l.BackEdge, a, b, l.CornerA, l.CornerB);
+                PushInterval(root, p, g, l.To, l.BackEdge, a, b, cornerA, cornerB);
             }
         }
     }
@@ -192,10 +224,12 @@ internal sealed class NavPathSearch
         var r = XZ(root.Pos);
         float g = root.G;
         var q = mSurface.Polys[n.Poly];
+        // a corner end's shadow is the side of its ray away from the other end
+        float turn = MathF.Sign(Cross(n.L - r, n.R - r));
         if (n.CornerL >= 0)
-            PushCorner(n.CornerL, n.Root, g + Vector2.Distance(r, n.L), n.Poly);
+            PushCorner(n.CornerL, n.Root, g + Vector2.Distance(r, n.L), n.Poly, n.L - r, -turn);
         if (n.CornerR >= 0)
-            PushCorner(n.CornerR, n.Root, g + Vector2.Distance(r, n.R), n.Poly);
+            PushCorner(n.CornerR, n.Root, g + Vector2.Distance(r, n.R), n.Poly, n.R - r, turn);
         // the view: between the rays from the root through the interval's ends
         var view = new View(r, n.L, n.R);
         if (!view.Open)
@@ -248,9 +282,12 @@ internal sealed class NavPathSearch
         }
 
         // exact: a slack here would widen the view a little at every triangle, until views overlap and multiply
-        bool Keep(Vector2 normal, Vector2 a, Vector2 b, ref float v0, ref float v1)
+        bool Keep(Vector2 normal, Vector2 a, Vector2 b, ref float v0, ref float v1) => Keep(normal, mRoot, a, b, ref v0, ref v1, 0);
+
+        /// <summary>Narrows [v0, v1] of the segment a→b to where Dot(normal, point - origin) is at least -slack.</summary>
+        public static bool Keep(Vector2 normal, Vector2 origin, Vector2 a, Vector2 b, ref float v0, ref float v1, float slack)
         {
-            float fa = Vector2.Dot(normal, a - mRoot), fb = Vector2.Dot(normal, b - mRoot);
+            float fa = Vector2.Dot(normal, a - origin) + slack, fb = Vector2.Dot(normal, b - origin) + slack;
             if (fa < 0 && fb < 0)
                 return false;
             if (fa < 0)
@@ -276,13 +313,24 @@ internal sealed class NavPathSearch
         Push(mNodeCount - 1);
     }
 
-    // A path bending at the corner, unless one as short (within rounding) bends there already.
-    void PushCorner(int corner, int parent, float g, int poly)
+    // A path bending at the corner into its shadow (side 0: all round). Not when a shorter one bends there; when
+    // one as short (within rounding) does, only if it came in otherwise, and then all round, once.
+    void PushCorner(int corner, int parent, float g, int poly, Vector2 incoming, float side)
     {
         if (mBestStamp[corner] == mStamp && mBestG[corner] <= g + kSameLength)
-            return;
-        mBestStamp[corner] = mStamp;
-        mBestG[corner] = g;
+        {
+            if (mBestG[corner] < g - kSameLength || mBestRound[corner] != 0 || (mBestParent[corner] == parent && mBestSide[corner] == side))
+                return;
+            side = 0;
+        }
+        else
+        {
+            mBestStamp[corner] = mStamp;
+            mBestG[corner] = g;
+            mBestParent[corner] = parent;
+            mBestSide[corner] = side;
+        }
+        mBestRound[corner] = side == 0 ? (byte)1 : (byte)0;
         var pos = mSurface.Corners[corner];
         int root = AddRoot(pos, g, parent, corner);
         ref var n = ref NewNode();
@@ -290,6 +338,8 @@ internal sealed class NavPathSearch
         n.Root = root;
         n.Poly = poly;
         n.Corner = corner;
+        n.L = incoming;
+        n.R = new Vector2(side, 0);
         n.F = g + Vector2.Distance(XZ(pos), mTarget);
         Push(mNodeCount - 1);
     }
