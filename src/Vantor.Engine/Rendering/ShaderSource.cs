@@ -143,9 +143,11 @@ public static class ShaderSource
     public static Parsed Parse(string source)
     {
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
-        // a redeclared property moves to the end: its old place is emptied, so a long list costs no more than its length
-        var props = new List<ShaderProperty?>();
-        var propIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        // a redeclared property moves to the end: its old place is emptied, so a long list costs no more than its
+        // length; both are sized once from the directives the text holds, so a long list is not copied as it grows
+        int declared = CountOf(source, "#property");
+        var props = new List<ShaderProperty?>(declared);
+        var propIndex = new Dictionary<string, int>(declared, StringComparer.Ordinal);
         var keywords = new List<string>();
         var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
@@ -201,12 +203,18 @@ public static class ShaderSource
                 case "#property":
                     if (pass != null)
                         errors.Add($"line {lineNo}: properties are declared before the first pass");
-                    else if (ParseProperty(t[directive.Length..], lineNo, errors) is { } p)
+                    else if (ParseProperty(t[directive.Length..], lineNo, errors, out var pName, out var pKind, out var pDefault))
                     {
-                        if (propIndex.TryGetValue(p.Name, out int old))
-                            props[old] = null;
-                        propIndex[p.Name] = props.Count;
-                        props.Add(p);
+                        // one look-up a line: the slot of the name, made (with its string) when it is new
+                        string name = pName.ToString();
+                        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(propIndex, name, out bool redeclared);
+                        if (redeclared)
+                        {
+                            name = props[slot]!.Name;
+                            props[slot] = null;
+                        }
+                        slot = props.Count;
+                        props.Add(new ShaderProperty(name, pKind, pDefault));
                     }
                     break;
                 case "#keywords":
@@ -290,7 +298,21 @@ public static class ShaderSource
         }
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
-        return new Parsed(built, tags, [.. props.OfType<ShaderProperty>()], keywords, errors.Text);
+        var standing = new List<ShaderProperty>(propIndex.Count);
+        foreach (var p in props)
+        {
+            if (p != null)
+                standing.Add(p);
+        }
+        return new Parsed(built, tags, standing, keywords, errors.Text);
+    }
+
+    static int CountOf(string? text, string word)
+    {
+        int n = 0;
+        for (int at = text == null ? -1 : text.IndexOf(word, StringComparison.Ordinal); at >= 0; at = text!.IndexOf(word, at + word.Length, StringComparison.Ordinal))
+            n++;
+        return n;
     }
 
     /// <summary>The first word of a trimmed line, up to its first white space.</summary>
@@ -303,7 +325,7 @@ public static class ShaderSource
     }
 
     /// <summary>The next word of <paramref name="rest"/>, which moves past it; empty at the end.</summary>
-    static ReadOnlySpan<char> NextWord(ref ReadOnlySpan<char> rest)
+    static ReadOnlySpan<char> NextWord(scoped ref ReadOnlySpan<char> rest)
     {
         int i = 0;
         while (i < rest.Length && char.IsWhiteSpace(rest[i]))
@@ -352,14 +374,16 @@ public static class ShaderSource
     }
 
     /// <summary>A "#property" line, read in place (a source may declare thousands): its words after the directive.</summary>
-    static ShaderProperty? ParseProperty(ReadOnlySpan<char> rest, int line, Errors errors)
+    static bool ParseProperty(ReadOnlySpan<char> rest, int line, Errors errors, out ReadOnlySpan<char> name, out ShaderPropertyKind kindOut, out Vector4 d)
     {
-        var name = NextWord(ref rest);
+        name = NextWord(ref rest);
+        kindOut = default;
+        d = default;
         var kindWord = NextWord(ref rest);
         if (kindWord.IsEmpty)
         {
             errors.Add($"line {line}: #property needs a name and a kind");
-            return null;
+            return false;
         }
         ShaderPropertyKind? kind = kindWord switch
         {
@@ -374,7 +398,7 @@ public static class ShaderSource
         if (kind == null)
         {
             errors.Add($"line {line}: property kind \"{kindWord}\" (float, color, vector, texture or matrix)");
-            return null;
+            return false;
         }
         Span<float> values = stackalloc float[4];
         values.Clear();
@@ -384,16 +408,17 @@ public static class ShaderSource
             if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out values[n++]))
             {
                 errors.Add($"line {line}: default \"{w}\" is not a number");
-                return null;
+                return false;
             }
         }
-        var d = kind switch
+        d = kind switch
         {
             ShaderPropertyKind.Float => new Vector4(values[0], 0, 0, 0),
             // colours and textures start white, vectors at zero, unless given
             ShaderPropertyKind.Color or ShaderPropertyKind.Texture => n == 0 ? Vector4.One : new Vector4(values[0], values[1], values[2], n >= 4 ? values[3] : 1),
             _ => new Vector4(values[0], values[1], values[2], values[3]),
         };
-        return new ShaderProperty(name.ToString(), kind.Value, d);
+        kindOut = kind.Value;
+        return true;
     }
 }

@@ -9,7 +9,7 @@ public partial class PanelManager
     /// Identifier → object of the panel, ordered by culture-aware comparison (the invariant culture's, so every
     /// machine orders alike); <see cref="luaguidlist"/> and <see cref="ObjList"/> mirror it in key order.
     /// </summary>
-    public SortedDictionary<string, SceneObject> LuaGuidObj_Dic = new(StringComparer.InvariantCulture);
+    public SortedDictionary<string, SceneObject> LuaGuidObj_Dic = new(CultureKeyOrder.Instance);
 
     /// <summary>
     /// Gives an object of this panel the identifier <paramref name="mName"/> in the editing table, renaming

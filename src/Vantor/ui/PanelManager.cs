@@ -62,7 +62,7 @@ public partial class PanelManager : Behaviour
     public Dictionary<string, SceneObject> EditorGuidObj_Dic = new(StringComparer.Ordinal);
 
     /// <summary>Script identifier → object identifier, from a text layout's identifier file; sorted by the culture-aware comparison, as the editing table.</summary>
-    public SortedDictionary<string, string> GuidLua_Dic = new(StringComparer.InvariantCulture);
+    public SortedDictionary<string, string> GuidLua_Dic = new(CultureKeyOrder.Instance);
 
     /// <summary>Created empty; the panel neither fills nor reads it.</summary>
     public List<string> guidlist = new();

@@ -345,7 +345,7 @@ public static class UILayoutJson
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new ShapeException("the identifier file is no JSON object");
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var map = new Dictionary<string, string>(root.GetPropertyCount(), StringComparer.Ordinal);
         foreach (var p in root.EnumerateObject())
             if (p.Value.ValueKind == JsonValueKind.String)
                 map[p.Name] = p.Value.GetString()!;

@@ -117,6 +117,33 @@ public class UILoaderTests
     }
 
     [Fact]
+    public void The_identifier_tables_order_keys_exactly_as_the_invariant_culture_does()
+    {
+        // the tables' quick path for letters and digits must agree with the culture's own comparison everywhere
+        const string kPlain = "0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
+        const string kOther = "_- .é";
+        var rng = new Random(20261231);
+        string Key()
+        {
+            var c = new char[rng.Next(0, 7)];
+            for (int i = 0; i < c.Length; i++)
+                c[i] = rng.Next(12) == 0 ? kOther[rng.Next(kOther.Length)] : kPlain[rng.Next(rng.Next(2) == 0 ? 12 : kPlain.Length)];
+            return new string(c);
+        }
+        var order = Vantor.UI.UILuaBehaviour.CultureKeyOrder.Instance;
+        string[] pinned = ["a", "A", "b", "B", "aB", "Ab", "ab", "AB", "a1", "A1", "1a", "10", "9", "", "w00031", "W00031", "w0003", "a_b", "ab_"];
+        var keys = pinned.Concat(Enumerable.Range(0, 4000).Select(_ => Key())).ToArray();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            for (int j = i % 7; j < keys.Length; j += 7)
+            {
+                int want = Math.Sign(StringComparer.InvariantCulture.Compare(keys[i], keys[j]));
+                Assert.True(want == Math.Sign(order.Compare(keys[i], keys[j])), $"\"{keys[i]}\" against \"{keys[j]}\": the culture says {want}");
+            }
+        }
+    }
+
+    [Fact]
     public void Sprites_of_a_sprite_state_load_at_once_even_with_asynchronous_loading()
     {
         using var s = new LayoutScope();
