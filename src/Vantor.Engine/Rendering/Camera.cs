@@ -185,7 +185,12 @@ public sealed class Camera : Behaviour
 
     public void RemoveCommandBuffers(CameraEvent when) => mBuffers.Remove(when);
 
-    public void RemoveAllCommandBuffers() => mBuffers.Clear();
+    // the lists stay, emptied: a component that attaches its buffers again every frame makes no new ones
+    public void RemoveAllCommandBuffers()
+    {
+        foreach (var list in mBuffers.Values)
+            list.Clear();
+    }
 
     public CommandBuffer[] GetCommandBuffers(CameraEvent when) => mBuffers.TryGetValue(when, out var list) ? [.. list] : [];
 

@@ -34,15 +34,19 @@ public readonly record struct RenderTargetId
 /// </summary>
 public sealed class CommandBuffer
 {
-    internal abstract record Command;
+    internal enum CommandKind : byte
+    {
+        DrawRenderer,
+        Blit,
+        Temporary,
+        Release,
+    }
 
-    internal sealed record DrawRendererCommand(Renderer Renderer, Material Material, int SubMesh, int Pass) : Command;
-
-    internal sealed record BlitCommand(RenderTargetId Source, RenderTargetId Destination, Material? Material, int Pass) : Command;
-
-    internal sealed record TemporaryCommand(int Id, int Width, int Height, int Depth, TextureFilterMode Filter, RenderTextureFormat Format) : Command;
-
-    internal sealed record ReleaseCommand(int Id) : Command;
+    // one value kind for every command, kept in the list by value: a buffer filled again each frame (the blob
+    // shadow's) then makes no garbage once its list has grown to its size
+    internal readonly record struct Command(CommandKind Kind, Renderer? Renderer = null, Material? Material = null, int SubMesh = 0, int Pass = -1,
+        RenderTargetId Source = default, RenderTargetId Destination = default, int Id = 0, int Width = 0, int Height = 0, int Depth = 0,
+        TextureFilterMode Filter = default, RenderTextureFormat Format = default);
 
     readonly List<Command> mCommands = [];
 
@@ -68,20 +72,20 @@ public sealed class CommandBuffer
             EngineLog.Warning("command buffer " + Name + ": DrawRenderer without a renderer or a material skipped");
             return;
         }
-        mCommands.Add(new DrawRendererCommand(renderer, material, subMeshIndex, shaderPass));
+        mCommands.Add(new Command(CommandKind.DrawRenderer, renderer, material, subMeshIndex, shaderPass));
     }
 
     /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="destination"/> through a material pass (−1: every pass; no material: a plain copy).</summary>
     public void Blit(RenderTargetId source, RenderTargetId destination, Material? material = null, int pass = -1) =>
-        mCommands.Add(new BlitCommand(source, destination, material, pass));
+        mCommands.Add(new Command(CommandKind.Blit, Material: material, Pass: pass, Source: source, Destination: destination));
 
     /// <summary>Takes a temporary target from the pool under <paramref name="id"/> while the buffer runs.</summary>
     public void GetTemporaryRT(int id, int width, int height, int depthBuffer = 0, TextureFilterMode filter = TextureFilterMode.Bilinear,
         RenderTextureFormat format = RenderTextureFormat.Default) =>
-        mCommands.Add(new TemporaryCommand(id, width, height, depthBuffer, filter, format));
+        mCommands.Add(new Command(CommandKind.Temporary, Id: id, Width: width, Height: height, Depth: depthBuffer, Filter: filter, Format: format));
 
     /// <summary>Gives the temporary target of <paramref name="id"/> back to the pool.</summary>
-    public void ReleaseTemporaryRT(int id) => mCommands.Add(new ReleaseCommand(id));
+    public void ReleaseTemporaryRT(int id) => mCommands.Add(new Command(CommandKind.Release, Id: id));
 
     /// <summary>Releases the buffer: its commands are dropped.</summary>
     public void Release() => mCommands.Clear();

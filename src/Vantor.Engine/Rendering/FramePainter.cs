@@ -253,47 +253,47 @@ internal static class FramePainter
             for (int ci = 0; ci < commands.Count; ci++)
             {
                 var c = commands[ci];
-                switch (c)
+                switch (c.Kind)
                 {
-                    case CommandBuffer.DrawRendererCommand d:
-                        if (!d.Renderer.IsAlive() || d.Material.IsDestroyed || d.Renderer.SceneObject == null)
+                    case CommandBuffer.CommandKind.DrawRenderer:
+                        if (!c.Renderer.IsAlive() || c.Material!.IsDestroyed || c.Renderer!.SceneObject == null)
                             continue;
                         if (!inCamera)
                         {
                             backend.BeginCamera(cam.View);
                             inCamera = true;
                         }
-                        d.Renderer.CallDraw(backend, d.Renderer.Transform.WorldMatrix, d.SubMesh, d.Material, null, d.Pass);
+                        c.Renderer.CallDraw(backend, c.Renderer.Transform.WorldMatrix, c.SubMesh, c.Material, null, c.Pass);
                         break;
-                    case CommandBuffer.BlitCommand b:
+                    case CommandBuffer.CommandKind.Blit:
                         {
                             if (inCamera)
                             {
                                 backend.EndCamera();
                                 inCamera = false;
                             }
-                            bool dstNamed = b.Destination.IsTemporary || b.Destination.Texture != null || (b.Destination.IsCameraTarget && cameraTarget != null);
-                            var dst = Resolve(b.Destination);
+                            bool dstNamed = c.Destination.IsTemporary || c.Destination.Texture != null || (c.Destination.IsCameraTarget && cameraTarget != null);
+                            var dst = Resolve(c.Destination);
                             if (dstNamed && dst == null)
                                 continue;
-                            var src = Resolve(b.Source);
-                            backend.Blit(src?.Texture, dst, b.Material is { IsDestroyed: false } m ? m : null, b.Pass);
+                            var src = Resolve(c.Source);
+                            backend.Blit(src?.Texture, dst, c.Material is { IsDestroyed: false } m ? m : null, c.Pass);
                             break;
                         }
-                    case CommandBuffer.TemporaryCommand t:
+                    case CommandBuffer.CommandKind.Temporary:
                         {
-                            temps ??= [];
-                            if (temps.Remove(t.Id, out var old))
+                            temps ??= TempMaps.Rent();
+                            if (temps.Remove(c.Id, out var old))
                                 pool.Release(old);
-                            if (pool.Get(t.Width, t.Height, t.Depth, t.Format) is { } rt)
+                            if (pool.Get(c.Width, c.Height, c.Depth, c.Format) is { } rt)
                             {
-                                rt.FilterMode = t.Filter;
-                                temps[t.Id] = rt;
+                                rt.FilterMode = c.Filter;
+                                temps[c.Id] = rt;
                             }
                             break;
                         }
-                    case CommandBuffer.ReleaseCommand r:
-                        if (temps != null && temps.Remove(r.Id, out var done))
+                    case CommandBuffer.CommandKind.Release:
+                        if (temps != null && temps.Remove(c.Id, out var done))
                             pool.Release(done);
                         break;
                 }
@@ -308,8 +308,26 @@ internal static class FramePainter
             if (inCamera)
                 backend.EndCamera();
             if (temps != null)
+            {
                 foreach (var t in temps.Values)
                     pool.Release(t);
+                TempMaps.Return(temps);
+            }
+        }
+    }
+
+    /// <summary>The temporary-target maps of running buffers, kept for the next frame (buffers may run inside one another's draws).</summary>
+    static class TempMaps
+    {
+        [ThreadStatic]
+        static Stack<Dictionary<int, RenderTexture>>? sFree;
+
+        public static Dictionary<int, RenderTexture> Rent() => (sFree ??= new()).TryPop(out var m) ? m : [];
+
+        public static void Return(Dictionary<int, RenderTexture> map)
+        {
+            map.Clear();
+            (sFree ??= new()).Push(map);
         }
     }
 

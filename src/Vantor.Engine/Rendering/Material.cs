@@ -242,6 +242,8 @@ public sealed class Material : EngineObject
 
     internal Dictionary<string, Texture?> TextureMap => mTextures;
 
+    internal Dictionary<string, Cubemap?> CubemapMap => mCubemaps;
+
     /// <summary>Destroys the material: renderers skip it and restore records ignore it.</summary>
     public void Destroy() => MarkDestroyed();
 

@@ -23,12 +23,13 @@ public sealed unsafe partial class RaylibBackend
     /// </summary>
     int BindCubemaps(GpuProgram program, Rendering.Shader shader, Material? material, int unit)
     {
-        if (material != null && material.Cubemaps.Count > 0)
-            foreach (var (name, cube) in material.Cubemaps)
+        // the concrete map: its enumerator is a struct, the read-only view's is boxed at every draw
+        if (material != null && material.CubemapMap.Count > 0)
+            foreach (var (name, cube) in material.CubemapMap)
                 unit = BindCube(program, name, cube, unit);
         var props = shader.Properties;
         for (int i = 0; i < props.Count; i++)
-            if (props[i].Kind == ShaderPropertyKind.Cubemap && (material == null || !material.Cubemaps.ContainsKey(props[i].Name)))
+            if (props[i].Kind == ShaderPropertyKind.Cubemap && (material == null || !material.CubemapMap.ContainsKey(props[i].Name)))
                 unit = BindCube(program, props[i].Name, null, unit);
         if (program.Location(kReflectionCube) >= 0)
         {
