@@ -28,6 +28,31 @@ public class WindowFrameAllocationTests(WindowFixture window)
         }
     }
 
+    // fills its camera's buffers again every frame, as a projected blob shadow does: a draw into a target, a
+    // temporary target, blits through it and its release
+    sealed class Refiller : Behaviour
+    {
+        public Camera? Cam;
+        public Renderer? Caster;
+        public RenderTexture? Target;
+        readonly CommandBuffer mBuffer = new("refilled");
+        static readonly int kTemp = ShaderPropertyIds.Of("_RefillTemp");
+
+        protected override void OnFrame()
+        {
+            if (Cam == null || Caster == null || Target == null)
+                return;
+            Cam.RemoveAllCommandBuffers();
+            mBuffer.Clear();
+            mBuffer.DrawRenderer(Caster, Caster.SharedMaterial!);
+            mBuffer.GetTemporaryRT(kTemp, Target.Width, Target.Height);
+            mBuffer.Blit(Target, RenderTargetId.Temporary(kTemp));
+            mBuffer.Blit(RenderTargetId.Temporary(kTemp), Target);
+            mBuffer.ReleaseTemporaryRT(kTemp);
+            Cam.AddCommandBuffer(CameraEvent.AfterImageEffects, mBuffer);
+        }
+    }
+
     sealed class Watcher : Behaviour
     {
         public int Told;
@@ -36,11 +61,11 @@ public class WindowFrameAllocationTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void A_steady_frame_of_lit_skinned_see_through_and_interface_draws_allocates_nothing()
+    public void A_steady_frame_of_lit_skinned_see_through_interface_and_refilled_command_buffer_draws_allocates_nothing()
     {
         if (!Display.Require())
             return;
-        string shot = Pixels.NewCapturePath(nameof(A_steady_frame_of_lit_skinned_see_through_and_interface_draws_allocates_nothing));
+        string shot = Pixels.NewCapturePath(nameof(A_steady_frame_of_lit_skinned_see_through_interface_and_refilled_command_buffer_draws_allocates_nothing));
         long allocated = -1;
         int told = 0;
         window.Run(host =>
@@ -78,6 +103,11 @@ public class WindowFrameAllocationTests(WindowFixture window)
             text.Value = "steady";
             new SceneObject(w, "overlay").AddComponent<Overlay>();
             new SceneObject(w, "rect").AddComponent<RectGraphic>();
+            var side = new SceneObject(w, "side camera").AddComponent<Camera>();
+            side.TargetTexture = host.Renderer.CreateRenderTexture(64, 64, "refilled target");
+            side.CullingMask = 0;
+            var refiller = side.SceneObject.AddComponent<Refiller>();
+            (refiller.Cam, refiller.Caster, refiller.Target) = (side, lit, side.TargetTexture);
 
             // the first frames upload meshes, compile programs and fill the caches
             host.RunFrames(120);
