@@ -57,9 +57,10 @@ public static class PlatformMessenger
     }
 
     /// <summary>Removes and answers, oldest first, the messages for <paramref name="target"/> sent before frame <paramref name="frame"/>.</summary>
-    public static List<string> Take(string target, long frame)
+    public static IReadOnlyList<string> Take(string target, long frame)
     {
-        var taken = new List<string>();
+        // asked every frame: nothing waiting costs nothing
+        List<string>? taken = null;
         lock (sLock)
         {
             for (int i = 0; i < sQueue.Count; i++)
@@ -67,13 +68,13 @@ public static class PlatformMessenger
                 var m = sQueue[i];
                 if (m.Frame < frame && m.Target == target)
                 {
-                    taken.Add(m.Msg);
+                    (taken ??= []).Add(m.Msg);
                     sPendingChars -= m.Msg.Length;
                     sQueue.RemoveAt(i--);
                 }
             }
         }
-        return taken;
+        return taken ?? (IReadOnlyList<string>)Array.Empty<string>();
     }
 
     /// <summary>Characters waiting unread.</summary>

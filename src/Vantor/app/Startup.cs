@@ -78,8 +78,10 @@ public class SDK : Behaviour, ISDKCallBackManager
 
     protected override void OnFrame()
     {
-        foreach (string msg in PlatformMessenger.Take(SceneObject.Name, Host.Time.FrameCount))
+        var taken = PlatformMessenger.Take(SceneObject.Name, Host.Time.FrameCount);
+        for (int i = 0; i < taken.Count; i++)
         {
+            string msg = taken[i];
             try
             {
                 CallBack(msg);

@@ -62,6 +62,10 @@ public class UDebugGUI : Behaviour, IImmediateHandler
         mErrorInfoWindowRC = new RectF((w - w / 2) * 0.5f, (h - h / 2) * 0.5f, w / 2, h / 2);
     }
 
+    // the window's content, made once: a lambda over the event's interface would be a new closure every event
+    Action<int>? mContent;
+    ImmediateUI? mUi;
+
     public void OnImmediateEvent(ImmediateUI ui)
     {
         int w = ui.ScreenWidth, h = ui.ScreenHeight;
@@ -72,7 +76,8 @@ public class UDebugGUI : Behaviour, IImmediateHandler
         Drag(ui.Event, w, h);
         if (ui.Event.Kind == ImmediateEventKind.Layout)
             TakeRows();
-        mErrorInfoWindowRC = ui.Window(1, mErrorInfoWindowRC, _ => Content(ui), "日志信息");
+        mUi = ui;
+        mErrorInfoWindowRC = ui.Window(1, mErrorInfoWindowRC, mContent ??= _ => Content(mUi!), "日志信息");
         if (mRestoreSize)
         {
             mRestoreSize = false;
