@@ -94,8 +94,19 @@ static class JsonText
     public static bool TryRead<T>(string? text, JsonDocumentOptions options, Func<JsonElement, T> build, [MaybeNullWhen(false)] out T value, out string? error)
     {
         value = default;
-        using var doc = Parse(text, options, out error);
-        return doc != null && TryBuild(doc, build, out value, out error);
+        // the text's UTF-8 form is borrowed for the read alone: the document does not outlive this call, and a
+        // large text then makes no large arrays each time it is read
+        if (!TryRentUtf8(text, out byte[]? rented, out int length, out error))
+            return false;
+        try
+        {
+            using var doc = Parse(rented.AsMemory(0, length), options, out error);
+            return doc != null && TryBuild(doc, build, out value, out error);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     /// <summary>As <see cref="TryRead{T}(string?, JsonDocumentOptions, Func{JsonElement, T}, out T, out string?)"/>, for a UTF-8 text.</summary>
@@ -147,6 +158,28 @@ static class JsonText
 
     static ReadOnlyMemory<byte> WithoutMark(ReadOnlyMemory<byte> utf8) =>
         utf8.Span.StartsWith("\xEF\xBB\xBF"u8) ? utf8[3..] : utf8;
+
+    static bool TryRentUtf8(string? text, [NotNullWhen(true)] out byte[]? rented, out int length, out string? error)
+    {
+        rented = null;
+        length = 0;
+        error = null;
+        if (string.IsNullOrEmpty(text))
+        {
+            error = "the text is empty";
+            return false;
+        }
+        var bytes = ArrayPool<byte>.Shared.Rent(checked(text.Length * 3));
+        var status = Utf8.FromUtf16(text, bytes, out int read, out length, replaceInvalidSequences: false);
+        if (status != OperationStatus.Done)
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+            error = "the text holds a lone surrogate at character " + read;
+            return false;
+        }
+        rented = bytes;
+        return true;
+    }
 
     static byte[]? ToUtf8(string? text, out string? error)
     {
