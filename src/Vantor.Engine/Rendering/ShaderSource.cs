@@ -145,9 +145,9 @@ public static class ShaderSource
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
         // a redeclared property moves to the end: its old place is emptied, so a long list costs no more than its
         // length; both are sized once from the directives the text holds, so a long list is not copied as it grows
-        int declared = CountOf(source, "#property");
-        var props = new List<ShaderProperty?>(declared);
-        var propIndex = new Dictionary<string, int>(declared, StringComparer.Ordinal);
+        var props = new List<ShaderProperty?>(CountOf(source, "#property"));
+        var propIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var propNames = propIndex.GetAlternateLookup<ReadOnlySpan<char>>();
         var keywords = new List<string>();
         var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
@@ -206,13 +206,16 @@ public static class ShaderSource
                     else if (ParseProperty(t[directive.Length..], lineNo, errors, out var pName, out var pKind, out var pDefault))
                     {
                         // one look-up a line: the slot of the name, made (with its string) when it is new
-                        string name = pName.ToString();
-                        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(propIndex, name, out bool redeclared);
+                        // a name seen before is found from the line itself: no string is made for it
+                        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(propNames, pName, out bool redeclared);
+                        string name;
                         if (redeclared)
                         {
                             name = props[slot]!.Name;
                             props[slot] = null;
                         }
+                        else
+                            propNames.TryGetValue(pName, out name!, out _);
                         slot = props.Count;
                         props.Add(new ShaderProperty(name, pKind, pDefault));
                     }
