@@ -61,7 +61,9 @@ internal sealed class NavPathSearch
     int mRootCount;
     Node[] mNodes = new Node[256];
     int mNodeCount;
-    int[] mHeap = new int[256];
+    // the heap holds each node's rank beside its number: a sift then reads the heap's own memory, not the
+    // nodes' (which a long search spreads over megabytes)
+    (float F, int Node)[] mHeap = new (float, int)[256];
     int mHeapCount;
     float[] mBestG = [];
     int[] mBestStamp = [];
@@ -398,28 +400,28 @@ internal sealed class NavPathSearch
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (mNodes[mHeap[up]].F <= f)
+            if (mHeap[up].F <= f)
                 break;
             mHeap[i] = mHeap[up];
             i = up;
         }
-        mHeap[i] = node;
+        mHeap[i] = (f, node);
     }
 
     int Pop()
     {
-        int top = mHeap[0];
-        int last = mHeap[--mHeapCount];
-        float f = mNodes[last].F;
+        int top = mHeap[0].Node;
+        var last = mHeap[--mHeapCount];
+        float f = last.F;
         int i = 0;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= mHeapCount)
                 break;
-            if (c + 1 < mHeapCount && mNodes[mHeap[c + 1]].F < mNodes[mHeap[c]].F)
+            if (c + 1 < mHeapCount && mHeap[c + 1].F < mHeap[c].F)
                 c++;
-            if (mNodes[mHeap[c]].F >= f)
+            if (mHeap[c].F >= f)
                 break;
             mHeap[i] = mHeap[c];
             i = c;
