@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vantor.Engine.Bundles;
+using Vantor.Engine.Rendering;
 
 namespace Vantor.TestSupport;
 
@@ -51,5 +52,30 @@ public static class GeneratedLevel
         for (int i = 0; i < 800; i++)
             sb.Append(CultureInfo.InvariantCulture, $"object WalkableFloor{i}\n  component Transform\n    position = [0, {i * 0.05f}, 0]\n    scale = [100, 1, 100]\n  component MeshRenderer\n    mesh = \"Plane\"\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A rolling height field of side × side squares, two triangles each (362 gives 262,088 triangles), its heights
+    /// roughened by up to 0.2 from <paramref name="bumps"/> when given.
+    /// </summary>
+    public static Mesh Field(int side, Random? bumps = null)
+    {
+        int n = side + 1;
+        var v = new Vector3[n * n];
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < n; k++)
+                v[i * n + k] = new Vector3(i, 3 * MathF.Sin(i * 0.07f) * MathF.Cos(k * 0.05f) + (bumps != null ? bumps.NextSingle() * 0.2f : 0), k);
+        var idx = new int[side * side * 6];
+        int at = 0;
+        for (int i = 0; i < side; i++)
+            for (int k = 0; k < side; k++)
+            {
+                int a = i * n + k, b = a + n;
+                idx[at++] = a; idx[at++] = b; idx[at++] = b + 1;
+                idx[at++] = a; idx[at++] = b + 1; idx[at++] = a + 1;
+            }
+        var m = new Mesh("field") { Vertices = v };
+        m.SetTriangles(idx);
+        return m;
     }
 }

@@ -5,6 +5,7 @@ using Vantor.Engine.Hosting;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scene;
+using Vantor.TestSupport;
 
 namespace Vantor.Benchmarks.Engine;
 
@@ -30,7 +31,7 @@ public class BenchmarkMeshColliderRay
     [GlobalSetup]
     public void Setup()
     {
-        var mesh = Field(Side);
+        var mesh = GeneratedLevel.Field(Side);
         mHost = new GameHost();
         var o = new SceneObject(mHost.World, "field");
         mCollider = o.AddComponent<MeshCollider>();
@@ -59,27 +60,6 @@ public class BenchmarkMeshColliderRay
 
     [GlobalCleanup]
     public void Cleanup() => mHost.Dispose();
-
-    static Mesh Field(int side)
-    {
-        int n = side + 1;
-        var v = new Vector3[n * n];
-        for (int i = 0; i < n; i++)
-            for (int k = 0; k < n; k++)
-                v[i * n + k] = new Vector3(i, 3 * MathF.Sin(i * 0.07f) * MathF.Cos(k * 0.05f), k);
-        var idx = new int[side * side * 6];
-        int at = 0;
-        for (int i = 0; i < side; i++)
-            for (int k = 0; k < side; k++)
-            {
-                int a = i * n + k, b = a + n;
-                idx[at++] = a; idx[at++] = b; idx[at++] = b + 1;
-                idx[at++] = a; idx[at++] = b + 1; idx[at++] = a + 1;
-            }
-        var m = new Mesh("field") { Vertices = v };
-        m.SetTriangles(idx);
-        return m;
-    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = kRays)]
     public int PlainBvhRay()

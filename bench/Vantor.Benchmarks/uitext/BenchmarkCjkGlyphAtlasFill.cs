@@ -45,7 +45,7 @@ public class BenchmarkCjkGlyphAtlasFill
         mCodes = Enumerable.Range(0x4E00, 0x9FFF - 0x4E00 + 1).Where(mFace.HasGlyph).Take(3000).ToArray();
         if (mCodes.Length != 3000)
             throw new InvalidOperationException("the font has " + mCodes.Length + " ideographs, not 3000");
-        Console.WriteLine($"// backend {mHost.Renderer.GetType().Name}; {Fill()} atlases filled ({AtlasBytes} bytes of atlas); Raylib's load gives {RaylibWholeFont()}");
+        Console.WriteLine($"// backend {mHost.Renderer.GetType().Name}; {Fill(count: true)} atlases filled ({AtlasBytes} bytes of atlas); Raylib's load gives {RaylibWholeFont()}");
     }
 
     [GlobalCleanup]
@@ -66,14 +66,16 @@ public class BenchmarkCjkGlyphAtlasFill
     [Benchmark]
     public int FillAtlases() => Fill();
 
-    int Fill()
+    // the atlases' bytes are counted for the set-up's line only, outside the timed fill
+    int Fill(bool count = false)
     {
         var font = new CFont(mContext);
         var packer = font.GetAtlas(new SFontData(FontStyle.Normal, 20, 0, default));
         foreach (int code in mCodes)
             packer.SetCharCode(code);
         int atlases = packer.atlasList.Count;
-        AtlasBytes = packer.atlasList.Sum(static a => (long)(a.m_rawData?.Length ?? 0));
+        if (count)
+            AtlasBytes = packer.atlasList.Sum(static a => (long)(a.m_rawData?.Length ?? 0));
         font.ClearAll();
         return atlases;
     }

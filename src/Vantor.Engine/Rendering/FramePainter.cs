@@ -175,9 +175,21 @@ internal static class FramePainter
     /// <summary>The camera object's enabled behaviours hear of the draw; a throwing hook is logged.</summary>
     static void RenderHooks(Camera cam, bool pre)
     {
-        if (cam.SceneObject is not { } o)
-            return;
-        // a copy: a hook may add or remove components
+        if (cam.SceneObject is { } o)
+        {
+            if (pre)
+                CallHooks(o, static b => b.CallPreRender(), "pre-render hook of ");
+            else
+                CallHooks(o, static b => b.CallPostRender(), "post-render hook of ");
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="hook"/> on each enabled behaviour of <paramref name="o"/>, over a pooled copy of its
+    /// components since a hook may add or remove some; a hook that throws is logged and the others still run.
+    /// </summary>
+    static void CallHooks(SceneObject o, Action<Behaviour> hook, string what)
+    {
         var list = o.ComponentList;
         int n = list.Count;
         var copy = ArrayPool<Component>.Shared.Rent(n);
@@ -190,14 +202,11 @@ internal static class FramePainter
                     continue;
                 try
                 {
-                    if (pre)
-                        b.CallPreRender();
-                    else
-                        b.CallPostRender();
+                    hook(b);
                 }
                 catch (Exception e)
                 {
-                    EngineLog.Exception((pre ? "pre-render hook of " : "post-render hook of ") + b, e);
+                    EngineLog.Exception(what + b, e);
                 }
             }
         }
@@ -479,34 +488,7 @@ internal static class FramePainter
     }
 
     /// <summary>The object's enabled behaviours hear that this camera is about to draw it; a hook that throws is logged.</summary>
-    static void WillRender(SceneObject o)
-    {
-        // a copy: a hook may add or remove components
-        var list = o.ComponentList;
-        int n = list.Count;
-        var copy = ArrayPool<Component>.Shared.Rent(n);
-        list.CopyTo(copy);
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (copy[i] is not Behaviour { IsActiveAndEnabled: true } b)
-                    continue;
-                try
-                {
-                    b.CallWillRender();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception("will-render hook of " + b, e);
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
-        }
-    }
+    static void WillRender(SceneObject o) => CallHooks(o, static b => b.CallWillRender(), "will-render hook of ");
 
     // the frame's point lights, reused while their number stays: a steady frame makes no new array
     [ThreadStatic]

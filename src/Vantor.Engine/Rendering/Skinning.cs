@@ -16,6 +16,28 @@ public static class Skinning
         public readonly Vector4 X = x, Y = y, Z = z, W = w;
     }
 
+    /// <summary>The weighted sum of a vertex's two or four bone matrices, as rows.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static Rows Blend(ReadOnlySpan<Rows> rows, in SkinWeight w)
+    {
+        ref readonly var a = ref rows[w.I0];
+        ref readonly var b = ref rows[w.I1];
+        var x = a.X * w.W0 + b.X * w.W1;
+        var y = a.Y * w.W0 + b.Y * w.W1;
+        var z = a.Z * w.W0 + b.Z * w.W1;
+        var t = a.W * w.W0 + b.W * w.W1;
+        if (w.Count > 2)
+        {
+            ref readonly var c = ref rows[w.I2];
+            ref readonly var d = ref rows[w.I3];
+            x += c.X * w.W2 + d.X * w.W3;
+            y += c.Y * w.W2 + d.Y * w.W3;
+            z += c.Z * w.W2 + d.Z * w.W3;
+            t += c.W * w.W2 + d.W * w.W3;
+        }
+        return new Rows(x, y, z, t);
+    }
+
     /// <summary>
     /// The usable weights of each vertex for a skin of <paramref name="bones"/> matrices. <paramref name="quality"/> 1
     /// or 2 keeps only the heaviest one or two bones, anything else all four; a bone index outside the skin and a
@@ -77,21 +99,8 @@ public static class Skinning
             }
             else if (w.Count > 1)
             {
-                ref readonly var a = ref rows[w.I0];
-                ref readonly var b = ref rows[w.I1];
-                x = a.X * w.W0 + b.X * w.W1;
-                y = a.Y * w.W0 + b.Y * w.W1;
-                z = a.Z * w.W0 + b.Z * w.W1;
-                t = a.W * w.W0 + b.W * w.W1;
-                if (w.Count > 2)
-                {
-                    ref readonly var c = ref rows[w.I2];
-                    ref readonly var d = ref rows[w.I3];
-                    x += c.X * w.W2 + d.X * w.W3;
-                    y += c.Y * w.W2 + d.Y * w.W3;
-                    z += c.Z * w.W2 + d.Z * w.W3;
-                    t += c.W * w.W2 + d.W * w.W3;
-                }
+                var m = Blend(rows, w);
+                (x, y, z, t) = (m.X, m.Y, m.Z, m.W);
             }
             else
             {
@@ -169,21 +178,7 @@ public static class Skinning
                 o = a;
                 continue;
             }
-            ref readonly var c1 = ref rows[w.I1];
-            var x = a.X * w.W0 + c1.X * w.W1;
-            var y = a.Y * w.W0 + c1.Y * w.W1;
-            var z = a.Z * w.W0 + c1.Z * w.W1;
-            var t = a.W * w.W0 + c1.W * w.W1;
-            if (w.Count > 2)
-            {
-                ref readonly var c2 = ref rows[w.I2];
-                ref readonly var c3 = ref rows[w.I3];
-                x += c2.X * w.W2 + c3.X * w.W3;
-                y += c2.Y * w.W2 + c3.Y * w.W3;
-                z += c2.Z * w.W2 + c3.Z * w.W3;
-                t += c2.W * w.W2 + c3.W * w.W3;
-            }
-            o = new Rows(x, y, z, t);
+            o = Blend(rows, w);
         }
         int n = positions.Length;
         bool hasNormals = normals.Length == n && outNormals.Length >= n;

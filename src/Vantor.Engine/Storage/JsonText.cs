@@ -183,20 +183,11 @@ static class JsonText
 
     static byte[]? ToUtf8(string? text, out string? error)
     {
-        error = null;
-        if (string.IsNullOrEmpty(text))
-        {
-            error = "the text is empty";
+        if (!TryRentUtf8(text, out byte[]? rented, out int length, out error))
             return null;
-        }
-        var bytes = new byte[checked(text.Length * 3)];
-        var status = Utf8.FromUtf16(text, bytes, out int read, out int written, replaceInvalidSequences: false);
-        if (status != OperationStatus.Done)
-        {
-            error = "the text holds a lone surrogate at character " + read;
-            return null;
-        }
-        return bytes.AsSpan(0, written).ToArray();
+        var bytes = rented.AsSpan(0, length).ToArray();
+        ArrayPool<byte>.Shared.Return(rented);
+        return bytes;
     }
 
     /// <summary>

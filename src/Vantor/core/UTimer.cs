@@ -127,6 +127,7 @@ public static class UTimer
     /// Counts the timers' milliseconds on <paramref name="seconds"/> (a clock read in seconds, such as the host's
     /// fixed-step clock of an unthrottled run) in place of the stopwatch; null goes back to a stopwatch.
     /// </summary>
+    [Vantor.Scripting.UBlackList] // the host's wiring, set once at start-up: a script has no clock to give it
     public static void UseClock(Func<double>? seconds)
     {
         if (seconds == null)

@@ -44,7 +44,7 @@ public sealed class BroadPhaseTests : IDisposable
             _ => o.AddComponent<MeshCollider>(),
         };
         if (c is MeshCollider m)
-            m.sharedMesh = MeshRayTreeTests.Field(6, i);
+            m.sharedMesh = GeneratedLevel.Field(6, new Random(i));
         c.isTrigger = mRng.Next(4) == 0;
         mAll.Add(c);
         return c;

@@ -17,31 +17,6 @@ public sealed class MeshRayTreeTests
         return m;
     }
 
-    /// <summary>A height field of side × side squares, two triangles each: 362 gives 262,088 triangles.</summary>
-    internal static Mesh Field(int side, int seed)
-    {
-        var rng = new Random(seed);
-        int n = side + 1;
-        var v = new Vector3[n * n];
-        for (int i = 0; i < n; i++)
-            for (int k = 0; k < n; k++)
-                v[i * n + k] = new Vector3(i, 3 * MathF.Sin(i * 0.07f) * MathF.Cos(k * 0.05f) + rng.NextSingle() * 0.2f, k);
-        var idx = new int[side * side * 6];
-        int at = 0;
-        for (int i = 0; i < side; i++)
-        {
-            for (int k = 0; k < side; k++)
-            {
-                int a = i * n + k, b = a + n;
-                idx[at++] = a; idx[at++] = b; idx[at++] = b + 1;
-                idx[at++] = a; idx[at++] = b + 1; idx[at++] = a + 1;
-            }
-        }
-        var m = new Mesh("field") { Vertices = v };
-        m.SetTriangles(idx);
-        return m;
-    }
-
     public static TheoryData<string, int> Meshes => new()
     {
         { "hills", 3000 },
@@ -52,7 +27,7 @@ public sealed class MeshRayTreeTests
     [MemberData(nameof(Meshes))]
     public void A_ray_through_the_tree_finds_what_a_scan_of_every_triangle_finds(string name, int rays)
     {
-        var mesh = name == "hills" ? Hills() : Field(362, 3);
+        var mesh = name == "hills" ? Hills() : GeneratedLevel.Field(362, new Random(3));
         var rng = new Random(name.Length * 31 + rays);
         Compare(mesh, rng, rays);
 

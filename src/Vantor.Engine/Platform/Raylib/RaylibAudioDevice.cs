@@ -343,30 +343,36 @@ public sealed unsafe partial class RaylibAudioDevice : IAudioDevice
         // Raylib's pan runs from 1 (left) to 0 (right), 0.5 the middle
         float rlPan = 0.5f - 0.5f * pan;
         float pitch = Math.Max(0.01f, Math.Abs(v.Source.Pitch));
-        if (Math.Abs(gain - v.Gain) > 1e-4f)
+        if (Changed(ref v.Gain, gain))
         {
-            v.Gain = gain;
             if (v.Streamed)
                 RL.SetMusicVolume(v.Music, gain);
             else
                 RL.SetSoundVolume(v.Sound, gain);
         }
-        if (Math.Abs(rlPan - v.Pan) > 1e-4f)
+        if (Changed(ref v.Pan, rlPan))
         {
-            v.Pan = rlPan;
             if (v.Streamed)
                 RL.SetMusicPan(v.Music, rlPan);
             else
                 RL.SetSoundPan(v.Sound, rlPan);
         }
-        if (Math.Abs(pitch - v.Pitch) > 1e-4f)
+        if (Changed(ref v.Pitch, pitch))
         {
-            v.Pitch = pitch;
             if (v.Streamed)
                 RL.SetMusicPitch(v.Music, pitch);
             else
                 RL.SetSoundPitch(v.Sound, pitch);
         }
+    }
+
+    // whether a setting moved enough to hand Raylib again, keeping the value handed
+    static bool Changed(ref float handed, float now)
+    {
+        if (Math.Abs(now - handed) <= 1e-4f)
+            return false;
+        handed = now;
+        return true;
     }
 
     /// <summary>Puts a stream back at the engine's position when it has drifted (a long frame starved it, or the device runs at its own pace).</summary>
