@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Vantor.Engine.Navigation;
 
 /// <summary>
-/// The shortest path in the ground plane over one navigation data, between two points on it: an A* whose
-/// nodes are a root (the start, or a corner the path bends at) together with an interval of a portal every
-/// point of which the root sees straight through the triangles passed so far. Expanding a node looks through
-/// the triangle beyond: the parts of its other portals inside the root's view become nodes of the same root
+/// The shortest path in the ground plane over one navigation data, between two points on it: an A* over the
+/// data's convex pieces (<see cref="NavRegions"/>) whose nodes are a root (the start, or a corner the path bends
+/// at) together with an interval of a portal every point of which the root sees straight through the pieces
+/// passed so far. Expanding a node looks through the piece beyond: the parts of its other portals inside the root's view become nodes of the same root
 /// (this is the funnel, pulled as the search goes), and an end of the interval that is a corner of the
-/// boundary becomes a root of its own, which looks through the portals of the triangles round it on the side of
+/// boundary becomes a root of its own, which looks through the portals of the pieces round it on the side of
 /// its incoming line away from what the root before saw (its shadow). A node is
 /// ranked by the root's path length plus the shortest way from the root through the interval to the target,
 /// so the first path to reach the target is the shortest. A corner is expanded again only when reached by a
@@ -49,8 +49,8 @@ internal sealed class NavPathSearch
     {
         public Kind Kind;
         public int Root;
-        public int Poly;     // the triangle to look into; for a corner, one triangle that holds it
-        public int Edge;     // the triangle's edge the interval lies on
+        public int Poly;     // the piece to look into; for a corner, one piece that holds it
+        public int Edge;     // the piece's side the interval lies on
         public int Corner;   // a corner node's corner
         public Vector2 L, R; // the interval's ends; a corner's: the way the path comes in (L), the side it turns to (R.X, 0 all round)
         public int CornerL, CornerR;
@@ -73,7 +73,11 @@ internal sealed class NavPathSearch
     int mStamp;
     readonly List<int> mFan = [];
 
+    /// <summary>Nodes the last search took off its open list (for probes and benchmarks).</summary>
+    internal static int LastExpansions;
+
     NavSurface mSurface = null!;
+    NavRegions mPieces = null!;
     int mMask;
     int mTargetPoly;
     Vector2 mTarget;
@@ -82,8 +86,10 @@ internal sealed class NavPathSearch
     public bool Find(NavSurface surface, int mask, int startPoly, Vector3 from, int targetPoly, Vector3 to, List<Vector3> corners)
     {
         mSurface = surface;
+        mPieces = surface.Pieces;
         mMask = mask;
-        mTargetPoly = targetPoly;
+        mTargetPoly = mPieces.Of[targetPoly];
+        startPoly = mPieces.Of[startPoly];
         mTarget = XZ(to);
         mRootCount = mNodeCount = mHeapCount = 0;
         if (mBestG.Length < surface.Corners.Length)
@@ -103,6 +109,7 @@ internal sealed class NavPathSearch
         ExpandFrom(start, -1, startPoly, default, 0);
         for (int taken = 0; mHeapCount > 0 && taken < kMaxExpansions; taken++)
         {
+            LastExpansions = taken + 1;
             var n = mNodes[Pop()];
             switch (n.Kind)
             {
@@ -136,7 +143,7 @@ internal sealed class NavPathSearch
     }
 
     /// <summary>
-    /// A root sees all of every triangle that holds its point: each portal of those triangles away from the
+    /// A root sees all of every piece that holds its point: each portal of those pieces away from the
     /// point, or the part of it in the corner's shadow (<paramref name="side"/> 0: all round), becomes an interval
     /// of the root (one on a line through the point is reached by sliding along it to the portal's nearer end,
     /// when that is a corner), and the target is seen when it lies in one of them. A taut path bends round the
@@ -147,7 +154,6 @@ internal sealed class NavPathSearch
         var pos = mRoots[root].Pos;
         var p = XZ(pos);
         float g = mRoots[root].G;
-        var polys = mSurface.Polys;
         float through = corner < 0 ? kThroughStart : kThroughCorner;
         // a path bending here goes on into the corner's shadow: the side of its incoming line away from what the
         // root before saw (Dot(shadow, w - p) >= 0); the rest that root sees itself
@@ -158,9 +164,9 @@ internal sealed class NavPathSearch
         {
             if (x == mTargetPoly && Vector2.Dot(shadow, mTarget - p) >= -kSlack)
                 PushTarget(root, g + Vector2.Distance(p, mTarget));
-            foreach (var l in polys[x].Links)
+            foreach (var l in mPieces.Links(x))
             {
-                if (!NavMesh.Allowed(mMask, polys[l.To]))
+                if (!Allowed(l.To))
                     continue;
                 Vector2 a = XZ(l.A), b = XZ(l.B);
                 if (SegmentDistance(p, a, b) <= through)
@@ -198,17 +204,16 @@ internal sealed class NavPathSearch
         }
     }
 
-    /// <summary>The triangles that hold the point: from the seed across every portal that passes through it.</summary>
+    /// <summary>The pieces that hold the point: from the seed across every portal that passes through it.</summary>
     void Fan(int seed, Vector2 p, float through)
     {
         mFan.Clear();
         mFan.Add(seed);
-        var polys = mSurface.Polys;
         for (int i = 0; i < mFan.Count && mFan.Count < 64; i++)
         {
-            foreach (var l in polys[mFan[i]].Links)
+            foreach (var l in mPieces.Links(mFan[i]))
             {
-                if (mFan.Contains(l.To) || !NavMesh.Allowed(mMask, polys[l.To]) || SegmentDistance(p, XZ(l.A), XZ(l.B)) > through)
+                if (mFan.Contains(l.To) || !Allowed(l.To) || SegmentDistance(p, XZ(l.A), XZ(l.B)) > through)
                     continue;
                 mFan.Add(l.To);
             }
@@ -216,7 +221,7 @@ internal sealed class NavPathSearch
     }
 
     /// <summary>
-    /// Looks from the node's root through its interval into the triangle beyond: the parts of the triangle's other
+    /// Looks from the node's root through its interval into the piece beyond: the parts of the piece's other
     /// portals inside the view become intervals of the same root; an end of the interval that is a corner becomes
     /// a root (what lies outside the view is seen from there).
     /// </summary>
@@ -225,7 +230,6 @@ internal sealed class NavPathSearch
         ref readonly var root = ref mRoots[n.Root];
         var r = XZ(root.Pos);
         float g = root.G;
-        var q = mSurface.Polys[n.Poly];
         // a corner end's shadow is the side of its ray away from the other end
         float turn = MathF.Sign(Cross(n.L - r, n.R - r));
         if (n.CornerL >= 0)
@@ -238,9 +242,9 @@ internal sealed class NavPathSearch
             return;
         if (n.Poly == mTargetPoly && view.Sees(mTarget))
             PushTarget(n.Root, g + Vector2.Distance(r, mTarget));
-        foreach (var l in q.Links)
+        foreach (var l in mPieces.Links(n.Poly))
         {
-            if (l.Edge == n.Edge || !NavMesh.Allowed(mMask, mSurface.Polys[l.To]))
+            if (l.Edge == n.Edge || !Allowed(l.To))
                 continue;
             Vector2 a = XZ(l.A), b = XZ(l.B);
             if (!view.Clip(a, b, out float v0, out float v1))
@@ -283,7 +287,7 @@ internal sealed class NavPathSearch
                 && (v1 - v0) * Vector2.Distance(a, b) > kSlack;
         }
 
-        // exact: a slack here would widen the view a little at every triangle, until views overlap and multiply
+        // exact: a slack here would widen the view a little at every piece, until views overlap and multiply
         bool Keep(Vector2 normal, Vector2 a, Vector2 b, ref float v0, ref float v1) => Keep(normal, mRoot, a, b, ref v0, ref v1, 0);
 
         /// <summary>Narrows [v0, v1] of the segment a→b to where Dot(normal, point - origin) is at least -slack.</summary>
@@ -430,6 +434,8 @@ internal sealed class NavPathSearch
             mHeap[i] = last;
         return top;
     }
+
+    bool Allowed(int piece) => (mMask & (1 << mPieces.Area[piece])) != 0;
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
 

@@ -77,6 +77,9 @@ internal sealed partial class NavSurface
 
     public int[] ComponentStart { get; }
 
+    /// <summary>The triangles gathered into convex pieces, which the path search walks.</summary>
+    internal NavRegions Pieces { get; }
+
     /// <summary>Bit n set when some triangle has area n.</summary>
     public int AreaBits { get; }
 
@@ -106,6 +109,7 @@ internal sealed partial class NavSurface
         EdgeTree = new BoxTree(elo, ehi);
         Corners = FindCorners(polys);
         (Component, ComponentStart, ComponentMembers) = Components(polys);
+        Pieces = NavRegions.Build(polys);
         foreach (var p in polys)
             AreaBits |= 1 << p.Area;
     }
