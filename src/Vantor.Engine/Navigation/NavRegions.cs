@@ -21,6 +21,11 @@ internal sealed class NavRegions
     // ground-plane distance within which two portal ends of one side are one point
     const float kTouch = 1e-3f;
 
+    // Joining is only a speed-up, so its own work is bounded whatever the data: a piece's outline has at most
+    // so many corners (a try then costs the same at any size), and the sweeps over the links stop after so many.
+    internal const int kMaxOutline = 32;
+    internal const int kMaxPasses = 16;
+
     readonly NavSurface.Link[] mLinks;
     readonly int[] mStart;
 
@@ -118,6 +123,8 @@ internal sealed class NavRegions
             if (scratch.Length < 2 * points.Count)
                 scratch = new Vector2d[4 * points.Count];
             var joined = scratch.AsSpan(0, Hull(points, scratch));
+            if (joined.Length > kMaxOutline)
+                return false;
             double sum = size[r] + size[s];
             if (Math.Abs(HullArea(joined) - sum) > kAreaSlack + 1e-7 * sum)
                 return false;
@@ -134,10 +141,10 @@ internal sealed class NavRegions
             count[r] += count[s];
             return true;
         }
-        // one pair meets over many links: a pair that would not join is tried again only once one of them has grown
-        for (bool any = true; any;)
+        // every link a try: until a sweep joins nothing
+        for (int pass = 0, joins = 1; joins > 0 && pass < kMaxPasses; pass++)
         {
-            any = false;
+            joins = 0;
             for (int t = 0; t < n; t++)
                 foreach (var l in polys[t].Links)
                 {
@@ -145,7 +152,7 @@ internal sealed class NavRegions
                     if (r == s || polys[t].Area != polys[l.To].Area)
                         continue;
                     if (TryJoin(r, s, l))
-                        any = true;
+                        joins++;
                 }
         }
         // the pieces numbered in the order of their first triangle
@@ -170,14 +177,13 @@ internal sealed class NavRegions
         var start = new int[area.Count + 1];
         var links = new List<NavSurface.Link>();
         var side = new List<(NavSurface.Link Link, double U, double V)>();
-        var ends = new List<(double U, double V)>();
+        var merged = new List<(NavSurface.Link Link, double U, double V)>();
         for (int piece = 0; piece < area.Count; piece++)
         {
             int r = rootOf[piece];
             start[piece] = links.Count;
             var outline = hull[r];
             side.Clear();
-            ends.Clear();
             for (int t = head[r]; t >= 0; t = nextOf[t])
                 foreach (var l in polys[t].Links)
                 {
@@ -208,7 +214,7 @@ internal sealed class NavRegions
             // touch where no corner is
             side.Sort((x, y) => x.Link.Edge != y.Link.Edge ? x.Link.Edge.CompareTo(y.Link.Edge)
                 : x.Link.To != y.Link.To ? x.Link.To.CompareTo(y.Link.To) : x.U.CompareTo(y.U));
-            int first = links.Count;
+            merged.Clear();
             for (int i = 0; i < side.Count;)
             {
                 var cur = side[i].Link;
@@ -226,11 +232,12 @@ internal sealed class NavRegions
                         cur.CornerB = next.Link.CornerB;
                     }
                 }
-                links.Add(cur);
-                ends.Add((side[i].U, hi));
+                merged.Add((cur, side[i].U, hi));
                 i = j;
             }
-            Separate(links, ends, first);
+            Separate(merged);
+            foreach (var m in merged)
+                links.Add(m.Link);
         }
         start[area.Count] = links.Count;
 
@@ -242,34 +249,24 @@ internal sealed class NavRegions
     /// the piece beyond its neighbour) are cut apart where they overlap: else a view through both reaches the far
     /// piece twice, and along a strip of such places the copies double at each.
     /// </summary>
-    static void Separate(List<NavSurface.Link> links, List<(double U, double V)> ends, int first)
+    static void Separate(List<(NavSurface.Link Link, double U, double V)> side)
     {
-        for (int i = first; i < links.Count; i++)
-            for (int j = i + 1; j < links.Count; j++)
-            {
-                var (ui, vi) = ends[i - first];
-                var (uj, vj) = ends[j - first];
-                if (links[i].Edge != links[j].Edge || links[i].To == links[j].To)
-                    continue;
-                // one before the other along the side, overlapping beyond the touch distance, neither holding the other
-                bool iFirst = ui <= uj;
-                var (lo, hi) = iFirst ? (i, j) : (j, i);
-                var (uLo, vLo) = iFirst ? (ui, vi) : (uj, vj);
-                var (uHi, vHi) = iFirst ? (uj, vj) : (ui, vi);
-                if (uHi >= vLo - kTouch || vHi <= vLo)
-                    continue;
-                double cut = (uHi + vLo) / 2;
-                var a = links[lo];
-                var b = links[hi];
-                a.B = Vector3.Lerp(a.A, a.B, (float)((cut - uLo) / (vLo - uLo)));
-                a.CornerB = -1;
-                b.A = Vector3.Lerp(b.A, b.B, (float)((cut - uHi) / (vHi - uHi)));
-                b.CornerA = -1;
-                links[lo] = a;
-                links[hi] = b;
-                ends[lo - first] = (uLo, cut);
-                ends[hi - first] = (cut, vHi);
-            }
+        side.Sort(static (x, y) => x.Link.Edge != y.Link.Edge ? x.Link.Edge.CompareTo(y.Link.Edge) : x.U.CompareTo(y.U));
+        for (int i = 0; i + 1 < side.Count; i++)
+        {
+            var (a, uA, vA) = side[i];
+            var (b, uB, vB) = side[i + 1];
+            // one after the other along the side, overlapping beyond the touch distance, neither holding the other
+            if (a.Edge != b.Edge || a.To == b.To || uB >= vA - kTouch || vB <= vA)
+                continue;
+            double cut = (uB + vA) / 2;
+            a.B = Vector3.Lerp(a.A, a.B, (float)((cut - uA) / (vA - uA)));
+            a.CornerB = -1;
+            b.A = Vector3.Lerp(b.A, b.B, (float)((cut - uB) / (vB - uB)));
+            b.CornerA = -1;
+            side[i] = (a, uA, cut);
+            side[i + 1] = (b, cut, vB);
+        }
     }
 
     static double SideLength(Vector2d[] outline, Vector3 a, Vector3 b)

@@ -99,6 +99,35 @@ public sealed class NavPieceTests : IDisposable
         Assert.True(most < 20_000, $"a search took {most} nodes");
     }
 
+    [Fact]
+    public void A_disc_of_thin_strips_joins_into_pieces_of_bounded_outline_and_paths_across_it_are_straight()
+    {
+        // a 2,000-sided disc cut into 1,998 strips across it: joined without bound, each join would redo an
+        // outline of up to 2,000 corners
+        const int n = 2000;
+        var vertices = new Vector3[n];
+        for (int i = 0; i < n; i++)
+            vertices[i] = new(50 * MathF.Cos(2 * MathF.PI * i / n), 0, 50 * MathF.Sin(2 * MathF.PI * i / n));
+        var triangles = new List<int>();
+        for (int i = 0; i + 1 < n / 2; i++)
+            triangles.AddRange([i, i + 1, n - 1 - i, i + 1, n - 2 - i, n - 1 - i]);
+        Assert.True(NavMesh.AddNavMeshData(new() { Name = "disc", Vertices = vertices, Triangles = [.. triangles], Areas = new int[n - 2] }).valid);
+        var s = NavMesh.Surfaces[0];
+        // a piece holds at most the strips whose outline fits the bound
+        Assert.InRange(s.Pieces.Count, (n - 2) / (NavRegions.kMaxOutline - 2), (n - 2) / 4);
+        var rng = new Random(9);
+        var path = new NavMeshPath();
+        for (int i = 0; i < 50; i++)
+        {
+            float a0 = rng.NextSingle() * 2 * MathF.PI, a1 = a0 + MathF.PI * (0.5f + rng.NextSingle());
+            var from = new Vector3(40 * MathF.Cos(a0), 0, 40 * MathF.Sin(a0));
+            var to = new Vector3(40 * MathF.Cos(a1), 0, 40 * MathF.Sin(a1));
+            Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            Assert.Equal(2, path.corners.Length);
+        }
+    }
+
     static bool Within(ReadOnlySpan<NavSurface.Link> links, int to, Vector3 p)
     {
         foreach (var l in links)
