@@ -140,14 +140,92 @@ public static class ShaderSource
         public StringBuilder? Vertex, Fragment, Common;
     }
 
+    /// <summary>
+    /// The property declarations in the order they come, and each name's last one. Names sit in one of several
+    /// tables by their hash, and names and declarations in blocks, so no table or block of a long list reaches the
+    /// large-object heap (whose growth would make each parse's collections full ones); a line touches its name's
+    /// entry and the end of the list only.
+    /// </summary>
+    sealed class PropertyList
+    {
+        const int kShards = 32;
+        readonly Dictionary<string, int>?[] mShards = new Dictionary<string, int>?[kShards];
+        readonly int mShardSize;
+        // each name with its last declaration and that one's place in the list
+        readonly Blocks<(string Name, ShaderPropertyKind Kind, Vector4 Default, int Last)> mNames = new();
+        readonly Blocks<int> mDeclared = new();
+
+        /// <summary>For a source of about so many declarations: its tables are made to hold them from the start.</summary>
+        public PropertyList(int declarations) => mShardSize = declarations / kShards;
+
+        public void Declare(ReadOnlySpan<char> name, ShaderPropertyKind kind, Vector4 value)
+        {
+            var shard = mShards[(uint)string.GetHashCode(name) % kShards] ??= new Dictionary<string, int>(mShardSize, StringComparer.Ordinal);
+            var names = shard.GetAlternateLookup<ReadOnlySpan<char>>();
+            ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(names, name, out bool known);
+            if (!known)
+            {
+                // a name seen before is found from the line itself: only a new one gets a string
+                names.TryGetValue(name, out string? text, out _);
+                slot = mNames.Count;
+                mNames.Add((text!, kind, value, 0));
+            }
+            ref var entry = ref mNames[slot];
+            entry.Kind = kind;
+            entry.Default = value;
+            entry.Last = mDeclared.Count;
+            mDeclared.Add(slot);
+        }
+
+        /// <summary>The last declaration of each name, in the order of those.</summary>
+        public List<ShaderProperty> Standing()
+        {
+            var standing = new List<ShaderProperty>(mNames.Count);
+            for (int i = 0; i < mDeclared.Count; i++)
+            {
+                ref var entry = ref mNames[mDeclared[i]];
+                if (entry.Last == i)
+                    standing.Add(new ShaderProperty(entry.Name, entry.Kind, entry.Default));
+            }
+            return standing;
+        }
+    }
+
+    static int CountOf(string? text, string word)
+    {
+        int n = 0;
+        for (int at = text == null ? -1 : text.IndexOf(word, StringComparison.Ordinal); at >= 0; at = text!.IndexOf(word, at + word.Length, StringComparison.Ordinal))
+            n++;
+        return n;
+    }
+
+    /// <summary>A growing list in blocks of <c>kBlock</c>, the first one small.</summary>
+    sealed class Blocks<T>
+    {
+        const int kBlock = 1024, kFirst = 16;
+        readonly List<T[]> mBlocks = [];
+
+        public int Count { get; private set; }
+
+        public ref T this[int i] => ref mBlocks[i / kBlock][i % kBlock];
+
+        public void Add(T item)
+        {
+            if (Count % kBlock == 0)
+                mBlocks.Add(new T[Count == 0 ? kFirst : kBlock]);
+            else if (Count == kFirst)
+                Array.Resize(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mBlocks)[0], kBlock);
+            mBlocks[^1][Count % kBlock] = item;
+            Count++;
+        }
+    }
+
     public static Parsed Parse(string source)
     {
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
-        // a redeclared property moves to the end: its old place is emptied, so a long list costs no more than its
-        // length; both are sized once from the directives the text holds, so a long list is not copied as it grows
-        var props = new List<ShaderProperty?>(CountOf(source, "#property"));
-        var propIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        var propNames = propIndex.GetAlternateLookup<ReadOnlySpan<char>>();
+        // a redeclared property moves to the end: the declarations are listed as they come and each name notes
+        // its last, so a line costs one look-up and no record; the records of the last ones are made at the end
+        var props = new PropertyList(CountOf(source, "#property"));
         var keywords = new List<string>();
         var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
@@ -205,19 +283,9 @@ public static class ShaderSource
                         errors.Add($"line {lineNo}: properties are declared before the first pass");
                     else if (ParseProperty(t[directive.Length..], lineNo, errors, out var pName, out var pKind, out var pDefault))
                     {
-                        // one look-up a line: the slot of the name, made (with its string) when it is new
-                        // a name seen before is found from the line itself: no string is made for it
-                        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(propNames, pName, out bool redeclared);
-                        string name;
-                        if (redeclared)
-                        {
-                            name = props[slot]!.Name;
-                            props[slot] = null;
-                        }
-                        else
-                            propNames.TryGetValue(pName, out name!, out _);
-                        slot = props.Count;
-                        props.Add(new ShaderProperty(name, pKind, pDefault));
+                        // one look-up a line (a new name gets its slot and string), and the declaration goes
+                        // onto the end of the list; the slot notes its last place there
+                        props.Declare(pName, pKind, pDefault);
                     }
                     break;
                 case "#keywords":
@@ -301,21 +369,7 @@ public static class ShaderSource
         }
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
-        var standing = new List<ShaderProperty>(propIndex.Count);
-        foreach (var p in props)
-        {
-            if (p != null)
-                standing.Add(p);
-        }
-        return new Parsed(built, tags, standing, keywords, errors.Text);
-    }
-
-    static int CountOf(string? text, string word)
-    {
-        int n = 0;
-        for (int at = text == null ? -1 : text.IndexOf(word, StringComparison.Ordinal); at >= 0; at = text!.IndexOf(word, at + word.Length, StringComparison.Ordinal))
-            n++;
-        return n;
+        return new Parsed(built, tags, props.Standing(), keywords, errors.Text);
     }
 
     /// <summary>The first word of a trimmed line, up to its first white space.</summary>
