@@ -90,6 +90,22 @@ internal sealed class NavRegions
             double sideR = SideLength(hull[r], through.A, through.B), sideS = SideLength(hull[s], through.A, through.B);
             if (Math.Abs(sideR - sideS) > 2 * kCoverSlack)
                 return false;
+            points.Clear();
+            points.AddRange(hull[r]);
+            points.AddRange(hull[s]);
+            if (scratch.Length < 2 * points.Count)
+                scratch = new Vector2d[4 * points.Count];
+            var joined = scratch.AsSpan(0, Hull(points, scratch));
+            if (joined.Length > kMaxOutline)
+                return false;
+            double sum = size[r] + size[s];
+            if (Math.Abs(HullArea(joined) - sum) > kAreaSlack + 1e-7 * sum)
+                return false;
+            // the side they share, from the outlines' lengths; the portals between them must cover it (walked
+            // last: a large piece has many triangles)
+            double shared = (Perimeter(hull[r]) + Perimeter(hull[s]) - Perimeter(joined)) / 2;
+            if (shared <= kCoverSlack)
+                return false;
             // the portals between them, along the line of the first
             var small = count[r] <= count[s] ? r : s;
             int other = small == r ? s : r;
@@ -115,22 +131,7 @@ internal sealed class NavRegions
             if (spans.Count == 0)
                 return false;
             double covered = Covered(spans);
-            if (covered < Math.Max(sideR, sideS) - kCoverSlack)
-                return false;
-            points.Clear();
-            points.AddRange(hull[r]);
-            points.AddRange(hull[s]);
-            if (scratch.Length < 2 * points.Count)
-                scratch = new Vector2d[4 * points.Count];
-            var joined = scratch.AsSpan(0, Hull(points, scratch));
-            if (joined.Length > kMaxOutline)
-                return false;
-            double sum = size[r] + size[s];
-            if (Math.Abs(HullArea(joined) - sum) > kAreaSlack + 1e-7 * sum)
-                return false;
-            // the side they share, from the outlines' lengths; the portals between them must cover it
-            double shared = (Perimeter(hull[r]) + Perimeter(hull[s]) - Perimeter(joined)) / 2;
-            if (shared <= kCoverSlack || covered < shared - kCoverSlack)
+            if (covered < Math.Max(shared, Math.Max(sideR, sideS)) - kCoverSlack)
                 return false;
             parent[s] = r;
             hull[r] = joined.ToArray();
@@ -141,7 +142,9 @@ internal sealed class NavRegions
             count[r] += count[s];
             return true;
         }
-        // every link a try: until a sweep joins nothing
+        // every link a try, until a sweep joins nothing; after the first sweep only where a piece grew since the
+        // last (what failed between two unchanged pieces fails again)
+        var grew = new int[n];
         for (int pass = 0, joins = 1; joins > 0 && pass < kMaxPasses; pass++)
         {
             joins = 0;
@@ -149,10 +152,13 @@ internal sealed class NavRegions
                 foreach (var l in polys[t].Links)
                 {
                     int r = Find(t), s = Find(l.To);
-                    if (r == s || polys[t].Area != polys[l.To].Area)
+                    if (r == s || polys[t].Area != polys[l.To].Area || (pass > 0 && grew[r] < pass - 1 && grew[s] < pass - 1))
                         continue;
                     if (TryJoin(r, s, l))
+                    {
+                        grew[r] = pass;
                         joins++;
+                    }
                 }
         }
         // the pieces numbered in the order of their first triangle
