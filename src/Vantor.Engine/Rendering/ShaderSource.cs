@@ -149,35 +149,80 @@ public static class ShaderSource
     sealed class PropertyList
     {
         const int kShards = 32;
-        readonly Dictionary<string, int>?[] mShards = new Dictionary<string, int>?[kShards];
+        readonly string mText;
+        readonly Shard[] mShards = new Shard[kShards];
         readonly int mShardSize;
-        // each name with its last declaration and that one's place in the list
-        readonly Blocks<(string Name, ShaderPropertyKind Kind, Vector4 Default, int Last)> mNames = new();
+        // each name (its place in the text) with its last declaration and that one's place in the list; nothing
+        // here refers to an object, so a collection during a long parse has little to trace
+        readonly Blocks<(int At, int Length, ShaderPropertyKind Kind, Vector4 Default, int Last)> mNames = new();
         readonly Blocks<int> mDeclared = new();
 
-        /// <summary>For a source of about so many declarations: its tables are made to hold them from the start.</summary>
-        public PropertyList(int declarations) => mShardSize = declarations / kShards;
-
-        public void Declare(ReadOnlySpan<char> name, ShaderPropertyKind kind, Vector4 value)
+        /// <summary>For names in <paramref name="text"/>, of about so many declarations: its tables are made to hold them from the start.</summary>
+        public PropertyList(string text, int declarations)
         {
-            var shard = mShards[(uint)string.GetHashCode(name) % kShards] ??= new Dictionary<string, int>(mShardSize, StringComparer.Ordinal);
-            var names = shard.GetAlternateLookup<ReadOnlySpan<char>>();
-            ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(names, name, out bool known);
-            if (!known)
-            {
-                // a name seen before is found from the line itself: only a new one gets a string
-                names.TryGetValue(name, out string? text, out _);
-                slot = mNames.Count;
-                mNames.Add((text!, kind, value, 0));
-            }
-            ref var entry = ref mNames[slot];
-            entry.Kind = kind;
-            entry.Default = value;
-            entry.Last = mDeclared.Count;
-            mDeclared.Add(slot);
+            mText = text;
+            mShardSize = declarations / kShards;
         }
 
-        /// <summary>The last declaration of each name, in the order of those.</summary>
+        /// <summary>A declaration whose name lies in the text.</summary>
+        public void Declare(ReadOnlySpan<char> name, ShaderPropertyKind kind, Vector4 value)
+        {
+            int hash = string.GetHashCode(name);
+            ref var shard = ref mShards[(uint)hash >> 27];
+            shard.Slots ??= new int[Math.Max(8, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * mShardSize)))];
+            int mask = shard.Slots.Length - 1;
+            int at = hash & mask;
+            while (shard.Slots[at] != 0)
+            {
+                int found = shard.Slots[at] - 1;
+                ref var known = ref mNames[found];
+                if (known.Length == name.Length && mText.AsSpan(known.At, known.Length).SequenceEqual(name))
+                {
+                    known.Kind = kind;
+                    known.Default = value;
+                    known.Last = mDeclared.Count;
+                    mDeclared.Add(found);
+                    return;
+                }
+                at = (at + 1) & mask;
+            }
+            int slot = mNames.Count;
+            int offset = (int)(System.Runtime.CompilerServices.Unsafe.ByteOffset(
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(mText.AsSpan()),
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(name)) / sizeof(char));
+            mNames.Add((offset, name.Length, kind, value, mDeclared.Count));
+            mDeclared.Add(slot);
+            shard.Slots[at] = slot + 1;
+            if (++shard.Count * 2 > shard.Slots.Length)
+                Grow(ref shard);
+        }
+
+        // a table of slot numbers (plus one, 0 free) found by the name's hash, at most half full
+        struct Shard
+        {
+            public int[]? Slots;
+            public int Count;
+        }
+
+        void Grow(ref Shard shard)
+        {
+            var old = shard.Slots!;
+            var slots = new int[old.Length * 2];
+            int mask = slots.Length - 1;
+            foreach (int s in old)
+            {
+                if (s == 0)
+                    continue;
+                ref var n = ref mNames[s - 1];
+                int at = string.GetHashCode(mText.AsSpan(n.At, n.Length)) & mask;
+                while (slots[at] != 0)
+                    at = (at + 1) & mask;
+                slots[at] = s;
+            }
+            shard.Slots = slots;
+        }
+
+        /// <summary>The last declaration of each name, in the order of those; each name's string is made here.</summary>
         public List<ShaderProperty> Standing()
         {
             var standing = new List<ShaderProperty>(mNames.Count);
@@ -185,7 +230,7 @@ public static class ShaderSource
             {
                 ref var entry = ref mNames[mDeclared[i]];
                 if (entry.Last == i)
-                    standing.Add(new ShaderProperty(entry.Name, entry.Kind, entry.Default));
+                    standing.Add(new ShaderProperty(mText.Substring(entry.At, entry.Length), entry.Kind, entry.Default));
             }
             return standing;
         }
@@ -225,7 +270,7 @@ public static class ShaderSource
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
         // a redeclared property moves to the end: the declarations are listed as they come and each name notes
         // its last, so a line costs one look-up and no record; the records of the last ones are made at the end
-        var props = new PropertyList(CountOf(source, "#property"));
+        var props = new PropertyList(source ?? "", CountOf(source, "#property"));
         var keywords = new List<string>();
         var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
