@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -169,7 +170,7 @@ public static class ShaderSource
         {
             int hash = string.GetHashCode(name);
             ref var shard = ref mShards[(uint)hash >> 27];
-            shard.Slots ??= new int[Math.Max(8, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * mShardSize)))];
+            shard.Slots ??= Table(Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * mShardSize))));
             int mask = shard.Slots.Length - 1;
             int at = hash & mask;
             while (shard.Slots[at] != 0)
@@ -207,7 +208,7 @@ public static class ShaderSource
         void Grow(ref Shard shard)
         {
             var old = shard.Slots!;
-            var slots = new int[old.Length * 2];
+            var slots = Table(old.Length * 2);
             int mask = slots.Length - 1;
             foreach (int s in old)
             {
@@ -220,6 +221,28 @@ public static class ShaderSource
                 slots[at] = s;
             }
             shard.Slots = slots;
+            ArrayPool<int>.Shared.Return(old);
+        }
+
+        // an empty table of a power of two from the pool (whose sizes are powers of two)
+        static int[] Table(int size)
+        {
+            var t = ArrayPool<int>.Shared.Rent(size);
+            Array.Clear(t);
+            return t;
+        }
+
+        /// <summary>The tables and lists back to the pool, once the records are made: a parse then allocates little more than its result.</summary>
+        public void Release()
+        {
+            foreach (ref var shard in mShards.AsSpan())
+            {
+                if (shard.Slots != null)
+                    ArrayPool<int>.Shared.Return(shard.Slots);
+                shard = default;
+            }
+            mNames.Release();
+            mDeclared.Release();
         }
 
         /// <summary>The last declaration of each name, in the order of those; each name's string is made here.</summary>
@@ -245,7 +268,7 @@ public static class ShaderSource
     }
 
     /// <summary>A growing list in blocks of <c>kBlock</c>, the first one small.</summary>
-    sealed class Blocks<T>
+    sealed class Blocks<T> where T : unmanaged
     {
         const int kBlock = 1024, kFirst = 16;
         readonly List<T[]> mBlocks = [];
@@ -257,11 +280,25 @@ public static class ShaderSource
         public void Add(T item)
         {
             if (Count % kBlock == 0)
-                mBlocks.Add(new T[Count == 0 ? kFirst : kBlock]);
+                mBlocks.Add(ArrayPool<T>.Shared.Rent(Count == 0 ? kFirst : kBlock));
             else if (Count == kFirst)
-                Array.Resize(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mBlocks)[0], kBlock);
+            {
+                var first = ArrayPool<T>.Shared.Rent(kBlock);
+                mBlocks[0].AsSpan(0, kFirst).CopyTo(first);
+                ArrayPool<T>.Shared.Return(mBlocks[0]);
+                mBlocks[0] = first;
+            }
             mBlocks[^1][Count % kBlock] = item;
             Count++;
+        }
+
+        /// <summary>The blocks back to the pool; the list is empty after.</summary>
+        public void Release()
+        {
+            foreach (var b in mBlocks)
+                ArrayPool<T>.Shared.Return(b);
+            mBlocks.Clear();
+            Count = 0;
         }
     }
 
@@ -414,7 +451,9 @@ public static class ShaderSource
         }
         if (built.Count == 0 && errors.Count == 0)
             errors.Add("no pass with a vertex and a fragment stage");
-        return new Parsed(built, tags, props.Standing(), keywords, errors.Text);
+        var standing = props.Standing();
+        props.Release();
+        return new Parsed(built, tags, standing, keywords, errors.Text);
     }
 
     /// <summary>The first word of a trimmed line, up to its first white space.</summary>
