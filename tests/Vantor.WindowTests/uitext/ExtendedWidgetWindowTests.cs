@@ -121,6 +121,8 @@ public class ExtendedWidgetWindowTests(BootWindowFixture window)
                 env.Global.Get<PanelManagerPort?>("panel")?.ClosePanel();
                 env.Dispose();
                 (setting.IsCaChe, setting.UILoadResIsAsyn) = (cache, asyn);
+                // the ready loader holds only this test's two textures: a later test loading models must not find it
+                UResourceManager.Destroy();
                 host.RunFrame();
             }
         });
