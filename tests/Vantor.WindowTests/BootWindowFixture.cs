@@ -58,7 +58,7 @@ public sealed class BootWindowFixture : IDisposable
         return RaylibHost.Create(
             new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 },
             // a window host draws a fresh random seed by default (particles, effects); the tests repeat only with a fixed one
-            new HostOptions { Platform = platform, Input = Source, Clock = new ManualClock(1.0 / 60.0), RandomSeed = 20_240_601 });
+            new HostOptions { Platform = platform, Input = Source, Clock = new ManualClock(1.0 / 60.0), RandomSeed = GameHost.kHeadlessSeed });
     }
 
     static void Boot(GameHost host)

@@ -75,7 +75,8 @@ public sealed partial class GameHost : IDisposable
 
     public FrameTime Time { get; }
 
-    const int kHeadlessSeed = 20_240_601;
+    /// <summary>The random seed a headless host takes unless told otherwise (tests give it to window hosts too, to repeat).</summary>
+    public const int kHeadlessSeed = 20_240_601;
 
     /// <summary>The engine's source of fresh random seeds (a particle system's automatic seed); main thread only.</summary>
     public Random Random { get; }

@@ -6,10 +6,10 @@ namespace Vantor.Engine.Navigation;
 /// The shortest path in the ground plane over one navigation data, between two points on it: an A* over the
 /// data's convex pieces (<see cref="NavRegions"/>) whose nodes are a root (the start, or a corner the path bends
 /// at) together with an interval of a portal every point of which the root sees straight through the pieces
-/// passed so far. Expanding a node looks through the piece beyond: the parts of its other portals inside the root's view become nodes of the same root
-/// (this is the funnel, pulled as the search goes), and an end of the interval that is a corner of the
-/// boundary becomes a root of its own, which looks through the portals of the pieces round it on the side of
-/// its incoming line away from what the root before saw (its shadow). A node is
+/// passed so far. Expanding a node looks through the piece beyond: the parts of its other portals inside the
+/// root's view become nodes of the same root (this is the funnel, pulled as the search goes), and an end of the
+/// interval that is a corner of the boundary becomes a root of its own, which looks through the portals of the
+/// pieces round it on the side of its incoming line away from what the root before saw (its shadow). A node is
 /// ranked by the root's path length plus the shortest way from the root through the interval to the target,
 /// so the first path to reach the target is the shortest. A corner is expanded again only when reached by a
 /// shorter path, and the nodes of a corner's earlier, longer arrival are dropped. Buffers are kept from query
@@ -107,13 +107,14 @@ internal sealed class NavPathSearch
         }
         int start = AddRoot(from, 0, -1, -1);
         ExpandFrom(start, -1, startPoly, default, 0);
-        for (int taken = 0; mHeapCount > 0 && taken < kMaxExpansions; taken++)
+        int taken = 0;
+        for (; mHeapCount > 0 && taken < kMaxExpansions; taken++)
         {
-            LastExpansions = taken + 1;
             var n = mNodes[Pop()];
             switch (n.Kind)
             {
                 case Kind.Target:
+                    LastExpansions = taken + 1;
                     corners.Clear();
                     corners.Add(to);
                     for (int r = n.Root; r >= 0; r = mRoots[r].Parent)
@@ -132,6 +133,7 @@ internal sealed class NavPathSearch
                     break;
             }
         }
+        LastExpansions = taken;
         return false;
     }
 

@@ -165,26 +165,23 @@ internal sealed class NavRegions
         var of = new int[n];
         var number = new int[n];
         Array.Fill(number, -1);
-        var area = new List<int>();
+        var rootOf = new List<int>();
         for (int t = 0; t < n; t++)
         {
             int r = Find(t);
             if (number[r] < 0)
             {
-                number[r] = area.Count;
-                area.Add(polys[t].Area);
+                number[r] = rootOf.Count;
+                rootOf.Add(r);
             }
             of[t] = number[r];
         }
-        var rootOf = new int[area.Count];
-        for (int r = 0; r < n; r++)
-            if (number[r] >= 0)
-                rootOf[number[r]] = r;
-        var start = new int[area.Count + 1];
+        int pieces = rootOf.Count;
+        var start = new int[pieces + 1];
         var links = new List<NavSurface.Link>();
         var side = new List<(NavSurface.Link Link, double U, double V)>();
         var merged = new List<(NavSurface.Link Link, double U, double V)>();
-        for (int piece = 0; piece < area.Count; piece++)
+        for (int piece = 0; piece < pieces; piece++)
         {
             int r = rootOf[piece];
             start[piece] = links.Count;
@@ -245,9 +242,12 @@ internal sealed class NavRegions
             foreach (var m in merged)
                 links.Add(m.Link);
         }
-        start[area.Count] = links.Count;
-
-        return new NavRegions(of, [.. area], [.. links], start);
+        start[pieces] = links.Count;
+        // a piece has the area of each of its triangles
+        var area = new int[pieces];
+        for (int piece = 0; piece < pieces; piece++)
+            area[piece] = polys[rootOf[piece]].Area;
+        return new NavRegions(of, area, [.. links], start);
     }
 
     /// <summary>

@@ -142,42 +142,31 @@ public static class ShaderSource
     }
 
     /// <summary>
-    /// The property declarations in the order they come, and each name's last one. Names sit in one of several
-    /// tables by their hash, and names and declarations in blocks, so no table or block of a long list reaches the
-    /// large-object heap (whose growth would make each parse's collections full ones); a line touches its name's
-    /// entry and the end of the list only.
+    /// The property declarations in the order they come, and each name's last one. Names are found through an
+    /// open-addressing table of their places in the text, and names and declarations sit in blocks; table and
+    /// blocks come from the shared array pool and go back once the records are made, so a long list neither
+    /// reaches the large-object heap anew at every parse nor gives a collection objects to trace. A line touches
+    /// its name's entry and the end of the list only.
     /// </summary>
-    sealed class PropertyList
+    sealed class PropertyList(string text)
     {
-        const int kShards = 32;
-        readonly string mText;
-        readonly Shard[] mShards = new Shard[kShards];
-        readonly int mShardSize;
-        // each name (its place in the text) with its last declaration and that one's place in the list; nothing
-        // here refers to an object, so a collection during a long parse has little to trace
+        // slot numbers plus one (0 free) by the name's hash, at most half full
+        int[] mTable = Table(16);
+        int mCount;
+        // each name (its place in the text) with its last declaration and that one's place in the list
         readonly Blocks<(int At, int Length, ShaderPropertyKind Kind, Vector4 Default, int Last)> mNames = new();
         readonly Blocks<int> mDeclared = new();
-
-        /// <summary>For names in <paramref name="text"/>, of about so many declarations: its tables are made to hold them from the start.</summary>
-        public PropertyList(string text, int declarations)
-        {
-            mText = text;
-            mShardSize = declarations / kShards;
-        }
 
         /// <summary>A declaration whose name lies in the text.</summary>
         public void Declare(ReadOnlySpan<char> name, ShaderPropertyKind kind, Vector4 value)
         {
-            int hash = string.GetHashCode(name);
-            ref var shard = ref mShards[(uint)hash >> 27];
-            shard.Slots ??= Table(Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * mShardSize))));
-            int mask = shard.Slots.Length - 1;
-            int at = hash & mask;
-            while (shard.Slots[at] != 0)
+            int mask = mTable.Length - 1;
+            int at = string.GetHashCode(name) & mask;
+            while (mTable[at] != 0)
             {
-                int found = shard.Slots[at] - 1;
+                int found = mTable[at] - 1;
                 ref var known = ref mNames[found];
-                if (known.Length == name.Length && mText.AsSpan(known.At, known.Length).SequenceEqual(name))
+                if (known.Length == name.Length && text.AsSpan(known.At, known.Length).SequenceEqual(name))
                 {
                     known.Kind = kind;
                     known.Default = value;
@@ -189,38 +178,30 @@ public static class ShaderSource
             }
             int slot = mNames.Count;
             int offset = (int)(System.Runtime.CompilerServices.Unsafe.ByteOffset(
-                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(mText.AsSpan()),
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(text.AsSpan()),
                 ref System.Runtime.InteropServices.MemoryMarshal.GetReference(name)) / sizeof(char));
             mNames.Add((offset, name.Length, kind, value, mDeclared.Count));
             mDeclared.Add(slot);
-            shard.Slots[at] = slot + 1;
-            if (++shard.Count * 2 > shard.Slots.Length)
-                Grow(ref shard);
+            mTable[at] = slot + 1;
+            if (++mCount * 2 > mTable.Length)
+                Grow();
         }
 
-        // a table of slot numbers (plus one, 0 free) found by the name's hash, at most half full
-        struct Shard
+        void Grow()
         {
-            public int[]? Slots;
-            public int Count;
-        }
-
-        void Grow(ref Shard shard)
-        {
-            var old = shard.Slots!;
-            var slots = Table(old.Length * 2);
-            int mask = slots.Length - 1;
+            var old = mTable;
+            mTable = Table(old.Length * 2);
+            int mask = mTable.Length - 1;
             foreach (int s in old)
             {
                 if (s == 0)
                     continue;
                 ref var n = ref mNames[s - 1];
-                int at = string.GetHashCode(mText.AsSpan(n.At, n.Length)) & mask;
-                while (slots[at] != 0)
+                int at = string.GetHashCode(text.AsSpan(n.At, n.Length)) & mask;
+                while (mTable[at] != 0)
                     at = (at + 1) & mask;
-                slots[at] = s;
+                mTable[at] = s;
             }
-            shard.Slots = slots;
             ArrayPool<int>.Shared.Return(old);
         }
 
@@ -232,19 +213,6 @@ public static class ShaderSource
             return t;
         }
 
-        /// <summary>The tables and lists back to the pool, once the records are made: a parse then allocates little more than its result.</summary>
-        public void Release()
-        {
-            foreach (ref var shard in mShards.AsSpan())
-            {
-                if (shard.Slots != null)
-                    ArrayPool<int>.Shared.Return(shard.Slots);
-                shard = default;
-            }
-            mNames.Release();
-            mDeclared.Release();
-        }
-
         /// <summary>The last declaration of each name, in the order of those; each name's string is made here.</summary>
         public List<ShaderProperty> Standing()
         {
@@ -253,24 +221,25 @@ public static class ShaderSource
             {
                 ref var entry = ref mNames[mDeclared[i]];
                 if (entry.Last == i)
-                    standing.Add(new ShaderProperty(mText.Substring(entry.At, entry.Length), entry.Kind, entry.Default));
+                    standing.Add(new ShaderProperty(text.Substring(entry.At, entry.Length), entry.Kind, entry.Default));
             }
             return standing;
         }
+
+        /// <summary>The table and lists back to the pool, once the records are made.</summary>
+        public void Release()
+        {
+            ArrayPool<int>.Shared.Return(mTable);
+            mTable = [];
+            mNames.Release();
+            mDeclared.Release();
+        }
     }
 
-    static int CountOf(string? text, string word)
-    {
-        int n = 0;
-        for (int at = text == null ? -1 : text.IndexOf(word, StringComparison.Ordinal); at >= 0; at = text!.IndexOf(word, at + word.Length, StringComparison.Ordinal))
-            n++;
-        return n;
-    }
-
-    /// <summary>A growing list in blocks of <c>kBlock</c>, the first one small.</summary>
+    /// <summary>A growing list in pooled blocks of <c>kBlock</c>.</summary>
     sealed class Blocks<T> where T : unmanaged
     {
-        const int kBlock = 1024, kFirst = 16;
+        const int kBlock = 1024;
         readonly List<T[]> mBlocks = [];
 
         public int Count { get; private set; }
@@ -280,14 +249,7 @@ public static class ShaderSource
         public void Add(T item)
         {
             if (Count % kBlock == 0)
-                mBlocks.Add(ArrayPool<T>.Shared.Rent(Count == 0 ? kFirst : kBlock));
-            else if (Count == kFirst)
-            {
-                var first = ArrayPool<T>.Shared.Rent(kBlock);
-                mBlocks[0].AsSpan(0, kFirst).CopyTo(first);
-                ArrayPool<T>.Shared.Return(mBlocks[0]);
-                mBlocks[0] = first;
-            }
+                mBlocks.Add(ArrayPool<T>.Shared.Rent(kBlock));
             mBlocks[^1][Count % kBlock] = item;
             Count++;
         }
@@ -307,7 +269,8 @@ public static class ShaderSource
         var tags = new Dictionary<string, string>(StringComparer.Ordinal);
         // a redeclared property moves to the end: the declarations are listed as they come and each name notes
         // its last, so a line costs one look-up and no record; the records of the last ones are made at the end
-        var props = new PropertyList(source ?? "", CountOf(source, "#property"));
+        string text = source ?? "";
+        var props = new PropertyList(text);
         var keywords = new List<string>();
         var keywordSet = new HashSet<string>(StringComparer.Ordinal);
         var passes = new List<PassBuilder>();
@@ -320,7 +283,6 @@ public static class ShaderSource
         int lineNo = 0;
 
         // lines are looked at in place: only directive lines are cut into words, and stage text is copied once
-        string text = source ?? "";
         for (int start = 0; start <= text.Length;)
         {
             int newline = text.IndexOf('\n', start);

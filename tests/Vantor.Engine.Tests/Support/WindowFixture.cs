@@ -13,7 +13,7 @@ public sealed class WindowFixture : IDisposable
     // a window host draws a fresh random seed by default; tests repeat only with a fixed one
     readonly WindowThread mWindow = new(() =>
         RaylibHost.Create(new WindowSettings { Width = kWidth, Height = kHeight, Hidden = true, Resizable = false, TargetFrameRate = 0 },
-            new HostOptions { RandomSeed = 20_240_601 }));
+            new HostOptions { RandomSeed = GameHost.kHeadlessSeed }));
 
     /// <summary>Runs <paramref name="work"/> on the window thread and waits for it; its exception is rethrown here.</summary>
     public T Run<T>(Func<GameHost, T> work) => mWindow.Run(work);
