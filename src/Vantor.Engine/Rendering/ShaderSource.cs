@@ -143,28 +143,31 @@ public static class ShaderSource
 
     /// <summary>
     /// The property declarations in the order they come, and each name's last one. Names are found through an
-    /// open-addressing table of their places in the text, and names and declarations sit in blocks; table and
+    /// open-addressing table of their hashes and slots, and names and declarations sit in blocks; table and
     /// blocks come from the shared array pool and go back once the records are made, so a long list neither
-    /// reaches the large-object heap anew at every parse nor gives a collection objects to trace. A line touches
-    /// its name's entry and the end of the list only.
+    /// reaches the large-object heap anew at every parse nor gives a collection objects to trace. A line reads
+    /// its name's table entry and, only when the hashes agree, that name's slot and first place in the text;
+    /// the rest goes to the ends of lists. Growing the table walks the slots in order, with their kept hashes.
     /// </summary>
     sealed class PropertyList(string text)
     {
-        // slot numbers plus one (0 free) by the name's hash, at most half full
-        int[] mTable = Table(16);
-        int mCount;
-        // each name (its place in the text) with its last declaration and that one's place in the list
-        readonly Blocks<(int At, int Length, ShaderPropertyKind Kind, Vector4 Default, int Last)> mNames = new();
+        // the name's hash in the high half, its slot plus one (0 free) in the low; at most half full
+        long[] mTable = Table(16);
+        // each name (its place in the text and hash) with its last declaration and that one's place in the list
+        readonly Blocks<(int At, int Length, int Hash, ShaderPropertyKind Kind, Vector4 Default, int Last)> mNames = new();
         readonly Blocks<int> mDeclared = new();
 
         /// <summary>A declaration whose name lies in the text.</summary>
         public void Declare(ReadOnlySpan<char> name, ShaderPropertyKind kind, Vector4 value)
         {
             int mask = mTable.Length - 1;
-            int at = string.GetHashCode(name) & mask;
-            while (mTable[at] != 0)
+            int hash = string.GetHashCode(name);
+            int at = hash & mask;
+            for (long e; (e = mTable[at]) != 0; at = (at + 1) & mask)
             {
-                int found = mTable[at] - 1;
+                if ((int)(e >> 32) != hash)
+                    continue;
+                int found = (int)e - 1;
                 ref var known = ref mNames[found];
                 if (known.Length == name.Length && text.AsSpan(known.At, known.Length).SequenceEqual(name))
                 {
@@ -174,49 +177,46 @@ public static class ShaderSource
                     mDeclared.Add(found);
                     return;
                 }
-                at = (at + 1) & mask;
             }
             int slot = mNames.Count;
             int offset = (int)(System.Runtime.CompilerServices.Unsafe.ByteOffset(
                 ref System.Runtime.InteropServices.MemoryMarshal.GetReference(text.AsSpan()),
                 ref System.Runtime.InteropServices.MemoryMarshal.GetReference(name)) / sizeof(char));
-            mNames.Add((offset, name.Length, kind, value, mDeclared.Count));
+            mNames.Add((offset, name.Length, hash, kind, value, mDeclared.Count));
             mDeclared.Add(slot);
-            mTable[at] = slot + 1;
-            if (++mCount * 2 > mTable.Length)
+            mTable[at] = Entry(hash, slot);
+            if (mNames.Count * 2 > mTable.Length)
                 Grow();
         }
 
+        static long Entry(int hash, int slot) => (long)hash << 32 | (uint)(slot + 1);
+
         void Grow()
         {
-            var old = mTable;
-            mTable = Table(old.Length * 2);
+            ArrayPool<long>.Shared.Return(mTable);
+            mTable = Table(mTable.Length * 2);
             int mask = mTable.Length - 1;
-            foreach (int s in old)
+            for (int s = 0; s < mNames.Count; s++)
             {
-                if (s == 0)
-                    continue;
-                ref var n = ref mNames[s - 1];
-                int at = string.GetHashCode(text.AsSpan(n.At, n.Length)) & mask;
+                int hash = mNames[s].Hash, at = hash & mask;
                 while (mTable[at] != 0)
                     at = (at + 1) & mask;
-                mTable[at] = s;
+                mTable[at] = Entry(hash, s);
             }
-            ArrayPool<int>.Shared.Return(old);
         }
 
         // an empty table of a power of two from the pool (whose sizes are powers of two)
-        static int[] Table(int size)
+        static long[] Table(int size)
         {
-            var t = ArrayPool<int>.Shared.Rent(size);
+            var t = ArrayPool<long>.Shared.Rent(size);
             Array.Clear(t);
             return t;
         }
 
         /// <summary>The last declaration of each name, in the order of those; each name's string is made here.</summary>
-        public List<ShaderProperty> Standing()
+        public IReadOnlyList<ShaderProperty> Standing()
         {
-            var standing = new List<ShaderProperty>(mNames.Count);
+            var standing = new ChunkedList<ShaderProperty>(mNames.Count);
             for (int i = 0; i < mDeclared.Count; i++)
             {
                 ref var entry = ref mNames[mDeclared[i]];
@@ -229,11 +229,43 @@ public static class ShaderSource
         /// <summary>The table and lists back to the pool, once the records are made.</summary>
         public void Release()
         {
-            ArrayPool<int>.Shared.Return(mTable);
+            ArrayPool<long>.Shared.Return(mTable);
             mTable = [];
             mNames.Release();
             mDeclared.Release();
         }
+    }
+
+    /// <summary>
+    /// A list held in arrays of at most <c>kChunk</c> references, so a long one stays off the large-object heap,
+    /// whose allocations would bring on full collections at every few parses.
+    /// </summary>
+    sealed class ChunkedList<T>(int capacity) : IReadOnlyList<T> where T : class
+    {
+        const int kShift = 13, kChunk = 1 << kShift;
+        readonly T[][] mChunks = new T[(capacity + kChunk - 1) >> kShift][];
+
+        public int Count { get; private set; }
+
+        public T this[int index] => (uint)index < (uint)Count ? mChunks[index >> kShift][index & (kChunk - 1)]
+            : throw new ArgumentOutOfRangeException(nameof(index));
+
+        /// <summary>Adds one of the at most <c>capacity</c> items.</summary>
+        public void Add(T item)
+        {
+            int c = Count >> kShift;
+            mChunks[c] ??= new T[Math.Min(kChunk, mChunks.Length == c + 1 ? capacity - (c << kShift) : kChunk)];
+            mChunks[c][Count & (kChunk - 1)] = item;
+            Count++;
+        }
+
+        public IEnumerator<T> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+                yield return mChunks[i >> kShift][i & (kChunk - 1)];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>A growing list in pooled blocks of <c>kBlock</c>.</summary>

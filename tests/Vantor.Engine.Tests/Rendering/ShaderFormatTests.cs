@@ -81,6 +81,10 @@ public class ShaderFormatTests
         Assert.Equal(Enumerable.Range(0, ShaderSource.kMaxKeywords + 1).Select(i => "K" + i), parsed.Keywords);
         // each property declared twice: its later declaration, in the order of the later declarations
         Assert.Equal(Enumerable.Range(n / 2, n / 2).Select(i => ("_P" + (i - n / 2), (float)i)), parsed.Properties.Select(p => (p.Name, p.Default.X)));
+        // the long list is held in parts: read by place across a part's end, and past the last
+        var props = parsed.Properties;
+        Assert.Equal(("_P8191", "_P8192", "_P9999"), (props[8191].Name, props[8192].Name, props[n / 2 - 1].Name));
+        Assert.Throws<ArgumentOutOfRangeException>(() => props[n / 2]);
         // the first reasons in full, the rest counted
         Assert.Equal(string.Join("; ", Enumerable.Range(0, 16).Select(i => $"line {n + 2 + i}: text outside a stage")) + $"; and {n - 16 + 1} more", parsed.Error);
     }
