@@ -203,6 +203,8 @@ public static class UIDeserializer
         }
         manager!.GuidData = entries;
         bool editor = manager.Host.IsEditor;
+        // the identifiers of the widgets taken so far: an entry for an object that has all it may take never
+        // gets here, so the set stays as small as what the panel takes
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var counts = new UILoader.WidgetCounts("UIDeserializer " + sPath);
         foreach (var entry in entries)
@@ -217,14 +219,18 @@ public static class UIDeserializer
                 ULogger.Warn("UIDeserializer {0}: widget {1} has the unknown kind {2}; it is skipped", sPath, entry.UIGuid, entry.UIType);
                 continue;
             }
+            var obj = objects[entry.GameObjectIndex];
+            if (counts.IsFull(obj))
+            {
+                counts.Take(obj);
+                continue;
+            }
             if (!seen.Add(entry.UIGuid))
             {
                 ULogger.Warn("UIDeserializer {0}: widget {1} is listed twice; the first is kept", sPath, entry.UIGuid);
                 continue;
             }
-            var obj = objects[entry.GameObjectIndex];
-            if (!counts.Take(obj))
-                continue;
+            counts.Take(obj);
             if (editor)
             {
                 manager.luaguidlist.Add(entry.UIGuid);

@@ -367,7 +367,7 @@ public static class UILayoutJson
     {
         if (root.ValueKind != JsonValueKind.Array)
             throw new ShapeException("the identifier file is no JSON array");
-        var list = new List<UIGuidData>();
+        var list = new List<UIGuidData>(root.GetArrayLength());
         foreach (var e in root.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Object)

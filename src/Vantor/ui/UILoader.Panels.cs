@@ -97,6 +97,9 @@ public static partial class UILoader
     {
         readonly Dictionary<SceneObject, int> mCounts = new(ReferenceEqualityComparer.Instance);
 
+        /// <summary>Whether <paramref name="obj"/> has all the widgets it may take.</summary>
+        public bool IsFull(SceneObject obj) => mCounts.GetValueOrDefault(obj) >= kMaxWidgetsPerObject;
+
         /// <summary>Whether <paramref name="obj"/> may take one more widget; past the limit, one warning for the object.</summary>
         public bool Take(SceneObject obj)
         {
