@@ -338,14 +338,28 @@ public static class UILayoutJson
         error = null;
         if (string.IsNullOrEmpty(text))
             return new Dictionary<string, string>();
-        return JsonText.TryRead(text, JsonText.Lenient, GuidMap, out var map, out error) ? map : null;
+        return JsonText.TryRead(text, JsonText.Lenient, root => GuidMap(root,
+            new Dictionary<string, string>(root.ValueKind == JsonValueKind.Object ? root.GetPropertyCount() : 0, StringComparer.Ordinal)), out var map, out error) ? map : null;
     }
 
-    static Dictionary<string, string> GuidMap(JsonElement root)
+    /// <summary>
+    /// The same file as a panel's sorted identifier table (<c>PanelManager.GuidLua_Dic</c>); null with an error
+    /// when it is no such object. The loader takes it as it is, so a long file is not held in a hashed table
+    /// beside it, whose one large array would bring on full collections.
+    /// </summary>
+    public static SortedDictionary<string, string>? ReadGuidTable(string? text, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrEmpty(text))
+            return new SortedDictionary<string, string>(UILuaBehaviour.CultureKeyOrder.Instance);
+        return JsonText.TryRead(text, JsonText.Lenient, root => GuidMap(root, new SortedDictionary<string, string>(UILuaBehaviour.CultureKeyOrder.Instance)),
+            out var map, out error) ? map : null;
+    }
+
+    static T GuidMap<T>(JsonElement root, T map) where T : IDictionary<string, string>
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new ShapeException("the identifier file is no JSON object");
-        var map = new Dictionary<string, string>(root.GetPropertyCount(), StringComparer.Ordinal);
         foreach (var p in root.EnumerateObject())
             if (p.Value.ValueKind == JsonValueKind.String)
                 map[p.Name] = p.Value.GetString()!;

@@ -165,14 +165,18 @@ public static partial class UILoader
         string? text = UFileAccessor.ReadStringFile(guidPath);
         if (string.IsNullOrEmpty(text))
             return;
-        var map = UILayoutJson.ReadGuidMap(text, out string? error);
-        if (map == null)
+        var table = UILayoutJson.ReadGuidTable(text, out string? error);
+        if (table == null)
         {
             ULogger.Error("UILoader {0}: the identifier file {1} cannot be read: {2}", sPath, guidPath, error);
             return;
         }
-        foreach (var (key, value) in map)
-            manager!.GuidLua_Dic[key] = value;
+        // a fresh panel takes the table as read, so a long file is sorted once
+        if (manager!.GuidLua_Dic.Count == 0)
+            manager.GuidLua_Dic = table;
+        else
+            foreach (var (key, value) in table)
+                manager.GuidLua_Dic[key] = value;
         var counts = new WidgetCounts("UILoader " + sPath);
         foreach (var (luaGuid, objGuid) in manager!.GuidLua_Dic)
         {
