@@ -253,15 +253,19 @@ public class UILoaderPanelTests
     public void An_identifier_skipped_on_a_full_object_is_no_repeat_when_it_comes_again_for_another()
     {
         // the first listing was never taken, so the later one is no second of a widget the panel holds
-        using var s = new PanelScope();
         var entries = Enumerable.Range(0, UILoader.kMaxWidgetsPerObject + 1).Select(i => Widget(i < UILoader.kMaxWidgetsPerObject ? "w" + i : "late", 1, UIType.Image))
             .Append(Widget("late", 2, UIType.Image));
-        string path = s.PutLayout("Full", AllKinds());
-        s.Put("Data/bytes/Full_Guid.guid", UILayoutJson.WriteGuidData(entries));
-        var m = s.Open(path).panelmanager!;
-        Assert.Equal(UILoader.kMaxWidgetsPerObject + 1, m.BehPort_List.Count);
-        Assert.Same(m.GameObjectList[2], m.GetBehbyGuid("late")!.behbase!.SceneObject);
-        Assert.Equal(["is named by more than 32 widgets"], s.Complaints.Select(c => c.Contains("more than 32") ? "is named by more than 32 widgets" : c));
+        foreach (bool cache in new[] { false, true })
+        {
+            using var s = new PanelScope();
+            s.Setting.IsCaChe = cache;
+            string path = s.PutLayout("Full", AllKinds());
+            s.Put("Data/bytes/Full_Guid.guid", UILayoutJson.WriteGuidData(entries));
+            var m = s.Open(path).panelmanager!;
+            Assert.Equal(UILoader.kMaxWidgetsPerObject + 1, m.BehPort_List.Count);
+            Assert.Same(m.GameObjectList[2], m.GetBehbyGuid("late")!.behbase!.SceneObject);
+            Assert.Equal(["is named by more than 32 widgets"], s.Complaints.Select(c => c.Contains("more than 32") ? "is named by more than 32 widgets" : c));
+        }
     }
 
     public static TheoryData<string, byte[]?, string> BadFiles => new()
