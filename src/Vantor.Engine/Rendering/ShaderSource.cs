@@ -179,9 +179,7 @@ public static class ShaderSource
                 }
             }
             int slot = mNames.Count;
-            int offset = (int)(System.Runtime.CompilerServices.Unsafe.ByteOffset(
-                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(text.AsSpan()),
-                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(name)) / sizeof(char));
+            text.AsSpan().Overlaps(name, out int offset);
             mNames.Add((offset, name.Length, hash, kind, value, mDeclared.Count));
             mDeclared.Add(slot);
             mTable[at] = Entry(hash, slot);

@@ -338,8 +338,8 @@ public static class UILayoutJson
         error = null;
         if (string.IsNullOrEmpty(text))
             return new Dictionary<string, string>();
-        return JsonText.TryRead(text, JsonText.Lenient, root => GuidMap(root,
-            new Dictionary<string, string>(root.ValueKind == JsonValueKind.Object ? root.GetPropertyCount() : 0, StringComparer.Ordinal)), out var map, out error) ? map : null;
+        return JsonText.TryRead(text, JsonText.Lenient, root => GuidMap(root, n => new Dictionary<string, string>(n, StringComparer.Ordinal)),
+            out var map, out error) ? map : null;
     }
 
     /// <summary>
@@ -352,14 +352,16 @@ public static class UILayoutJson
         error = null;
         if (string.IsNullOrEmpty(text))
             return new SortedDictionary<string, string>(UILuaBehaviour.CultureKeyOrder.Instance);
-        return JsonText.TryRead(text, JsonText.Lenient, root => GuidMap(root, new SortedDictionary<string, string>(UILuaBehaviour.CultureKeyOrder.Instance)),
+        return JsonText.TryRead(text, JsonText.Lenient, root => GuidMap(root, _ => new SortedDictionary<string, string>(UILuaBehaviour.CultureKeyOrder.Instance)),
             out var map, out error) ? map : null;
     }
 
-    static T GuidMap<T>(JsonElement root, T map) where T : IDictionary<string, string>
+    // the map is made (given the number of entries) once the text is known to be an object
+    static T GuidMap<T>(JsonElement root, Func<int, T> make) where T : IDictionary<string, string>
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new ShapeException("the identifier file is no JSON object");
+        var map = make(root.GetPropertyCount());
         foreach (var p in root.EnumerateObject())
             if (p.Value.ValueKind == JsonValueKind.String)
                 map[p.Name] = p.Value.GetString()!;

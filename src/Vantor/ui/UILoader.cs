@@ -171,14 +171,10 @@ public static partial class UILoader
             ULogger.Error("UILoader {0}: the identifier file {1} cannot be read: {2}", sPath, guidPath, error);
             return;
         }
-        // a fresh panel takes the table as read, so a long file is sorted once
-        if (manager!.GuidLua_Dic.Count == 0)
-            manager.GuidLua_Dic = table;
-        else
-            foreach (var (key, value) in table)
-                manager.GuidLua_Dic[key] = value;
+        // the panel is fresh: it takes the table as read, so a long file is sorted once
+        manager!.GuidLua_Dic = table;
         var counts = new WidgetCounts("UILoader " + sPath);
-        foreach (var (luaGuid, objGuid) in manager!.GuidLua_Dic)
+        foreach (var (luaGuid, objGuid) in table)
         {
             if (string.IsNullOrEmpty(luaGuid))
                 continue;
